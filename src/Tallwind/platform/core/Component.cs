@@ -1,0 +1,153 @@
+using System.Collections;
+
+namespace Tallwind.Platform;
+
+/// <summary>
+/// A behaviour attached to a scene object. The engine calls, in order: Awake (once, when the object is
+/// first active), OnEnable, Start (once, just before the first Update), Update every frame, LateUpdate
+/// after the frame's timed sequences, OnDisable, and OnDestroy.
+/// </summary>
+public abstract class Component
+{
+    private bool enabledFlag = true;
+    private GameObject? owner;
+
+    public GameObject gameObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
+    public Transform transform => gameObject.transform;
+    public Engine engine => gameObject.engine;
+
+    /// <summary>Shortcuts to the engine's services, so components read like the behaviour they hold.</summary>
+    public Time Time => engine.Time;
+    public InputState Input => engine.Input;
+    public IKeyValueStore Store => engine.Store;
+
+    public bool isDestroyed { get; private set; }
+    internal bool awoken;
+    internal bool started;
+    internal bool startQueued;
+    internal int runningSequences;
+    internal long order;
+
+    public bool enabled
+    {
+        get => enabledFlag;
+        set
+        {
+            if (enabledFlag == value || isDestroyed)
+            {
+                return;
+            }
+            enabledFlag = value;
+            if (owner is null || !owner.activeInHierarchy)
+            {
+                return;
+            }
+            if (value)
+            {
+                RunEnable();
+            }
+            else
+            {
+                RunDisable();
+            }
+        }
+    }
+
+    public bool isActiveAndEnabled => enabledFlag && !isDestroyed && owner is not null && owner.activeInHierarchy;
+
+    protected virtual void Awake()
+    {
+    }
+
+    protected virtual void OnEnable()
+    {
+    }
+
+    protected virtual void Start()
+    {
+    }
+
+    protected internal virtual void Update()
+    {
+    }
+
+    protected internal virtual void LateUpdate()
+    {
+    }
+
+    protected virtual void OnDisable()
+    {
+    }
+
+    protected virtual void OnDestroy()
+    {
+    }
+
+    /// <summary>Starts a timed sequence; it runs at once up to its first wait.</summary>
+    public Coroutine StartCoroutine(IEnumerator routine) => engine.Scheduler.Start(this, routine);
+
+    public void StopCoroutine(Coroutine? handle)
+    {
+        if (handle is not null)
+        {
+            engine.Scheduler.Stop(handle);
+        }
+    }
+
+    public void StopAllCoroutines() => engine.Scheduler.StopAll(this);
+
+    /// <summary>Calls <paramref name="action"/> once, <paramref name="delaySeconds"/> of scaled time from now.</summary>
+    public void Invoke(Action action, float delaySeconds) => engine.Scheduler.Invoke(this, action, delaySeconds);
+
+    public void CancelInvoke() => engine.Scheduler.CancelInvokes(this);
+
+    internal void Attach(GameObject go) => owner = go;
+
+    internal void RunAwake()
+    {
+        if (awoken || isDestroyed)
+        {
+            return;
+        }
+        awoken = true;
+        engine.Guard(this, static c => c.Awake());
+    }
+
+    internal void RunEnable()
+    {
+        if (!started && !startQueued)
+        {
+            startQueued = true;
+            engine.QueueStart(this);
+        }
+        engine.Guard(this, static c => c.OnEnable());
+    }
+
+    internal void RunDisable() => engine.Guard(this, static c => c.OnDisable());
+
+    internal void RunStart()
+    {
+        started = true;
+        engine.Guard(this, static c => c.Start());
+    }
+
+    internal void RunDestroy()
+    {
+        if (isDestroyed)
+        {
+            return;
+        }
+        if (awoken && enabledFlag && owner is not null && owner.activeInHierarchy)
+        {
+            RunDisable();
+        }
+        engine.Scheduler.StopAll(this);
+        engine.Scheduler.CancelInvokes(this);
+        isDestroyed = true;
+        if (awoken)
+        {
+            engine.Guard(this, static c => c.OnDestroy());
+        }
+        engine.Unregister(this);
+    }
+}

@@ -1,0 +1,333 @@
+namespace Tallwind.Platform;
+
+/// <summary>
+/// Owns the scene objects and runs one frame in a fixed order:
+/// (1) before-first-frame steps due, (2) every enabled component's per-frame step in creation order,
+/// (3) timed sequences and delayed calls that are due, (4) after-frame steps, (5) drawing,
+/// (6) sequences waiting for the end of the frame; then the store commits what the frame wrote.
+/// </summary>
+public sealed partial class Engine
+{
+    private readonly List<GameObject> roots = new();
+    private readonly List<Component> updaters = new();
+    private readonly List<Component> lateUpdaters = new();
+    private readonly List<Component> startQueue = new();
+    private readonly Dictionary<Type, (bool update, bool late)> overrides = new();
+    private Component[] phaseBuffer = new Component[64];
+    private long nextOrder;
+    private int destroyedSinceCompact;
+
+    public Engine(EngineServices services)
+    {
+        Clock = services.Clock;
+        Log = services.Log;
+        Store = services.Store;
+        Resources = services.Resources;
+        Screen = services.Screen;
+        Capture = services.Capture;
+        Time = new Time();
+        Input = new InputState();
+        Scheduler = new Scheduler(this);
+        Scenes = new SceneManager(this);
+        Audio = new AudioMixer();
+        Platform = services.Platform;
+    }
+
+    public IFrameClock Clock { get; }
+    public IGameLog Log { get; }
+    public IKeyValueStore Store { get; }
+    public IResources Resources { get; }
+    public ScreenInfo Screen { get; }
+    public IScreenCapture Capture { get; }
+    public IPlatformServices Platform { get; }
+    public Time Time { get; }
+    public InputState Input { get; }
+    public Scheduler Scheduler { get; }
+    public SceneManager Scenes { get; }
+    public AudioMixer Audio { get; }
+    public RenderRegistry Rendering { get; } = new();
+
+    /// <summary>Called in the drawing phase with the engine; the window draws here, the headless host does nothing.</summary>
+    public Action<Engine>? Draw { get; set; }
+
+    public IReadOnlyList<GameObject> Roots => roots;
+
+    public GameObject CreateObject(string name, GameObject? parent = null)
+    {
+        var go = new GameObject(this, name);
+        roots.Add(go);
+        if (parent is not null)
+        {
+            go.transform.SetParent(parent.transform);
+        }
+        return go;
+    }
+
+    /// <summary>Destroys the object, its children and their components at once.</summary>
+    public void Destroy(GameObject go)
+    {
+        if (go.isDestroyed)
+        {
+            return;
+        }
+        for (var i = go.transform.childCount - 1; i >= 0; i--)
+        {
+            Destroy(go.transform.GetChild(i).gameObject);
+        }
+        for (var i = go.componentCount - 1; i >= 0; i--)
+        {
+            go.ComponentAt(i).RunDestroy();
+        }
+        go.MarkDestroyed();
+        if (go.transform.parent is { } parent)
+        {
+            parent.DetachChild(go.transform);
+        }
+        else
+        {
+            var index = roots.LastIndexOf(go);
+            if (index >= 0)
+            {
+                roots.RemoveAt(index);
+            }
+        }
+    }
+
+    public void Destroy(Component component)
+    {
+        component.RunDestroy();
+        component.gameObject.RemoveComponent(component);
+    }
+
+    /// <summary>The first active object with this name, searched depth-first from the roots.</summary>
+    public GameObject? Find(string name)
+    {
+        for (var i = 0; i < roots.Count; i++)
+        {
+            if (FindIn(roots[i], name) is { } hit)
+            {
+                return hit;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Every live component of type T in active objects, in creation order.</summary>
+    public void FindAll<T>(List<T> results)
+        where T : class
+    {
+        for (var i = 0; i < roots.Count; i++)
+        {
+            roots[i].GetComponentsInChildren(results);
+        }
+    }
+
+    /// <summary>Runs one frame with the duration the clock gives.</summary>
+    public void Frame()
+    {
+        Time.Advance(Clock.NextFrameSeconds());
+        Scenes.AdvanceBackgroundLoad();
+        RunStarts();
+        ProcessUiInput();
+        RunPhase(updaters, late: false);
+        Scheduler.RunDue();
+        RunPhase(lateUpdaters, late: true);
+        Audio.Advance(Time.unscaledDeltaTime);
+        Draw?.Invoke(this);
+        Scheduler.RunEndOfFrame();
+        Store.EndFrame();
+        Input.EndFrame();
+        CompactIfNeeded();
+    }
+
+    partial void ProcessUiInput();
+
+    internal int RootIndexOf(GameObject go) => roots.IndexOf(go);
+
+    /// <summary>Keeps the root list to the objects without a parent, in the order they became roots.</summary>
+    internal void OnReparented(GameObject go, bool wasRoot, bool isRoot)
+    {
+        if (wasRoot && !isRoot)
+        {
+            roots.Remove(go);
+        }
+        else if (!wasRoot && isRoot)
+        {
+            roots.Add(go);
+        }
+    }
+
+    internal void Register(Component component, GameObject go)
+    {
+        component.Attach(go);
+        component.order = nextOrder++;
+        var type = component.GetType();
+        if (!overrides.TryGetValue(type, out var kinds))
+        {
+            kinds = (Overrides(type, nameof(Component.Update)), Overrides(type, nameof(Component.LateUpdate)));
+            overrides[type] = kinds;
+        }
+        if (kinds.update)
+        {
+            updaters.Add(component);
+        }
+        if (kinds.late)
+        {
+            lateUpdaters.Add(component);
+        }
+    }
+
+    internal void Unregister(Component component) => destroyedSinceCompact++;
+
+    internal void QueueStart(Component component) => startQueue.Add(component);
+
+    /// <summary>Runs a component callback; a fault is logged and the frame goes on.</summary>
+    internal void Guard(Component component, Action<Component> step)
+    {
+        try
+        {
+            step(component);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{component.GetType().Name} on '{component.gameObject.name}' failed: {e}");
+        }
+    }
+
+    internal void Guard(Component? component, Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Delayed call on '{component?.gameObject.name}' failed: {e}");
+        }
+    }
+
+    internal bool Guard(Func<bool> condition)
+    {
+        try
+        {
+            return condition();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Wait condition failed: {e}");
+            return true;
+        }
+    }
+
+    /// <summary>Removes every scene object that does not survive scene loads.</summary>
+    internal void DestroySceneObjects()
+    {
+        for (var i = roots.Count - 1; i >= 0; i--)
+        {
+            if (i < roots.Count && !roots[i].survivesSceneLoad)
+            {
+                Destroy(roots[i]);
+            }
+        }
+    }
+
+    private static bool Overrides(Type type, string method)
+    {
+        var info = type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes);
+        return info is not null && info.DeclaringType != typeof(Component);
+    }
+
+    private static GameObject? FindIn(GameObject go, string name)
+    {
+        if (!go.activeInHierarchy)
+        {
+            return null;
+        }
+        if (go.name == name)
+        {
+            return go;
+        }
+        for (var i = 0; i < go.transform.childCount; i++)
+        {
+            if (FindIn(go.transform.GetChild(i).gameObject, name) is { } hit)
+            {
+                return hit;
+            }
+        }
+        return null;
+    }
+
+    private void RunStarts()
+    {
+        var count = startQueue.Count;
+        if (count == 0)
+        {
+            return;
+        }
+        var batch = Snapshot(startQueue, count);
+        startQueue.RemoveRange(0, count);
+        for (var i = 0; i < count; i++)
+        {
+            var c = batch[i];
+            batch[i] = null!;
+            c.startQueued = false;
+            if (c.started || !c.isActiveAndEnabled)
+            {
+                continue; // disabled before its first frame: it queues again when enabled
+            }
+            c.RunStart();
+        }
+    }
+
+    private void RunPhase(List<Component> list, bool late)
+    {
+        var count = list.Count;
+        var batch = Snapshot(list, count);
+        for (var i = 0; i < count; i++)
+        {
+            var c = batch[i];
+            batch[i] = null!;
+            if (!c.started || !c.isActiveAndEnabled)
+            {
+                continue;
+            }
+            try
+            {
+                if (late)
+                {
+                    c.LateUpdate();
+                }
+                else
+                {
+                    c.Update();
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{c.GetType().Name} on '{c.gameObject.name}' failed: {e}");
+            }
+        }
+    }
+
+    private Component[] Snapshot(List<Component> list, int count)
+    {
+        if (phaseBuffer.Length < count)
+        {
+            phaseBuffer = new Component[Math.Max(count, phaseBuffer.Length * 2)];
+        }
+        list.CopyTo(0, phaseBuffer, 0, count);
+        return phaseBuffer;
+    }
+
+    private void CompactIfNeeded()
+    {
+        if (destroyedSinceCompact == 0)
+        {
+            return;
+        }
+        destroyedSinceCompact = 0;
+        updaters.RemoveAll(static c => c.isDestroyed);
+        lateUpdaters.RemoveAll(static c => c.isDestroyed);
+        startQueue.RemoveAll(static c => c.isDestroyed);
+    }
+}

@@ -1,0 +1,118 @@
+namespace Tallwind.Platform;
+
+/// <summary>
+/// Runs the engine without a window or audio device, a fixed time per frame, with scripted pointer
+/// presses and keys. Tests and command-line tools drive the game through it.
+/// </summary>
+public sealed class HeadlessHost
+{
+    private readonly SortedDictionary<long, List<ScriptedInput>> script = new();
+
+    public HeadlessHost(double frameSeconds = 1.0 / 60.0, IKeyValueStore? store = null, IResources? resources = null, IGameLog? log = null, ScreenInfo? screen = null, IPlatformServices? platform = null)
+    {
+        Log = log as GameLog ?? new GameLog(echo: false);
+        Platform = platform ?? new NoPlatformServices();
+        Engine = new Engine(new EngineServices
+        {
+            Clock = new FixedStepClock(frameSeconds),
+            Store = store ?? new MemoryKeyValueStore(),
+            Resources = resources ?? EmbeddedResources.Game(),
+            Log = log ?? Log,
+            Screen = screen ?? new ScreenInfo(540, 960),
+            Platform = Platform,
+        });
+    }
+
+    public Engine Engine { get; }
+    public GameLog Log { get; }
+    public IPlatformServices Platform { get; }
+
+    /// <summary>The number of the next frame to run (the engine's frame count is this after it runs).</summary>
+    public long NextFrame => Engine.Time.frameCount + 1;
+
+    /// <summary>Presses the primary pointer at a game-view pixel position in the given frame.</summary>
+    public void PressAt(long frame, Vec2 screenPosition) => Add(frame, new ScriptedInput(screenPosition, Key.None));
+
+    public void PressKeyAt(long frame, Key key) => Add(frame, new ScriptedInput(default, key));
+
+    /// <summary>Presses the primary pointer in the next frame.</summary>
+    public void Press(Vec2 screenPosition) => PressAt(NextFrame, screenPosition);
+
+    /// <summary>Presses the primary pointer on a world point, as seen by the main camera.</summary>
+    public void PressWorld(Vec2 world)
+    {
+        var camera = Engine.Rendering.MainCamera ?? throw new InvalidOperationException("There is no camera to aim through.");
+        var screen = camera.WorldToScreenPoint(world);
+        Press(new Vec2(screen.x, screen.y));
+    }
+
+    public void PressKey(Key key) => PressKeyAt(NextFrame, key);
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            RunFrame();
+        }
+    }
+
+    /// <summary>Runs frames until the condition holds or the limit passes; true when it held.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 6000)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+            {
+                return true;
+            }
+            RunFrame();
+        }
+        return condition();
+    }
+
+    public void StepSeconds(double seconds)
+    {
+        var frames = (int)Math.Round(seconds / ((FixedStepClock)Engine.Clock).frameSeconds);
+        Step(frames);
+    }
+
+    private void Add(long frame, ScriptedInput input)
+    {
+        if (!script.TryGetValue(frame, out var list))
+        {
+            script[frame] = list = new List<ScriptedInput>();
+        }
+        list.Add(input);
+    }
+
+    private void RunFrame()
+    {
+        var input = Engine.Input;
+        input.ReleasePrimary();
+        foreach (var key in HeldKeys)
+        {
+            input.ReleaseKey(key);
+        }
+        HeldKeys.Clear();
+        if (script.Remove(NextFrame, out var events))
+        {
+            foreach (var e in events)
+            {
+                if (e.key == Key.None)
+                {
+                    input.PressPrimary(e.position);
+                }
+                else
+                {
+                    input.PressKey(e.key);
+                    HeldKeys.Add(e.key);
+                }
+            }
+        }
+        Engine.Frame();
+    }
+
+    private List<Key> HeldKeys { get; } = new();
+
+    private readonly record struct ScriptedInput(Vec2 position, Key key);
+}

@@ -1,0 +1,97 @@
+namespace Tallwind.Platform;
+
+/// <summary>Keys the game reacts to; backends map their own codes onto these.</summary>
+public enum Key
+{
+    None,
+    Space,
+    Enter,
+    Escape,
+    Backspace,
+    Delete,
+    Tab,
+    Left,
+    Right,
+    Up,
+    Down,
+    Home,
+    End,
+    F11,
+}
+
+/// <summary>
+/// This frame's input. The host fills it before the frame (a window from its devices, the headless host
+/// from a script); the primary pointer is the left mouse button or the first touch.
+/// Positions are game-view pixels with the origin at the bottom left.
+/// </summary>
+public sealed class InputState
+{
+    private readonly HashSet<Key> down = new();
+    private readonly HashSet<Key> pressed = new();
+    private string typed = "";
+
+    public bool primaryPressed { get; private set; }
+    public bool primaryHeld { get; private set; }
+    public bool primaryReleased { get; private set; }
+    public Vec2 primaryPosition { get; private set; }
+    public bool primaryIsTouch { get; private set; }
+
+    /// <summary>Text typed this frame, for text fields.</summary>
+    public string typedText => typed;
+
+    /// <summary>Whether mouse button 0 (the primary pointer) went down this frame.</summary>
+    public bool GetMouseButtonDown(int button) => button == 0 && primaryPressed;
+
+    public Vec2 mousePosition => primaryPosition;
+
+    public bool GetKeyDown(Key key) => pressed.Contains(key);
+
+    public bool GetKey(Key key) => down.Contains(key);
+
+    /// <summary>A press of the primary pointer at a game-view pixel position.</summary>
+    public void PressPrimary(Vec2 position, bool touch = false)
+    {
+        primaryPressed = true;
+        primaryHeld = true;
+        primaryPosition = position;
+        primaryIsTouch = touch;
+    }
+
+    public void MovePrimary(Vec2 position) => primaryPosition = position;
+
+    public void ReleasePrimary()
+    {
+        if (primaryHeld)
+        {
+            primaryReleased = true;
+        }
+        primaryHeld = false;
+    }
+
+    public void PressKey(Key key)
+    {
+        if (down.Add(key))
+        {
+            pressed.Add(key);
+        }
+    }
+
+    public void ReleaseKey(Key key) => down.Remove(key);
+
+    public void Type(string text) => typed += text;
+
+    /// <summary>Clears the one-frame events; held keys and the pointer position stay.</summary>
+    internal void EndFrame()
+    {
+        primaryPressed = false;
+        primaryReleased = false;
+        if (pressed.Count > 0)
+        {
+            pressed.Clear();
+        }
+        if (typed.Length > 0)
+        {
+            typed = "";
+        }
+    }
+}

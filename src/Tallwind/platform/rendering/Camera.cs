@@ -1,0 +1,43 @@
+namespace Tallwind.Platform;
+
+/// <summary>
+/// An orthographic camera looking down the z axis. Screen points are game-view pixels (origin bottom
+/// left), viewport points run 0..1 across the view, world points are in world units.
+/// </summary>
+public sealed class Camera : Component
+{
+    /// <summary>Half the visible height in world units.</summary>
+    public float orthographicSize { get; set; } = 8f;
+
+    public ColorRGBA backgroundColor { get; set; } = new(0.08f, 0.09f, 0.16f, 1f);
+
+    /// <summary>The camera the game's world queries use; the first enabled one tagged "MainCamera".</summary>
+    public static Camera? Main(Engine engine) => engine.Rendering.MainCamera;
+
+    public float aspect => (float)engine.Screen.width / engine.Screen.height;
+    public float halfWidth => orthographicSize * aspect;
+
+    public Vec3 ScreenToViewportPoint(Vec3 screen) => new(screen.x / engine.Screen.width, screen.y / engine.Screen.height, screen.z);
+
+    public Vec3 ViewportToScreenPoint(Vec3 viewport) => new(viewport.x * engine.Screen.width, viewport.y * engine.Screen.height, viewport.z);
+
+    public Vec3 ViewportToWorldPoint(Vec3 viewport)
+    {
+        var p = transform.position;
+        return new Vec3(p.x + (viewport.x * 2f - 1f) * halfWidth, p.y + (viewport.y * 2f - 1f) * orthographicSize, p.z + viewport.z);
+    }
+
+    public Vec3 WorldToViewportPoint(Vec3 world)
+    {
+        var p = transform.position;
+        return new Vec3((world.x - p.x) / (2f * halfWidth) + 0.5f, (world.y - p.y) / (2f * orthographicSize) + 0.5f, world.z - p.z);
+    }
+
+    public Vec3 ScreenToWorldPoint(Vec3 screen) => ViewportToWorldPoint(ScreenToViewportPoint(screen));
+
+    public Vec3 WorldToScreenPoint(Vec3 world) => ViewportToScreenPoint(WorldToViewportPoint(world));
+
+    protected override void OnEnable() => engine.Rendering.Add(this);
+
+    protected override void OnDisable() => engine.Rendering.Remove(this);
+}

@@ -1,0 +1,86 @@
+namespace Tallwind.Platform;
+
+/// <summary>What is there to draw: enabled sprites, particle emitters and cameras, kept as they are enabled.</summary>
+public sealed class RenderRegistry
+{
+    private readonly List<SpriteRenderer> sprites = new();
+    private readonly List<ParticleEmitter> emitters = new();
+    private readonly List<Camera> cameras = new();
+    private SpriteRenderer[] sorted = new SpriteRenderer[64];
+    private bool orderDirty = true;
+
+    public IReadOnlyList<ParticleEmitter> Emitters => emitters;
+    public IReadOnlyList<Camera> Cameras => cameras;
+
+    public Camera? MainCamera
+    {
+        get
+        {
+            for (var i = 0; i < cameras.Count; i++)
+            {
+                if (cameras[i].gameObject.CompareTag("MainCamera"))
+                {
+                    return cameras[i];
+                }
+            }
+            return cameras.Count > 0 ? cameras[0] : null;
+        }
+    }
+
+    /// <summary>The enabled sprites by sorting order, ties in the order they were made; valid until the next change.</summary>
+    public ReadOnlySpan<SpriteRenderer> SortedSprites()
+    {
+        if (orderDirty)
+        {
+            if (sorted.Length < sprites.Count)
+            {
+                sorted = new SpriteRenderer[Math.Max(sprites.Count, sorted.Length * 2)];
+            }
+            sprites.CopyTo(sorted);
+            Array.Clear(sorted, sprites.Count, sorted.Length - sprites.Count);
+            // Insertion sort: stable and quick on the nearly sorted list kept from the last frame.
+            for (var i = 1; i < sprites.Count; i++)
+            {
+                var item = sorted[i];
+                var j = i - 1;
+                while (j >= 0 && Compare(sorted[j], item) > 0)
+                {
+                    sorted[j + 1] = sorted[j];
+                    j--;
+                }
+                sorted[j + 1] = item;
+            }
+            orderDirty = false;
+        }
+        return sorted.AsSpan(0, sprites.Count);
+    }
+
+    /// <summary>Call when a sorting order changes after enabling.</summary>
+    public void MarkOrderDirty() => orderDirty = true;
+
+    internal void Add(SpriteRenderer s)
+    {
+        sprites.Add(s);
+        orderDirty = true;
+    }
+
+    internal void Remove(SpriteRenderer s)
+    {
+        sprites.Remove(s);
+        orderDirty = true;
+    }
+
+    internal void Add(ParticleEmitter e) => emitters.Add(e);
+
+    internal void Remove(ParticleEmitter e) => emitters.Remove(e);
+
+    internal void Add(Camera c) => cameras.Add(c);
+
+    internal void Remove(Camera c) => cameras.Remove(c);
+
+    private static int Compare(SpriteRenderer a, SpriteRenderer b)
+    {
+        var byOrder = a.sortingOrder.CompareTo(b.sortingOrder);
+        return byOrder != 0 ? byOrder : a.order.CompareTo(b.order);
+    }
+}

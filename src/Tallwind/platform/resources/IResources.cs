@@ -1,0 +1,74 @@
+using System.Reflection;
+
+namespace Tallwind.Platform;
+
+/// <summary>Packaged text resources addressed by path, such as "Levels/3".</summary>
+public interface IResources
+{
+    string? LoadText(string path);
+
+    /// <summary>How many resources lie directly under the folder (e.g. "Levels").</summary>
+    int Count(string folder);
+}
+
+/// <summary>Resources embedded in an assembly under logical names like "Levels/3".</summary>
+public sealed class EmbeddedResources : IResources
+{
+    private readonly Assembly assembly;
+    private readonly string[] names;
+    private readonly Dictionary<string, string?> cache = new();
+
+    public EmbeddedResources(Assembly assembly)
+    {
+        this.assembly = assembly;
+        names = assembly.GetManifestResourceNames();
+        Array.Sort(names, StringComparer.Ordinal);
+    }
+
+    public static EmbeddedResources Game() => new(typeof(EmbeddedResources).Assembly);
+
+    public string? LoadText(string path)
+    {
+        if (cache.TryGetValue(path, out var text))
+        {
+            return text;
+        }
+        using var stream = assembly.GetManifestResourceStream(path);
+        if (stream is not null)
+        {
+            using var reader = new StreamReader(stream);
+            text = reader.ReadToEnd();
+        }
+        cache[path] = text;
+        return text;
+    }
+
+    public int Count(string folder)
+    {
+        var prefix = folder.EndsWith('/') ? folder : folder + "/";
+        var count = 0;
+        foreach (var name in names)
+        {
+            if (name.StartsWith(prefix, StringComparison.Ordinal) && name.IndexOf('/', prefix.Length) < 0)
+            {
+                count++;
+            }
+        }
+        return count;
+    }
+}
+
+/// <summary>Resources of a base set with some paths replaced, e.g. a level file standing in for a packaged level.</summary>
+public sealed class OverlayResources : IResources
+{
+    private readonly IResources inner;
+    private readonly Dictionary<string, string> overrides = new(StringComparer.Ordinal);
+
+    public OverlayResources(IResources inner) => this.inner = inner;
+
+    public void Set(string path, string text) => overrides[path] = text;
+
+    public string? LoadText(string path) => overrides.TryGetValue(path, out var text) ? text : inner.LoadText(path);
+
+    public int Count(string folder) => inner.Count(folder);
+}

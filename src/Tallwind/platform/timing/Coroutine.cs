@@ -1,0 +1,28 @@
+using System.Collections;
+
+namespace Tallwind.Platform;
+
+/// <summary>Handle of a running timed sequence, owned by the component that started it.</summary>
+public sealed class Coroutine
+{
+    internal readonly List<IEnumerator> stack = new(2);
+    internal Component? owner;
+    internal WaitKind wait;
+    internal long wakeTick;
+    internal long issuedFrame;
+    internal object? waitTarget;
+
+    /// <summary>True until the sequence ends or is stopped.</summary>
+    public bool isRunning { get; internal set; }
+}
+
+internal enum WaitKind
+{
+    NextFrame,
+    ScaledTime,
+    RealTime,
+    EndOfFrame,
+    Task,
+    Sequence,
+    Condition,
+}

@@ -1,0 +1,261 @@
+using System.Collections;
+
+namespace Tallwind.Platform;
+
+/// <summary>
+/// Runs timed sequences and delayed calls. Each phase resumes only what existed when the phase began,
+/// so work started during a phase waits for the next one; a wait resumes no earlier than the frame after
+/// it was issued, and wake times are absolute engine ticks, so cached waits never drift.
+/// </summary>
+public sealed class Scheduler
+{
+    private readonly Engine engine;
+    private readonly List<Coroutine> running = new();
+    private readonly List<DelayedCall> delayed = new();
+    private bool anyFinished;
+
+    internal Scheduler(Engine engine) => this.engine = engine;
+
+    public int runningCount => running.Count;
+
+    internal Coroutine Start(Component owner, IEnumerator routine)
+    {
+        if (owner.isDestroyed || !owner.gameObject.activeInHierarchy)
+        {
+            engine.Log.Error($"Cannot start a sequence on inactive '{owner.gameObject.name}'.");
+            return new Coroutine();
+        }
+        var c = new Coroutine();
+        c.owner = owner;
+        c.isRunning = true;
+        c.stack.Add(routine);
+        owner.runningSequences++;
+        running.Add(c);
+        Step(c);
+        return c;
+    }
+
+    internal void Stop(Coroutine c)
+    {
+        if (!c.isRunning)
+        {
+            return;
+        }
+        c.isRunning = false;
+        c.stack.Clear();
+        c.waitTarget = null;
+        if (c.owner is not null)
+        {
+            c.owner.runningSequences--;
+        }
+        anyFinished = true;
+    }
+
+    internal void StopAll(Component owner)
+    {
+        if (owner.runningSequences == 0)
+        {
+            return;
+        }
+        for (var i = 0; i < running.Count; i++)
+        {
+            if (running[i].owner == owner)
+            {
+                Stop(running[i]);
+            }
+        }
+    }
+
+    internal void Invoke(Component owner, Action action, float delaySeconds)
+    {
+        var clock = engine.Time;
+        delayed.Add(new DelayedCall(owner, action, clock.ticks + Time.ToTicks(delaySeconds), clock.frameCount));
+    }
+
+    internal void CancelInvokes(Component owner)
+    {
+        for (var i = 0; i < delayed.Count; i++)
+        {
+            if (delayed[i].owner == owner)
+            {
+                delayed[i] = delayed[i] with { owner = null };
+            }
+        }
+    }
+
+    /// <summary>Resumes the sequences whose wait has ended, then the delayed calls that are due.</summary>
+    internal void RunDue()
+    {
+        var count = running.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = running[i];
+            if (c.isRunning && c.wait != WaitKind.EndOfFrame && IsDue(c))
+            {
+                Step(c);
+            }
+        }
+        RunDelayedCalls();
+        Compact();
+    }
+
+    internal void RunEndOfFrame()
+    {
+        var count = running.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = running[i];
+            if (c.isRunning && c.wait == WaitKind.EndOfFrame)
+            {
+                Step(c);
+            }
+        }
+        Compact();
+    }
+
+    private void RunDelayedCalls()
+    {
+        var count = delayed.Count;
+        var now = engine.Time;
+        var removed = false;
+        for (var i = 0; i < count; i++)
+        {
+            var call = delayed[i];
+            if (call.owner is null)
+            {
+                removed = true;
+                continue;
+            }
+            if (now.frameCount > call.issuedFrame && now.ticks >= call.wakeTick)
+            {
+                delayed[i] = call with { owner = null };
+                removed = true;
+                engine.Guard(call.owner, call.action);
+            }
+        }
+        if (removed)
+        {
+            delayed.RemoveAll(static d => d.owner is null);
+        }
+    }
+
+    private bool IsDue(Coroutine c)
+    {
+        var time = engine.Time;
+        if (time.frameCount <= c.issuedFrame)
+        {
+            return false;
+        }
+        return c.wait switch
+        {
+            WaitKind.NextFrame => true,
+            WaitKind.ScaledTime => time.ticks >= c.wakeTick,
+            WaitKind.RealTime => time.realTicks >= c.wakeTick,
+            WaitKind.Task => ((Task)c.waitTarget!).IsCompleted,
+            WaitKind.Sequence => !((Coroutine)c.waitTarget!).isRunning,
+            WaitKind.Condition => engine.Guard(((WaitUntil)c.waitTarget!).condition),
+            _ => false,
+        };
+    }
+
+    private void Step(Coroutine c)
+    {
+        while (c.isRunning)
+        {
+            var top = c.stack[^1];
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                engine.Log.Error($"Sequence on '{c.owner?.gameObject.name}' failed: {e}");
+                Stop(c);
+                return;
+            }
+            if (!c.isRunning)
+            {
+                return; // the sequence stopped itself or its owner was deactivated inside the step
+            }
+            if (!moved)
+            {
+                c.stack.RemoveAt(c.stack.Count - 1);
+                if (c.stack.Count == 0)
+                {
+                    Stop(c);
+                    return;
+                }
+                continue;
+            }
+            if (Park(c, top.Current))
+            {
+                return;
+            }
+        }
+    }
+
+    /// <summary>Records what the sequence waits for; false when it continues at once (a nested sequence).</summary>
+    private bool Park(Coroutine c, object? yielded)
+    {
+        var time = engine.Time;
+        c.issuedFrame = time.frameCount;
+        c.waitTarget = null;
+        switch (yielded)
+        {
+            case null:
+                c.wait = WaitKind.NextFrame;
+                return true;
+            case WaitForSeconds w:
+                c.wait = WaitKind.ScaledTime;
+                c.wakeTick = time.ticks + Time.ToTicks(w.seconds);
+                return true;
+            case WaitForSecondsRealtime w:
+                c.wait = WaitKind.RealTime;
+                c.wakeTick = time.realTicks + Time.ToTicks(w.seconds);
+                return true;
+            case WaitForEndOfFrame:
+                c.wait = WaitKind.EndOfFrame;
+                return true;
+            case IEnumerator nested:
+                c.stack.Add(nested);
+                return false;
+            case Coroutine other:
+                c.wait = WaitKind.Sequence;
+                c.waitTarget = other;
+                return true;
+            case Task task:
+                c.wait = WaitKind.Task;
+                c.waitTarget = task;
+                return true;
+            case WaitUntil until:
+                c.wait = WaitKind.Condition;
+                c.waitTarget = until;
+                return true;
+            default:
+                c.wait = WaitKind.NextFrame;
+                return true;
+        }
+    }
+
+    private void Compact()
+    {
+        if (!anyFinished)
+        {
+            return;
+        }
+        anyFinished = false;
+        var write = 0;
+        for (var read = 0; read < running.Count; read++)
+        {
+            var c = running[read];
+            if (c.isRunning)
+            {
+                running[write++] = c;
+            }
+        }
+        running.RemoveRange(write, running.Count - write);
+    }
+
+    private readonly record struct DelayedCall(Component? owner, Action action, long wakeTick, long issuedFrame);
+}

@@ -1,0 +1,38 @@
+namespace Tallwind.Platform;
+
+/// <summary>
+/// The engine clock, read by components. Time is kept in integer ticks (a rate that divides the common
+/// frame rates exactly), so sixty frames of 1/60 s make exactly one second.
+/// </summary>
+public sealed class Time
+{
+    public const long TicksPerSecond = 3_600_000_000L;
+
+    public float deltaTime { get; private set; }
+    public float unscaledDeltaTime { get; private set; }
+    public float timeScale { get; set; } = 1f;
+
+    /// <summary>Frames begun so far; the first frame is frame 1.</summary>
+    public long frameCount { get; private set; }
+
+    public long ticks { get; private set; }
+    public long realTicks { get; private set; }
+    public float time => (float)((double)ticks / TicksPerSecond);
+    public float unscaledTime => (float)((double)realTicks / TicksPerSecond);
+
+    /// <summary>Frames per second the window aims for; -1 leaves it to the backend.</summary>
+    public int targetFrameRate { get; set; } = -1;
+
+    public static long ToTicks(double seconds) => (long)Math.Round(seconds * TicksPerSecond);
+
+    internal void Advance(double realSeconds)
+    {
+        var real = ToTicks(realSeconds);
+        var scaled = (long)Math.Round(real * (double)Math.Max(0f, timeScale));
+        frameCount++;
+        realTicks += real;
+        ticks += scaled;
+        unscaledDeltaTime = (float)((double)real / TicksPerSecond);
+        deltaTime = (float)((double)scaled / TicksPerSecond);
+    }
+}
