@@ -58,7 +58,7 @@ public sealed class IngameManager : Component
 
     protected override void Awake()
     {
-        if (Instance is { } earlier && earlier != this && !earlier.isDestroyed)
+        if (SceneSingletons.Of(Instance, engine) is { } earlier && earlier != this)
         {
             engine.Destroy(earlier.gameObject);
         }
@@ -78,7 +78,7 @@ public sealed class IngameManager : Component
     protected override void Start()
     {
         Time.targetFrameRate = 60;
-        ViewManager.Instance?.OnLoadingSceneDone(engine.Scenes.activeSceneName);
+        SceneSingletons.Views(engine)?.OnLoadingSceneDone(engine.Scenes.activeSceneName);
         IsRevived = false;
         totalCollectableItem = 0;
 
@@ -114,7 +114,7 @@ public sealed class IngameManager : Component
             StartCoroutine(CRPlayBGMusic(MusicDelay));
             PlayingView?.UpdateColectableItemCount(collectedItem, totalCollectableItem);
         }
-        if (PlayerController.Instance is { } player)
+        if (SceneSingletons.Player(engine) is { } player)
         {
             player.numberOfLifes = numberOfLifes;
         }
@@ -151,7 +151,7 @@ public sealed class IngameManager : Component
                 Store.SetInt(PlayerStoreKey.MAX_VAL, Store.GetInt(PlayerStoreKey.MAX_VAL, 1) + 1);
             }
         }
-        ViewManager.Instance?.showRewardedVideoButton();
+        SceneSingletons.Views(engine)?.showRewardedVideoButton();
     }
 
     /// <summary>Continues after a watched revive video: full lives, every item back, the music resumes.</summary>
@@ -191,7 +191,7 @@ public sealed class IngameManager : Component
     {
         collectedItem += 1;
         PlayingView?.UpdateColectableItemCount(collectedItem, totalCollectableItem);
-        ViewManager.Instance?.diamondCounterManager?.AddCoinsDiamonds(1);
+        SceneSingletons.Views(engine)?.diamondCounterManager?.AddCoinsDiamonds(1);
         var collects = Sound?.collects;
         if (collects is null || collects.Length == 0)
         {
@@ -214,9 +214,9 @@ public sealed class IngameManager : Component
 
     public void ResetCollectSoundIndex() => collectSoundIndex = 0;
 
-    private static SoundManager? Sound => ServicesManager.Instance?.soundManager;
+    private SoundManager? Sound => SceneSingletons.Sound(engine);
 
-    private static PlayingViewController? PlayingView => ViewManager.Instance?.ingameViewControl?.playingViewControl;
+    private PlayingViewController? PlayingView => SceneSingletons.PlayingView(engine);
 
     // The attempt cannot start: the panel names the level and the reason, nothing is written, and the
     // state stays where it was constructed, so no listener hears of a level that does not exist.
@@ -235,7 +235,7 @@ public sealed class IngameManager : Component
             levelProblem = result.reason;
             engine.Log.Error($"{title}: {result.reason}");
         }
-        ViewManager.Instance?.ShowLevelProblem(title, levelProblem);
+        SceneSingletons.Views(engine)?.ShowLevelProblem(title, levelProblem);
     }
 
     private WaitForSeconds WaitFor(float delay) =>
