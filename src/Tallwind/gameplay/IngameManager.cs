@@ -32,6 +32,10 @@ public sealed class IngameManager : Component
     public int collectSoundIndex;
 
     private IngameState ingameState = IngameState.Ingame_GameOver;
+
+    // Set when the level of this attempt was refused: there is no attempt to play, lose or complete,
+    // so the transitions do nothing and nothing is saved.
+    private bool refused;
     private readonly WaitForSeconds waitMusic = new(MusicDelay);
     private readonly WaitForSeconds waitNone = new(0f);
 
@@ -103,6 +107,10 @@ public sealed class IngameManager : Component
     /// <summary>Enters play: at start-up, and again after a continue.</summary>
     public void PlayingGame()
     {
+        if (refused)
+        {
+            return;
+        }
         IngameState = IngameState.Ingame_Playing;
         if (IsRevived)
         {
@@ -123,18 +131,30 @@ public sealed class IngameManager : Component
 
     public void Revive()
     {
+        if (refused)
+        {
+            return;
+        }
         IngameState = IngameState.Ingame_Revive;
         StartCoroutine(CRPauseBGMusic(MusicDelay));
     }
 
     public void GameOver()
     {
+        if (refused)
+        {
+            return;
+        }
         IngameState = IngameState.Ingame_GameOver;
         StartCoroutine(CRStopBGMusic(0f));
     }
 
     public void CompletedLevel()
     {
+        if (refused)
+        {
+            return;
+        }
         IngameState = IngameState.Ingame_CompletedLevel;
         StartCoroutine(CRStopBGMusic(0f));
         if (Sound is { } sound)
@@ -157,6 +177,10 @@ public sealed class IngameManager : Component
     /// <summary>Continues after a watched revive video: full lives, every item back, the music resumes.</summary>
     public void SetContinueGame()
     {
+        if (refused)
+        {
+            return;
+        }
         IsRevived = true;
         PlayingGame();
     }
@@ -222,6 +246,7 @@ public sealed class IngameManager : Component
     // state stays where it was constructed, so no listener hears of a level that does not exist.
     private void RefuseLevel(LevelBuildResult result)
     {
+        refused = true;
         string title;
         if (result.pastLastLevel)
         {

@@ -46,9 +46,9 @@ internal sealed class IngameFixture : IDisposable
     public PlayerController player => scene.player;
     public List<IngameState> broadcasts { get; } = new();
 
-    /// <summary>Builds and starts an attempt at <paramref name="levelText"/> saved as level 1 unless the store says otherwise.</summary>
+    /// <summary>Builds and starts an attempt; <paramref name="levelText"/> (when given) is packaged as level 1.</summary>
     public static IngameFixture Start(
-        string levelText,
+        string? levelText,
         Action<IKeyValueStore>? prepareStore = null,
         int testingLevel = 0,
         double frameSeconds = 1.0 / 60.0,
@@ -56,7 +56,7 @@ internal sealed class IngameFixture : IDisposable
         bool start = true)
     {
         levels ??= new LevelTexts();
-        if (levels.LoadText(LevelBuilder.ResourcePath(1)) is null)
+        if (levelText is not null && levels.LoadText(LevelBuilder.ResourcePath(1)) is null)
         {
             levels.Level(1, levelText);
         }
