@@ -11,8 +11,13 @@ public sealed class ShareManager : Component
     public string shareText = "Can you beat my score!!!";
     public string shareSubject = "Share With";
     public string screenshotName = "screenshot.png";
+    public string appUrl = "";
+    public string privacyUrl = "";
 
     private bool capturePending;
+
+    public string AppUrl => appUrl;
+    public string PrivacyUrl => privacyUrl;
 
     /// <summary>Full path of the last screenshot written in this run; empty before the first.</summary>
     public string ScreenshotPath { get; private set; } = "";
@@ -26,6 +31,11 @@ public sealed class ShareManager : Component
         }
         capturePending = true;
         StartCoroutine(CRCreateScreenshot());
+    }
+
+    /// <summary>Shares the last screenshot with the message; the share panel comes with the sharing screens, until then nothing opens.</summary>
+    public void ShareScreenshot()
+    {
     }
 
     private IEnumerator CRCreateScreenshot()
