@@ -19,7 +19,7 @@ internal static class Cli
         "Run with --help for what each option does.";
 
     /// <summary>The root command; further subcommands (headless tools) are added to it here.</summary>
-    public static RootCommand Build(Func<DesktopOptions, int> play)
+    public static RootCommand Build(Func<DesktopOptions, int> play, TextWriter? output = null, TextWriter? error = null)
     {
         var dataDir = new Option<string?>("--data-dir")
         {
@@ -41,6 +41,7 @@ internal static class Cli
             screenshot,
             level,
         };
+        root.Subcommands.Add(Simulate.SimulateCommand.Build(output ?? Console.Out, error ?? Console.Error));
         root.SetAction(result => play(new DesktopOptions(
             result.GetValue(dataDir),
             result.GetValue(frames),
@@ -49,14 +50,14 @@ internal static class Cli
         return root;
     }
 
-    public static int Run(string[] args, Func<DesktopOptions, int> play, TextWriter? error = null)
+    public static int Run(string[] args, Func<DesktopOptions, int> play, TextWriter? error = null, TextWriter? output = null)
     {
         error ??= Console.Error;
-        var result = Build(play).Parse(args);
+        var result = Build(play, output, error).Parse(args);
         if (result.Errors.Count > 0)
         {
             error.WriteLine($"error: {result.Errors[0].Message}");
-            error.WriteLine(Usage);
+            error.WriteLine(args.Length > 0 && args[0] == "simulate" ? Simulate.SimulateCommand.Usage : Usage);
             return UsageError;
         }
         return result.Invoke(new InvocationConfiguration { ProcessTerminationTimeout = null });

@@ -1,0 +1,193 @@
+using System.CommandLine;
+using System.Globalization;
+using System.Text.Json;
+
+namespace Tallwind.Desktop.Simulate;
+
+/// <summary>
+/// `simulate`: plays a level file headless with a scripted tap list and prints a JSON report.
+/// Every fault in what it is given is one line on standard error and exit code 2.
+/// </summary>
+internal static class SimulateCommand
+{
+    public const string Usage =
+        "usage: Tallwind.Desktop simulate --level-file FILE [--taps FILE] [--frames N] [--dt SECONDS] [--data-dir DIR] [--trace FILE]";
+
+    private sealed record Arguments(string LevelFile, string? TapsFile, int Frames, double FrameSeconds, string? DataDir, string? TraceFile);
+
+    public static Command Build(TextWriter output, TextWriter error)
+    {
+        var levelFile = new Option<string>("--level-file") { Description = "The level to play (JSON), standing in for the saved level.", HelpName = "FILE", Required = true };
+        var taps = new Option<string?>("--taps") { Description = "A JSON array of {\"frame\": F, \"x\": X}: presses at world x X in frame F.", HelpName = "FILE" };
+        var frames = new Option<int>("--frames")
+        {
+            Description = "Frames to run at most (default 3600).",
+            HelpName = "N",
+            DefaultValueFactory = _ => 3600,
+            CustomParser = argument => ParseNumber(argument, "--frames", int.Parse, n => n > 0, "a positive whole number"),
+        };
+        var dt = new Option<double>("--dt")
+        {
+            Description = "Seconds per frame (default 1/60).",
+            HelpName = "SECONDS",
+            DefaultValueFactory = _ => 1.0 / 60.0,
+            CustomParser = argument => ParseNumber(argument, "--dt", (t, s, c) => double.Parse(t, s, c), v => v > 0 && v <= 1, "a number of seconds above 0 and at most 1"),
+        };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the store to play with (default: a fresh temporary one).", HelpName = "DIR" };
+        var trace = new Option<string?>("--trace") { Description = "Write one JSON line per frame to this file.", HelpName = "FILE" };
+
+        var command = new Command("simulate", "Play a level file headless with scripted taps and print a JSON report.")
+        {
+            levelFile, taps, frames, dt, dataDir, trace,
+        };
+        command.SetAction(result => Execute(
+            new Arguments(result.GetValue(levelFile)!, result.GetValue(taps), result.GetValue(frames), result.GetValue(dt), result.GetValue(dataDir), result.GetValue(trace)),
+            output,
+            error));
+        return command;
+    }
+
+    private static T ParseNumber<T>(System.CommandLine.Parsing.ArgumentResult argument, string name, Func<string, NumberStyles, IFormatProvider, T> parse, Func<T, bool> valid, string expected)
+        where T : struct
+    {
+        var text = argument.Tokens.Count > 0 ? argument.Tokens[0].Value : "";
+        try
+        {
+            var value = parse(text, NumberStyles.Float, CultureInfo.InvariantCulture);
+            if (valid(value))
+            {
+                return value;
+            }
+        }
+        catch (Exception e) when (e is FormatException or OverflowException)
+        {
+        }
+        argument.AddError($"{name} needs {expected}, not '{text}'.");
+        return default;
+    }
+
+    private static int Execute(Arguments args, TextWriter output, TextWriter error)
+    {
+        if (!TryRead(args.LevelFile, "level file", out var levelText, out var problem))
+        {
+            return Fail(error, problem);
+        }
+        try
+        {
+            if (LevelData.FromJson(levelText) is null)
+            {
+                return Fail(error, $"level file '{args.LevelFile}' is empty");
+            }
+        }
+        catch (FormatException e)
+        {
+            return Fail(error, $"level file '{args.LevelFile}': {e.Message}");
+        }
+        var tapList = new List<Tap>();
+        if (args.TapsFile is not null)
+        {
+            if (!TryRead(args.TapsFile, "taps file", out var tapsText, out problem))
+            {
+                return Fail(error, problem);
+            }
+            if (!TapScript.TryParse(tapsText, out tapList, out problem))
+            {
+                return Fail(error, $"{args.TapsFile}: {problem}");
+            }
+        }
+
+        var temporary = args.DataDir is null ? Path.Combine(Path.GetTempPath(), "tallwind-simulate-" + Guid.NewGuid().ToString("N")) : null;
+        var log = new GameLog(echo: false);
+        try
+        {
+            using var store = SqliteKeyValueStore.Open(args.DataDir ?? temporary!, log.Error);
+            if (args.DataDir is not null && store.RecoveryMessage is { } recovery)
+            {
+                error.WriteLine(recovery);
+            }
+            using var trace = OpenTrace(args.TraceFile, out problem);
+            if (problem.Length > 0)
+            {
+                return Fail(error, problem);
+            }
+            var simulation = new GameSimulation(new SimulationOptions(levelText, tapList, args.Frames, args.FrameSeconds, store, trace));
+            simulation.Run();
+            if (IngameManager.Instance is { levelProblem: { Length: > 0 } reason })
+            {
+                return Fail(error, $"level file '{args.LevelFile}' cannot be built: {reason}");
+            }
+            output.WriteLine(Report(simulation));
+            store.Save();
+            return 0;
+        }
+        finally
+        {
+            if (temporary is not null)
+            {
+                TryDelete(temporary);
+            }
+        }
+    }
+
+    private static string Report(GameSimulation simulation)
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            simulation.WriteReport(json);
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    private static StreamWriter? OpenTrace(string? path, out string problem)
+    {
+        problem = "";
+        if (path is null)
+        {
+            return null;
+        }
+        try
+        {
+            return new StreamWriter(path, append: false) { NewLine = "\n" };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = $"cannot write trace file '{path}': {e.Message}";
+            return null;
+        }
+    }
+
+    private static bool TryRead(string path, string what, out string text, out string problem)
+    {
+        try
+        {
+            text = File.ReadAllText(path);
+            problem = "";
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            text = "";
+            problem = $"cannot read {what} '{path}': {e.Message}";
+            return false;
+        }
+    }
+
+    private static int Fail(TextWriter error, string problem)
+    {
+        error.WriteLine($"error: {problem}");
+        return Cli.UsageError;
+    }
+
+    private static void TryDelete(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A temporary folder left behind is harmless.
+        }
+    }
+}

@@ -1,0 +1,46 @@
+using Tarnix;
+
+/// <summary>
+/// Every scene of the game by name, and how a run begins. The long-lived services hub and view manager
+/// are built by whichever scene comes first and then kept across loads.
+/// </summary>
+public static class GameScenes
+{
+    /// <summary>Registers the scenes in their build order.</summary>
+    public static void Register(Engine engine)
+    {
+        engine.Scenes.Register(SceneNames.Home, BuildHome);
+        engine.Scenes.Register(SceneNames.Ingame, BuildIngame);
+        engine.Scenes.Register(SceneNames.Loading, BuildLoading);
+    }
+
+    /// <summary>Opens <paramref name="scene"/> as the first scene of a run.</summary>
+    public static void Start(Engine engine, string scene) => engine.Scenes.LoadScene(scene);
+
+    /// <summary>Opens play straight on level <paramref name="level"/>, stored as the saved level.</summary>
+    public static void StartAtLevel(Engine engine, int level)
+    {
+        engine.Store.SetInt(PlayerStoreKey.SAVED_LEVEL_PPK, level);
+        Start(engine, SceneNames.Ingame);
+    }
+
+    private static void BuildIngame(Engine engine)
+    {
+        ScreensContent.BuildPersistent(engine);
+        EffectsContent.BuildEffectManager(engine);
+        var blast = EffectsContent.BuildBlastParticles(engine);
+        GameplayContent.Build(engine, blastParticles: blast);
+    }
+
+    private static void BuildLoading(Engine engine)
+    {
+        ScreensContent.BuildPersistent(engine);
+        ScreensContent.BuildLoadingScene(engine);
+    }
+
+    private static void BuildHome(Engine engine)
+    {
+        ScreensContent.BuildPersistent(engine);
+        HomePlaceholder.Build(engine);
+    }
+}
