@@ -6,6 +6,6 @@ using Tarnix;
 /// </summary>
 public static class ActivePowerUp
 {
-    public static PowerUpType Current =>
-        ViewManager.Instance is { } views && views.powerUpsViewHandler is { } panel ? panel.powerUpType : PowerUpType.NONE;
+    public static PowerUpType In(Engine engine) =>
+        SceneSingletons.Views(engine)?.powerUpsViewHandler is { } panel ? panel.powerUpType : PowerUpType.NONE;
 }

@@ -15,7 +15,7 @@ public sealed class CameraController : Component
 
     protected override void Start()
     {
-        if (PlayerController.Instance is { } player)
+        if (SceneSingletons.Player(engine) is { } player)
         {
             offset = transform.position - player.transform.position;
         }
@@ -23,7 +23,7 @@ public sealed class CameraController : Component
 
     protected internal override void LateUpdate()
     {
-        if (PlayerController.Instance is not { } player || player.PlayerState != PlayerState.Player_Living)
+        if (SceneSingletons.Player(engine) is not { } player || player.PlayerState != PlayerState.Player_Living)
         {
             return;
         }
@@ -63,7 +63,7 @@ public sealed class CameraController : Component
     private IEnumerator CRSnaping()
     {
         var start = transform.position;
-        var player = PlayerController.Instance;
+        var player = SceneSingletons.Player(engine);
         var target = new Vec3(start.x, (player is null ? start.y - offset.y : player.transform.position.y) + offset.y, start.z);
         var t = 0f;
         do

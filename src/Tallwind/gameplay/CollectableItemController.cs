@@ -27,9 +27,9 @@ public sealed class CollectableItemController : Component
     public void HandleHitPlayer()
     {
         StopCoroutine(cRFading);
-        IngameManager.Instance?.UpdateCollectedItem();
+        SceneSingletons.Ingame(engine)?.UpdateCollectedItem();
         var p = transform.position;
-        EffectManager.Instance?.PlayCollectableItemEffect(new Vec2(p.x, p.y));
+        SceneSingletons.Effects(engine)?.PlayCollectableItemEffect(new Vec2(p.x, p.y));
         gameObject.SetActive(false);
     }
 

@@ -32,6 +32,10 @@ public sealed class IngameManager : Component
     public int collectSoundIndex;
 
     private IngameState ingameState = IngameState.Ingame_GameOver;
+
+    // Set when the level of this attempt was refused: there is no attempt to play, lose or complete,
+    // so the transitions do nothing and nothing is saved.
+    private bool refused;
     private readonly WaitForSeconds waitMusic = new(MusicDelay);
     private readonly WaitForSeconds waitNone = new(0f);
 
@@ -58,7 +62,7 @@ public sealed class IngameManager : Component
 
     protected override void Awake()
     {
-        if (Instance is { } earlier && earlier != this && !earlier.isDestroyed)
+        if (SceneSingletons.Of(Instance, engine) is { } earlier && earlier != this)
         {
             engine.Destroy(earlier.gameObject);
         }
@@ -78,7 +82,7 @@ public sealed class IngameManager : Component
     protected override void Start()
     {
         Time.targetFrameRate = 60;
-        ViewManager.Instance?.OnLoadingSceneDone(engine.Scenes.activeSceneName);
+        SceneSingletons.Views(engine)?.OnLoadingSceneDone(engine.Scenes.activeSceneName);
         IsRevived = false;
         totalCollectableItem = 0;
 
@@ -103,6 +107,10 @@ public sealed class IngameManager : Component
     /// <summary>Enters play: at start-up, and again after a continue.</summary>
     public void PlayingGame()
     {
+        if (refused)
+        {
+            return;
+        }
         IngameState = IngameState.Ingame_Playing;
         if (IsRevived)
         {
@@ -114,7 +122,7 @@ public sealed class IngameManager : Component
             StartCoroutine(CRPlayBGMusic(MusicDelay));
             PlayingView?.UpdateColectableItemCount(collectedItem, totalCollectableItem);
         }
-        if (PlayerController.Instance is { } player)
+        if (SceneSingletons.Player(engine) is { } player)
         {
             player.numberOfLifes = numberOfLifes;
         }
@@ -123,18 +131,30 @@ public sealed class IngameManager : Component
 
     public void Revive()
     {
+        if (refused)
+        {
+            return;
+        }
         IngameState = IngameState.Ingame_Revive;
         StartCoroutine(CRPauseBGMusic(MusicDelay));
     }
 
     public void GameOver()
     {
+        if (refused)
+        {
+            return;
+        }
         IngameState = IngameState.Ingame_GameOver;
         StartCoroutine(CRStopBGMusic(0f));
     }
 
     public void CompletedLevel()
     {
+        if (refused)
+        {
+            return;
+        }
         IngameState = IngameState.Ingame_CompletedLevel;
         StartCoroutine(CRStopBGMusic(0f));
         if (Sound is { } sound)
@@ -151,12 +171,16 @@ public sealed class IngameManager : Component
                 Store.SetInt(PlayerStoreKey.MAX_VAL, Store.GetInt(PlayerStoreKey.MAX_VAL, 1) + 1);
             }
         }
-        ViewManager.Instance?.showRewardedVideoButton();
+        SceneSingletons.Views(engine)?.showRewardedVideoButton();
     }
 
     /// <summary>Continues after a watched revive video: full lives, every item back, the music resumes.</summary>
     public void SetContinueGame()
     {
+        if (refused)
+        {
+            return;
+        }
         IsRevived = true;
         PlayingGame();
     }
@@ -191,7 +215,7 @@ public sealed class IngameManager : Component
     {
         collectedItem += 1;
         PlayingView?.UpdateColectableItemCount(collectedItem, totalCollectableItem);
-        ViewManager.Instance?.diamondCounterManager?.AddCoinsDiamonds(1);
+        SceneSingletons.Views(engine)?.diamondCounterManager?.AddCoinsDiamonds(1);
         var collects = Sound?.collects;
         if (collects is null || collects.Length == 0)
         {
@@ -214,14 +238,15 @@ public sealed class IngameManager : Component
 
     public void ResetCollectSoundIndex() => collectSoundIndex = 0;
 
-    private static SoundManager? Sound => ServicesManager.Instance?.soundManager;
+    private SoundManager? Sound => SceneSingletons.Sound(engine);
 
-    private static PlayingViewController? PlayingView => ViewManager.Instance?.ingameViewControl?.playingViewControl;
+    private PlayingViewController? PlayingView => SceneSingletons.PlayingView(engine);
 
     // The attempt cannot start: the panel names the level and the reason, nothing is written, and the
     // state stays where it was constructed, so no listener hears of a level that does not exist.
     private void RefuseLevel(LevelBuildResult result)
     {
+        refused = true;
         string title;
         if (result.pastLastLevel)
         {
@@ -235,7 +260,7 @@ public sealed class IngameManager : Component
             levelProblem = result.reason;
             engine.Log.Error($"{title}: {result.reason}");
         }
-        ViewManager.Instance?.ShowLevelProblem(title, levelProblem);
+        SceneSingletons.Views(engine)?.ShowLevelProblem(title, levelProblem);
     }
 
     private WaitForSeconds WaitFor(float delay) =>

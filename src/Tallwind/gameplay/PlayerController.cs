@@ -55,7 +55,7 @@ public sealed class PlayerController : Component
 
     protected override void Awake()
     {
-        if (Instance is { } earlier && earlier != this && !earlier.isDestroyed)
+        if (SceneSingletons.Of(Instance, engine) is { } earlier && earlier != this)
         {
             engine.Destroy(earlier.gameObject);
         }
@@ -89,7 +89,7 @@ public sealed class PlayerController : Component
     protected override void Start()
     {
         PlayerState = PlayerState.Player_Prepare;
-        var characters = ServicesManager.Instance?.characterContainer;
+        var characters = SceneSingletons.Services(engine)?.characterContainer;
         if (characters is not null)
         {
             var list = characters.CharacterInforControllers;
@@ -126,7 +126,7 @@ public sealed class PlayerController : Component
     public void PlayerLiving()
     {
         PlayerState = PlayerState.Player_Living;
-        if (IngameManager.Instance is { IsRevived: true })
+        if (SceneSingletons.Ingame(engine) is { IsRevived: true })
         {
             ShowBody(true);
             transform.position = Vec3.zero;
@@ -136,7 +136,7 @@ public sealed class PlayerController : Component
     public void PlayerDied()
     {
         PlayerState = PlayerState.Player_Died;
-        ServicesManager.Instance?.shareManager?.CreateScreenshot();
+        SceneSingletons.Services(engine)?.shareManager?.CreateScreenshot();
         spriteDrawer.enabled = false;
         trailsEffect?.gameObject.SetActive(false);
         StopJump();
@@ -145,8 +145,8 @@ public sealed class PlayerController : Component
     public void PlayerCompletedLevel()
     {
         PlayerState = PlayerState.Player_CompletedLevel;
-        PlaySound(ServicesManager.Instance?.soundManager?.completedLevel);
-        ServicesManager.Instance?.shareManager?.CreateScreenshot();
+        PlaySound(SceneSingletons.Sound(engine)?.completedLevel);
+        SceneSingletons.Services(engine)?.shareManager?.CreateScreenshot();
     }
 
     public void GameManager_GameStateChanged(IngameState state)
@@ -216,7 +216,7 @@ public sealed class PlayerController : Component
         {
             return false;
         }
-        switch (ActivePowerUp.Current)
+        switch (ActivePowerUp.In(engine))
         {
             case PowerUpType.SHIELD:
                 return false;
@@ -227,7 +227,7 @@ public sealed class PlayerController : Component
             default:
                 var p = transform.position;
                 var tint = hit.gameObject.GetComponent<SpriteRenderer>()?.color ?? ColorRGBA.white;
-                EffectManager.Instance?.PlayObstacleEffect(new Vec2(p.x, p.y), tint);
+                SceneSingletons.Effects(engine)?.PlayObstacleEffect(new Vec2(p.x, p.y), tint);
                 LoseLife();
                 return true;
         }
@@ -235,7 +235,7 @@ public sealed class PlayerController : Component
 
     private bool QueryFinishLine()
     {
-        if (Query(finishLineLayer) is not { } hit || IngameManager.Instance is not { } manager)
+        if (Query(finishLineLayer) is not { } hit || SceneSingletons.Ingame(engine) is not { } manager)
         {
             return false;
         }
@@ -252,7 +252,7 @@ public sealed class PlayerController : Component
         var p = transform.position;
         var below = new Vec3(p.x, p.y - 30f, 0f);
         transform.position = Vec3.LerpUnclamped(new Vec3(p.x, p.y, 0f), below, 0.2f);
-        ViewManager.Instance?.ShowNotification();
+        SceneSingletons.Views(engine)?.ShowNotification();
         return false;
     }
 
@@ -269,17 +269,17 @@ public sealed class PlayerController : Component
     private void LoseLife()
     {
         numberOfLifes = Math.Max(0, numberOfLifes - 1);
-        var manager = IngameManager.Instance;
+        var manager = SceneSingletons.Ingame(engine);
         if (manager is not null)
         {
             manager.collectSoundIndex = 0;
         }
-        var sound = ServicesManager.Instance?.soundManager;
+        var sound = SceneSingletons.Services(engine)?.soundManager;
         if (numberOfLifes > 0)
         {
             PlaySound(sound?.hitObstacle);
             PlayerDied();
-            ViewManager.Instance?.ingameViewControl?.playingViewControl?.RemoveOneLife();
+            SceneSingletons.PlayingView(engine)?.RemoveOneLife();
             StartCoroutine(CRWaitAndResetPosition());
         }
         else
@@ -352,6 +352,12 @@ public sealed class PlayerController : Component
             yield break;
         }
         currentJumpVelocity = fallDownVelocity / 3f;
+        // An arc that never rose (a jumping time of 0 or less, no height) has no apex to fall away
+        // from; the origin it started with would pull the fall sideways, so it falls straight down.
+        if (!(heightTemp > 0f) && !isFlipped)
+        {
+            pointTemp = Position2();
+        }
         var toApex = pointTemp - Position2();
         var length = toApex.magnitude;
         var dirTemp = (length > 0f ? toApex / length : Vec2.zero) + new Vec2(0f, 0.5f);
@@ -395,7 +401,7 @@ public sealed class PlayerController : Component
         yield return waitReset;
         transform.position = Vec3.zero;
         ShowBody(true);
-        IngameManager.Instance?.ReactiveAllCollectableItems();
+        SceneSingletons.Ingame(engine)?.ReactiveAllCollectableItems();
         PlayerLiving();
     }
 
@@ -430,11 +436,11 @@ public sealed class PlayerController : Component
         }
     }
 
-    private static void PlaySound(SoundClip? clip)
+    private void PlaySound(SoundClip? clip)
     {
         if (clip is not null)
         {
-            ServicesManager.Instance?.soundManager?.PlayOneSound(clip);
+            SceneSingletons.Sound(engine)?.PlayOneSound(clip);
         }
     }
 }

@@ -27,7 +27,7 @@ public static class LevelBuilder
         {
             return refusal;
         }
-        var pools = PoolManager.Instance;
+        var pools = SceneSingletons.Of(PoolManager.Instance, engine);
         if (pools is null || pools.isDestroyed)
         {
             return LevelBuildResult.Refused("The scene has no object pools to build it from.");
@@ -38,7 +38,7 @@ public static class LevelBuilder
         }
 
         manager.numberOfLifes = level.NumberOfLifes;
-        if (PlayerController.Instance is { } player)
+        if (SceneSingletons.Player(engine) is { } player)
         {
             player.numberOfLifes = level.NumberOfLifes;
         }

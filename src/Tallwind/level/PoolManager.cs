@@ -17,7 +17,7 @@ public sealed class PoolManager : Component
 
     protected override void Awake()
     {
-        if (Instance is { } earlier && earlier != this && !earlier.isDestroyed)
+        if (SceneSingletons.Of(Instance, engine) is { } earlier && earlier != this)
         {
             engine.Destroy(earlier.gameObject);
         }

@@ -71,7 +71,7 @@ public sealed class MoverObstacleController : Component
 
     protected internal override void Update()
     {
-        switch (ActivePowerUp.Current)
+        switch (ActivePowerUp.In(engine))
         {
             case PowerUpType.SPEED:
                 movingTime = 0f;

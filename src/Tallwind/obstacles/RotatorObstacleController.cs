@@ -41,7 +41,7 @@ public sealed class RotatorObstacleController : Component
 
     protected internal override void Update()
     {
-        switch (ActivePowerUp.Current)
+        switch (ActivePowerUp.In(engine))
         {
             case PowerUpType.SHIELD:
                 ObstacleParts.SetEnabled(colliders2D, false);

@@ -52,7 +52,7 @@ public sealed class ScalerObstacleController : Component
 
     protected internal override void Update()
     {
-        switch (ActivePowerUp.Current)
+        switch (ActivePowerUp.In(engine))
         {
             case PowerUpType.SPEED:
                 scalingTime = 0f;

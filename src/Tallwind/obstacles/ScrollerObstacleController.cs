@@ -101,7 +101,7 @@ public sealed class ScrollerObstacleController : Component
             }
         }
 
-        switch (ActivePowerUp.Current)
+        switch (ActivePowerUp.In(engine))
         {
             case PowerUpType.SPEED:
                 scrollingSpeed = 0f;

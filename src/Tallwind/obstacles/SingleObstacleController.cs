@@ -9,7 +9,7 @@ public sealed class SingleObstacleController : Component
 
     protected internal override void Update()
     {
-        if (ActivePowerUp.Current == PowerUpType.NONE && obstacleCollider is not null)
+        if (ActivePowerUp.In(engine) == PowerUpType.NONE && obstacleCollider is not null)
         {
             obstacleCollider.enabled = true;
         }
