@@ -1,14 +1,10 @@
 namespace Tallwind.Platform;
 
-public enum StoreValueKind
-{
-    Int,
-    Float,
-    String,
-}
-
-public readonly record struct StoreValue(StoreValueKind Kind, int Int, float Float, string String);
-
+/// <summary>
+/// The persistent key-value store: string keys holding one 32-bit integer, 32-bit float or string
+/// each. Reads never fail: an absent key, or a key holding another kind than the one read, gives
+/// the caller's default. Writing a kind replaces whatever the key held.
+/// </summary>
 public interface IKeyValueStore
 {
     int GetInt(string key, int defaultValue = 0);
@@ -23,17 +19,25 @@ public interface IKeyValueStore
 
     void SetString(string key, string value);
 
+    /// <summary>True if the key holds a value of any kind.</summary>
     bool HasKey(string key);
 
     void DeleteKey(string key);
 
     void DeleteAll();
 
+    /// <summary>Makes everything written so far durable now.</summary>
     void Save();
 
+    /// <summary>Called by the engine once at the end of every frame: commits what the frame wrote.</summary>
     void EndFrame();
 
+    /// <summary>Every key with its value, ordered by key (ordinal).</summary>
     IReadOnlyList<KeyValuePair<string, StoreValue>> Snapshot();
 
+    /// <summary>
+    /// Set when the stored data could not be used at start (damaged and set aside, or unreadable):
+    /// the text to show the player. Null when the store opened normally.
+    /// </summary>
     string? RecoveryMessage { get; }
 }

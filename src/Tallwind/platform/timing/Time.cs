@@ -25,6 +25,13 @@ public sealed class Time
 
     public static long ToTicks(double seconds) => (long)Math.Round(seconds * TicksPerSecond);
 
+    /// <summary>
+    /// Float seconds as written in code or data mean their short decimal form (0.05f is 0.05), so they
+    /// are read through that form: a wait of 0.05 s after frame 1 at 60 fps ends exactly in frame 4.
+    /// </summary>
+    public static long ToTicks(float seconds) =>
+        float.IsFinite(seconds) && MathF.Abs(seconds) < 1e9f ? ToTicks((double)(decimal)seconds) : ToTicks((double)seconds);
+
     internal void Advance(double realSeconds)
     {
         var real = ToTicks(realSeconds);

@@ -1,0 +1,10 @@
+namespace Tarnix;
+
+/// <summary>The power-up active during play; <see cref="NONE"/> when none runs.</summary>
+public enum PowerUpType
+{
+    NONE = 0,
+    SPEED = 1,
+    SHIELD = 2,
+    BLAST = 3,
+}

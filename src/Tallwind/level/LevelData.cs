@@ -1,0 +1,27 @@
+/// <summary>
+/// One level as its file holds it. Every field has a default, so a file names only what it changes.
+/// </summary>
+public sealed class LevelData
+{
+    public int LevelNumber = 1;
+    public int NumberOfLifes = 1;
+    public string topBackgroundColorHex = "";
+    public string bottomBackgroundColorHex = "";
+    public List<CollectableItemData> ListCollectableItemData = [];
+    public List<SingleObstacleData> ListSingleObstacleData = [];
+    public List<ScrollerObstacleData> ListScrollerObstacleData = [];
+    public List<MoverObstacleData> ListMoverObstacleData = [];
+    public List<RotatorObstacleData> ListRotatorObstacleData = [];
+    public List<ScalerObstacleData> ListScalerObstacleData = [];
+
+    /// <summary>
+    /// The level of a level text, or null when the text is empty after trimming white space. Absent members
+    /// keep their defaults, a JSON null counts as absent, unknown members are skipped.
+    /// </summary>
+    /// <exception cref="FormatException">The text is not JSON, not an object, or holds a member of the wrong kind; the message names the member.</exception>
+    public static LevelData? FromJson(string? text) => LevelJson.Read(text);
+
+    /// <summary>The level text: one compact line, members in field order, floats that read back to the same bits.</summary>
+    /// <exception cref="ArgumentException">A float is NaN or infinite, which JSON cannot hold; the message names the member.</exception>
+    public string ToJson() => LevelJson.Write(this);
+}

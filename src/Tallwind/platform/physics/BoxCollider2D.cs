@@ -1,0 +1,37 @@
+namespace Tallwind.Platform;
+
+/// <summary>A rectangle in the object's local space; rotation and scale make it an oriented box in the world.</summary>
+public sealed class BoxCollider2D : Collider2D
+{
+    private Vec2 sizeValue = Vec2.one;
+
+    public BoxCollider2D()
+    {
+        worldPoints = new Vec2[4];
+        worldPointCount = 4;
+    }
+
+    /// <summary>Width and height in local units.</summary>
+    public Vec2 size
+    {
+        get => sizeValue;
+        set
+        {
+            sizeValue = value;
+            MarkShapeChanged();
+        }
+    }
+
+    internal override bool isCircle => false;
+
+    internal override void BuildWorldShape(in Affine2 m)
+    {
+        var c = offset;
+        var hx = sizeValue.x * 0.5f;
+        var hy = sizeValue.y * 0.5f;
+        worldPoints[0] = m.TransformPoint(new Vec2(c.x - hx, c.y - hy));
+        worldPoints[1] = m.TransformPoint(new Vec2(c.x + hx, c.y - hy));
+        worldPoints[2] = m.TransformPoint(new Vec2(c.x + hx, c.y + hy));
+        worldPoints[3] = m.TransformPoint(new Vec2(c.x - hx, c.y + hy));
+    }
+}

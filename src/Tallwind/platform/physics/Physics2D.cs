@@ -1,0 +1,419 @@
+namespace Tallwind.Platform;
+
+/// <summary>
+/// Overlap queries against the enabled colliders. A uniform grid over the colliders' world boxes keeps a
+/// query to the few cells it covers. Colliders are brought up to date lazily, at the start of each query:
+/// one that moved has its shape rebuilt and changes cells only when its box leaves its cell range.
+/// When several colliders overlap, the one created first answers, so a run is the same every time.
+/// Queries allocate nothing.
+/// </summary>
+public sealed class Physics2D
+{
+    // A collider spanning more cells than this (a long floor, a huge scale) is tested by every query instead.
+    private const int MaxCellsPerCollider = 64;
+
+    // A query covering more cells than this, and more cells than there are colliders, looks at every collider.
+    private const int MaxCellsPerQuery = 1024;
+
+    // Cell coordinates stay well inside int, so keys never wrap; anything further out counts as wide.
+    private const float MaxCellCoordinate = 1_000_000_000f;
+
+    private readonly Dictionary<long, Cell> cells = new();
+    private readonly Stack<Cell> spareCells = new();
+    private readonly List<Collider2D> wide = new();
+    private readonly Vec2[] queryCorners = new Vec2[4];
+    private Collider2D[] items = new Collider2D[64];
+    private Transform[] watched = new Transform[64];
+    private long[] seenVersions = new long[64];
+    private int count;
+    private float cell = 4f;
+    private float inverseCell = 0.25f;
+    private long stamp;
+
+    // The query in progress; queries run on the main thread one at a time.
+    private bool queryIsCircle;
+    private Vec2 queryCenter;
+    private float queryRadius;
+    private float queryMinX, queryMinY, queryMaxX, queryMaxY;
+    private int queryMask;
+    private Collider2D? best;
+    private Collider2D[]? results;
+    private int resultCount;
+
+    /// <summary>Side of a grid cell in world units: about the size of a typical obstacle works best.</summary>
+    public float cellSize
+    {
+        get => cell;
+        set
+        {
+            if (!(value > 0f) || !float.IsFinite(value))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "A grid cell needs a positive, finite size.");
+            }
+            for (var i = 0; i < count; i++)
+            {
+                Unplace(items[i]);
+                seenVersions[i] = -1;
+            }
+            cell = value;
+            inverseCell = 1f / value;
+        }
+    }
+
+    /// <summary>How many colliders are enabled in active objects.</summary>
+    public int colliderCount => count;
+
+    /// <summary>A collider on a layer of <paramref name="layerMask"/> that touches the circle, or null.</summary>
+    public Collider2D? OverlapCircle(Vec2 center, float radius, int layerMask)
+    {
+        if (!BeginCircle(center, radius, layerMask))
+        {
+            return null;
+        }
+        results = null;
+        return Run();
+    }
+
+    /// <summary>
+    /// Fills <paramref name="buffer"/> with the colliders that touch the circle, earliest created first, and
+    /// returns how many it holds; when more touch than fit, the earliest created are kept.
+    /// </summary>
+    public int OverlapCircleAll(Vec2 center, float radius, int layerMask, Collider2D[] buffer)
+    {
+        ArgumentNullException.ThrowIfNull(buffer);
+        if (buffer.Length == 0 || !BeginCircle(center, radius, layerMask))
+        {
+            return 0;
+        }
+        results = buffer;
+        resultCount = 0;
+        Run();
+        var n = resultCount;
+        results = null;
+        return n;
+    }
+
+    /// <summary>
+    /// A collider on a layer of <paramref name="layerMask"/> that touches the box of the given centre and size,
+    /// turned <paramref name="angle"/> degrees counter-clockwise, or null.
+    /// </summary>
+    public Collider2D? OverlapBox(Vec2 center, Vec2 size, float angle, int layerMask)
+    {
+        var m = Affine2.TRS(center.x, center.y, angle, 1f, 1f);
+        var hx = size.x * 0.5f;
+        var hy = size.y * 0.5f;
+        queryCorners[0] = m.TransformPoint(new Vec2(-hx, -hy));
+        queryCorners[1] = m.TransformPoint(new Vec2(hx, -hy));
+        queryCorners[2] = m.TransformPoint(new Vec2(hx, hy));
+        queryCorners[3] = m.TransformPoint(new Vec2(-hx, hy));
+        queryIsCircle = false;
+        queryMinX = queryMinY = float.PositiveInfinity;
+        queryMaxX = queryMaxY = float.NegativeInfinity;
+        foreach (var p in queryCorners)
+        {
+            queryMinX = MathF.Min(queryMinX, p.x);
+            queryMaxX = MathF.Max(queryMaxX, p.x);
+            queryMinY = MathF.Min(queryMinY, p.y);
+            queryMaxY = MathF.Max(queryMaxY, p.y);
+        }
+        if (!QueryIsFinite())
+        {
+            return null;
+        }
+        queryMask = layerMask;
+        results = null;
+        return Run();
+    }
+
+    internal void Add(Collider2D c)
+    {
+        if (c.slot >= 0)
+        {
+            return;
+        }
+        if (count == items.Length)
+        {
+            var grown = count * 2;
+            Array.Resize(ref items, grown);
+            Array.Resize(ref watched, grown);
+            Array.Resize(ref seenVersions, grown);
+        }
+        c.slot = count;
+        items[count] = c;
+        watched[count] = c.transform;
+        seenVersions[count] = -1; // placed at the next query, once its object has been set up
+        count++;
+    }
+
+    internal void Remove(Collider2D c)
+    {
+        var slot = c.slot;
+        if (slot < 0)
+        {
+            return;
+        }
+        Unplace(c);
+        var last = count - 1;
+        if (slot != last)
+        {
+            var moved = items[last];
+            items[slot] = moved;
+            watched[slot] = watched[last];
+            seenVersions[slot] = seenVersions[last];
+            moved.slot = slot;
+        }
+        items[last] = null!;
+        watched[last] = null!;
+        count = last;
+        c.slot = -1;
+    }
+
+    internal void MarkStale(Collider2D c) => seenVersions[c.slot] = -1;
+
+    private bool BeginCircle(Vec2 center, float radius, int layerMask)
+    {
+        queryIsCircle = true;
+        queryCenter = center;
+        queryRadius = MathF.Max(0f, radius);
+        queryMinX = center.x - queryRadius;
+        queryMaxX = center.x + queryRadius;
+        queryMinY = center.y - queryRadius;
+        queryMaxY = center.y + queryRadius;
+        queryMask = layerMask;
+        return QueryIsFinite();
+    }
+
+    private bool QueryIsFinite() =>
+        float.IsFinite(queryMinX) && float.IsFinite(queryMaxX) && float.IsFinite(queryMinY) && float.IsFinite(queryMaxY);
+
+    private Collider2D? Run()
+    {
+        Refresh();
+        stamp++;
+        best = null;
+        if (!CellRange(queryMinX, queryMinY, queryMaxX, queryMaxY, out var x0, out var y0, out var x1, out var y1)
+            || (long)(x1 - x0 + 1) * (y1 - y0 + 1) > Math.Max(count, MaxCellsPerQuery))
+        {
+            // A query wider than the level: looking at every collider is cheaper than walking the cells.
+            for (var i = 0; i < count; i++)
+            {
+                Consider(items[i]);
+            }
+        }
+        else
+        {
+            for (var y = y0; y <= y1; y++)
+            {
+                for (var x = x0; x <= x1; x++)
+                {
+                    if (cells.TryGetValue(Key(x, y), out var c))
+                    {
+                        for (var i = 0; i < c.count; i++)
+                        {
+                            Consider(c.items[i]);
+                        }
+                    }
+                }
+            }
+            for (var i = 0; i < wide.Count; i++)
+            {
+                Consider(wide[i]);
+            }
+        }
+        var found = best;
+        best = null;
+        return found;
+    }
+
+    /// <summary>Re-places every collider whose transform or settings changed since the last query.</summary>
+    private void Refresh()
+    {
+        var n = count;
+        var transforms = watched;
+        var seen = seenVersions;
+        for (var i = 0; i < n; i++)
+        {
+            var version = transforms[i].version;
+            if (version != seen[i])
+            {
+                seen[i] = version;
+                Place(items[i]);
+            }
+        }
+    }
+
+    private void Consider(Collider2D c)
+    {
+        if (c.queryStamp == stamp)
+        {
+            return; // already seen in another cell of this query
+        }
+        c.queryStamp = stamp;
+        if (!c.hasShape
+            || c.maxX < queryMinX || c.minX > queryMaxX || c.maxY < queryMinY || c.minY > queryMaxY
+            || !LayerMask.Contains(queryMask, c.gameObject.layer))
+        {
+            return;
+        }
+        if (results is null)
+        {
+            if (best is not null && c.order >= best.order)
+            {
+                return;
+            }
+        }
+        else if (resultCount == results.Length && c.order >= results[resultCount - 1].order)
+        {
+            return;
+        }
+        if (!Touches(c))
+        {
+            return;
+        }
+        if (results is null)
+        {
+            best = c;
+            return;
+        }
+        // Insertion keeps the caller's buffer sorted by creation order without any other storage.
+        var at = resultCount < results.Length ? resultCount++ : resultCount - 1;
+        while (at > 0 && results[at - 1].order > c.order)
+        {
+            results[at] = results[at - 1];
+            at--;
+        }
+        results[at] = c;
+    }
+
+    private bool Touches(Collider2D c)
+    {
+        var shape = new ReadOnlySpan<Vec2>(c.worldPoints, 0, c.worldPointCount);
+        if (queryIsCircle)
+        {
+            return c.isCircle
+                ? ShapeOverlap.CircleCircle(queryCenter, queryRadius, c.worldCenter, c.worldRadius)
+                : ShapeOverlap.CirclePolygon(queryCenter, queryRadius, shape);
+        }
+        return c.isCircle
+            ? ShapeOverlap.CirclePolygon(c.worldCenter, c.worldRadius, queryCorners)
+            : ShapeOverlap.PolygonPolygon(queryCorners, shape);
+    }
+
+    private void Place(Collider2D c)
+    {
+        c.EnsureShape();
+        var placement = Collider2D.Placement.None;
+        int x0 = 0, y0 = 0, x1 = 0, y1 = 0;
+        if (c.hasShape)
+        {
+            placement = CellRange(c.minX, c.minY, c.maxX, c.maxY, out x0, out y0, out x1, out y1)
+                && (long)(x1 - x0 + 1) * (y1 - y0 + 1) <= MaxCellsPerCollider
+                ? Collider2D.Placement.Grid
+                : Collider2D.Placement.Wide;
+        }
+        if (placement == c.placement
+            && (placement != Collider2D.Placement.Grid || (x0 == c.cellX0 && y0 == c.cellY0 && x1 == c.cellX1 && y1 == c.cellY1)))
+        {
+            return; // still in the same cells: the common case for slow movers
+        }
+        Unplace(c);
+        c.placement = placement;
+        if (placement == Collider2D.Placement.Wide)
+        {
+            wide.Add(c);
+        }
+        else if (placement == Collider2D.Placement.Grid)
+        {
+            c.cellX0 = x0;
+            c.cellY0 = y0;
+            c.cellX1 = x1;
+            c.cellY1 = y1;
+            for (var y = y0; y <= y1; y++)
+            {
+                for (var x = x0; x <= x1; x++)
+                {
+                    var key = Key(x, y);
+                    if (!cells.TryGetValue(key, out var target))
+                    {
+                        target = spareCells.Count > 0 ? spareCells.Pop() : new Cell();
+                        cells.Add(key, target);
+                    }
+                    target.Add(c);
+                }
+            }
+        }
+    }
+
+    private void Unplace(Collider2D c)
+    {
+        if (c.placement == Collider2D.Placement.Wide)
+        {
+            wide.Remove(c);
+        }
+        else if (c.placement == Collider2D.Placement.Grid)
+        {
+            for (var y = c.cellY0; y <= c.cellY1; y++)
+            {
+                for (var x = c.cellX0; x <= c.cellX1; x++)
+                {
+                    var key = Key(x, y);
+                    if (cells.TryGetValue(key, out var source) && source.Remove(c) && source.count == 0)
+                    {
+                        cells.Remove(key);
+                        spareCells.Push(source);
+                    }
+                }
+            }
+        }
+        c.placement = Collider2D.Placement.None;
+    }
+
+    private bool CellRange(float minX, float minY, float maxX, float maxY, out int x0, out int y0, out int x1, out int y1)
+    {
+        var fx0 = MathF.Floor(minX * inverseCell);
+        var fy0 = MathF.Floor(minY * inverseCell);
+        var fx1 = MathF.Floor(maxX * inverseCell);
+        var fy1 = MathF.Floor(maxY * inverseCell);
+        if (!(fx0 >= -MaxCellCoordinate && fy0 >= -MaxCellCoordinate && fx1 <= MaxCellCoordinate && fy1 <= MaxCellCoordinate))
+        {
+            x0 = y0 = x1 = y1 = 0;
+            return false;
+        }
+        x0 = (int)fx0;
+        y0 = (int)fy0;
+        x1 = (int)fx1;
+        y1 = (int)fy1;
+        return true;
+    }
+
+    private static long Key(int x, int y) => ((long)x << 32) | (uint)y;
+
+    private sealed class Cell
+    {
+        public Collider2D[] items = new Collider2D[4];
+        public int count;
+
+        public void Add(Collider2D c)
+        {
+            if (count == items.Length)
+            {
+                Array.Resize(ref items, count * 2);
+            }
+            items[count++] = c;
+        }
+
+        public bool Remove(Collider2D c)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                if (items[i] == c)
+                {
+                    items[i] = items[--count];
+                    items[count] = null!;
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+}

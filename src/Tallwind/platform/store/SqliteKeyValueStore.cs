@@ -1,0 +1,516 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace Tallwind.Platform;
+
+/// <summary>
+/// The store on disk: one SQLite file in the data folder. Reads come from a cache loaded at open;
+/// writes land in the cache at once and reach the file in one transaction at the end of the frame
+/// (or at <see cref="Save"/>), so a process killed at any moment keeps everything written in earlier
+/// frames. Several processes may share the file; the last writer of a key wins.
+/// </summary>
+public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
+{
+    public const string FileName = "store.db";
+
+    private const string DamagedMessage = "Saved data was damaged and has been set aside as {0}; starting fresh.";
+    private const string UnavailableMessage = "Saved data could not be opened; progress will not be kept this session.";
+
+    // Long enough to outlast another copy of the game committing a frame, short enough that a stuck
+    // lock shows up as a logged write failure rather than a frozen game.
+    private static readonly TimeSpan DefaultBusyTimeout = TimeSpan.FromSeconds(5);
+
+    private readonly MemoryKeyValueStore cache = new();
+
+    // Writes since the last commit, the newest per key; null marks a deleted key.
+    private readonly Dictionary<string, StoreValue?> pending = new(StringComparer.Ordinal);
+    private readonly Action<string> log;
+    private readonly TimeSpan busyTimeout;
+    private bool deleteAllPending;
+    private bool commitFailing;
+    private SqliteConnection? connection;
+    private SqliteCommand? upsertCommand;
+    private SqliteCommand? deleteCommand;
+    private SqliteCommand? deleteAllCommand;
+
+    private SqliteKeyValueStore(Action<string> log, TimeSpan busyTimeout)
+    {
+        this.log = log;
+        this.busyTimeout = busyTimeout;
+    }
+
+    private enum AttachResult
+    {
+        Attached,
+        Damaged,
+        Unavailable,
+    }
+
+    public string? RecoveryMessage { get; private set; }
+
+    /// <summary>
+    /// Opens (or creates) the store in <paramref name="dataFolder"/>. Never throws for a bad folder or
+    /// file: a damaged file is set aside and a fresh store made; an unusable folder gives a store that
+    /// keeps values in memory only. Either way <see cref="RecoveryMessage"/> says so and
+    /// <paramref name="log"/> gets one line.
+    /// </summary>
+    public static SqliteKeyValueStore Open(string dataFolder, Action<string> log) =>
+        Open(dataFolder, log, static () => DateTime.Now, DefaultBusyTimeout);
+
+    internal static SqliteKeyValueStore Open(string dataFolder, Action<string> log, Func<DateTime> now, TimeSpan busyTimeout)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        var store = new SqliteKeyValueStore(log, busyTimeout);
+
+        string path;
+        try
+        {
+            Directory.CreateDirectory(dataFolder);
+            path = Path.Combine(Path.GetFullPath(dataFolder), FileName);
+        }
+        catch (Exception e) when (IsFileSystemError(e))
+        {
+            store.KeepInMemory($"Saved data: cannot use the data folder \"{dataFolder}\" ({e.Message}); progress will not be kept this session.");
+            return store;
+        }
+
+        var result = store.TryAttach(path, out var reason);
+        if (result == AttachResult.Unavailable)
+        {
+            store.KeepInMemory($"Saved data: cannot open {path} ({reason}); progress will not be kept this session.");
+        }
+        else if (result == AttachResult.Damaged)
+        {
+            store.Recover(path, reason, now());
+        }
+
+        return store;
+    }
+
+    public int GetInt(string key, int defaultValue = 0) => cache.GetInt(key, defaultValue);
+
+    public float GetFloat(string key, float defaultValue = 0f) => cache.GetFloat(key, defaultValue);
+
+    public string GetString(string key, string defaultValue = "") => cache.GetString(key, defaultValue);
+
+    public bool HasKey(string key) => cache.HasKey(key);
+
+    public void SetInt(string key, int value) => Write(key, StoreValue.FromInt(value));
+
+    public void SetFloat(string key, float value) => Write(key, StoreValue.FromFloat(value));
+
+    public void SetString(string key, string value) => Write(key, StoreValue.FromString(value));
+
+    public void DeleteKey(string key)
+    {
+        cache.DeleteKey(key);
+        pending[key] = null;
+    }
+
+    public void DeleteAll()
+    {
+        cache.DeleteAll();
+        pending.Clear();
+        deleteAllPending = true;
+    }
+
+    public IReadOnlyList<KeyValuePair<string, StoreValue>> Snapshot() => cache.Snapshot();
+
+    public void EndFrame() => Commit();
+
+    /// <summary>
+    /// Commits now and checkpoints the write-ahead log. The checkpoint syncs the log to the disk, so
+    /// a save survives a power cut as well as a killed process.
+    /// </summary>
+    public void Save()
+    {
+        Commit();
+        if (connection is null || commitFailing)
+        {
+            return;
+        }
+
+        try
+        {
+            using var command = connection.CreateCommand();
+            command.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
+            command.ExecuteNonQuery();
+        }
+        catch (SqliteException e)
+        {
+            log($"Saved data: checkpoint failed ({e.Message}); the data is committed but may not be on disk yet.");
+        }
+    }
+
+    /// <summary>Commits what is pending and closes the file.</summary>
+    public void Dispose()
+    {
+        Commit();
+        Detach();
+    }
+
+    private void Write(string key, StoreValue value)
+    {
+        cache.Set(key, value);
+        pending[key] = value;
+    }
+
+    private void Commit()
+    {
+        if (pending.Count == 0 && !deleteAllPending)
+        {
+            return;
+        }
+
+        if (connection is null)
+        {
+            pending.Clear();
+            deleteAllPending = false;
+            return;
+        }
+
+        try
+        {
+            // Takes the write lock up front (BEGIN IMMEDIATE), so two processes queue on the busy
+            // timeout instead of failing on a lock upgrade.
+            using var transaction = connection.BeginTransaction(deferred: false);
+            upsertCommand!.Transaction = transaction;
+            deleteCommand!.Transaction = transaction;
+            deleteAllCommand!.Transaction = transaction;
+
+            if (deleteAllPending)
+            {
+                deleteAllCommand.ExecuteNonQuery();
+            }
+
+            foreach (var (key, value) in pending)
+            {
+                if (value is { } written)
+                {
+                    Upsert(key, written);
+                }
+                else
+                {
+                    deleteCommand.Parameters[0].Value = key;
+                    deleteCommand.ExecuteNonQuery();
+                }
+            }
+
+            transaction.Commit();
+        }
+        catch (SqliteException e)
+        {
+            // The cache and the pending writes stay as they are, so the next frame tries again
+            // with everything written since.
+            if (!commitFailing)
+            {
+                commitFailing = true;
+                log($"Saved data: could not write to the store file ({e.Message}); keeping the values in memory and retrying every frame.");
+            }
+
+            return;
+        }
+
+        pending.Clear();
+        deleteAllPending = false;
+        if (commitFailing)
+        {
+            commitFailing = false;
+            log("Saved data: writing to the store file works again.");
+        }
+    }
+
+    private void Upsert(string key, StoreValue value)
+    {
+        var parameters = upsertCommand!.Parameters;
+        parameters[0].Value = key;
+        parameters[1].Value = (int)value.Kind;
+        parameters[2].Value = value.Kind switch
+        {
+            StoreValueKind.Int => value.IntValue,
+            // SQLite turns a NaN into NULL anyway; a NULL float reads back as NaN.
+            StoreValueKind.Float when float.IsNaN(value.FloatValue) => DBNull.Value,
+            StoreValueKind.Float => (double)value.FloatValue,
+            _ => value.StringValue,
+        };
+        upsertCommand.ExecuteNonQuery();
+    }
+
+    private AttachResult TryAttach(string path, out string reason)
+    {
+        if (IsDamaged(path, out reason))
+        {
+            return AttachResult.Damaged;
+        }
+
+        var attempt = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadWriteCreate));
+        try
+        {
+            attempt.Open();
+            SetBusyTimeout(attempt);
+            Execute(attempt, "PRAGMA journal_mode = WAL");
+            // With the write-ahead log, NORMAL makes a commit complete once its pages are written to
+            // the log file: they are then in the operating system's hands and survive the process
+            // being killed. Only a power cut can lose the last commits, never corrupt the file, and
+            // Save checkpoints for that case. FULL would sync the disk on every frame that writes.
+            Execute(attempt, "PRAGMA synchronous = NORMAL");
+            Execute(attempt, "CREATE TABLE IF NOT EXISTS kv (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, value) WITHOUT ROWID");
+            Load(attempt);
+            PrepareCommands(attempt);
+        }
+        catch (SqliteException e)
+        {
+            attempt.Dispose();
+            cache.DeleteAll();
+            reason = e.Message;
+            return IsDamage(e) ? AttachResult.Damaged : AttachResult.Unavailable;
+        }
+
+        connection = attempt;
+        return AttachResult.Attached;
+    }
+
+    /// <summary>
+    /// Checks an existing file through a read-only connection. Closing a writable connection lets
+    /// SQLite tidy the write-ahead log away; a read-only one leaves the damaged file and its log
+    /// exactly as they were, to be set aside together. Errors that do not show damage (a lock, a
+    /// hot journal only a writer can roll back) are left to the writable open.
+    /// </summary>
+    private bool IsDamaged(string path, out string reason)
+    {
+        reason = "";
+        if (!File.Exists(path) || new FileInfo(path).Length == 0)
+        {
+            return false;
+        }
+
+        using var inspect = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadOnly));
+        try
+        {
+            inspect.Open();
+            SetBusyTimeout(inspect);
+            using var command = inspect.CreateCommand();
+            command.CommandText = "PRAGMA quick_check";
+            using var reader = command.ExecuteReader();
+            var first = reader.Read() && !reader.IsDBNull(0) ? reader.GetString(0) : "no result";
+            if (first == "ok")
+            {
+                return false;
+            }
+
+            reason = "integrity check: " + first;
+            return true;
+        }
+        catch (SqliteException e) when (IsDamage(e))
+        {
+            reason = e.Message;
+            return true;
+        }
+        catch (SqliteException)
+        {
+            return false;
+        }
+    }
+
+    private string ConnectionString(string path, SqliteOpenMode mode) => new SqliteConnectionStringBuilder
+    {
+        DataSource = path,
+        Mode = mode,
+        // A pooled connection would keep the file open after Dispose, and a damaged file must be
+        // closed before it is moved aside.
+        Pooling = false,
+        DefaultTimeout = Math.Max(1, (int)Math.Ceiling(busyTimeout.TotalSeconds)),
+    }.ToString();
+
+    private void SetBusyTimeout(SqliteConnection db) =>
+        Execute(db, "PRAGMA busy_timeout = " + ((long)busyTimeout.TotalMilliseconds).ToString(CultureInfo.InvariantCulture));
+
+    private void Load(SqliteConnection db)
+    {
+        using var command = db.CreateCommand();
+        command.CommandText = "SELECT key, kind, typeof(value), value FROM kv";
+        using var reader = command.ExecuteReader();
+        var skipped = 0;
+        while (reader.Read())
+        {
+            if (TryReadRow(reader, out var key, out var value))
+            {
+                cache.Set(key, value);
+            }
+            else
+            {
+                skipped++;
+            }
+        }
+
+        if (skipped > 0)
+        {
+            log($"Saved data: ignored {skipped} unreadable entr{(skipped == 1 ? "y" : "ies")} in the store file.");
+        }
+    }
+
+    private static bool TryReadRow(SqliteDataReader reader, out string key, out StoreValue value)
+    {
+        key = "";
+        value = default;
+        if (reader.IsDBNull(0) || reader.IsDBNull(1))
+        {
+            return false;
+        }
+
+        key = reader.GetString(0);
+        var storageType = reader.GetString(2);
+        switch ((StoreValueKind)reader.GetInt64(1))
+        {
+            case StoreValueKind.Int when storageType == "integer":
+                var number = reader.GetInt64(3);
+                if (number is < int.MinValue or > int.MaxValue)
+                {
+                    return false;
+                }
+
+                value = StoreValue.FromInt((int)number);
+                return true;
+            case StoreValueKind.Float when storageType is "real" or "integer":
+                value = StoreValue.FromFloat((float)reader.GetDouble(3));
+                return true;
+            case StoreValueKind.Float when storageType == "null":
+                value = StoreValue.FromFloat(float.NaN);
+                return true;
+            case StoreValueKind.String when storageType == "text":
+                value = StoreValue.FromString(reader.GetString(3));
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private void PrepareCommands(SqliteConnection db)
+    {
+        upsertCommand = db.CreateCommand();
+        upsertCommand.CommandText =
+            "INSERT INTO kv (key, kind, value) VALUES ($key, $kind, $value) " +
+            "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
+        upsertCommand.Parameters.Add("$key", SqliteType.Text);
+        upsertCommand.Parameters.Add("$kind", SqliteType.Integer);
+        upsertCommand.Parameters.Add(new SqliteParameter { ParameterName = "$value" });
+
+        deleteCommand = db.CreateCommand();
+        deleteCommand.CommandText = "DELETE FROM kv WHERE key = $key";
+        deleteCommand.Parameters.Add("$key", SqliteType.Text);
+
+        deleteAllCommand = db.CreateCommand();
+        deleteAllCommand.CommandText = "DELETE FROM kv";
+    }
+
+    private void Recover(string path, string reason, DateTime now)
+    {
+        var asideName = SetAside(path, now, out var error);
+        if (asideName is null)
+        {
+            KeepInMemory($"Saved data: {path} is damaged ({reason}) and could not be set aside ({error}); progress will not be kept this session.");
+            return;
+        }
+
+        if (TryAttach(path, out var freshError) != AttachResult.Attached)
+        {
+            KeepInMemory($"Saved data: {path} was damaged ({reason}) and set aside as {asideName}, but a fresh store could not be made ({freshError}); progress will not be kept this session.");
+            return;
+        }
+
+        RecoveryMessage = string.Format(CultureInfo.InvariantCulture, DamagedMessage, asideName);
+        log($"Saved data: {path} was damaged ({reason}); set aside as {asideName}, starting fresh.");
+    }
+
+    /// <summary>
+    /// Renames the damaged file, with its write-ahead log and shared-memory files, to
+    /// "store.db.damaged-&lt;time&gt;" (plus a counter if that name is taken). Returns the new file
+    /// name, or null with the error.
+    /// </summary>
+    private static string? SetAside(string path, DateTime now, out string error)
+    {
+        var folder = Path.GetDirectoryName(path)!;
+        var baseName = FileName + ".damaged-" + now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var name = baseName;
+        for (var n = 2; IsTaken(folder, name); n++)
+        {
+            name = baseName + "-" + n.ToString(CultureInfo.InvariantCulture);
+        }
+
+        try
+        {
+            File.Move(path, Path.Combine(folder, name));
+            foreach (var suffix in (ReadOnlySpan<string>)["-wal", "-shm"])
+            {
+                var companion = path + suffix;
+                if (!File.Exists(companion))
+                {
+                    continue;
+                }
+
+                // A log left beside the fresh file would be replayed into it, so if it cannot be
+                // moved it must at least be gone.
+                try
+                {
+                    File.Move(companion, Path.Combine(folder, name + suffix));
+                }
+                catch (Exception e) when (IsFileSystemError(e))
+                {
+                    File.Delete(companion);
+                }
+            }
+        }
+        catch (Exception e) when (IsFileSystemError(e))
+        {
+            error = e.Message;
+            return null;
+        }
+
+        error = "";
+        return name;
+    }
+
+    private static bool IsTaken(string folder, string name) =>
+        File.Exists(Path.Combine(folder, name)) ||
+        File.Exists(Path.Combine(folder, name + "-wal")) ||
+        File.Exists(Path.Combine(folder, name + "-shm"));
+
+    private void KeepInMemory(string logLine)
+    {
+        Detach();
+        RecoveryMessage = UnavailableMessage;
+        log(logLine);
+    }
+
+    private void Detach()
+    {
+        upsertCommand?.Dispose();
+        deleteCommand?.Dispose();
+        deleteAllCommand?.Dispose();
+        upsertCommand = deleteCommand = deleteAllCommand = null;
+        connection?.Dispose();
+        connection = null;
+    }
+
+    private static void Execute(SqliteConnection db, string sql)
+    {
+        using var command = db.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    // What the file itself is to blame for, as opposed to locks, permissions or a failing disk, where
+    // moving a possibly good file aside would throw the player's progress away.
+    private static bool IsDamage(SqliteException e) => e.SqliteErrorCode switch
+    {
+        1 => true,  // SQLITE_ERROR: our table is there but not in the shape we wrote it
+        11 => true, // SQLITE_CORRUPT
+        20 => true, // SQLITE_MISMATCH
+        24 => true, // SQLITE_FORMAT
+        26 => true, // SQLITE_NOTADB
+        _ => false,
+    };
+
+    private static bool IsFileSystemError(Exception e) =>
+        e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException;
+}
