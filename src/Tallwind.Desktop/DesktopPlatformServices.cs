@@ -1,6 +1,7 @@
 using System.ComponentModel;
 using System.Diagnostics;
 using Raylib_cs;
+using Image = Raylib_cs.Image;
 
 namespace Tallwind.Desktop;
 

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Image = Raylib_cs.Image;
 
 namespace Tallwind.Desktop;
 

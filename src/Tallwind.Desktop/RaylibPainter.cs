@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Raylib_cs;
+using Image = Raylib_cs.Image;
 
 namespace Tallwind.Desktop;
 
