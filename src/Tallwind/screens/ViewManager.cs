@@ -33,9 +33,10 @@ public sealed class ViewManager : Component
     public PowerUpsViewHandler PowerUpsViewHandler => powerUpsViewHandler!;
     public DiamondCounterManager DiamondCounterManager => diamondCounterManager!;
     public LoadingViewController LoadingViewController => loadingViewControl!;
+    public HomeViewController? HomeViewController => homeViewControl as HomeViewController;
 
     /// <summary>Analytics stay on this machine; the switch is only turned on, never read back out.</summary>
-    public bool analyticsCollectionEnabled { get; private set; }
+    public bool analyticsCollectionEnabled => engine.Analytics.collectionEnabled;
 
     /// <summary>The view manager registered for this engine, or null.</summary>
     public static ViewManager? RegisteredFor(Engine engine) =>
@@ -43,14 +44,35 @@ public sealed class ViewManager : Component
 
     protected override void Awake()
     {
-        if (RegisteredFor(engine) is { } registered && registered != this)
+        var duplicate = RegisteredFor(engine) is { } registered && registered != this;
+        var game = engine;
+        if (duplicate)
         {
             engine.Destroy(gameObject);
-            return;
         }
-        Instance = this;
-        gameObject.DontDestroyOnLoad();
-        analyticsCollectionEnabled = true;
+        else
+        {
+            Instance = this;
+            gameObject.DontDestroyOnLoad();
+        }
+        SwitchOnAnalytics(game.Analytics);
+    }
+
+    // Whatever the check's outcome, collection goes on; the check may finish on a worker thread, which
+    // touches nothing but the switch.
+    private static void SwitchOnAnalytics(IAnalytics analytics)
+    {
+        Task check;
+        try
+        {
+            check = analytics.CheckDependenciesAsync();
+        }
+        catch (Exception)
+        {
+            check = Task.CompletedTask;
+        }
+        check.ContinueWith(static (_, state) => ((IAnalytics)state!).SetAnalyticsCollectionEnabled(true), analytics,
+            CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     protected override void OnDestroy()

@@ -1,0 +1,17 @@
+/// <summary>Opens the web addresses the screens link to, saying in the log what was opened or why nothing was.</summary>
+internal static class WebLinks
+{
+    public static void Open(Engine engine, string address, string what)
+    {
+        if (string.IsNullOrEmpty(address))
+        {
+            engine.Log.Info($"No {what} address is set; nothing to open.");
+            return;
+        }
+        engine.Log.Info($"Opening the {what}: {address}");
+        if (!engine.Platform.OpenAddress(address))
+        {
+            engine.Log.Info($"The {what} could not be opened here.");
+        }
+    }
+}
