@@ -4,7 +4,7 @@ using System.Globalization;
 namespace Tallwind.Desktop;
 
 /// <summary>What the command line asked the window to do.</summary>
-internal sealed record DesktopOptions(string? DataDir, int? Frames, string? Screenshot, int? Level);
+internal sealed record DesktopOptions(string? DataDir, int? Frames, string? Screenshot, int? Level, string? Script = null);
 
 /// <summary>
 /// The program's command line. Parse errors are reported as one line and the usage, exit code 2;
@@ -15,7 +15,7 @@ internal static class Cli
     public const int UsageError = 2;
 
     public const string Usage =
-        "usage: Tallwind.Desktop [--data-dir DIR] [--level N] [--frames N] [--screenshot FILE]\n" +
+        "usage: Tallwind.Desktop [--data-dir DIR] [--level N] [--frames N] [--screenshot FILE] [--script FILE]\n" +
         "Run with --help for what each option does.";
 
     /// <summary>The root command; further subcommands (headless tools) are added to it here.</summary>
@@ -33,6 +33,11 @@ internal static class Cli
             HelpName = "FILE",
         };
         var level = PositiveNumber("--level", "Open the game straight into this level.");
+        var script = new Option<string?>("--script")
+        {
+            Description = "Play a JSON array of timed steps: {\"frame\": F, \"tap\": [X, Y]} taps at fractions of the view from its top left, {\"frame\": F, \"screenshot\": FILE} writes the drawn view.",
+            HelpName = "FILE",
+        };
 
         var root = new RootCommand("Tallwind: climb a tall course, one tap-to-jump level at a time.")
         {
@@ -40,13 +45,15 @@ internal static class Cli
             frames,
             screenshot,
             level,
+            script,
         };
         root.Subcommands.Add(Simulate.SimulateCommand.Build(output ?? Console.Out, error ?? Console.Error));
         root.SetAction(result => play(new DesktopOptions(
             result.GetValue(dataDir),
             result.GetValue(frames),
             result.GetValue(screenshot),
-            result.GetValue(level))));
+            result.GetValue(level),
+            result.GetValue(script))));
         return root;
     }
 

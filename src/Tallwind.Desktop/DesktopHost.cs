@@ -33,6 +33,8 @@ internal sealed class DesktopHost : IDisposable
     private readonly ScreenInfo screen = new(DefaultWidth, DefaultHeight);
     private readonly WindowInput input = new();
     private readonly List<string> noticeLines = new();
+    private WindowScript? script;
+    private bool scriptShotFailed;
     private RaylibPainter? painter;
     private RaylibScreenCapture? capture;
     private IAudioOutput? audio;
@@ -75,7 +77,12 @@ internal sealed class DesktopHost : IDisposable
             Console.Error.WriteLine(NoDisplayMessage);
             return 1;
         }
-        using var host = new DesktopHost(options, dataFolder, screenshot);
+        WindowScript? script = null;
+        if (options.Script is { } scriptFile && !TryReadScript(scriptFile, out script))
+        {
+            return Cli.UsageError;
+        }
+        using var host = new DesktopHost(options, dataFolder, screenshot) { script = script };
         return host.Run();
     }
 
@@ -84,6 +91,30 @@ internal sealed class DesktopHost : IDisposable
     /// set aside, an unusable folder keeps values in memory, and it logs and reports either itself.
     /// </summary>
     internal static IKeyValueStore OpenStore(string dataFolder, IGameLog log) => SqliteKeyValueStore.Open(dataFolder, log.Info);
+
+    private static bool TryReadScript(string file, out WindowScript? script)
+    {
+        script = null;
+        string text;
+        try
+        {
+            text = File.ReadAllText(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"error: cannot read the script '{file}': {e.Message}");
+            Console.Error.WriteLine(Cli.Usage);
+            return false;
+        }
+        if (!WindowScript.TryParse(text, Environment.CurrentDirectory, out var parsed, out var error))
+        {
+            Console.Error.WriteLine($"error: {file}: {error}");
+            Console.Error.WriteLine(Cli.Usage);
+            return false;
+        }
+        script = parsed;
+        return true;
+    }
 
     internal static bool HasDisplay()
     {
@@ -194,8 +225,13 @@ internal sealed class DesktopHost : IDisposable
             {
                 Raylib.ToggleBorderlessWindowed();
             }
+            script?.BeforeFrame(frames + 1, engine.Input, screen);
             engine.Frame();
             Present();
+            if (script is not null && !script.AfterFrame(frames + 1, capture, Console.Error))
+            {
+                scriptShotFailed = true;
+            }
             input.Poll();
             frames++;
             if (options.Frames is { } limit && frames >= limit)
@@ -204,7 +240,7 @@ internal sealed class DesktopHost : IDisposable
             }
             nextFrame = WaitForNextFrame(nextFrame + FrameSeconds);
         }
-        return WriteScreenshot() ? 0 : 1;
+        return WriteScreenshot() && !scriptShotFailed ? 0 : 1;
     }
 
     /// <summary>
@@ -228,14 +264,16 @@ internal sealed class DesktopHost : IDisposable
         return due;
     }
 
+    /// <summary>The splash, which leads home; or, with --level, straight into play on that level.</summary>
     private void OpenFirstScene(Engine game)
     {
-        DemoScene.Register(game);
+        GameScenes.Register(game);
         if (options.Level is { } level)
         {
-            log.Info($"Level {level} was asked for, but levels cannot be opened yet; showing the demo.");
+            GameScenes.StartAtLevel(game, level);
+            return;
         }
-        game.Scenes.LoadScene(DemoScene.Name);
+        GameScenes.Start(game, GameScenes.Splash);
     }
 
     /// <summary>Keeps the render texture the size of the letterboxed view, so text is drawn at full resolution.</summary>

@@ -6,10 +6,15 @@ using Tarnix;
 /// </summary>
 public static class GameScenes
 {
+    /// <summary>The first scene of a run; no code looks for it by name.</summary>
+    public const string Splash = "Splash";
+
     /// <summary>Registers the scenes in their build order.</summary>
     public static void Register(Engine engine)
     {
+        engine.Scenes.Register(Splash, BuildSplash);
         engine.Scenes.Register(SceneNames.Home, BuildHome);
+        engine.Scenes.Register(SceneNames.LevelManager, BuildLevelManager);
         engine.Scenes.Register(SceneNames.Ingame, BuildIngame);
         engine.Scenes.Register(SceneNames.Loading, BuildLoading);
     }
@@ -24,12 +29,15 @@ public static class GameScenes
         Start(engine, SceneNames.Ingame);
     }
 
+    private static void BuildSplash(Engine engine) => SplashContent.Build(engine);
+
     private static void BuildIngame(Engine engine)
     {
         ScreensContent.BuildPersistent(engine);
         EffectsContent.BuildEffectManager(engine);
         var blast = EffectsContent.BuildBlastParticles(engine);
-        GameplayContent.Build(engine, blastParticles: blast);
+        var gameplay = GameplayContent.Build(engine, blastParticles: blast);
+        FlowContent.GuardTutorial(engine, gameplay.tutorial);
     }
 
     private static void BuildLoading(Engine engine)
@@ -41,6 +49,12 @@ public static class GameScenes
     private static void BuildHome(Engine engine)
     {
         ScreensContent.BuildPersistent(engine);
-        HomePlaceholder.Build(engine);
+        HomeContent.BuildHomeScene(engine);
+    }
+
+    private static void BuildLevelManager(Engine engine)
+    {
+        ScreensContent.BuildPersistent(engine);
+        LevelSelectionContent.Build(engine);
     }
 }

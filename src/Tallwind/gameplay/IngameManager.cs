@@ -170,6 +170,11 @@ public sealed class IngameManager : Component
             {
                 Store.SetInt(PlayerStoreKey.MAX_VAL, Store.GetInt(PlayerStoreKey.MAX_VAL, 1) + 1);
             }
+            if (CurrentLevel == 1)
+            {
+                // The first success ends the tutorial hint for good.
+                Store.SetInt(PlayerStoreKey.FIRST_TIME, 2);
+            }
         }
         SceneSingletons.Views(engine)?.showRewardedVideoButton();
     }

@@ -29,6 +29,8 @@ public sealed class LEVEL_M_TEST : Component
 
     protected override void Start()
     {
+        // Reported under the name that hides every long-lived view while the selection is up.
+        ViewManager.RegisteredFor(engine)?.OnLoadingSceneDone(SceneNames.LevelSelection);
         Store.SetInt(PlayerStoreKey.SAVED_LEVEL_PPK + "1", 1);
         if (currentlevelTxt is not null)
         {

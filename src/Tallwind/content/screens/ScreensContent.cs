@@ -46,6 +46,7 @@ public static class ScreensContent
         views.levelProblemView = BuildLevelProblem(engine, canvasObject);
         views.currentlevelTxt = BuildLevelLine(engine, canvasObject);
         views.loadingViewControl = BuildLoadingView(engine, canvasObject);
+        FlowContent.BuildPersistent(engine, root, canvasObject, views);
 
         powerUps.gameObject.SetActive(false);
         ingame.gameObject.SetActive(false);
