@@ -108,6 +108,7 @@ public class SceneLevelTests
     [Theory]
     [InlineData("Level3", 50, "Level4", "Level4")]
     [InlineData("Level4", 4, null, "Level5")]
+    [InlineData("Level4", 5, "Level5", "Level5")]
     [InlineData("Level5", 50, "Level6", "Level5")]
     public void Completing_a_level_scene_unlocks_the_next_within_the_count_and_moves_to_the_next_build_position(string scene, int amount, string? unlockedKey, string after)
     {
