@@ -1,0 +1,52 @@
+using Tarnix;
+
+/// <summary>The services hub: sound with its synthesised clips, sharing, advertising and the character list.</summary>
+public static class ServicesContent
+{
+    /// <summary>Builds the hub once per run; later calls return the hub already registered.</summary>
+    public static ServicesManager BuildHub(Engine engine)
+    {
+        if (ServicesManager.RegisteredFor(engine) is { } existing)
+        {
+            return existing;
+        }
+        var hub = engine.CreateObject("ServicesManager");
+        var sound = BuildSound(engine, hub);
+        var share = hub.AddComponent<ShareManager>();
+        var ads = hub.AddComponent<AdManager>();
+        var characters = Characters.Build(engine, hub);
+        return hub.AddComponent(new ServicesManager
+        {
+            soundManager = sound,
+            shareManager = share,
+            adManager = ads,
+            characterContainer = characters,
+        });
+    }
+
+    private static SoundManager BuildSound(Engine engine, GameObject hub)
+    {
+        var go = engine.CreateObject("SoundManager", hub);
+        var effects = engine.CreateObject("SoundSource", go).AddComponent<AudioSource>();
+        var music = engine.CreateObject("MusicSource", go).AddComponent<AudioSource>();
+        music.volume = 0.1f;
+        var collects = GameSounds.Collects();
+        var collectClips = new SoundClip[collects.Length];
+        for (var i = 0; i < collects.Length; i++)
+        {
+            collectClips[i] = new SoundClip(collects[i]);
+        }
+        return go.AddComponent(new SoundManager
+        {
+            soundSource = effects,
+            musicSource = music,
+            background = new SoundClip(GameSounds.BackgroundTune()),
+            button = new SoundClip(GameSounds.Click()),
+            hitObstacle = new SoundClip(GameSounds.Hit()),
+            completedLevel = new SoundClip(GameSounds.LevelCompleted()),
+            levelFailed = new SoundClip(GameSounds.LevelFailed()),
+            tick = new SoundClip(GameSounds.Tick()),
+            collects = collectClips,
+        });
+    }
+}

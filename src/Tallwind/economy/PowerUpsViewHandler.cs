@@ -1,0 +1,159 @@
+using System.Collections;
+using System.Globalization;
+using Tarnix;
+
+/// <summary>
+/// The in-game power-up panel. A button with stock left spends one, sets the active power-up and locks all
+/// three buttons while its dial empties over the revive time; the player and the obstacles read
+/// <see cref="powerUpType"/> every frame. If the attempt stops playing first, the activation stops where it
+/// is: buttons stay locked and the tint stays until <see cref="resetAllPowers"/>.
+/// </summary>
+public sealed class PowerUpsViewHandler : Component
+{
+    private const int StartingStock = 5;
+    private static readonly ColorRGBA ShieldTint = new(0f, 1f, 0f, 1f);
+    private static readonly ColorRGBA BlastTint = new(1f, 0f, 0f, 1f);
+
+    public PowerUpType powerUpType = PowerUpType.NONE;
+    public Button? shieldButton;
+    public Button? speedButton;
+    public Button? blastButton;
+    public Image? shieldFillImage;
+    public Image? speedFillImage;
+    public Image? blastFillImage;
+    public Text? shieldText;
+    public Text? speedText;
+    public Text? blastText;
+    public int blastCount;
+    public int shieldCount;
+    public int speedCount;
+
+    protected override void OnEnable()
+    {
+        shieldCount = Store.GetInt(PlayerStoreKey.SHIELD_COUNT, StartingStock);
+        speedCount = Store.GetInt(PlayerStoreKey.SPEED_COUNT, StartingStock);
+        blastCount = Store.GetInt(PlayerStoreKey.BLAST_COUNT, StartingStock);
+        ShowCount(shieldText, shieldCount);
+        ShowCount(speedText, speedCount);
+        ShowCount(blastText, blastCount);
+        powerUpType = PowerUpType.NONE;
+    }
+
+    public void ShieldBUttonClicked()
+    {
+        if (shieldCount <= 0)
+        {
+            return;
+        }
+        Activate(PowerUpType.SHIELD, shieldFillImage, ShieldTint);
+        shieldCount--;
+        Store.SetInt(PlayerStoreKey.SHIELD_COUNT, shieldCount);
+        ShowCount(shieldText, shieldCount);
+    }
+
+    public void SpeedBUttonClicked()
+    {
+        if (speedCount <= 0)
+        {
+            return;
+        }
+        Activate(PowerUpType.SPEED, speedFillImage, null);
+        speedCount--;
+        Store.SetInt(PlayerStoreKey.SPEED_COUNT, speedCount);
+        ShowCount(speedText, speedCount);
+    }
+
+    public void BlastBUttonClicked()
+    {
+        if (blastCount <= 0)
+        {
+            return;
+        }
+        Activate(PowerUpType.BLAST, blastFillImage, BlastTint);
+        blastCount--;
+        Store.SetInt(PlayerStoreKey.BLAST_COUNT, blastCount);
+        ShowCount(blastText, blastCount);
+    }
+
+    /// <summary>Hides the dials, unlocks the buttons and clears the active power-up.</summary>
+    public void resetAllPowers()
+    {
+        SetShown(shieldFillImage, false);
+        SetShown(speedFillImage, false);
+        SetShown(blastFillImage, false);
+        SetInteractable(true);
+        powerUpType = PowerUpType.NONE;
+    }
+
+    public IEnumerator CRFillingPowerUpsliderSlider(Image? image)
+    {
+        if (image is not null)
+        {
+            image.fillAmount = 1f;
+        }
+        var t = 0f;
+        var duration = IngameManager.Instance?.reviveWaitTime ?? 0f;
+        while (t < duration)
+        {
+            if (IngameManager.Instance is not { IngameState: IngameState.Ingame_Playing })
+            {
+                yield break;
+            }
+            t += Time.deltaTime;
+            if (image is not null)
+            {
+                image.fillAmount = 1f - MathF.Min(t / duration, 1f);
+            }
+            yield return null;
+        }
+        SetInteractable(true);
+        TintPlayer(ColorRGBA.white);
+        powerUpType = PowerUpType.NONE;
+    }
+
+    private void Activate(PowerUpType type, Image? fill, ColorRGBA? tint)
+    {
+        powerUpType = type;
+        SetShown(fill, true);
+        SetInteractable(false);
+        StartCoroutine(CRFillingPowerUpsliderSlider(fill));
+        if (tint is { } c)
+        {
+            TintPlayer(c);
+        }
+    }
+
+    private static void TintPlayer(ColorRGBA color)
+    {
+        if (PlayerController.Instance is { isDestroyed: false, spriteDrawer: { } drawer })
+        {
+            drawer.color = color;
+        }
+    }
+
+    private void SetInteractable(bool value)
+    {
+        if (shieldButton is not null)
+        {
+            shieldButton.interactable = value;
+        }
+        if (speedButton is not null)
+        {
+            speedButton.interactable = value;
+        }
+        if (blastButton is not null)
+        {
+            blastButton.interactable = value;
+        }
+    }
+
+    private static void SetShown(Image? image, bool shown) => image?.gameObject.SetActive(shown);
+
+    private static void ShowCount(Text? label, int count)
+    {
+        if (label is not null)
+        {
+            label.text = count.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+}

@@ -1,0 +1,295 @@
+using System.Collections;
+using Tarnix;
+
+/// <summary>
+/// Runs one level attempt in the in-game scene: picks and builds the level, places the finish line, holds
+/// the attempt's state and counters, announces every change of state through <see cref="GameStateChanged"/>,
+/// drives the background music and saves the progress when the level is completed.
+/// </summary>
+public sealed class IngameManager : Component
+{
+    private const float MusicDelay = 0.5f;
+    private const float FinishLineAbove = 15.0f;
+
+    /// <summary>The registered manager of the running in-game scene; null outside it.</summary>
+    public static IngameManager Instance { get; private set; } = null!;
+
+    /// <summary>Raised with the new state whenever it changes; starts as an empty handler.</summary>
+    public static event Action<IngameState> GameStateChanged = static _ => { };
+
+    public GameObject? Tutorial;
+
+    /// <summary>When non-zero, the level to play instead of the saved one; completing it then writes nothing.</summary>
+    public int testingLevel;
+
+    public float reviveWaitTime = 5f;
+    public FinishLineController? finishLineController;
+    public List<CollectableItemController> listCollectableItemControl = new();
+    public float highestYPos;
+    public int totalCollectableItem;
+    public int collectedItem;
+    public int numberOfLifes;
+    public int collectSoundIndex;
+
+    private IngameState ingameState = IngameState.Ingame_GameOver;
+
+    // Set when the level of this attempt was refused: there is no attempt to play, lose or complete,
+    // so the transitions do nothing and nothing is saved.
+    private bool refused;
+    private readonly WaitForSeconds waitMusic = new(MusicDelay);
+    private readonly WaitForSeconds waitNone = new(0f);
+
+    public IngameState IngameState
+    {
+        get => ingameState;
+        private set
+        {
+            if (ingameState == value)
+            {
+                return;
+            }
+            ingameState = value;
+            GameStateChanged(value);
+        }
+    }
+
+    public float ReviveWaitTime => reviveWaitTime;
+    public int CurrentLevel { get; set; }
+    public bool IsRevived { get; set; }
+
+    /// <summary>The reason the level of this attempt could not be built, or null once it was built.</summary>
+    public string? levelProblem { get; private set; }
+
+    protected override void Awake()
+    {
+        if (SceneSingletons.Of(Instance, engine) is { } earlier && earlier != this)
+        {
+            engine.Destroy(earlier.gameObject);
+        }
+        Instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null!;
+        }
+    }
+
+    // Runs after the player's own start-up step (the scene adds the player first), so the Ingame_Playing
+    // announced at the end is the one that makes the player alive.
+    protected override void Start()
+    {
+        Time.targetFrameRate = 60;
+        SceneSingletons.Views(engine)?.OnLoadingSceneDone(engine.Scenes.activeSceneName);
+        IsRevived = false;
+        totalCollectableItem = 0;
+
+        if (!Store.HasKey(PlayerStoreKey.SAVED_LEVEL_PPK))
+        {
+            Store.SetInt(PlayerStoreKey.SAVED_LEVEL_PPK, 1);
+        }
+        Tutorial?.SetActive(Store.GetInt(PlayerStoreKey.SAVED_LEVEL_PPK, 0) == 1);
+        CurrentLevel = testingLevel != 0 ? testingLevel : Store.GetInt(PlayerStoreKey.SAVED_LEVEL_PPK, 0);
+
+        var result = LevelBuilder.Build(this, CurrentLevel);
+        if (!result.built)
+        {
+            RefuseLevel(result);
+            return;
+        }
+        levelProblem = null;
+        finishLineController?.OnSetup(new Vec2(0f, highestYPos + FinishLineAbove));
+        PlayingGame();
+    }
+
+    /// <summary>Enters play: at start-up, and again after a continue.</summary>
+    public void PlayingGame()
+    {
+        if (refused)
+        {
+            return;
+        }
+        IngameState = IngameState.Ingame_Playing;
+        if (IsRevived)
+        {
+            StartCoroutine(CRResumeBGMusic(MusicDelay));
+            ReactiveAllCollectableItems();
+        }
+        else
+        {
+            StartCoroutine(CRPlayBGMusic(MusicDelay));
+            PlayingView?.UpdateColectableItemCount(collectedItem, totalCollectableItem);
+        }
+        if (SceneSingletons.Player(engine) is { } player)
+        {
+            player.numberOfLifes = numberOfLifes;
+        }
+        PlayingView?.CreateLifeItems(numberOfLifes);
+    }
+
+    public void Revive()
+    {
+        if (refused)
+        {
+            return;
+        }
+        IngameState = IngameState.Ingame_Revive;
+        StartCoroutine(CRPauseBGMusic(MusicDelay));
+    }
+
+    public void GameOver()
+    {
+        if (refused)
+        {
+            return;
+        }
+        IngameState = IngameState.Ingame_GameOver;
+        StartCoroutine(CRStopBGMusic(0f));
+    }
+
+    public void CompletedLevel()
+    {
+        if (refused)
+        {
+            return;
+        }
+        IngameState = IngameState.Ingame_CompletedLevel;
+        StartCoroutine(CRStopBGMusic(0f));
+        if (Sound is { } sound)
+        {
+            sound.PlayOneSound(sound.completedLevel);
+        }
+        if (testingLevel == 0)
+        {
+            Store.SetInt(PlayerStoreKey.SAVED_LEVEL_PPK, Store.GetInt(PlayerStoreKey.SAVED_LEVEL_PPK, 0) + 1);
+            var reached = Store.GetInt(PlayerStoreKey.SAVED_LEVEL_PPK, 0);
+            Store.SetInt(PlayerStoreKey.SAVED_LEVEL_PPK + reached.ToString(System.Globalization.CultureInfo.InvariantCulture), 1);
+            if (Store.GetInt(PlayerStoreKey.MAX_VAL, 1) < Store.GetInt(PlayerStoreKey.SAVED_LEVEL_PPK, 0))
+            {
+                Store.SetInt(PlayerStoreKey.MAX_VAL, Store.GetInt(PlayerStoreKey.MAX_VAL, 1) + 1);
+            }
+        }
+        SceneSingletons.Views(engine)?.showRewardedVideoButton();
+    }
+
+    /// <summary>Continues after a watched revive video: full lives, every item back, the music resumes.</summary>
+    public void SetContinueGame()
+    {
+        if (refused)
+        {
+            return;
+        }
+        IsRevived = true;
+        PlayingGame();
+    }
+
+    public void HandlePlayerOutOfLives() => GameOver();
+
+    public void PlayBackgroundMusic(float delay) => StartCoroutine(CRPlayBGMusic(delay));
+
+    public void StopBackgroundMusic(float delay) => StartCoroutine(CRStopBGMusic(delay));
+
+    public void PauseBackgroundMusic(float delay) => StartCoroutine(CRPauseBGMusic(delay));
+
+    public void ResumeBackgroundMusic(float delay) => StartCoroutine(CRResumeBGMusic(delay));
+
+    /// <summary>Every item comes back and the collected count starts again at 0.</summary>
+    public void ReactiveAllCollectableItems()
+    {
+        collectedItem = 0;
+        PlayingView?.UpdateColectableItemCount(collectedItem, totalCollectableItem);
+        for (var i = 0; i < listCollectableItemControl.Count; i++)
+        {
+            var item = listCollectableItemControl[i].gameObject;
+            if (!item.activeSelf)
+            {
+                item.SetActive(true);
+            }
+        }
+    }
+
+    /// <summary>One item taken: count it, add a diamond and play the next collect note.</summary>
+    public void UpdateCollectedItem()
+    {
+        collectedItem += 1;
+        PlayingView?.UpdateColectableItemCount(collectedItem, totalCollectableItem);
+        SceneSingletons.Views(engine)?.diamondCounterManager?.AddCoinsDiamonds(1);
+        var collects = Sound?.collects;
+        if (collects is null || collects.Length == 0)
+        {
+            collectSoundIndex = 0;
+            return;
+        }
+        if ((uint)collectSoundIndex >= (uint)collects.Length)
+        {
+            collectSoundIndex = 0;
+        }
+        Sound!.PlayOneSound(collects[collectSoundIndex]);
+        collectSoundIndex += 1;
+        if (collectSoundIndex == collects.Length)
+        {
+            collectSoundIndex = 0;
+        }
+    }
+
+    public bool IsCollectAllItems() => totalCollectableItem == collectedItem;
+
+    public void ResetCollectSoundIndex() => collectSoundIndex = 0;
+
+    private SoundManager? Sound => SceneSingletons.Sound(engine);
+
+    private PlayingViewController? PlayingView => SceneSingletons.PlayingView(engine);
+
+    // The attempt cannot start: the panel names the level and the reason, nothing is written, and the
+    // state stays where it was constructed, so no listener hears of a level that does not exist.
+    private void RefuseLevel(LevelBuildResult result)
+    {
+        refused = true;
+        string title;
+        if (result.pastLastLevel)
+        {
+            title = "ALL LEVELS COMPLETED";
+            levelProblem = "";
+            engine.Log.Info($"Level {CurrentLevel} is past the last packaged level.");
+        }
+        else
+        {
+            title = $"Level {CurrentLevel} could not be loaded";
+            levelProblem = result.reason;
+            engine.Log.Error($"{title}: {result.reason}");
+        }
+        SceneSingletons.Views(engine)?.ShowLevelProblem(title, levelProblem);
+    }
+
+    private WaitForSeconds WaitFor(float delay) =>
+        delay == MusicDelay ? waitMusic : delay == 0f ? waitNone : new WaitForSeconds(delay);
+
+    private IEnumerator CRPlayBGMusic(float delay)
+    {
+        yield return WaitFor(delay);
+        if (Sound is { } sound)
+        {
+            sound.PlayMusic(sound.background, 0.5f);
+        }
+    }
+
+    private IEnumerator CRStopBGMusic(float delay)
+    {
+        yield return WaitFor(delay);
+        Sound?.StopMusic(0.5f);
+    }
+
+    private IEnumerator CRPauseBGMusic(float delay)
+    {
+        yield return WaitFor(delay);
+        Sound?.PauseMusic();
+    }
+
+    private IEnumerator CRResumeBGMusic(float delay)
+    {
+        yield return WaitFor(delay);
+        Sound?.ResumeMusic();
+    }
+}

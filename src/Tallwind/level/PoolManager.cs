@@ -1,0 +1,93 @@
+using Tarnix;
+
+/// <summary>
+/// The one provider of level objects in the in-game scene: every request makes a new copy of the template
+/// that carries the requested identifier. Nothing is kept or reused; each build runs in a fresh scene.
+/// </summary>
+public sealed class PoolManager : Component
+{
+    public static PoolManager Instance { get; private set; } = null!;
+
+    public Template? collectableItemControlTemplate;
+    public ObstacleTemplate[] singleObstacleTemplates = [];
+    public ObstacleTemplate[] scrollerObstacleControlTemplates = [];
+    public ObstacleTemplate[] moverObstacleControlTemplates = [];
+    public ObstacleTemplate[] rotatorObstacleControlTemplates = [];
+    public ObstacleTemplate[] scalerObstacleControlTemplates = [];
+
+    protected override void Awake()
+    {
+        if (SceneSingletons.Of(Instance, engine) is { } earlier && earlier != this)
+        {
+            engine.Destroy(earlier.gameObject);
+        }
+        Instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null!;
+        }
+    }
+
+    /// <summary>A new item, inactive, at (0, 0, 0); null when the scene gives no item template.</summary>
+    public CollectableItemController? GetCollectableItemControl()
+    {
+        if (collectableItemControlTemplate is null)
+        {
+            return null;
+        }
+        var go = collectableItemControlTemplate.Create(engine, Vec3.zero);
+        go.SetActive(false);
+        return go.GetComponent<CollectableItemController>();
+    }
+
+    /// <summary>A new static obstacle, inactive; null when no template carries the identifier.</summary>
+    public GameObject? GetSingleObstacle(string obstacleID)
+    {
+        var go = Find(singleObstacleTemplates, obstacleID)?.Create(engine);
+        go?.SetActive(false);
+        return go;
+    }
+
+    public ScrollerObstacleController? GetScrollerObstacleControl(string obstacleID) =>
+        Find(scrollerObstacleControlTemplates, obstacleID)?.Create(engine).GetComponent<ScrollerObstacleController>();
+
+    public MoverObstacleController? GetMoverObstacleControl(string obstacleID) =>
+        Find(moverObstacleControlTemplates, obstacleID)?.Create(engine).GetComponent<MoverObstacleController>();
+
+    public RotatorObstacleController? GetRotatorObstacleControl(string obstacleID) =>
+        Find(rotatorObstacleControlTemplates, obstacleID)?.Create(engine).GetComponent<RotatorObstacleController>();
+
+    public ScalerObstacleController? GetScalerObstacleControl(string obstacleID) =>
+        Find(scalerObstacleControlTemplates, obstacleID)?.Create(engine).GetComponent<ScalerObstacleController>();
+
+    /// <summary>Whether a template of the kind carries the identifier (exact, case-sensitive).</summary>
+    public bool HasTemplate(ObstacleType kind, string obstacleID) => Find(TemplatesOf(kind), obstacleID) is not null;
+
+    /// <summary>The template array a kind is looked up in.</summary>
+    public ObstacleTemplate[] TemplatesOf(ObstacleType kind) => kind switch
+    {
+        ObstacleType.SINGLE_STATIC => singleObstacleTemplates,
+        ObstacleType.SCROLLER => scrollerObstacleControlTemplates,
+        ObstacleType.MOVER => moverObstacleControlTemplates,
+        ObstacleType.ROTATOR => rotatorObstacleControlTemplates,
+        ObstacleType.SCALER => scalerObstacleControlTemplates,
+        _ => [],
+    };
+
+    // The first template in array order wins, so duplicates resolve the same way every time.
+    private static ObstacleTemplate? Find(ObstacleTemplate[] templates, string obstacleID)
+    {
+        for (var i = 0; i < templates.Length; i++)
+        {
+            if (string.Equals(templates[i].ObstacleID, obstacleID, StringComparison.Ordinal))
+            {
+                return templates[i];
+            }
+        }
+        return null;
+    }
+}

@@ -1,0 +1,114 @@
+using System.Collections;
+using Tarnix;
+
+/// <summary>
+/// Turns its obstacle about z in eased steps with a rest after each. The speed power-up makes the steps
+/// empty; the shield power-up switches its colliders off, so the player passes through.
+/// </summary>
+public sealed class RotatorObstacleController : Component
+{
+    public float rotateAngle = 90f;
+    public float rotatingSpeed = 100f;
+    public float rotatingDelay = 0.5f;
+    public LerpType lerpType = LerpType.Liner;
+    public Collider2D?[] colliders2D = [];
+
+    private float saveRotateAngle;
+    private WaitForSeconds? waitRotatingDelay;
+
+    public float RotateAngle => rotateAngle;
+    public float RotatingSpeed => rotatingSpeed;
+    public float RotatingDelay => rotatingDelay;
+    public LerpType LerpType => lerpType;
+
+    /// <summary>Takes the level's values; a rotator keeps its template's colours.</summary>
+    public void OnSetup(RotatorObstacleData data)
+    {
+        ObstacleParts.Place(transform, data.Position, data.Angles, data.Scale);
+        rotateAngle = data.RotateAngle;
+        rotatingSpeed = data.RotatingSpeed;
+        rotatingDelay = data.RotatingDelay;
+        lerpType = data.LerpType;
+    }
+
+    protected override void Start()
+    {
+        saveRotateAngle = rotateAngle;
+        colliders2D = ObstacleParts.ChildColliders(transform, searchDescendants: false);
+        waitRotatingDelay = new WaitForSeconds(rotatingDelay);
+        StartCoroutine(CRLoopRotating());
+    }
+
+    protected internal override void Update()
+    {
+        switch (ActivePowerUp.In(engine))
+        {
+            case PowerUpType.SHIELD:
+                ObstacleParts.SetEnabled(colliders2D, false);
+                break;
+            case PowerUpType.SPEED:
+                rotateAngle = 0f;
+                break;
+            case PowerUpType.NONE:
+                rotateAngle = saveRotateAngle;
+                ObstacleParts.SetEnabled(colliders2D, true);
+                break;
+        }
+    }
+
+    private IEnumerator CRLoopRotating()
+    {
+        // The step time is fixed by the set-up values. A speed of 0 makes it unbounded (the rotator keeps
+        // its orientation); 0 / 0 makes it empty rather than NaN.
+        var stepTime = MathF.Abs(rotateAngle) / rotatingSpeed;
+        if (float.IsNaN(stepTime))
+        {
+            stepTime = 0f;
+        }
+        while (true)
+        {
+            if (!gameObject.activeInHierarchy)
+            {
+                yield break;
+            }
+            var t = 0f;
+            var start = transform.eulerAngles;
+            var turn = rotateAngle;
+            while (t < stepTime)
+            {
+                t += Time.deltaTime;
+                var f = ObstacleParts.Clamp01(EasyType.MatchedLerpType(lerpType, t / stepTime));
+                transform.eulerAngles = new Vec3(start.x, start.y, NlerpZ(start.z, turn, f));
+                yield return null;
+            }
+            yield return waitRotatingDelay;
+        }
+    }
+
+    /// <summary>
+    /// The z angle of the normalised linear interpolation from the orientation <paramref name="fromZ"/> to
+    /// <paramref name="fromZ"/> + <paramref name="turn"/>, along the shorter arc, in 0..360 degrees.
+    /// </summary>
+    internal static float NlerpZ(float fromZ, float turn, float f)
+    {
+        // Relative to the start the two orientations are the identity and a half-angle pair; the blend of
+        // both, normalised, is again a turn about z whose angle atan2 recovers.
+        var half = turn * (Math.PI / 360.0);
+        var w1 = Math.Cos(half);
+        var z1 = Math.Sin(half);
+        if (w1 < 0.0)
+        {
+            w1 = -w1;
+            z1 = -z1;
+        }
+        var w = (1.0 - f) + f * w1;
+        var z = f * z1;
+        var degrees = fromZ + 2.0 * Math.Atan2(z, w) * (180.0 / Math.PI);
+        degrees %= 360.0;
+        if (degrees < 0.0)
+        {
+            degrees += 360.0;
+        }
+        return (float)degrees;
+    }
+}

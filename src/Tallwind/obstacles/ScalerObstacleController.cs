@@ -1,0 +1,104 @@
+using System.Collections;
+using Tarnix;
+
+/// <summary>
+/// Pulses its obstacle between a smallest and a largest scale, resting after growing and after shrinking.
+/// The speed power-up holds it at the size it has reached.
+/// </summary>
+public sealed class ScalerObstacleController : Component
+{
+    public Vec2 minScale = Vec2.one;
+    public Vec2 maxScale = Vec2.one;
+    public float scalingTime = 1f;
+    public float scaleDelay = 0.25f;
+    public LerpType lerpType = LerpType.Liner;
+    public ColorRGBA obstacleColor = new(1f, 0f, 0f, 1f);
+    public Collider2D?[] colliders2D = [];
+
+    private float saveScalingTime;
+    private WaitForSeconds? waitScaleDelay;
+
+    public Vec2 MinScale => minScale;
+    public Vec2 MaxScale => maxScale;
+    public float ScalingTime => scalingTime;
+    public float ScaleDelay => scaleDelay;
+    public LerpType LerpType => lerpType;
+    public ColorRGBA ObstacleColor => obstacleColor;
+
+    /// <summary>Takes the level's values and starts at the smallest scale; runs before the scaler's first frame.</summary>
+    public void OnSetup(ScalerObstacleData data)
+    {
+        transform.position = new Vec3(data.Position.x, data.Position.y, 0f);
+        transform.eulerAngles = data.Angles;
+        minScale = data.MinScale;
+        transform.localScale = new Vec3(minScale.x, minScale.y, 0f);
+        maxScale = data.MaxScale;
+        scalingTime = data.ScalingTime;
+        scaleDelay = data.ScaleDelay;
+        lerpType = data.LerpType;
+        obstacleColor = ObstacleParts.ColorOr(data.HexColor, obstacleColor);
+        OnUpdateObstacleColor();
+    }
+
+    public void OnUpdateObstacleColor() => ObstacleParts.Tint(gameObject, obstacleColor);
+
+    protected override void Start()
+    {
+        saveScalingTime = scalingTime;
+        colliders2D = ObstacleParts.ChildColliders(transform, searchDescendants: false);
+        waitScaleDelay = new WaitForSeconds(scaleDelay);
+        StartCoroutine(CRLoopScaling());
+    }
+
+    protected internal override void Update()
+    {
+        switch (ActivePowerUp.In(engine))
+        {
+            case PowerUpType.SPEED:
+                scalingTime = 0f;
+                break;
+            case PowerUpType.NONE:
+                scalingTime = saveScalingTime;
+                ObstacleParts.SetEnabled(colliders2D, true);
+                break;
+        }
+    }
+
+    // Grow and shrink are written out in one sequence so a running scaler allocates nothing.
+    private IEnumerator CRLoopScaling()
+    {
+        var small = new Vec3(minScale.x, minScale.y, 1f);
+        var large = new Vec3(maxScale.x, maxScale.y, 1f);
+        if (!gameObject.activeInHierarchy)
+        {
+            yield break;
+        }
+        while (true)
+        {
+            var t = 0f;
+            while (t < scalingTime)
+            {
+                t += Time.deltaTime;
+                transform.localScale = small + (large - small) * Factor(t);
+                yield return null;
+            }
+            yield return waitScaleDelay;
+
+            t = 0f;
+            while (t < scalingTime)
+            {
+                t += Time.deltaTime;
+                transform.localScale = large + (small - large) * Factor(t);
+                yield return null;
+            }
+            yield return waitScaleDelay;
+
+            if (!gameObject.activeInHierarchy)
+            {
+                yield break;
+            }
+        }
+    }
+
+    private float Factor(float t) => ObstacleParts.Clamp01(EasyType.MatchedLerpType(lerpType, t / scalingTime));
+}

@@ -1,0 +1,123 @@
+using Tarnix;
+
+/// <summary>
+/// An endless row: the container slides sideways at constant speed while each piece spins, and the piece
+/// that reaches the check point at the leading end jumps back to the trailing end. The speed power-up
+/// stops the row.
+/// </summary>
+public sealed class ScrollerObstacleController : Component
+{
+    public float scrollingSpeed = 10f;
+    public ScrollType scrollType = ScrollType.LEFT;
+    public ColorRGBA obstacleColor = new(1f, 0f, 0f, 1f);
+
+    /// <summary>The moving container; its direct children are the pieces.</summary>
+    public Transform containerTrans = null!;
+
+    /// <summary>Layers on which the check box looks for pieces.</summary>
+    public int obstacleLayer;
+
+    public Transform? checkPointTrans;
+    public Vec2 boxCastSize;
+    public float obstacleDistance;
+    public float childSnapSpace;
+    public Collider2D?[] colliders2D = [];
+
+    private float saveScrollingSpeed;
+    private bool canWrap;
+
+    public float ScrollingSpeed => scrollingSpeed;
+    public ScrollType ScrollType => scrollType;
+    public ColorRGBA ObstacleColor => obstacleColor;
+
+    /// <summary>Takes the level's values; runs before the scroller's first frame.</summary>
+    public void OnSetup(ScrollerObstacleData data)
+    {
+        ObstacleParts.Place(transform, data.Position, data.Angles, data.Scale);
+        scrollingSpeed = data.ScrollingSpeed;
+        scrollType = data.ScrollType;
+        obstacleColor = ObstacleParts.ColorOr(data.HexColor, obstacleColor);
+        OnUpdateObstacleColor();
+    }
+
+    public void OnUpdateObstacleColor() => ObstacleParts.Tint(containerTrans.gameObject, obstacleColor);
+
+    /// <summary>Whether <paramref name="piece"/> is one of the container's direct children.</summary>
+    public bool IsChild(GameObject piece) => piece.transform.parent == containerTrans;
+
+    protected override void Start()
+    {
+        saveScrollingSpeed = scrollingSpeed;
+        var n = containerTrans.childCount;
+        colliders2D = new Collider2D?[n];
+        if (n >= 2)
+        {
+            var p0 = containerTrans.GetChild(0).position;
+            var p1 = containerTrans.GetChild(1).position;
+            obstacleDistance = new Vec2(p1.x - p0.x, p1.y - p0.y).magnitude;
+            childSnapSpace = (float)Math.Round((double)(obstacleDistance * (n - 1)), MidpointRounding.ToEven);
+            canWrap = true;
+        }
+        else
+        {
+            // One piece gives no spacing: the row still slides, but nothing wraps.
+            engine.Log.Error($"Scroller '{gameObject.name}' needs at least two pieces to repeat; it has {n}.");
+        }
+        if (n >= 1 && containerTrans.GetChild(0).gameObject.GetComponentInChildren<SpriteRenderer>(includeInactive: true) is { } firstSprite)
+        {
+            var extents = firstSprite.bounds.extents;
+            boxCastSize = new Vec2(extents.x, extents.y);
+        }
+
+        var checkPoint = engine.CreateObject("CheckPoint", gameObject);
+        checkPointTrans = checkPoint.transform;
+        var k = obstacleDistance * MathF.Ceiling(n * 0.5f);
+        checkPointTrans.localPosition = new Vec3(scrollType == ScrollType.LEFT ? -k : k, 0f, 0f);
+        checkPointTrans.localEulerAngles = Vec3.zero;
+
+        for (var i = 0; i < n; i++)
+        {
+            colliders2D[i] = containerTrans.GetChild(i).gameObject.GetComponent<Collider2D>();
+        }
+    }
+
+    protected internal override void Update()
+    {
+        var dt = Time.deltaTime;
+        var left = scrollType == ScrollType.LEFT;
+
+        var p = containerTrans.localPosition;
+        containerTrans.localPosition = new Vec3(p.x + (left ? -1f : 1f) * scrollingSpeed * dt, p.y, 0f);
+
+        if (canWrap && checkPointTrans is not null)
+        {
+            var at = checkPointTrans.position;
+            var hit = engine.Physics.OverlapBox(new Vec2(at.x, at.y), boxCastSize, 0f, obstacleLayer);
+            if (hit is not null && IsChild(hit.gameObject))
+            {
+                var piece = hit.transform;
+                var q = piece.localPosition;
+                piece.localPosition = new Vec3(q.x + (left ? childSnapSpace : -childSnapSpace), q.y, 0f);
+            }
+        }
+
+        switch (ActivePowerUp.In(engine))
+        {
+            case PowerUpType.SPEED:
+                scrollingSpeed = 0f;
+                break;
+            case PowerUpType.NONE:
+                scrollingSpeed = saveScrollingSpeed;
+                ObstacleParts.SetEnabled(colliders2D, true);
+                break;
+        }
+
+        var spin = (left ? 1f : -1f) * scrollingSpeed * 50f * dt;
+        for (var i = 0; i < containerTrans.childCount; i++)
+        {
+            var piece = containerTrans.GetChild(i);
+            var e = piece.localEulerAngles;
+            piece.localEulerAngles = new Vec3(e.x, e.y, (e.z + spin) % 360f);
+        }
+    }
+}

@@ -1,0 +1,121 @@
+/// <summary>The playing sub-view: the row of life icons and the item count, both sliding in from above.</summary>
+public sealed class PlayingViewController : ViewController
+{
+    private const float HiddenY = 100f;
+
+    public RectTransform? lifeItemsViewTrans;
+    public RectTransform? collectableItemViewTrans;
+    public Text? collectableItemCountTxt;
+    public Template? lifeItemControlTemplate;
+
+    /// <summary>Every life icon made by this view; icons are reused, never destroyed.</summary>
+    public readonly List<LifeItemController> listLifeItemControl = new();
+
+    /// <summary>The icons standing for the lives left, in the order made.</summary>
+    public readonly List<LifeItemController> listLifeItemControlTemp = new();
+
+    private int shownCollected = -1;
+    private int shownTotal = -1;
+
+    public override void OnShow()
+    {
+        var views = ViewManager.RegisteredFor(engine);
+        if (views is null)
+        {
+            return;
+        }
+        if (lifeItemsViewTrans is not null)
+        {
+            var p = lifeItemsViewTrans.anchoredPosition;
+            views.MoveRect(lifeItemsViewTrans, p, new Vec2(p.x, 0f), 0.5f);
+        }
+        if (collectableItemViewTrans is not null)
+        {
+            var p = collectableItemViewTrans.anchoredPosition;
+            views.MoveRect(collectableItemViewTrans, p, new Vec2(p.x, 2f), 0.5f);
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (lifeItemsViewTrans is not null)
+        {
+            lifeItemsViewTrans.anchoredPosition = new Vec2(lifeItemsViewTrans.anchoredPosition.x, HiddenY);
+        }
+        if (collectableItemViewTrans is not null)
+        {
+            collectableItemViewTrans.anchoredPosition = new Vec2(collectableItemViewTrans.anchoredPosition.x, HiddenY);
+        }
+        for (var i = 0; i < listLifeItemControl.Count; i++)
+        {
+            listLifeItemControl[i].gameObject.SetActive(false);
+        }
+    }
+
+    /// <summary>One full life icon per life, taken from the pool in order.</summary>
+    public void CreateLifeItems(int number)
+    {
+        listLifeItemControlTemp.Clear();
+        for (var i = 0; i < number; i++)
+        {
+            var icon = GetLifeItemControl();
+            if (icon is null)
+            {
+                return;
+            }
+            if (lifeItemsViewTrans is not null)
+            {
+                icon.transform.SetParent(lifeItemsViewTrans.transform);
+            }
+            icon.gameObject.SetActive(true);
+            icon.transform.localScale = Vec3.one;
+            icon.ActiveLife(true);
+            listLifeItemControlTemp.Add(icon);
+        }
+    }
+
+    /// <summary>The first inactive icon of the pool, or a new one when every icon is in use.</summary>
+    public LifeItemController? GetLifeItemControl()
+    {
+        for (var i = 0; i < listLifeItemControl.Count; i++)
+        {
+            if (!listLifeItemControl[i].gameObject.activeSelf)
+            {
+                return listLifeItemControl[i];
+            }
+        }
+        if (lifeItemControlTemplate is null)
+        {
+            return null;
+        }
+        var go = lifeItemControlTemplate.Create(engine, Vec3.zero);
+        go.SetActive(false);
+        var icon = go.GetComponent<LifeItemController>() ?? go.AddComponent<LifeItemController>();
+        listLifeItemControl.Add(icon);
+        return icon;
+    }
+
+    /// <summary>Empties the last full icon; the icon stays in the row as a spent life.</summary>
+    public void RemoveOneLife()
+    {
+        if (listLifeItemControlTemp.Count == 0)
+        {
+            return;
+        }
+        var last = listLifeItemControlTemp[^1];
+        last.ActiveLife(false);
+        listLifeItemControlTemp.RemoveAt(listLifeItemControlTemp.Count - 1);
+    }
+
+    /// <summary>Collected, a slash, total; the text is rebuilt only when a number changes.</summary>
+    public void UpdateColectableItemCount(int currentCollectedItem, int totalItem)
+    {
+        if (collectableItemCountTxt is null || (currentCollectedItem == shownCollected && totalItem == shownTotal))
+        {
+            return;
+        }
+        shownCollected = currentCollectedItem;
+        shownTotal = totalItem;
+        collectableItemCountTxt.text = currentCollectedItem + "/" + totalItem;
+    }
+}
