@@ -1,1 +1,3 @@
-return 0;
+using Tallwind.Desktop;
+
+return Cli.Run(args, DesktopHost.Play);

@@ -14,6 +14,7 @@ public class RectLayoutTests
         { "centre, offset", [0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 100, -50, 300, 200], new Rect(490, 810, 300, 200) },
         { "centre, pivot top-right", [0.5f, 0.5f, 0.5f, 0.5f, 1, 1, 0, 0, 100, 100], new Rect(440, 860, 100, 100) },
         { "top bar stretched across", [0, 1, 1, 1, 0.5f, 1, 0, -100, -100, 150], new Rect(50, 1670, 980, 150) },
+        { "bottom bar stretched, pivot left", [0, 0, 1, 0, 0, 0, 10, 20, -100, 150], new Rect(10, 20, 980, 150) },
     };
 
     [Theory]

@@ -147,6 +147,22 @@ public class UiDrawTests
     }
 
     [Fact]
+    public void A_canvas_inside_another_is_drawn_once_as_part_of_the_outer_one()
+    {
+        var ui = new UiScene();
+        var panel = ui.Box("panel", new Vec2(-270, 0), new Vec2(540, 1920));
+        var inner = panel.AddComponent<Canvas>();
+        inner.sortingOrder = 100;
+        Paint(ui.Box("inside", Vec2.zero, new Vec2(100, 100), panel), 1);
+        Paint(ui.Box("after", Vec2.zero, new Vec2(100, 100)), 2);
+
+        var calls = ui.Draw().Calls;
+
+        Assert.Equal(["1", "2"], calls.Select(c => (c.color.r * 10).ToString("0")));
+        Approx.Equal(new Vec2(135, 480), calls[0].at);
+    }
+
+    [Fact]
     public void A_button_tints_its_image_while_pressed_and_while_not_interactable()
     {
         var ui = new UiScene();

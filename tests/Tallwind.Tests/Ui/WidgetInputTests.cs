@@ -220,8 +220,13 @@ public class WidgetInputTests
     {
         var list = new ListFixture(rows);
 
-        list.Drag(-100f, -100f + dragUp / 2, -100f + dragUp);
+        list.Ui.PointerDown(new Vec2(0, -100));
+        list.Ui.PointerMove(new Vec2(0, -100 + dragUp / 2));
+        list.Ui.PointerMove(new Vec2(0, -100 + dragUp));
+        var held = list.Offset;
+        list.Ui.PointerUp();
 
+        Approx.Equal(offset, held);
         Approx.Equal(offset, list.Offset);
         Approx.Equal(normalized, list.Scroll.verticalNormalizedPosition);
         Assert.Empty(list.Taps);
@@ -251,13 +256,16 @@ public class WidgetInputTests
         var list = new ListFixture(10);
 
         list.Ui.PointerDown(new Vec2(0, 250));
+        list.Ui.PointerMove(new Vec2(0, 258));
         var beforeRelease = list.Taps.Count;
         list.Ui.PointerUp();
+        var afterTap = list.Offset;
         list.Drag(250f, 260f, 300f);
         list.Ui.Tap(new Vec2(0, 200));
         list.Ui.Host.Step();
 
         Assert.Equal(0, beforeRelease);
+        Assert.Equal(0f, afterTap);
         Assert.Equal(["row0", "row1"], list.Taps);
         Approx.Equal(50f, list.Offset);
     }
@@ -267,6 +275,7 @@ public class WidgetInputTests
     {
         var list = new ListFixture(10);
         list.Ui.Tap(new Vec2(0, -350));
+        list.Ui.Host.Step();
         var painter = list.Ui.Draw();
         var clip = painter.Of("PushClip").Single();
 
@@ -293,7 +302,21 @@ public class WidgetInputTests
 
         Approx.Equal(100f, held);
         Assert.True(gliding > held + 10f, $"no glide: {gliding}");
-        Assert.True(list.Offset <= 400f + 1e-3f);
+        Approx.Equal(400f, list.Offset);
+        Assert.Equal(0f, list.Scroll.velocity);
+    }
+
+    [Fact]
+    public void A_glide_that_reaches_the_end_stops_there_at_once()
+    {
+        var list = new ListFixture(10, inertia: true);
+
+        list.Ui.PointerDown(new Vec2(0, -250));
+        list.Ui.PointerMove(new Vec2(0, 0));
+        list.Ui.PointerMove(new Vec2(0, 250));
+        list.Ui.PointerUp();
+
+        Approx.Equal(400f, list.Offset);
         Assert.Equal(0f, list.Scroll.velocity);
     }
 }

@@ -1,14 +1,14 @@
 using System.Collections;
 using Tallwind.Platform;
 
-namespace Tallwind.Tests.Engine;
+namespace Tallwind.Tests.Core;
 
 public class FrameOrderTests
 {
     private readonly HeadlessHost host = new();
     private readonly List<string> journal = new();
 
-    private Tallwind.Platform.Engine engine => host.Engine;
+    private Engine engine => host.Engine;
 
     [Fact]
     public void One_frame_runs_starts_updates_sequences_late_steps_drawing_then_end_of_frame()

@@ -1,10 +1,10 @@
 using Tallwind.Platform;
 
-namespace Tallwind.Tests.Engine;
+namespace Tallwind.Tests.Core;
 
 public class TransformTests
 {
-    private readonly Tallwind.Platform.Engine engine = new HeadlessHost().Engine;
+    private readonly Engine engine = new HeadlessHost().Engine;
 
     [Fact]
     public void World_placement_composes_parent_rotation_and_scale()

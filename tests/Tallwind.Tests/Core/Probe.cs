@@ -1,7 +1,7 @@
 using System.Collections;
 using Tallwind.Platform;
 
-namespace Tallwind.Tests.Engine;
+namespace Tallwind.Tests.Core;
 
 /// <summary>A component that writes every lifecycle moment it sees into a shared journal.</summary>
 internal sealed class Probe : Component
@@ -43,7 +43,7 @@ internal sealed class Probe : Component
         journal.Add($"{label}.seqEnd@{Time.frameCount}");
     }
 
-    public static Probe On(Tallwind.Platform.Engine engine, string name, List<string> journal, GameObject? parent = null)
+    public static Probe On(Engine engine, string name, List<string> journal, GameObject? parent = null)
     {
         var go = engine.CreateObject(name, parent);
         var probe = new Probe { journal = journal, label = name };

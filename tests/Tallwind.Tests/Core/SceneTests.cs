@@ -1,13 +1,13 @@
 using Tallwind.Platform;
 
-namespace Tallwind.Tests.Engine;
+namespace Tallwind.Tests.Core;
 
 public class SceneTests
 {
     private readonly HeadlessHost host = new();
     private readonly List<string> journal = new();
 
-    private Tallwind.Platform.Engine engine => host.Engine;
+    private Engine engine => host.Engine;
 
     public SceneTests()
     {

@@ -1,0 +1,153 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using Image = Raylib_cs.Image;
+
+namespace Tallwind.Desktop;
+
+/// <summary>
+/// The window's mouse, touch and keyboard, gathered between engine frames. raylib keeps only the state
+/// at each poll, so a click released before the next poll would vanish; the window therefore polls
+/// several times a frame, and every edge seen is kept here, in order, until the next frame takes it.
+/// </summary>
+internal sealed class WindowInput
+{
+    private static readonly (KeyboardKey from, Key to)[] KeyMap =
+    [
+        (KeyboardKey.Space, Key.Space),
+        (KeyboardKey.Enter, Key.Enter),
+        (KeyboardKey.KpEnter, Key.Enter),
+        (KeyboardKey.Escape, Key.Escape),
+        (KeyboardKey.Backspace, Key.Backspace),
+        (KeyboardKey.Delete, Key.Delete),
+        (KeyboardKey.Tab, Key.Tab),
+        (KeyboardKey.Left, Key.Left),
+        (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.Up, Key.Up),
+        (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.Home, Key.Home),
+        (KeyboardKey.End, Key.End),
+        (KeyboardKey.F11, Key.F11),
+    ];
+
+    private readonly List<Event> events = new();
+    private readonly StringBuilder typed = new();
+    private Vector2 position;
+    private int lastTouchCount;
+    private bool pointerDown;
+
+    /// <summary>Reads what the last poll of the devices brought; call after every poll.</summary>
+    public void Poll()
+    {
+        // The mouse stands for touch on a desktop; a touch screen reports its first point here too.
+        var touches = Raylib.GetTouchPointCount();
+        position = touches > 0 ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
+        var mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        var touchStarted = touches > 0 && lastTouchCount == 0;
+        var touchEnded = touches == 0 && lastTouchCount > 0;
+        lastTouchCount = touches;
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left) || touchStarted)
+        {
+            events.Add(new Event(EventKind.PointerDown, Key.None, position, touchStarted && !mouseDown));
+        }
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left) || touchEnded)
+        {
+            events.Add(new Event(EventKind.PointerUp, Key.None, position, false));
+        }
+
+        foreach (var (from, to) in KeyMap)
+        {
+            if (Raylib.IsKeyPressed(from))
+            {
+                events.Add(new Event(EventKind.KeyDown, to, default, false));
+            }
+            else if (Raylib.IsKeyPressedRepeat(from))
+            {
+                events.Add(new Event(EventKind.KeyRepeat, to, default, false));
+            }
+            if (Raylib.IsKeyReleased(from))
+            {
+                events.Add(new Event(EventKind.KeyUp, to, default, false));
+            }
+        }
+
+        int c;
+        while ((c = Raylib.GetCharPressed()) != 0)
+        {
+            if (c >= 32 && c != 127 && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF))
+            {
+                typed.Append(char.ConvertFromUtf32(c));
+            }
+        }
+    }
+
+    /// <summary>
+    /// Hands what was gathered to the engine's input, in game-view pixels through the letterbox.
+    /// Presses outside the view are ignored. True when F11 was pressed (full screen is the window's).
+    /// </summary>
+    public bool ApplyTo(InputState input, ViewRect view)
+    {
+        var fullScreenKey = false;
+        var pressedThisFrame = false;
+        foreach (var e in events)
+        {
+            switch (e.kind)
+            {
+                case EventKind.PointerDown:
+                    var point = DesktopHost.ToGameView(view, e.position, out var inside);
+                    if (!pointerDown && inside)
+                    {
+                        input.PressPrimary(point, e.touch);
+                        pointerDown = true;
+                        pressedThisFrame = true;
+                    }
+                    break;
+                case EventKind.PointerUp:
+                    if (pointerDown)
+                    {
+                        input.ReleasePrimary();
+                        pointerDown = false;
+                    }
+                    break;
+                case EventKind.KeyDown:
+                    input.PressKey(e.key);
+                    fullScreenKey |= e.key == Key.F11;
+                    break;
+                case EventKind.KeyRepeat:
+                    // A held key repeats as fresh presses, so text fields keep deleting and moving.
+                    input.ReleaseKey(e.key);
+                    input.PressKey(e.key);
+                    break;
+                case EventKind.KeyUp:
+                    input.ReleaseKey(e.key);
+                    break;
+            }
+        }
+        events.Clear();
+        if (!pressedThisFrame)
+        {
+            var now = DesktopHost.ToGameView(view, position, out _);
+            if (now != input.primaryPosition)
+            {
+                input.MovePrimary(now);
+            }
+        }
+        if (typed.Length > 0)
+        {
+            input.Type(typed.ToString());
+            typed.Clear();
+        }
+        return fullScreenKey;
+    }
+
+    private enum EventKind
+    {
+        PointerDown,
+        PointerUp,
+        KeyDown,
+        KeyRepeat,
+        KeyUp,
+    }
+
+    private readonly record struct Event(EventKind kind, Key key, Vector2 position, bool touch);
+}
