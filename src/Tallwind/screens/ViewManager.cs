@@ -185,6 +185,36 @@ public sealed class ViewManager : Component
         levelProblemView.Show(title, reason);
     }
 
+    /// <summary>The identifier of the not-enough-diamonds dialogue's animations.</summary>
+    public const string NotEnoughCashTween = "NotEnoughCash";
+
+    /// <summary>The not-enough-diamonds dialogue; showing it restarts the scene's "NotEnoughCash" animations.</summary>
+    public GameObject? notEnoghDialogue;
+
+    public CharacterViewController? CharacterViewController => characterViewController as CharacterViewController;
+
+    /// <summary>The shop panel's handler, for the screens that open the shop.</summary>
+    public ShopHandler? ShopHandler => ShopView as ShopHandler;
+
+    /// <summary>Tells the player the diamonds do not pay for what they tried to buy.</summary>
+    public void ShowNotEnoughDiamond()
+    {
+        if (notEnoghDialogue is null)
+        {
+            return;
+        }
+        notEnoghDialogue.SetActive(true);
+        // Above whichever panel asked for it.
+        notEnoghDialogue.transform.SetAsLastSibling();
+        engine.Tweens.Restart(NotEnoughCashTween);
+    }
+
+    public void HideNotEnoughDiamond()
+    {
+        PlayClickButtonSound();
+        notEnoghDialogue?.SetActive(false);
+    }
+
     private static void Show(ViewController? view)
     {
         if (view is null)
