@@ -17,6 +17,8 @@ public sealed class ViewManager : Component
     public PowerUpsViewHandler? powerUpsViewHandler;
     public Text? currentlevelTxt;
     public GameObject? RatingDialogue;
+    public GameObject? notEnoghDialogue;
+    public GameObject? DoubleDiamonds;
     public RectTransform? rewardedVideoButton;
     public GameObject? notificationViewer;
     public LevelProblemViewController? levelProblemView;
@@ -149,6 +151,26 @@ public sealed class ViewManager : Component
 
     public void HideRewardedVideoButton() => rewardedVideoButton?.gameObject.SetActive(false);
 
+    /// <summary>Tells that the diamonds do not suffice; its animations are the scene's tweens "NotEnoughCash".</summary>
+    public void ShowNotEnoughDiamond()
+    {
+        notEnoghDialogue?.SetActive(true);
+        // Over whichever panel asked for it (the shop comes to the front when it opens).
+        notEnoghDialogue?.transform.SetAsLastSibling();
+        engine.Tweens.Restart("NotEnoughCash");
+    }
+
+    public void HideNotEnoughDiamond() => notEnoghDialogue?.SetActive(false);
+
+    /// <summary>Tells that the level's diamonds were doubled; its animations are the scene's tweens "DoubleDiamonds".</summary>
+    public void ShowDoubleDiamond()
+    {
+        DoubleDiamonds?.SetActive(true);
+        engine.Tweens.Restart("DoubleDiamonds");
+    }
+
+    public void HideDoubleDiamonds() => DoubleDiamonds?.SetActive(false);
+
     /// <summary>The rate-us dialogue shows until the player has pressed its rate button once.</summary>
     public void showRatUsDialogue() => RatingDialogue?.SetActive(Store.GetInt(PlayerStoreKey.Rate_Game, 0) == 0);
 
@@ -185,35 +207,10 @@ public sealed class ViewManager : Component
         levelProblemView.Show(title, reason);
     }
 
-    /// <summary>The identifier of the not-enough-diamonds dialogue's animations.</summary>
-    public const string NotEnoughCashTween = "NotEnoughCash";
-
-    /// <summary>The not-enough-diamonds dialogue; showing it restarts the scene's "NotEnoughCash" animations.</summary>
-    public GameObject? notEnoghDialogue;
-
     public CharacterViewController? CharacterViewController => characterViewController as CharacterViewController;
 
     /// <summary>The shop panel's handler, for the screens that open the shop.</summary>
     public ShopHandler? ShopHandler => ShopView as ShopHandler;
-
-    /// <summary>Tells the player the diamonds do not pay for what they tried to buy.</summary>
-    public void ShowNotEnoughDiamond()
-    {
-        if (notEnoghDialogue is null)
-        {
-            return;
-        }
-        notEnoghDialogue.SetActive(true);
-        // Above whichever panel asked for it.
-        notEnoghDialogue.transform.SetAsLastSibling();
-        engine.Tweens.Restart(NotEnoughCashTween);
-    }
-
-    public void HideNotEnoughDiamond()
-    {
-        PlayClickButtonSound();
-        notEnoghDialogue?.SetActive(false);
-    }
 
     private static void Show(ViewController? view)
     {

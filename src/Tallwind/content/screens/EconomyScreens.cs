@@ -10,6 +10,9 @@ public static class EconomyScreens
     public const int BrakePrice = 20;
     public const int BlastPrice = 30;
 
+    /// <summary>The identifier of the not-enough dialogue's animations, restarted each time it shows.</summary>
+    private const string NotEnoughCash = "NotEnoughCash";
+
     private static readonly Vec2 Center = new(0.5f, 0.5f);
     private static readonly Vec2 Top = new(0.5f, 1f);
     private static readonly Vec2 Bottom = new(0.5f, 0f);
@@ -114,7 +117,7 @@ public static class EconomyScreens
         var shop = root.AddComponent<ShopHandler>();
 
         var card = UiKit.Rect(engine, root, "Card", Center, Center, Vec2.zero, new Vec2(920f, 1240f));
-        UiKit.Panel(card.gameObject, ScreensPalette.Cover, roundness: 0.1f);
+        UiKit.Panel(card.gameObject, ScreensPalette.Card, roundness: 0.1f);
         var c = card.gameObject;
         UiKit.Label(engine, c, "Title", "SHOP", 90f, ScreensPalette.Text, Top, new Vec2(0f, -100f), new Vec2(600f, 120f));
         UiKit.RoundButton(engine, c, "CloseButton", EconomyIcons.Cross(ColorRGBA.white), ScreensPalette.Red, Vec2.one, new Vec2(-70f, -70f), 96f, shop.CloseBtn);
@@ -160,17 +163,21 @@ public static class EconomyScreens
         var root = UiKit.Fill(engine, canvas, "NotEnoughDialogue").gameObject;
         UiKit.Panel(root, ScreensPalette.Backdrop, ImageShape.Rectangle, blocksTaps: true);
         var card = UiKit.Rect(engine, root, "Card", Center, Center, Vec2.zero, new Vec2(860f, 640f));
-        UiKit.Panel(card.gameObject, ScreensPalette.Cover, roundness: 0.15f);
+        UiKit.Panel(card.gameObject, ScreensPalette.Card, roundness: 0.15f);
         var c = card.gameObject;
         var icon = UiKit.Picture(engine, c, "Icon", Icons.Diamond(ScreensPalette.Cyan), new Vec2(0f, 190f), new Vec2(150f, 150f));
         UiKit.Label(engine, c, "Title", "NOT ENOUGH DIAMONDS", 62f, ScreensPalette.Yellow, Center, new Vec2(0f, 50f), new Vec2(820f, 90f));
         UiKit.Label(engine, c, "Hint", "Collect diamonds in play to buy this.", 40f, ScreensPalette.TextDim, Center, new Vec2(0f, -40f), new Vec2(780f, 60f));
-        UiKit.TextButton(engine, c, "OkButton", "OK", ScreensPalette.Yellow, Center, new Vec2(0f, -190f), new Vec2(360f, 130f), views.HideNotEnoughDiamond);
+        UiKit.TextButton(engine, c, "OkButton", "OK", ScreensPalette.Yellow, Center, new Vec2(0f, -190f), new Vec2(360f, 130f), () =>
+        {
+            views.PlayClickButtonSound();
+            views.HideNotEnoughDiamond();
+        });
 
         // The card pops in and the diamond shakes, each time the dialogue is shown.
         c.AddComponent(new Tween
         {
-            id = ViewManager.NotEnoughCashTween,
+            id = NotEnoughCash,
             kind = TweenKind.Scale,
             fromVector = new Vec3(0.6f, 0.6f, 1f),
             toVector = Vec3.one,
@@ -182,7 +189,7 @@ public static class EconomyScreens
         });
         icon.gameObject.AddComponent(new Tween
         {
-            id = ViewManager.NotEnoughCashTween,
+            id = NotEnoughCash,
             kind = TweenKind.Rotate,
             fromValue = 0f,
             toValue = 14f,
