@@ -10,22 +10,22 @@ public static class Characters
     private static readonly ColorRGBA EyeWhite = ColorRGBA.white;
     private static readonly ColorRGBA Pupil = new(0.1f, 0.1f, 0.16f, 1f);
     private static readonly ColorRGBA CheekColor = new(1f, 0.45f, 0.55f, 0.55f);
-    private static readonly ColorRGBA TileFace = new(0.16f, 0.18f, 0.32f, 0.92f);
+    private static readonly ColorRGBA TileFace = new(0.2f, 0.23f, 0.4f, 0.95f);
     private static readonly ColorRGBA TileBlock = new(0.02f, 0.02f, 0.06f, 0.62f);
 
     /// <summary>One character of the list: its look and what buying it costs and gives.</summary>
-    private sealed record Entry(Func<Sprite> look, int price, float size, int shield, int speed, int blast);
+    private sealed record Entry(string name, Func<Sprite> look, int price, float size, int shield, int speed, int blast);
 
     private static readonly Entry[] Entries =
     [
-        new(DefaultLook, 0, 0f, 0, 0, 0),
-        new(Bubble, 40, 4f, 1, 1, 1),
-        new(Pip, 80, 6f, 2, 1, 1),
-        new(Hexa, 120, 8f, 1, 2, 2),
-        new(Gem, 180, 10f, 2, 2, 2),
-        new(Berry, 250, 12.5f, 3, 2, 3),
-        new(Frost, 320, 15f, 3, 3, 3),
-        new(Ember, 400, 18f, 4, 3, 5),
+        new("SUNNY", DefaultLook, 0, 0f, 0, 0, 0),
+        new("BUBBLE", Bubble, 40, 4f, 1, 1, 1),
+        new("PIP", Pip, 80, 6f, 2, 1, 1),
+        new("HEXA", Hexa, 120, 8f, 1, 2, 2),
+        new("GEM", Gem, 180, 10f, 2, 2, 2),
+        new("BERRY", Berry, 250, 12.5f, 3, 2, 3),
+        new("FROST", Frost, 320, 15f, 3, 3, 3),
+        new("EMBER", Ember, 400, 18f, 4, 3, 5),
     ];
 
     public static int Count => Entries.Length;
@@ -62,8 +62,9 @@ public static class Characters
         var go = engine.CreateObject("Character");
         var rect = go.AddComponent<RectTransform>().Set(UiKit.Center, UiKit.Center, UiKit.Center, Vec2.zero, new Vec2(300f, 300f));
         var button = UiKit.Button(rect, TileFace, () => { });
-        var picture = UiKit.Rect(engine, go, "Picture", UiKit.Center, UiKit.Center, Vec2.zero, new Vec2(200f, 200f));
+        var picture = UiKit.Rect(engine, go, "Picture", new Vec2(0.5f, 0.56f), UiKit.Center, Vec2.zero, new Vec2(200f, 200f));
         var image = picture.gameObject.AddComponent(new Image { sprite = entry.look(), preserveAspect = true });
+        UiKit.Label(engine, go, "Name", entry.name, 40f, ScreensPalette.Text, new Vec2(0.5f, 0f), new Vec2(0f, 40f), new Vec2(280f, 50f));
         var block = UiKit.Fill(engine, go, "BlockPanel").gameObject;
         UiKit.Panel(block, TileBlock, roundness: 0.45f);
         var character = go.AddComponent(new CharacterInforController

@@ -53,7 +53,7 @@ public static class EconomyScreens
         content.gameObject.AddComponent(new LayoutGroup
         {
             columns = 3,
-            cellSize = new Vec2(310f, 310f),
+            cellSize = new Vec2(310f, 370f),
             spacing = new Vec2(34f, 34f),
             paddingTop = 24f,
             paddingBottom = 24f,
@@ -116,8 +116,8 @@ public static class EconomyScreens
         UiKit.Panel(root, ScreensPalette.Backdrop, ImageShape.Rectangle, blocksTaps: true);
         var shop = root.AddComponent<ShopHandler>();
 
-        var card = UiKit.Rect(engine, root, "Card", Center, Center, Vec2.zero, new Vec2(920f, 1240f));
-        UiKit.Panel(card.gameObject, ScreensPalette.Card, roundness: 0.1f);
+        var card = UiKit.Rect(engine, root, "Card", Center, Center, Vec2.zero, new Vec2(920f, 1150f));
+        UiKit.Panel(card.gameObject, ScreensPalette.Cover, roundness: 0.1f);
         var c = card.gameObject;
         UiKit.Label(engine, c, "Title", "SHOP", 90f, ScreensPalette.Text, Top, new Vec2(0f, -100f), new Vec2(600f, 120f));
         UiKit.RoundButton(engine, c, "CloseButton", EconomyIcons.Cross(ColorRGBA.white), ScreensPalette.Red, Vec2.one, new Vec2(-70f, -70f), 96f, shop.CloseBtn);
@@ -127,9 +127,9 @@ public static class EconomyScreens
         UiKit.Picture(engine, balance.gameObject, "Icon", Icons.Diamond(ScreensPalette.Cyan), new Vec2(-110f, 0f), new Vec2(56f, 56f));
         var balanceText = UiKit.Label(engine, balance.gameObject, "Count", "0", 60f, ScreensPalette.Text, Center, new Vec2(30f, 0f), new Vec2(220f, 80f));
 
-        var shield = Offer(engine, c, "Shield", "SHIELD", "Pass through obstacles", Icons.Shield(ColorRGBA.white), ScreensPalette.Green, -420f, ShieldPrice, () => shop.BuyShield(ShieldPrice));
-        var brake = Offer(engine, c, "Brake", "BRAKE", "Obstacles stand still", Icons.Brake(ColorRGBA.white), ScreensPalette.Cyan, -690f, BrakePrice, () => shop.BuySpeed(BrakePrice));
-        var blast = Offer(engine, c, "Blast", "BLAST", "Smash what you touch", Icons.Blast(ColorRGBA.white), ScreensPalette.Orange, -960f, BlastPrice, () => shop.BuyBlast(BlastPrice));
+        var shield = Offer(engine, c, "Shield", "SHIELD", "Pass through obstacles", Icons.Shield(ColorRGBA.white), ScreensPalette.Green, -410f, ShieldPrice, () => shop.BuyShield(ShieldPrice));
+        var brake = Offer(engine, c, "Brake", "BRAKE", "Obstacles stand still", Icons.Brake(ColorRGBA.white), ScreensPalette.Cyan, -660f, BrakePrice, () => shop.BuySpeed(BrakePrice));
+        var blast = Offer(engine, c, "Blast", "BLAST", "Smash what you touch", Icons.Blast(ColorRGBA.white), ScreensPalette.Orange, -910f, BlastPrice, () => shop.BuyBlast(BlastPrice));
 
         shop.shieldText = shield;
         shop.SpeedText = brake;
@@ -148,12 +148,14 @@ public static class EconomyScreens
         var disc = UiKit.Rect(engine, r, "Icon", new Vec2(0f, 0.5f), Center, new Vec2(115f, 0f), new Vec2(160f, 160f));
         UiKit.Panel(disc.gameObject, color, ImageShape.Circle);
         UiKit.Picture(engine, disc.gameObject, "Picture", icon, Vec2.zero, new Vec2(90f, 90f), ScreensPalette.Ink);
-        var badge = UiKit.Rect(engine, disc.gameObject, "Badge", new Vec2(0.85f, 0.85f), Center, Vec2.zero, new Vec2(72f, 72f));
-        UiKit.Panel(badge.gameObject, ScreensPalette.Ink, ImageShape.Circle);
-        var stock = UiKit.Label(UiKit.Fill(engine, badge.gameObject, "Count").gameObject, "5", 38f, ScreensPalette.Text);
+        // The stock in a light badge on the icon, as on the power-up buttons in play.
+        var badge = UiKit.Rect(engine, disc.gameObject, "Badge", new Vec2(0.88f, 0.88f), Center, Vec2.zero, new Vec2(80f, 80f));
+        UiKit.Panel(badge.gameObject, ScreensPalette.Text, ImageShape.Circle);
+        var stock = UiKit.Label(UiKit.Fill(engine, badge.gameObject, "Count").gameObject, "5", 40f, ScreensPalette.Ink);
 
-        UiKit.Label(engine, r, "Name", caption, 58f, ScreensPalette.Text, new Vec2(0f, 0.5f), new Vec2(365f, 34f), new Vec2(320f, 70f), TextAnchor.MiddleLeft);
-        UiKit.Label(engine, r, "Use", use, 34f, ScreensPalette.TextDim, new Vec2(0f, 0.5f), new Vec2(365f, -32f), new Vec2(320f, 50f), TextAnchor.MiddleLeft);
+        UiKit.Label(engine, r, "Name", caption, 58f, ScreensPalette.Text, new Vec2(0f, 0.5f), new Vec2(400f, 40f), new Vec2(330f, 70f), TextAnchor.MiddleLeft);
+        var useText = UiKit.Label(engine, r, "Use", use, 32f, ScreensPalette.TextDim, new Vec2(0f, 0.5f), new Vec2(400f, -40f), new Vec2(330f, 80f), TextAnchor.UpperLeft);
+        useText.lineSpacing = 1.15f;
         UiKit.TextButton(engine, r, "BuyButton", price.ToString(System.Globalization.CultureInfo.InvariantCulture), ScreensPalette.Yellow, new Vec2(1f, 0.5f), new Vec2(-130f, 0f), new Vec2(220f, 120f), buy, Icons.Diamond(ColorRGBA.white), 60f);
         return stock;
     }
@@ -163,7 +165,7 @@ public static class EconomyScreens
         var root = UiKit.Fill(engine, canvas, "NotEnoughDialogue").gameObject;
         UiKit.Panel(root, ScreensPalette.Backdrop, ImageShape.Rectangle, blocksTaps: true);
         var card = UiKit.Rect(engine, root, "Card", Center, Center, Vec2.zero, new Vec2(860f, 640f));
-        UiKit.Panel(card.gameObject, ScreensPalette.Card, roundness: 0.15f);
+        UiKit.Panel(card.gameObject, ScreensPalette.Cover, roundness: 0.15f);
         var c = card.gameObject;
         var icon = UiKit.Picture(engine, c, "Icon", Icons.Diamond(ScreensPalette.Cyan), new Vec2(0f, 190f), new Vec2(150f, 150f));
         UiKit.Label(engine, c, "Title", "NOT ENOUGH DIAMONDS", 62f, ScreensPalette.Yellow, Center, new Vec2(0f, 50f), new Vec2(820f, 90f));
