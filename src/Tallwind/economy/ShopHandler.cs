@@ -25,6 +25,9 @@ public sealed class ShopHandler : ViewController
 
     protected override void Start() => UpdatePowerUpTexts();
 
+    /// <summary>Opening the shop refreshes the stock it shows.</summary>
+    public override void OnShow() => UpdatePowerUpTexts();
+
     /// <summary>Shows the stock of each power-up (5 each on a fresh store).</summary>
     public void UpdatePowerUpTexts()
     {

@@ -44,7 +44,7 @@ internal sealed class EconomyFixture
     public void OpenShop()
     {
         Shop.gameObject.SetActive(true);
-        Shop.UpdatePowerUpTexts();
+        Shop.OnShow();
         Host.Step(1);
     }
 

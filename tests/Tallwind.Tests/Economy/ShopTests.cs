@@ -109,6 +109,18 @@ public class ShopTests
     }
 
     [Fact]
+    public void Opening_the_shop_again_shows_the_stock_spent_in_play_since()
+    {
+        f.OpenShop();
+        f.Shop.gameObject.SetActive(false);
+        f.Store.SetInt("SHIELD", 2);
+
+        f.OpenShop();
+
+        Assert.Equal("2", f.Shop.shieldText!.text);
+    }
+
+    [Fact]
     public void Any_scene_reporting_itself_closes_the_shop()
     {
         f.OpenShop();
