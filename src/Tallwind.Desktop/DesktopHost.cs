@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Text;
 using Raylib_cs;
 using Image = Raylib_cs.Image;
-using Tallwind.Content;
 
 namespace Tallwind.Desktop;
 
