@@ -50,8 +50,8 @@ public class HomeViewTests
         }
 
         Assert.Equal(new long[] { 9, 18, 27, 36 }, firstMove);
-        Assert.Equal(new Vec2(-128f, 66f), Home.rateAppBtnTrans!.anchoredPosition);
-        Assert.Equal(new Vec2(128f, 66f), Home.characterBtnTrans!.anchoredPosition);
+        Assert.Equal(new Vec2(-141f, 66f), Home.rateAppBtnTrans!.anchoredPosition);
+        Assert.Equal(new Vec2(131f, 66f), Home.characterBtnTrans!.anchoredPosition);
         Assert.Equal(new Vec2(51f, 66f), Home.settingBtnTrans!.anchoredPosition);
         Assert.Equal(56f, Home.shopAppBtnTrans!.anchoredPosition.y);
     }
@@ -66,8 +66,8 @@ public class HomeViewTests
 
         Assert.Equal(100f, Home.topBarTrans!.anchoredPosition.y);
         Assert.Equal(Vec3.zero, Home.gameNameTrans!.transform.localScale);
-        Assert.Equal(new Vec2(-128f, -130f), Home.rateAppBtnTrans!.anchoredPosition);
-        Assert.Equal(new Vec2(128f, -130f), Home.characterBtnTrans!.anchoredPosition);
+        Assert.Equal(new Vec2(-141f, -130f), Home.rateAppBtnTrans!.anchoredPosition);
+        Assert.Equal(new Vec2(131f, -130f), Home.characterBtnTrans!.anchoredPosition);
         Assert.Equal(-130f, Home.shopAppBtnTrans!.anchoredPosition.y);
         Assert.Equal(new Vec2(-500f, 66f), Home.settingBtnTrans!.anchoredPosition);
         Assert.Equal(150f, Home.homeShareBtnTrans!.anchoredPosition.x);
@@ -202,6 +202,20 @@ public class HomeViewTests
         Assert.True(shopObject.activeSelf);
         Assert.Equal(1, shop.shows);
         Assert.False(f.Views.rewardedVideoButton.gameObject.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(3, 3)]
+    [InlineData(99, 0)]
+    public void The_home_screen_shows_the_selected_character_or_the_first_when_the_stored_one_does_not_exist(int selected, int shown)
+    {
+        f.Store.SetInt(PlayerStoreKey.SELECTED_CHARACTER_PPK, selected);
+
+        f.Start(SceneNames.Home);
+
+        var characters = ServicesManager.RegisteredFor(f.Engine)!.CharacterContainer.CharacterInforControllers;
+        Assert.True(characters.Length > 3);
+        Assert.Same(characters[shown].CharacterSprite, Home.characterPreview!.sprite);
     }
 
     [Fact]

@@ -59,11 +59,12 @@ public static class HomeContent
         view.leaderboardBtnTrans = SideButton(engine, side.gameObject, "LeaderboardButton", FlowIcons.Trophy(ColorRGBA.white), ScreensPalette.Yellow, 95f, view.LeaderboardBtn);
         view.homeShareBtnTrans = SideButton(engine, side.gameObject, "ShareButton", Icons.Share(ColorRGBA.white), ScreensPalette.Cyan, -95f, view.ShareBtn);
 
-        // Bottom row, hidden below the bottom edge (y = -130) and off the left edge (settings, x = -500).
-        view.settingBtnTrans = BottomButton(engine, c, "SettingButton", "SETTINGS", FlowIcons.Gear(ColorRGBA.white), ScreensPalette.Violet, BottomLeft, new Vec2(0f, 0f), new Vec2(-500f, 66f), 190f, view.SettingBtn);
-        view.rateAppBtnTrans = BottomButton(engine, c, "RateButton", "RATE", FlowIcons.Star(ColorRGBA.white), ScreensPalette.Yellow, Bottom, new Vec2(0.5f, 0f), new Vec2(-128f, -130f), 190f, view.RateAppBtn);
-        view.characterBtnTrans = BottomButton(engine, c, "CharacterButton", "HEROES", FlowIcons.Person(ColorRGBA.white), ScreensPalette.Magenta, Bottom, new Vec2(0.5f, 0f), new Vec2(128f, -130f), 190f, view.CharacterBtn);
-        view.shopAppBtnTrans = BottomButton(engine, c, "ShopButton", "SHOP", FlowIcons.Bag(ColorRGBA.white), ScreensPalette.Orange, Bottom, new Vec2(0.5f, 0f), new Vec2(392f, -130f), 200f, view.ShopBtn);
+        // Bottom row, hidden below the bottom edge (y = -130) and off the left edge (settings, x = -500). The shop
+        // button is a little larger and sits a little lower, so the tops line up.
+        view.settingBtnTrans = BottomButton(engine, c, "SettingButton", "SETTINGS", FlowIcons.Gear(ColorRGBA.white), ScreensPalette.Violet, BottomLeft, new Vec2(0f, 0f), new Vec2(-500f, 66f), 150f, view.SettingBtn);
+        view.rateAppBtnTrans = BottomButton(engine, c, "RateButton", "RATE", FlowIcons.Star(ColorRGBA.white), ScreensPalette.Yellow, Bottom, new Vec2(0.5f, 0f), new Vec2(-141f, -130f), 150f, view.RateAppBtn);
+        view.characterBtnTrans = BottomButton(engine, c, "CharacterButton", "HEROES", FlowIcons.Person(ColorRGBA.white), ScreensPalette.Magenta, Bottom, new Vec2(0.5f, 0f), new Vec2(131f, -130f), 150f, view.CharacterBtn);
+        view.shopAppBtnTrans = BottomButton(engine, c, "ShopButton", "SHOP", FlowIcons.Bag(ColorRGBA.white), ScreensPalette.Orange, Bottom, new Vec2(0.5f, 0f), new Vec2(409f, -130f), 160f, view.ShopBtn);
         view.gameNameTrans.transform.localScale = Vec3.zero;
 
         BuildSettings(engine, c, view);
@@ -125,7 +126,7 @@ public static class HomeContent
         rect.pivot = pivot;
         // The caption hangs below the button and rides along with its slides; a larger button sits lower,
         // so every caption ends up on one line.
-        UiKit.Label(engine, button.gameObject, "Caption", caption, 34f, ScreensPalette.TextDim, new Vec2(0.5f, 0f), new Vec2(0f, -30f + (diameter - 190f)), new Vec2(260f, 50f));
+        UiKit.Label(engine, button.gameObject, "Caption", caption, 32f, ScreensPalette.TextDim, new Vec2(0.5f, 0f), new Vec2(0f, -30f + (diameter - 150f)), new Vec2(260f, 50f));
         return rect;
     }
 
