@@ -27,10 +27,12 @@ public sealed class LEVEL_M_TEST : Component
         public UiEvent OnClick = new();
     }
 
+    // Reported under the name that hides every long-lived view while the selection is up; as soon as the
+    // screen exists, so the home view never draws over it for a frame.
+    protected override void Awake() => ViewManager.RegisteredFor(engine)?.OnLoadingSceneDone(SceneNames.LevelSelection);
+
     protected override void Start()
     {
-        // Reported under the name that hides every long-lived view while the selection is up.
-        ViewManager.RegisteredFor(engine)?.OnLoadingSceneDone(SceneNames.LevelSelection);
         Store.SetInt(PlayerStoreKey.SAVED_LEVEL_PPK + "1", 1);
         if (currentlevelTxt is not null)
         {
