@@ -352,6 +352,12 @@ public sealed class PlayerController : Component
             yield break;
         }
         currentJumpVelocity = fallDownVelocity / 3f;
+        // An arc that never rose (a jumping time of 0 or less, no height) has no apex to fall away
+        // from; the origin it started with would pull the fall sideways, so it falls straight down.
+        if (!(heightTemp > 0f) && !isFlipped)
+        {
+            pointTemp = Position2();
+        }
         var toApex = pointTemp - Position2();
         var length = toApex.magnitude;
         var dirTemp = (length > 0f ? toApex / length : Vec2.zero) + new Vec2(0f, 0.5f);

@@ -25,21 +25,24 @@ internal sealed class LevelTexts : IResources
 }
 
 /// <summary>
-/// A minimal "Ingame" in the headless host: the long-lived services hub, then the scene with the effect
-/// pools, the blast bursts and the gameplay side, loaded by name and started by one frame.
+/// A minimal "Ingame" in the headless host: the long-lived services hub and view manager, then the scene
+/// with the effect pools, the blast bursts and the gameplay side, loaded by name and started by one frame.
 /// </summary>
 internal sealed class IngameFixture : IDisposable
 {
-    private IngameFixture(HeadlessHost host, GameplayScene scene, ServicesManager hub)
+    private IngameFixture(HeadlessHost host, GameplayScene scene, ServicesManager hub, ViewManager views)
     {
         this.host = host;
         this.scene = scene;
         this.hub = hub;
+        this.views = views;
     }
 
     public HeadlessHost host { get; }
     public GameplayScene scene { get; }
     public ServicesManager hub { get; }
+    public ViewManager views { get; }
+    public PowerUpsViewHandler powerUps => views.PowerUpsViewHandler;
     public EngineType engine => host.Engine;
     public IKeyValueStore store => engine.Store;
     public IngameManager manager => scene.ingameManager;
@@ -64,7 +67,8 @@ internal sealed class IngameFixture : IDisposable
         prepareStore?.Invoke(store);
         var host = new HeadlessHost(frameSeconds, store, levels);
         var engine = host.Engine;
-        var hub = ServicesContent.BuildHub(engine);
+        var views = ScreensContent.BuildPersistent(engine);
+        var hub = ServicesManager.RegisteredFor(engine)!;
         GameplayScene? built = null;
         engine.Scenes.Register("Ingame", e =>
         {
@@ -73,7 +77,7 @@ internal sealed class IngameFixture : IDisposable
             built = GameplayContent.Build(e, testingLevel, blast);
         });
         engine.Scenes.LoadScene("Ingame");
-        var fixture = new IngameFixture(host, built!, hub);
+        var fixture = new IngameFixture(host, built!, hub, views);
         IngameManager.GameStateChanged += fixture.broadcasts.Add;
         if (start)
         {

@@ -107,6 +107,10 @@ public sealed class LevelBuildTests
         f.manager.SetContinueGame();
 
         Assert.Contains(reason, f.manager.levelProblem);
+        var panel = f.views.levelProblemView!;
+        Assert.True(panel.gameObject.activeInHierarchy);
+        Assert.Equal("Level 1 could not be loaded", panel.titleText!.text);
+        Assert.Contains(reason, panel.reasonText!.text);
         Assert.Contains(f.host.Log.Lines, l => l.StartsWith("Level 1 could not be loaded: ", StringComparison.Ordinal) && l.Contains(reason, StringComparison.Ordinal));
         Assert.Empty(f.manager.listCollectableItemControl);
         var placed = new List<ObstacleIdentifier>();
@@ -124,6 +128,8 @@ public sealed class LevelBuildTests
         using var f = IngameFixture.Start(null, s => s.SetInt(PlayerStoreKey.SAVED_LEVEL_PPK, 3), levels: levels);
 
         Assert.Equal("", f.manager.levelProblem);
+        Assert.Equal("ALL LEVELS COMPLETED", f.views.levelProblemView!.titleText!.text);
+        Assert.True(f.views.levelProblemView.gameObject.activeInHierarchy);
         Assert.Contains(f.host.Log.Lines, l => l.Contains("past the last packaged level", StringComparison.Ordinal));
         Assert.Empty(f.broadcasts);
         Assert.Equal(3, f.store.GetInt(PlayerStoreKey.SAVED_LEVEL_PPK));
