@@ -208,8 +208,8 @@ internal sealed class DesktopHost : IDisposable
     }
 
     /// <summary>
-    /// Waits until the next frame is due, polling the devices every couple of milliseconds so that no
-    /// click is lost. A frame that ran late is not made up for: the game slows instead of skipping.
+    /// Waits until the next frame is due, polling the devices every couple of milliseconds so that a
+    /// click shorter than a frame still counts. A late frame is not made up for: the game slows instead.
     /// </summary>
     private double WaitForNextFrame(double due)
     {

@@ -393,11 +393,15 @@ internal sealed unsafe class RaylibPainter : IPainter, IDisposable
 /// <summary>A render texture holding a game view of <see cref="width"/> x <see cref="height"/> at <see cref="supersample"/> times that many pixels.</summary>
 internal sealed class RenderTarget : IDisposable
 {
+    /// <summary>The longest side a texture may have on common graphics cards.</summary>
+    public const int MaxSide = 8192;
+
     public RenderTarget(int width, int height, int supersample)
     {
-        this.width = Math.Max(1, width);
-        this.height = Math.Max(1, height);
-        this.supersample = Math.Max(1, supersample);
+        this.width = Math.Clamp(width, 1, MaxSide);
+        this.height = Math.Clamp(height, 1, MaxSide);
+        // A view already this large (a 4K screen) gets its smoothness from its own pixels.
+        this.supersample = Math.Clamp(MaxSide / 2 / Math.Max(this.width, this.height), 1, Math.Max(1, supersample));
         texture = Raylib.LoadRenderTexture(this.width * this.supersample, this.height * this.supersample);
         // Presenting at 1/supersample with bilinear sampling averages each block of texture pixels.
         Raylib.SetTextureFilter(texture.Texture, TextureFilter.Bilinear);
@@ -407,7 +411,6 @@ internal sealed class RenderTarget : IDisposable
     public int height { get; }
     public int supersample { get; }
     public RenderTexture2D texture { get; }
-    public bool valid => Raylib.IsRenderTextureValid(texture);
 
     public void Dispose() => Raylib.UnloadRenderTexture(texture);
 }

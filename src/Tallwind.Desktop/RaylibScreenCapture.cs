@@ -30,8 +30,13 @@ internal sealed unsafe class RaylibScreenCapture : IScreenCapture, IDisposable
 
     public ImageData? RenderCamera(Camera camera, int width, int height)
     {
-        if (engine is null || width <= 0 || height <= 0)
+        if (engine is null)
         {
+            return null;
+        }
+        if (width <= 0 || height <= 0 || width > RenderTarget.MaxSide || height > RenderTarget.MaxSide)
+        {
+            engine.Log.Error($"Cannot render a camera at {width}x{height}: sizes run from 1 to {RenderTarget.MaxSide}.");
             return null;
         }
         if (painter.isPainting)
@@ -58,9 +63,13 @@ internal sealed unsafe class RaylibScreenCapture : IScreenCapture, IDisposable
     }
 
     /// <summary>The target's pixels, rows from the top (textures are stored bottom row first), opaque.</summary>
-    private static ImageData Read(RenderTarget target)
+    private static ImageData? Read(RenderTarget target)
     {
         var image = Raylib.LoadImageFromTexture(target.texture.Texture);
+        if (image.Data == null)
+        {
+            return null;
+        }
         try
         {
             Raylib.ImageFlipVertical(&image);
