@@ -80,10 +80,10 @@ internal sealed class DesktopHost : IDisposable
     }
 
     /// <summary>
-    /// The player's store, behind one factory so the on-disk store is a one-line change:
-    /// <c>SqliteKeyValueStore.Open(dataFolder, log.Info)</c>. Until then nothing outlives the process.
+    /// The player's store: one SQLite file in the data folder. It never fails to open: a damaged file is
+    /// set aside, an unusable folder keeps values in memory, and it logs and reports either itself.
     /// </summary>
-    internal static IKeyValueStore OpenStore(string dataFolder, IGameLog log) => new MemoryKeyValueStore();
+    internal static IKeyValueStore OpenStore(string dataFolder, IGameLog log) => SqliteKeyValueStore.Open(dataFolder, log.Info);
 
     internal static bool HasDisplay()
     {
@@ -130,6 +130,7 @@ internal sealed class DesktopHost : IDisposable
             return;
         }
         engine?.Store.Save();
+        (engine?.Store as IDisposable)?.Dispose();
         capture?.Dispose();
         painter?.Dispose();
         target?.Dispose();
@@ -163,7 +164,6 @@ internal sealed class DesktopHost : IDisposable
         audio = RaylibAudioOutput.Open(log);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 
-        PrepareDataFolder();
         painter = new RaylibPainter();
         capture = new RaylibScreenCapture(painter, () => target);
         FitView();
@@ -238,18 +238,6 @@ internal sealed class DesktopHost : IDisposable
         game.Scenes.LoadScene(DemoScene.Name);
     }
 
-    private void PrepareDataFolder()
-    {
-        try
-        {
-            Directory.CreateDirectory(dataFolder);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            log.Error($"Cannot use the data folder '{dataFolder}': {e.Message}");
-        }
-    }
-
     /// <summary>Keeps the render texture the size of the letterboxed view, so text is drawn at full resolution.</summary>
     private void FitView()
     {
@@ -269,7 +257,10 @@ internal sealed class DesktopHost : IDisposable
         screen.Resize(view.w, view.h);
     }
 
-    /// <summary>The engine's drawing phase: the world, then the interface, then any notice on top.</summary>
+    /// <summary>
+    /// The engine's drawing phase: the camera's background, the canvases behind the world, the world,
+    /// the canvases over it, then any notice on top.
+    /// </summary>
     private void DrawFrame(Engine game)
     {
         if (painter is null || target is null)
@@ -279,9 +270,13 @@ internal sealed class DesktopHost : IDisposable
         painter.Begin(target);
         try
         {
-            painter.Clear(ColorRGBA.black);
+            painter.Clear(game.Rendering.MainCamera?.backgroundColor ?? ColorRGBA.black);
+            game.Ui.DrawBehindWorld(painter);
+            // The scene renderer clears to the camera's colour first, which would wipe the canvases behind.
+            painter.ignoreClears = true;
             SceneRenderer.Draw(game, painter);
-            // The UI canvas draws here, over the world, once it lands: game.Ui.Draw(painter).
+            painter.ignoreClears = false;
+            game.Ui.Draw(painter);
             DrawNotice(game);
         }
         catch (Exception e)
@@ -296,6 +291,7 @@ internal sealed class DesktopHost : IDisposable
         }
         finally
         {
+            painter.ignoreClears = false;
             painter.End();
         }
     }
@@ -335,13 +331,12 @@ internal sealed class DesktopHost : IDisposable
         return true;
     }
 
-    /// <summary>Shows and logs what the store says when it had to recover, once per message.</summary>
+    /// <summary>Shows what the store says when it had to recover (it has logged it), once per message.</summary>
     private void WatchStore(IKeyValueStore store)
     {
         if (store.RecoveryMessage is { } message && !ReferenceEquals(message, lastRecovery))
         {
             lastRecovery = message;
-            log.Error(message);
             ShowNotice(message);
         }
     }

@@ -1,14 +1,14 @@
-using System.Collections;
-
 namespace Tallwind.Content;
 
 /// <summary>
 /// A small scene that stands in until the game's own scenes exist: shapes that turn, a face that
-/// glides to each tap with a burst of sparks and a beep, a textured tile, and a ring that pulses.
+/// glides to each tap and pops, with a burst of sparks and a beep, a textured tile, a ring that
+/// pulses, and a line of text over it all.
 /// </summary>
 public static class DemoScene
 {
     public const string Name = "Demo";
+    public const string PopTween = "demo-pop";
 
     private static readonly ColorRGBA Background = new(0.07f, 0.08f, 0.15f);
     private static readonly ColorRGBA Pink = new(1f, 0.32f, 0.52f);
@@ -38,6 +38,16 @@ public static class DemoScene
             new ShapePart { kind = ShapeKind.Circle, size = new Vec2(1.8f, 0.8f) });
         var ring = Shape(engine, "Ring", new Vec2(-2.3f, -1.5f), 1.8f, Cyan,
             new ShapePart { kind = ShapeKind.Ring, thickness = 0.22f });
+        // Tweens are set up before they are added: adding one enables it, and enabling starts it.
+        ring.AddComponent(new Tween
+        {
+            kind = TweenKind.Scale,
+            fromVector = new Vec3(1.8f, 1.8f, 1f),
+            toVector = new Vec3(2.2f, 2.2f, 1f),
+            duration = 0.6f,
+            ease = Ease.InOutSine,
+            loop = TweenLoop.PingPong,
+        });
         Shape(engine, "Bar", new Vec2(2.3f, -1.5f), 1f, Violet,
             new ShapePart { kind = ShapeKind.RoundedRectangle, size = new Vec2(2.6f, 0.9f), thickness = 1f });
         Shape(engine, "Tile", new Vec2(0f, -5.2f), 1.6f, ColorRGBA.white,
@@ -45,6 +55,16 @@ public static class DemoScene
         Shape(engine, "Zigzag", new Vec2(0f, -7f), 1f, Cyan,
             new ShapePart { kind = ShapeKind.Line, thickness = 0.12f, points = [new Vec2(-3.6f, 0f), new Vec2(-1.8f, 0.5f), new Vec2(0f, 0f), new Vec2(1.8f, 0.5f), new Vec2(3.6f, 0f)] });
         var hero = Face(engine, new Vec2(0f, 0.8f));
+        hero.AddComponent(new Tween
+        {
+            id = PopTween,
+            kind = TweenKind.Scale,
+            fromVector = new Vec3(2f, 2f, 1f),
+            toVector = new Vec3(1.5f, 1.5f, 1f),
+            duration = 0.35f,
+            ease = Ease.OutBack,
+            playOnEnable = false,
+        });
 
         var sparks = engine.CreateObject("Sparks");
         sparks.transform.localPosition = new Vec3(0f, 0.8f, 0f);
@@ -60,13 +80,14 @@ public static class DemoScene
         emitter.sortingOrder = 20;
         emitter.Play();
 
+        Hint(engine, "Tap anywhere");
+
         var demo = engine.CreateObject("Demo");
         var controller = demo.AddComponent<Controller>();
         controller.camera = camera;
         controller.spinner = spinner.transform;
         controller.triangle = triangle.transform;
         controller.ellipse = ellipse.transform;
-        controller.ring = ring.transform;
         controller.hero = hero.transform;
         controller.sparks = emitter;
         controller.voice = demo.AddComponent<AudioSource>();
@@ -98,6 +119,18 @@ public static class DemoScene
         return go;
     }
 
+    /// <summary>A line of text across the top of the screen, on its own canvas.</summary>
+    private static void Hint(Engine engine, string line)
+    {
+        var canvas = engine.CreateObject("Canvas").AddComponent<Canvas>();
+        var label = engine.CreateObject("Hint", canvas.gameObject);
+        RectTransform.Of(label).Set(new Vec2(0f, 1f), new Vec2(1f, 1f), new Vec2(0.5f, 1f), new Vec2(0f, -40f), new Vec2(0f, 80f));
+        var text = label.AddComponent<Text>();
+        text.text = line;
+        text.fontSize = 48f;
+        text.color = new ColorRGBA(1f, 1f, 1f, 0.85f);
+    }
+
     private static GameObject Face(Engine engine, Vec2 position)
     {
         var white = ColorRGBA.white;
@@ -126,27 +159,21 @@ public static class DemoScene
         return image;
     }
 
-    /// <summary>Turns the shapes, pulses the ring, and answers taps.</summary>
+    /// <summary>Turns the shapes and answers taps.</summary>
     private sealed class Controller : Component
     {
-        private readonly WaitForSeconds rest = new(0.4f);
         private Vec3 heroTarget;
 
         public Camera camera = null!;
         public Transform spinner = null!;
         public Transform triangle = null!;
         public Transform ellipse = null!;
-        public Transform ring = null!;
         public Transform hero = null!;
         public ParticleEmitter sparks = null!;
         public AudioSource voice = null!;
         public AudioClip beep = null!;
 
-        protected override void Start()
-        {
-            heroTarget = hero.localPosition;
-            StartCoroutine(Pulse());
-        }
+        protected override void Start() => heroTarget = hero.localPosition;
 
         protected internal override void Update()
         {
@@ -163,27 +190,10 @@ public static class DemoScene
                 sparks.transform.localPosition = heroTarget;
                 sparks.Emit(sparks.burst);
                 voice.PlayOneShot(beep);
+                engine.Tweens.Restart(PopTween);
             }
             // Glide a fixed share of the way each frame: quick to start, gentle to arrive.
             hero.localPosition = Vec3.Lerp(hero.localPosition, heroTarget, 0.15f);
-        }
-
-        private IEnumerator Pulse()
-        {
-            var baseScale = ring.localScale;
-            while (true)
-            {
-                var elapsed = 0f;
-                while (elapsed < 0.6f)
-                {
-                    elapsed += Time.deltaTime;
-                    var grow = 1f + 0.25f * MathF.Sin(MathF.PI * Math.Min(1f, elapsed / 0.6f));
-                    ring.localScale = baseScale * grow;
-                    yield return null;
-                }
-                ring.localScale = baseScale;
-                yield return rest;
-            }
         }
     }
 }

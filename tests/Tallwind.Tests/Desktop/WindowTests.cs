@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Diagnostics;
 using System.IO.Compression;
+using Tallwind.Platform;
 
 namespace Tallwind.Tests.Desktop;
 
@@ -39,7 +40,7 @@ public sealed class WindowTests : IClassFixture<WindowTests.Display>, IDisposabl
         });
 
         Assert.True(run.exitCode == 0, run.Describe());
-        Assert.True(Directory.Exists(data), "the data folder is made");
+        Assert.True(File.Exists(Path.Combine(data, SqliteKeyValueStore.FileName)), "the player's store is kept in the data folder");
         Assert.Equal(!withSoundDevice, run.stderr.Contains("No audio device; playing silently.", StringComparison.Ordinal));
         var png = Png.Read(shot);
         Assert.InRange(png.width * 16.0 / (png.height * 9.0), 0.98, 1.02);
