@@ -129,7 +129,7 @@ public static class ScreensContent
         UiKit.Label(engine, root, "Title", "CONTINUE?", 100f, ScreensPalette.Text, new Vec2(0.5f, 0.74f), Vec2.zero, new Vec2(1000f, 140f));
 
         var dial = UiKit.Rect(engine, root, "ReviveSlider", new Vec2(0.5f, 0.55f), Center, Vec2.zero, new Vec2(400f, 400f));
-        UiKit.Panel(dial.gameObject, ScreensPalette.Panel, ImageShape.Circle);
+        UiKit.Panel(dial.gameObject, ScreensPalette.Ink, ImageShape.Circle);
         var fillRect = UiKit.Fill(engine, dial.gameObject, "Fill");
         var fill = fillRect.gameObject.AddComponent(new Image { color = ScreensPalette.Cyan, shape = ImageShape.Circle, fillMethod = FillMethod.Radial360 });
         var inner = UiKit.Rect(engine, dial.gameObject, "Inner", Center, Center, Vec2.zero, new Vec2(320f, 320f));
@@ -138,7 +138,7 @@ public static class ScreensContent
 
         var revive = UiKit.TextButton(engine, root, "ReviveButton", "REVIVE", ScreensPalette.Green, new Vec2(0.5f, 0.34f), Vec2.zero, new Vec2(560f, 150f), view.ReviveBtn, Icons.Play(ColorRGBA.white), 80f);
         var close = UiKit.Rect(engine, root, "CloseButton", new Vec2(0.5f, 0.23f), Center, Vec2.zero, new Vec2(440f, 110f));
-        UiKit.Button(close, ScreensPalette.Panel, view.CloseReviveViewBtn);
+        UiKit.Button(close, ScreensPalette.Quiet, view.CloseReviveViewBtn);
         UiKit.Label(UiKit.Fill(engine, close.gameObject, "Label").gameObject, "NO THANKS", 50f, ScreensPalette.TextDim);
 
         view.reviveSliderViewTrans = dial;
@@ -158,24 +158,25 @@ public static class ScreensContent
         var view = root.AddComponent<EndGameViewController>();
 
         var card = UiKit.Rect(engine, root, "Card", new Vec2(0.5f, 0.54f), Center, Vec2.zero, new Vec2(940f, 1060f));
-        UiKit.Panel(card.gameObject, ScreensPalette.Panel, roundness: 0.12f);
+        UiKit.Panel(card.gameObject, ScreensPalette.Card, roundness: 0.12f);
         var c = card.gameObject;
 
         // Each text sits in a slot that clips it, so at y = 100 it has slid up out of sight.
         var result = SlidingText(engine, c, "LevelResult", new Vec2(0.5f, 0.82f), new Vec2(900f, 110f), 80f, ScreensPalette.Yellow);
         var next = SlidingText(engine, c, "NextLevel", new Vec2(0.5f, 0.70f), new Vec2(800f, 80f), 60f, ScreensPalette.Text);
 
-        var diamonds = UiKit.Rect(engine, c, "Diamonds", new Vec2(0.5f, 0.56f), Center, Vec2.zero, new Vec2(420f, 130f));
-        UiKit.Picture(engine, diamonds.gameObject, "Icon", Icons.Diamond(ScreensPalette.Cyan), new Vec2(-120f, 0f), new Vec2(100f, 100f));
-        var coins = UiKit.Label(engine, diamonds.gameObject, "Count", "0", 100f, ScreensPalette.Text, Center, new Vec2(50f, 0f), new Vec2(260f, 130f), TextAnchor.MiddleLeft);
+        // The icon stands left of the middle and the number starts right of it, so short counts look centred.
+        var diamonds = UiKit.Rect(engine, c, "Diamonds", new Vec2(0.5f, 0.56f), Center, Vec2.zero, new Vec2(480f, 130f));
+        UiKit.Picture(engine, diamonds.gameObject, "Icon", Icons.Diamond(ScreensPalette.Cyan), new Vec2(-50f, 0f), new Vec2(100f, 100f));
+        var coins = UiKit.Label(engine, diamonds.gameObject, "Count", "0", 100f, ScreensPalette.Text, Center, new Vec2(150f, 0f), new Vec2(260f, 130f), TextAnchor.MiddleLeft);
 
         var video = UiKit.TextButton(engine, c, "RewardedVideoButton", "x2", ScreensPalette.Yellow, new Vec2(0.5f, 0.43f), Vec2.zero, new Vec2(340f, 120f), views.rewardedButtonClicked, Icons.Play(ColorRGBA.white), 70f);
         views.rewardedVideoButton = video.rectTransform;
         video.gameObject.SetActive(false);
 
-        UiKit.RoundButton(engine, c, "HomeButton", Icons.Home(ColorRGBA.white), ScreensPalette.Violet, new Vec2(0.5f, 0.2f), new Vec2(-230f, 0f), 170f, view.HomeBtn);
-        var replay = UiKit.RoundButton(engine, c, "ReplayButton", Icons.Replay(ColorRGBA.white), ScreensPalette.Orange, new Vec2(0.5f, 0.2f), new Vec2(60f, 0f), 230f, view.ReloadSceneBtn);
-        var nextButton = UiKit.RoundButton(engine, c, "NextButton", Icons.Next(ColorRGBA.white), ScreensPalette.Green, new Vec2(0.5f, 0.2f), new Vec2(60f, 0f), 230f, view.ReloadSceneBtn);
+        UiKit.RoundButton(engine, c, "HomeButton", Icons.Home(ColorRGBA.white), ScreensPalette.Violet, new Vec2(0.5f, 0.2f), new Vec2(-145f, 0f), 170f, view.HomeBtn);
+        var replay = UiKit.RoundButton(engine, c, "ReplayButton", Icons.Replay(ColorRGBA.white), ScreensPalette.Orange, new Vec2(0.5f, 0.2f), new Vec2(115f, 0f), 230f, view.ReloadSceneBtn);
+        var nextButton = UiKit.RoundButton(engine, c, "NextButton", Icons.Next(ColorRGBA.white), ScreensPalette.Green, new Vec2(0.5f, 0.2f), new Vec2(115f, 0f), 230f, view.ReloadSceneBtn);
 
         var share = UiKit.TextButton(engine, root, "ShareButton", "SHARE", ScreensPalette.Cyan, Bottom, new Vec2(0f, -200f), new Vec2(420f, 140f), view.ShareBtn, Icons.Share(ColorRGBA.white), 60f);
         share.rectTransform.pivot = new Vec2(0.5f, 0f);
@@ -264,11 +265,11 @@ public static class ScreensContent
         var root = UiKit.Fill(engine, canvas, "RatingDialogue").gameObject;
         UiKit.Panel(root, ScreensPalette.Backdrop, ImageShape.Rectangle, blocksTaps: true);
         var card = UiKit.Rect(engine, root, "Card", Center, Center, Vec2.zero, new Vec2(860f, 600f));
-        UiKit.Panel(card.gameObject, ScreensPalette.Panel, roundness: 0.15f);
+        UiKit.Panel(card.gameObject, ScreensPalette.Card, roundness: 0.15f);
         UiKit.Label(engine, card.gameObject, "Title", "ENJOYING IT?", 80f, ScreensPalette.Text, new Vec2(0.5f, 0.78f), Vec2.zero, new Vec2(800f, 110f));
         UiKit.TextButton(engine, card.gameObject, "RateButton", "RATE US", ScreensPalette.Yellow, new Vec2(0.5f, 0.45f), Vec2.zero, new Vec2(480f, 140f), views.RateAppBtn);
         var later = UiKit.Rect(engine, card.gameObject, "LaterButton", new Vec2(0.5f, 0.18f), Center, Vec2.zero, new Vec2(360f, 100f));
-        UiKit.Button(later, ScreensPalette.Panel, views.HideRatUsDialogue);
+        UiKit.Button(later, ScreensPalette.Quiet, views.HideRatUsDialogue);
         UiKit.Label(UiKit.Fill(engine, later.gameObject, "Label").gameObject, "LATER", 50f, ScreensPalette.TextDim);
         root.SetActive(false);
         return root;
@@ -297,7 +298,7 @@ public static class ScreensContent
         var bar = UiKit.Rect(engine, black, "ProgressBar", new Vec2(0.5f, 0.5f), Center, new Vec2(0f, -20f), new Vec2(600f, 28f));
         UiKit.Panel(bar.gameObject, new ColorRGBA(1f, 1f, 1f, 0.12f), roundness: 1f);
         var fillRect = UiKit.Fill(engine, bar.gameObject, "Fill");
-        var fill = fillRect.gameObject.AddComponent(new Image { color = ScreensPalette.Cyan, fillMethod = FillMethod.Horizontal, fillOrigin = FillOrigin.Left, fillAmount = 0f });
+        var fill = fillRect.gameObject.AddComponent(new Image { color = ScreensPalette.Cyan, shape = ImageShape.RoundedRectangle, cornerRoundness = 1f, fillMethod = FillMethod.Horizontal, fillOrigin = FillOrigin.Left, fillAmount = 0f });
         black.SetActive(false);
         return root.AddComponent(new LoadingViewController { blackPanelImg = cover, progressFill = fill });
     }
