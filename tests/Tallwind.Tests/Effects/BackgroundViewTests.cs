@@ -1,0 +1,101 @@
+using Tallwind.Platform;
+
+namespace Tallwind.Tests.Effects;
+
+public class BackgroundViewTests
+{
+    private readonly HeadlessHost host = new();
+    private readonly BackGroundViewHandler background;
+
+    public BackgroundViewTests()
+    {
+        background = BackgroundContent.Build(host.Engine);
+        host.Step(1);
+    }
+
+    private Transform Stack => background.backgroundImages[0].transform.parent!;
+
+    private int[] StackOrder()
+    {
+        var order = new int[Stack.childCount];
+        for (var i = 0; i < order.Length; i++)
+        {
+            order[i] = Array.FindIndex(background.backgroundImages, img => img.transform == Stack.GetChild(i));
+        }
+        return order;
+    }
+
+    /// <summary>Steps until the picture at the bottom of the stack changes; returns the new bottom one.</summary>
+    private int NextToBottom()
+    {
+        var bottom = StackOrder()[0];
+        Assert.True(host.StepUntil(() => StackOrder()[0] != bottom, maxFrames: 60 * 20), "a picture should go to the bottom within one hold and fade");
+        return StackOrder()[0];
+    }
+
+    [Fact]
+    public void The_pictures_fade_in_the_order_five_down_to_zero_and_then_five_again_each_going_under_the_stack_whole()
+    {
+        Assert.Equal([0, 1, 2, 3, 4, 5], StackOrder());
+        Assert.Equal(BackgroundPictures.ParticleColors[5], background.particles!.startColor);
+
+        int[] expected = [5, 4, 3, 2, 1, 0, 5];
+        for (var step = 0; step < expected.Length; step++)
+        {
+            var k = NextToBottom();
+            Assert.Equal(expected[step], k);
+            Assert.Equal(ColorRGBA.white, background.backgroundImages[k].color);
+            var next = k == 0 ? 5 : k - 1;
+            Assert.Equal(BackgroundPictures.ParticleColors[next], background.particles!.startColor);
+            // The picture now fading is the one on top.
+            Assert.Equal(next, StackOrder()[^1]);
+        }
+        // After the whole round the stack is back in its first order, shifted by the seventh step.
+        Assert.Equal([5, 0, 1, 2, 3, 4], StackOrder());
+    }
+
+    [Fact]
+    public void The_top_picture_holds_then_fades_out_over_the_one_below()
+    {
+        var top = background.backgroundImages[5];
+        host.StepSeconds(BackgroundContent.HoldSeconds);
+        Assert.Equal(1f, top.color.a);
+        host.StepSeconds(BackgroundContent.FadeSeconds / 2);
+        Assert.InRange(top.color.a, 0.4f, 0.6f);
+        Assert.Equal(1f, background.backgroundImages[4].color.a);
+    }
+
+    [Fact]
+    public void A_second_background_removes_itself_and_the_first_survives_scene_loads_with_its_canvas_behind_the_world()
+    {
+        var engine = host.Engine;
+        engine.Scenes.Register("Other", e =>
+        {
+            var camera = e.CreateObject("Main Camera");
+            camera.tag = "MainCamera";
+            camera.AddComponent<Camera>();
+            var copy = e.CreateObject("BackGroundView").AddComponent(new BackGroundViewHandler());
+            Assert.True(copy.gameObject.isDestroyed);
+        });
+        engine.Scenes.LoadScene("Other");
+        host.Step(1);
+
+        Assert.Same(background, BackGroundViewHandler.RegisteredFor(engine));
+        Assert.False(background.gameObject.isDestroyed);
+        Assert.True(background.canvas!.drawBehindWorld);
+        Assert.Same(background, BackgroundContent.Build(engine));
+    }
+
+    [Fact]
+    public void The_in_game_start_up_points_the_background_at_its_camera_and_the_particles_stay_around_it()
+    {
+        using var fixture = Tallwind.Tests.Gameplay.IngameFixture.Start(Tallwind.Tests.Gameplay.IngameFixture.Level());
+        var bg = BackGroundViewHandler.RegisteredFor(fixture.engine)!;
+        var camera = fixture.scene.camera;
+
+        Assert.Same(camera, bg.canvas!.worldCamera);
+        camera.transform.position = new Vec3(0f, 40f, -10f);
+        fixture.host.Step(1);
+        Assert.Equal(new Vec3(0f, 40f, 0f), bg.particles!.transform.position);
+    }
+}
