@@ -15,14 +15,15 @@ public sealed class MoveParticles : Component
 
     private IEnumerator startparitcletoMove()
     {
-        var t = 0f;
+        // Summed in double: sixty float steps of 1/60 s fall just short of one second.
+        var t = 0.0;
         while (true)
         {
             t += Time.deltaTime;
             if (target is { isDestroyed: false } destination)
             {
                 var current = transform.localPosition;
-                transform.localPosition = current + (destination.transform.localPosition - current) * MathF.Min(t, 1f);
+                transform.localPosition = current + (destination.transform.localPosition - current) * (float)Math.Min(t, 1.0);
             }
             yield return null;
             if (t >= TravelSeconds)

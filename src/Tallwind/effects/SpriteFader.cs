@@ -32,16 +32,17 @@ public sealed class SpriteFader : Component
         }
         while (true)
         {
-            for (var t = 0f; t < FadeSeconds;)
+            // Summed in double, so thirty steps of 1/60 s make the half second.
+            for (var t = 0.0; t < FadeSeconds;)
             {
                 t += Time.deltaTime;
-                spriteRender.color = ColorRGBA.Lerp(start, end, t / FadeSeconds);
+                spriteRender.color = ColorRGBA.Lerp(start, end, (float)(t / FadeSeconds));
                 yield return null;
             }
-            for (var t = 0f; t < FadeSeconds;)
+            for (var t = 0.0; t < FadeSeconds;)
             {
                 t += Time.deltaTime;
-                spriteRender.color = ColorRGBA.Lerp(end, start, t / FadeSeconds);
+                spriteRender.color = ColorRGBA.Lerp(end, start, (float)(t / FadeSeconds));
                 yield return null;
             }
             if (!gameObject.activeInHierarchy)
