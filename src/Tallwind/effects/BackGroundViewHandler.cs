@@ -50,6 +50,26 @@ public sealed class BackGroundViewHandler : Component
         }
     }
 
+    // Only what shows is drawn: the pictures from the top of the stack down to the first opaque one. The
+    // others lie wholly under it, and each full-screen picture costs a software renderer a good part of a frame.
+    protected internal override void LateUpdate()
+    {
+        if (backgroundImages.Length == 0 || backgroundImages[0].transform.parent is not { } stack)
+        {
+            return;
+        }
+        var covered = false;
+        for (var i = stack.childCount - 1; i >= 0; i--)
+        {
+            if (stack.GetChild(i).gameObject.GetComponent<Image>() is not { } picture)
+            {
+                continue;
+            }
+            picture.enabled = !covered;
+            covered |= picture.color.a >= 1f;
+        }
+    }
+
     /// <summary>Shows the background for the scene's camera (the scenes call it as they start).</summary>
     public void PointCanvasAt(Camera? camera)
     {

@@ -66,6 +66,18 @@ public class BackgroundViewTests
     }
 
     [Fact]
+    public void Only_the_pictures_that_show_are_drawn_the_top_one_and_while_it_fades_the_one_under_it()
+    {
+        bool[] Drawn() => Array.ConvertAll(background.backgroundImages, img => img.enabled);
+
+        Assert.Equal([false, false, false, false, false, true], Drawn());
+        host.StepSeconds(BackgroundContent.HoldSeconds + 0.5);
+        Assert.Equal([false, false, false, false, true, true], Drawn());
+        Assert.True(host.StepUntil(() => StackOrder()[0] == 5, 60 * 5));
+        Assert.Equal([false, false, false, false, true, false], Drawn());
+    }
+
+    [Fact]
     public void A_second_background_removes_itself_and_the_first_survives_scene_loads_with_its_canvas_behind_the_world()
     {
         var engine = host.Engine;
