@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Text;
 using Raylib_cs;
 using Image = Raylib_cs.Image;
-using Tallwind.Content;
 
 namespace Tallwind.Desktop;
 
@@ -231,12 +230,13 @@ internal sealed class DesktopHost : IDisposable
 
     private void OpenFirstScene(Engine game)
     {
-        DemoScene.Register(game);
+        GameScenes.Register(game);
         if (options.Level is { } level)
         {
-            log.Info($"Level {level} was asked for, but levels cannot be opened yet; showing the demo.");
+            GameScenes.StartAtLevel(game, level);
+            return;
         }
-        game.Scenes.LoadScene(DemoScene.Name);
+        GameScenes.Start(game, SceneNames.Home);
     }
 
     /// <summary>Keeps the render texture the size of the letterboxed view, so text is drawn at full resolution.</summary>

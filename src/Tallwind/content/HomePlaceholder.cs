@@ -14,15 +14,6 @@ internal static class HomePlaceholder
             ViewManager.Instance.PlayClickButtonSound();
             ViewManager.Instance.LoadScene(SceneNames.Ingame, 0.25f);
         });
-        engine.CreateObject("HomeStart").AddComponent<HomeStart>();
-    }
-
-    private sealed class HomeStart : Component
-    {
-        protected override void Start()
-        {
-            Time.targetFrameRate = 60;
-            ViewManager.Instance.OnLoadingSceneDone(engine.Scenes.activeSceneName);
-        }
+        engine.CreateObject("HomeManager").AddComponent<HomeManager>();
     }
 }

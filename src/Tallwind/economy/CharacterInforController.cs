@@ -4,8 +4,8 @@
 /// </summary>
 public sealed class CharacterInforController : Component
 {
-    /// <summary>The character's look; the character screen shows it in an image.</summary>
-    public Sprite? characterSprite;
+    /// <summary>The character's picture; its sprite is the character's look in play too.</summary>
+    public Image? characterImage;
     public GameObject? blockPanel;
     public float size;
     public int shield;
@@ -20,7 +20,7 @@ public sealed class CharacterInforController : Component
     /// <summary>1 when the character is owned, despite the name.</summary>
     public int isLocked => Store.GetInt(PlayerStoreKey.PLAYER_STATUS + SequenceNumber, 0);
 
-    public Sprite CharacterSprite => characterSprite ?? Blank;
+    public Sprite CharacterSprite => characterImage?.sprite ?? Blank;
 
     /// <summary>Marks the character owned and saves at once.</summary>
     public void setIsLocked()

@@ -17,6 +17,8 @@ public sealed class ViewManager : Component
     public PowerUpsViewHandler? powerUpsViewHandler;
     public Text? currentlevelTxt;
     public GameObject? RatingDialogue;
+    public GameObject? notEnoghDialogue;
+    public GameObject? DoubleDiamonds;
     public RectTransform? rewardedVideoButton;
     public GameObject? notificationViewer;
     public LevelProblemViewController? levelProblemView;
@@ -148,6 +150,24 @@ public sealed class ViewManager : Component
     }
 
     public void HideRewardedVideoButton() => rewardedVideoButton?.gameObject.SetActive(false);
+
+    /// <summary>Tells that the diamonds do not suffice; its animations are the scene's tweens "NotEnoughCash".</summary>
+    public void ShowNotEnoughDiamond()
+    {
+        notEnoghDialogue?.SetActive(true);
+        engine.Tweens.Restart("NotEnoughCash");
+    }
+
+    public void HideNotEnoughDiamond() => notEnoghDialogue?.SetActive(false);
+
+    /// <summary>Tells that the level's diamonds were doubled; its animations are the scene's tweens "DoubleDiamonds".</summary>
+    public void ShowDoubleDiamond()
+    {
+        DoubleDiamonds?.SetActive(true);
+        engine.Tweens.Restart("DoubleDiamonds");
+    }
+
+    public void HideDoubleDiamonds() => DoubleDiamonds?.SetActive(false);
 
     /// <summary>The rate-us dialogue shows until the player has pressed its rate button once.</summary>
     public void showRatUsDialogue() => RatingDialogue?.SetActive(Store.GetInt(PlayerStoreKey.Rate_Game, 0) == 0);

@@ -131,6 +131,8 @@ public sealed class OverlapQueryTests
     [InlineData(0.5f, 1.3f, 0f)]
     [InlineData(0.5f, 0f, 41.7f)]
     [InlineData(4f, 2.5f, 0f)]
+    [InlineData(4f, 0f, 4.2f)]
+    [InlineData(4f, -4.3f, 0f)]
     [InlineData(4f, -150f, 900f)]
     [InlineData(1000f, 7f, 3f)]
     public void A_moved_collider_is_found_at_its_new_place_and_not_at_its_old_one(float cellSize, float dx, float dy)
@@ -153,6 +155,19 @@ public sealed class OverlapQueryTests
 
         Assert.Same(mover, Physics.OverlapCircle(from, 0.1f, LayerMask.Everything));
         Assert.Null(Physics.OverlapCircle(to, 0.1f, LayerMask.Everything));
+    }
+
+    [Fact]
+    public void Changing_the_cell_size_keeps_every_collider_findable()
+    {
+        var near = Box("near", Vec2.zero);
+        var far = Circle("far", new Vec2(30f, 70f));
+        Assert.Same(near, Physics.OverlapCircle(Vec2.zero, 0.1f, LayerMask.Everything));
+
+        Physics.cellSize = 0.75f;
+
+        Assert.Same(near, Physics.OverlapCircle(new Vec2(0.45f, 0.45f), 0.1f, LayerMask.Everything));
+        Assert.Same(far, Physics.OverlapBox(new Vec2(30f, 70.5f), new Vec2(0.2f, 0.2f), 0f, LayerMask.Everything));
     }
 
     [Fact]
@@ -184,6 +199,22 @@ public sealed class OverlapQueryTests
     }
 
     [Fact]
+    public void A_polygon_flattened_by_its_parent_is_a_segment_hit_along_it_and_missed_beyond_its_end()
+    {
+        var parent = engine.CreateObject("parent");
+        parent.transform.localScale = new Vec3(0f, 1f, 1f);
+        var go = engine.CreateObject("child", parent);
+        go.transform.localEulerAngles = new Vec3(0f, 0f, 45f);
+        var c = go.AddComponent<PolygonCollider2D>();
+        c.points = [new(0f, 0f), new(2f, 0f), new(0f, 2f)]; // in the world: x = 0, y from 0 to 1.414
+
+        Assert.Same(c, Physics.OverlapBox(new Vec2(0f, 1.2f), Vec2.zero, 0f, LayerMask.Everything));
+        Assert.Same(c, Physics.OverlapCircle(new Vec2(0.05f, 1.4f), 0.1f, LayerMask.Everything));
+        Assert.Null(Physics.OverlapBox(new Vec2(0f, 2f), Vec2.zero, 0f, LayerMask.Everything));
+        Assert.Null(Physics.OverlapCircle(new Vec2(0f, 2f), 0.1f, LayerMask.Everything));
+    }
+
+    [Fact]
     public void A_child_circle_takes_the_larger_of_its_stretched_world_scales()
     {
         var parent = engine.CreateObject("parent");
@@ -210,6 +241,7 @@ public sealed class OverlapQueryTests
         {
             first.points = [new(-0.5f, -0.5f), new(0.5f, -0.5f), new(0f, 0.5f)];
         }
+        Assert.Same(c, Physics.OverlapCircle(new Vec2(0f, -0.45f), 0.1f, LayerMask.Everything));
         Assert.Null(Physics.OverlapCircle(far, 0.1f, LayerMask.Everything));
 
         switch (c)
@@ -232,20 +264,28 @@ public sealed class OverlapQueryTests
     }
 
     [Fact]
-    public void A_collider_wider_than_many_cells_is_found_along_its_whole_length_and_after_it_shrinks()
+    public void A_collider_that_grows_wider_than_many_cells_and_shrinks_again_is_found_only_where_it_is()
     {
         Physics.cellSize = 1f;
         var floor = Box("floor", Vec2.zero);
-        floor.size = new Vec2(500f, 1f);
+        Assert.Same(floor, Physics.OverlapCircle(Vec2.zero, 0.1f, LayerMask.Everything));
 
+        floor.size = new Vec2(500f, 1f);
         Assert.Same(floor, Physics.OverlapCircle(new Vec2(-249f, 0f), 0.1f, LayerMask.Everything));
         Assert.Same(floor, Physics.OverlapCircle(new Vec2(249f, 0.4f), 0.1f, LayerMask.Everything));
         Assert.Null(Physics.OverlapCircle(new Vec2(251f, 0f), 0.1f, LayerMask.Everything));
 
         floor.size = new Vec2(2f, 1f);
-
+        floor.transform.localPosition = new Vec3(0f, 50f, 0f);
         Assert.Null(Physics.OverlapCircle(new Vec2(249f, 0f), 0.1f, LayerMask.Everything));
-        Assert.Same(floor, Physics.OverlapCircle(new Vec2(0.9f, 0f), 0.1f, LayerMask.Everything));
+        Assert.Null(Physics.OverlapCircle(Vec2.zero, 0.1f, LayerMask.Everything));
+        Assert.Same(floor, Physics.OverlapCircle(new Vec2(0.9f, 50f), 0.1f, LayerMask.Everything));
+
+        floor.size = new Vec2(500f, 1f);
+        Assert.Same(floor, Physics.OverlapCircle(new Vec2(200f, 50f), 0.1f, LayerMask.Everything));
+        floor.enabled = false;
+        Assert.Null(Physics.OverlapCircle(new Vec2(200f, 50f), 0.1f, LayerMask.Everything));
+        Assert.Null(Physics.OverlapCircle(new Vec2(0f, 50f), 0.1f, LayerMask.Everything));
     }
 
     [Fact]

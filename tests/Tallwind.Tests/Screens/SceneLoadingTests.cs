@@ -16,7 +16,12 @@ public class SceneLoadingTests
     public SceneLoadingTests()
     {
         f.Engine.Scenes.Register("Loading", e => ScreensContent.BuildLoadingScene(e));
-        foreach (var name in new[] { "Home", "Ingame", "Character" })
+        f.Engine.Scenes.Register("Home", e =>
+        {
+            built.Add("Home");
+            e.CreateObject("HomeManager").AddComponent<HomeManager>();
+        });
+        foreach (var name in new[] { "Ingame", "Character" })
         {
             f.Engine.Scenes.Register(name, e =>
             {
@@ -56,6 +61,7 @@ public class SceneLoadingTests
         Assert.True(progress[^1] > 0.5f);
         f.Host.Step(1);
         Assert.False(f.Views.LoadingViewController.gameObject.activeSelf);
+        Assert.Equal(60, f.Engine.Time.targetFrameRate);
     }
 
     [Fact]

@@ -20,7 +20,8 @@ public static class Characters
         var listObject = engine.CreateObject("Characters", parent);
         var first = engine.CreateObject("Character_0", listObject);
         first.SetActive(false);
-        var character = first.AddComponent(new CharacterInforController { characterSprite = DefaultLook(), price = 0 });
+        var picture = first.AddComponent(new Image { sprite = DefaultLook(), preserveAspect = true });
+        var character = first.AddComponent(new CharacterInforController { characterImage = picture, price = 0 });
         character.SetSequenceNumber(0);
         return listObject.AddComponent(new CharacterContainer { characterInforControllers = [character] });
     }

@@ -23,7 +23,10 @@ public sealed class Transform
     public Transform? parent { get; private set; }
     public int childCount => children.Count;
 
-    /// <summary>Grows whenever the world placement may have changed; caches compare against it.</summary>
+    /// <summary>
+    /// Grows whenever the world placement may have changed; caches compare against it. Drawn from one
+    /// counter per engine, so a cache can also tell at once that no transform changed at all.
+    /// </summary>
     public long version { get; private set; }
 
     public Transform GetChild(int index) => children[index];
@@ -148,7 +151,7 @@ public sealed class Transform
 
     private void MarkDirty()
     {
-        version++;
+        version = ++gameObject.engine.placementChanges;
         dirty = true;
         for (var i = 0; i < children.Count; i++)
         {

@@ -6,10 +6,7 @@ public sealed class BoxCollider2D : Collider2D
     private Vec2 sizeValue = Vec2.one;
 
     public BoxCollider2D()
-    {
-        worldPoints = new Vec2[4];
-        worldPointCount = 4;
-    }
+        : base(isCircle: false) => worldPoints = new Vec2[4];
 
     /// <summary>Width and height in local units.</summary>
     public Vec2 size
@@ -22,9 +19,13 @@ public sealed class BoxCollider2D : Collider2D
         }
     }
 
-    internal override bool isCircle => false;
+    internal override bool BuildBounds(in Affine2 m)
+    {
+        SetBoxBounds(m, offset, MathF.Abs(sizeValue.x) * 0.5f, MathF.Abs(sizeValue.y) * 0.5f);
+        return true;
+    }
 
-    internal override void BuildWorldShape(in Affine2 m)
+    internal override void BuildPoints(in Affine2 m)
     {
         var c = offset;
         var hx = sizeValue.x * 0.5f;

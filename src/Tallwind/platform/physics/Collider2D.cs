@@ -2,23 +2,27 @@ namespace Tallwind.Platform;
 
 /// <summary>
 /// A 2D shape in the play plane that overlap queries find while it is enabled in an active object.
-/// Its layer is its object's layer. The world shape is cached and rebuilt only when the transform's
-/// version or one of the collider's own settings changes.
+/// Its layer is its object's layer. World values are cached against the transform's version: a moved
+/// collider gets new bounds at the next query, and its exact corners only when a query looks at it.
 /// </summary>
 public abstract class Collider2D : Component
 {
     private Vec2 offsetValue;
-    private long shapeVersion = -1;
+    private long boundsVersion = -1;
+    private long pointsVersion = -1;
 
-    // World shape, valid for shapeVersion: a circle, or a convex polygon of worldPointCount points.
-    internal Vec2 worldCenter;
-    internal float worldRadius;
-    internal Vec2[] worldPoints = [];
-    internal int worldPointCount;
+    // Bounds for the grid: exact for circles and boxes, the turned local box of a polygon.
     internal float minX, minY, maxX, maxY;
 
     /// <summary>False for an empty polygon or a shape made non-finite by its transform: such a collider touches nothing.</summary>
     internal bool hasShape;
+
+    // Circle kinds: centre and radius in the world, set with the bounds.
+    internal Vec2 worldCenter;
+    internal float worldRadius;
+
+    // Polygon kinds: the corners in the world, set by EnsurePoints.
+    internal Vec2[] worldPoints = [];
 
     // Bookkeeping of Physics2D: index in its dense list, last query that looked at it, grid placement.
     internal int slot = -1;
@@ -44,24 +48,42 @@ public abstract class Collider2D : Component
         }
     }
 
-    internal abstract bool isCircle { get; }
+    internal readonly bool isCircle;
+
+    private protected Collider2D(bool isCircle) => this.isCircle = isCircle;
 
     /// <summary>The axis-aligned box around the shape in world space.</summary>
     public Bounds worldBounds
     {
         get
         {
-            EnsureShape();
-            var z = transform.position.z;
+            var t = transform;
+            EnsureBounds(t);
+            var z = t.position.z;
             if (!hasShape)
             {
-                var at = transform.localToWorld.TransformPoint(offsetValue);
+                var at = t.localToWorld.TransformPoint(offsetValue);
                 return new Bounds { center = new Vec3(at.x, at.y, z), extents = Vec3.zero };
+            }
+            float x0 = minX, y0 = minY, x1 = maxX, y1 = maxY;
+            if (!isCircle)
+            {
+                // The grid's bounds of a turned polygon are loose; these are the corners' own.
+                EnsurePoints(t);
+                x0 = y0 = float.PositiveInfinity;
+                x1 = y1 = float.NegativeInfinity;
+                foreach (var p in worldPoints)
+                {
+                    x0 = MathF.Min(x0, p.x);
+                    x1 = MathF.Max(x1, p.x);
+                    y0 = MathF.Min(y0, p.y);
+                    y1 = MathF.Max(y1, p.y);
+                }
             }
             return new Bounds
             {
-                center = new Vec3((minX + maxX) * 0.5f, (minY + maxY) * 0.5f, z),
-                extents = new Vec3((maxX - minX) * 0.5f, (maxY - minY) * 0.5f, 0f),
+                center = new Vec3((x0 + x1) * 0.5f, (y0 + y1) * 0.5f, z),
+                extents = new Vec3((x1 - x0) * 0.5f, (y1 - y0) * 0.5f, 0f),
             };
         }
     }
@@ -70,57 +92,57 @@ public abstract class Collider2D : Component
 
     protected sealed override void OnDisable() => engine.Physics.Remove(this);
 
-    /// <summary>Writes the world shape for the map <paramref name="m"/> into the cached fields.</summary>
-    internal abstract void BuildWorldShape(in Affine2 m);
+    /// <summary>Sets the bounds (and a circle's centre and radius) for the map <paramref name="m"/>; false when there is no shape.</summary>
+    internal abstract bool BuildBounds(in Affine2 m);
+
+    /// <summary>Writes the polygon's world corners for the map <paramref name="m"/>.</summary>
+    internal virtual void BuildPoints(in Affine2 m)
+    {
+    }
 
     /// <summary>Call when a setting that shapes the collider changes.</summary>
     internal void MarkShapeChanged()
     {
-        shapeVersion = -1;
+        boundsVersion = -1;
+        pointsVersion = -1;
         if (slot >= 0)
         {
             engine.Physics.MarkStale(this);
         }
     }
 
-    /// <summary>Rebuilds the world shape and its box if the transform moved or a setting changed.</summary>
-    internal void EnsureShape()
+    internal void EnsureBounds(Transform t)
     {
-        var t = transform;
         var version = t.version;
-        if (version == shapeVersion)
+        if (version == boundsVersion)
         {
             return;
         }
-        shapeVersion = version;
-        BuildWorldShape(t.localToWorld);
-        if (isCircle)
-        {
-            minX = worldCenter.x - worldRadius;
-            maxX = worldCenter.x + worldRadius;
-            minY = worldCenter.y - worldRadius;
-            maxY = worldCenter.y + worldRadius;
-            hasShape = true;
-        }
-        else
-        {
-            hasShape = worldPointCount > 0;
-            minX = minY = float.PositiveInfinity;
-            maxX = maxY = float.NegativeInfinity;
-            for (var i = 0; i < worldPointCount; i++)
-            {
-                var p = worldPoints[i];
-                minX = MathF.Min(minX, p.x);
-                maxX = MathF.Max(maxX, p.x);
-                minY = MathF.Min(minY, p.y);
-                maxY = MathF.Max(maxY, p.y);
-            }
-        }
+        boundsVersion = version;
         // NaN or infinite placements (a broken transform) must not turn into hits everywhere.
-        hasShape &= float.IsFinite(minX) && float.IsFinite(maxX) && float.IsFinite(minY) && float.IsFinite(maxY);
+        hasShape = BuildBounds(t.localToWorld)
+            && float.IsFinite(minX) && float.IsFinite(maxX) && float.IsFinite(minY) && float.IsFinite(maxY);
     }
 
-    /// <summary>The lengths the map stretches local x and y by; the larger one scales a circle.</summary>
-    internal static float LargerAxisScale(in Affine2 m) =>
-        MathF.Max(MathF.Sqrt(m.m00 * m.m00 + m.m10 * m.m10), MathF.Sqrt(m.m01 * m.m01 + m.m11 * m.m11));
+    internal void EnsurePoints(Transform t)
+    {
+        var version = t.version;
+        if (version != pointsVersion)
+        {
+            pointsVersion = version;
+            BuildPoints(t.localToWorld);
+        }
+    }
+
+    /// <summary>Bounds of a local box (centre, half-size) under the map: exact for a box, loose around a turned polygon.</summary>
+    private protected void SetBoxBounds(in Affine2 m, Vec2 localCenter, float hx, float hy)
+    {
+        var c = m.TransformPoint(localCenter);
+        var ex = MathF.Abs(m.m00) * hx + MathF.Abs(m.m01) * hy;
+        var ey = MathF.Abs(m.m10) * hx + MathF.Abs(m.m11) * hy;
+        minX = c.x - ex;
+        maxX = c.x + ex;
+        minY = c.y - ey;
+        maxY = c.y + ey;
+    }
 }

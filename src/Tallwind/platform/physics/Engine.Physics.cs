@@ -2,6 +2,11 @@ namespace Tallwind.Platform;
 
 public sealed partial class Engine
 {
+    private Physics2D? physics;
+
     /// <summary>Overlap queries over the colliders enabled in this engine's active objects.</summary>
-    public Physics2D Physics { get; } = new();
+    public Physics2D Physics => physics ??= new Physics2D(this);
+
+    /// <summary>The last transform version handed out; unchanged means no object moved.</summary>
+    internal long placementChanges;
 }

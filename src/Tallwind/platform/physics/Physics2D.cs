@@ -1,9 +1,14 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Tallwind.Platform;
 
 /// <summary>
 /// Overlap queries against the enabled colliders. A uniform grid over the colliders' world boxes keeps a
-/// query to the few cells it covers. Colliders are brought up to date lazily, at the start of each query:
-/// one that moved has its shape rebuilt and changes cells only when its box leaves its cell range.
+/// query to the few cells it covers. Colliders are brought up to date lazily, at the start of a query
+/// and only if some transform or collider changed since the last one: a moved collider gets new bounds,
+/// and changes cells only when its bounds leave the cells it holds, which are taken with a margin so a
+/// slow or swaying mover rarely changes cells at all.
 /// When several colliders overlap, the one created first answers, so a run is the same every time.
 /// Queries allocate nothing.
 /// </summary>
@@ -18,8 +23,16 @@ public sealed class Physics2D
     // Cell coordinates stay well inside int, so keys never wrap; anything further out counts as wide.
     private const float MaxCellCoordinate = 1_000_000_000f;
 
-    private readonly Dictionary<long, Cell> cells = new();
-    private readonly Stack<Cell> spareCells = new();
+    // Cells are taken for the bounds grown by this share of a cell on every side.
+    private const float MarginShare = 0.125f;
+
+    private readonly Engine engine;
+    // Each non-empty cell maps to the first of its links; all cells share one pool of links, so once
+    // the pool and the map have grown to the busiest moment of a level, moving colliders allocate nothing.
+    private readonly Dictionary<long, int> cells = new();
+    private Link[] links = new Link[256];
+    private int linksUsed;
+    private int freeLink = -1;
     private readonly List<Collider2D> wide = new();
     private readonly Vec2[] queryCorners = new Vec2[4];
     private Collider2D[] items = new Collider2D[64];
@@ -29,6 +42,8 @@ public sealed class Physics2D
     private float cell = 4f;
     private float inverseCell = 0.25f;
     private long stamp;
+    private long refreshedAt = -1;
+    private bool pending;
 
     // The query in progress; queries run on the main thread one at a time.
     private bool queryIsCircle;
@@ -39,6 +54,8 @@ public sealed class Physics2D
     private Collider2D? best;
     private Collider2D[]? results;
     private int resultCount;
+
+    internal Physics2D(Engine engine) => this.engine = engine;
 
     /// <summary>Side of a grid cell in world units: about the size of a typical obstacle works best.</summary>
     public float cellSize
@@ -57,6 +74,7 @@ public sealed class Physics2D
             }
             cell = value;
             inverseCell = 1f / value;
+            pending = true;
         }
     }
 
@@ -143,6 +161,7 @@ public sealed class Physics2D
         watched[count] = c.transform;
         seenVersions[count] = -1; // placed at the next query, once its object has been set up
         count++;
+        pending = true;
     }
 
     internal void Remove(Collider2D c)
@@ -168,7 +187,11 @@ public sealed class Physics2D
         c.slot = -1;
     }
 
-    internal void MarkStale(Collider2D c) => seenVersions[c.slot] = -1;
+    internal void MarkStale(Collider2D c)
+    {
+        seenVersions[c.slot] = -1;
+        pending = true;
+    }
 
     private bool BeginCircle(Vec2 center, float radius, int layerMask)
     {
@@ -206,11 +229,11 @@ public sealed class Physics2D
             {
                 for (var x = x0; x <= x1; x++)
                 {
-                    if (cells.TryGetValue(Key(x, y), out var c))
+                    if (cells.TryGetValue(Key(x, y), out var link))
                     {
-                        for (var i = 0; i < c.count; i++)
+                        for (; link >= 0; link = links[link].next)
                         {
-                            Consider(c.items[i]);
+                            Consider(links[link].collider);
                         }
                     }
                 }
@@ -228,6 +251,14 @@ public sealed class Physics2D
     /// <summary>Re-places every collider whose transform or settings changed since the last query.</summary>
     private void Refresh()
     {
+        // Several queries in a row with nothing moved between them, the usual case, skip the walk.
+        var changes = engine.placementChanges;
+        if (changes == refreshedAt && !pending)
+        {
+            return;
+        }
+        refreshedAt = changes;
+        pending = false;
         var n = count;
         var transforms = watched;
         var seen = seenVersions;
@@ -237,7 +268,9 @@ public sealed class Physics2D
             if (version != seen[i])
             {
                 seen[i] = version;
-                Place(items[i]);
+                var c = items[i];
+                c.EnsureBounds(transforms[i]);
+                Place(c);
             }
         }
     }
@@ -287,59 +320,58 @@ public sealed class Physics2D
 
     private bool Touches(Collider2D c)
     {
-        var shape = new ReadOnlySpan<Vec2>(c.worldPoints, 0, c.worldPointCount);
-        if (queryIsCircle)
+        if (c.isCircle)
         {
-            return c.isCircle
+            return queryIsCircle
                 ? ShapeOverlap.CircleCircle(queryCenter, queryRadius, c.worldCenter, c.worldRadius)
-                : ShapeOverlap.CirclePolygon(queryCenter, queryRadius, shape);
+                : ShapeOverlap.CirclePolygon(c.worldCenter, c.worldRadius, queryCorners);
         }
-        return c.isCircle
-            ? ShapeOverlap.CirclePolygon(c.worldCenter, c.worldRadius, queryCorners)
-            : ShapeOverlap.PolygonPolygon(queryCorners, shape);
+        c.EnsurePoints(c.transform);
+        return queryIsCircle
+            ? ShapeOverlap.CirclePolygon(queryCenter, queryRadius, c.worldPoints)
+            : ShapeOverlap.PolygonPolygon(queryCorners, c.worldPoints);
     }
 
     private void Place(Collider2D c)
     {
-        c.EnsureShape();
-        var placement = Collider2D.Placement.None;
-        int x0 = 0, y0 = 0, x1 = 0, y1 = 0;
-        if (c.hasShape)
+        if (!c.hasShape)
         {
-            placement = CellRange(c.minX, c.minY, c.maxX, c.maxY, out x0, out y0, out x1, out y1)
-                && (long)(x1 - x0 + 1) * (y1 - y0 + 1) <= MaxCellsPerCollider
-                ? Collider2D.Placement.Grid
-                : Collider2D.Placement.Wide;
+            Unplace(c);
+            return;
         }
-        if (placement == c.placement
-            && (placement != Collider2D.Placement.Grid || (x0 == c.cellX0 && y0 == c.cellY0 && x1 == c.cellX1 && y1 == c.cellY1)))
+        if (c.placement == Collider2D.Placement.Grid
+            && CellRange(c.minX, c.minY, c.maxX, c.maxY, out var tx0, out var ty0, out var tx1, out var ty1)
+            && tx0 >= c.cellX0 && ty0 >= c.cellY0 && tx1 <= c.cellX1 && ty1 <= c.cellY1
+            && c.cellX0 >= tx0 - 1 && c.cellY0 >= ty0 - 1 && c.cellX1 <= tx1 + 1 && c.cellY1 <= ty1 + 1)
         {
-            return; // still in the same cells: the common case for slow movers
+            return; // the cells held still cover the bounds and are not far too many: the common case
+        }
+        var margin = cell * MarginShare;
+        if (!CellRange(c.minX - margin, c.minY - margin, c.maxX + margin, c.maxY + margin, out var x0, out var y0, out var x1, out var y1)
+            || (long)(x1 - x0 + 1) * (y1 - y0 + 1) > MaxCellsPerCollider)
+        {
+            if (c.placement != Collider2D.Placement.Wide)
+            {
+                Unplace(c);
+                c.placement = Collider2D.Placement.Wide;
+                wide.Add(c);
+            }
+            return;
         }
         Unplace(c);
-        c.placement = placement;
-        if (placement == Collider2D.Placement.Wide)
+        c.placement = Collider2D.Placement.Grid;
+        c.cellX0 = x0;
+        c.cellY0 = y0;
+        c.cellX1 = x1;
+        c.cellY1 = y1;
+        for (var y = y0; y <= y1; y++)
         {
-            wide.Add(c);
-        }
-        else if (placement == Collider2D.Placement.Grid)
-        {
-            c.cellX0 = x0;
-            c.cellY0 = y0;
-            c.cellX1 = x1;
-            c.cellY1 = y1;
-            for (var y = y0; y <= y1; y++)
+            for (var x = x0; x <= x1; x++)
             {
-                for (var x = x0; x <= x1; x++)
-                {
-                    var key = Key(x, y);
-                    if (!cells.TryGetValue(key, out var target))
-                    {
-                        target = spareCells.Count > 0 ? spareCells.Pop() : new Cell();
-                        cells.Add(key, target);
-                    }
-                    target.Add(c);
-                }
+                var link = NewLink();
+                ref var head = ref CollectionsMarshal.GetValueRefOrAddDefault(cells, Key(x, y), out var existed);
+                links[link] = new Link { collider = c, next = existed ? head : -1 };
+                head = link;
             }
         }
     }
@@ -356,12 +388,7 @@ public sealed class Physics2D
             {
                 for (var x = c.cellX0; x <= c.cellX1; x++)
                 {
-                    var key = Key(x, y);
-                    if (cells.TryGetValue(key, out var source) && source.Remove(c) && source.count == 0)
-                    {
-                        cells.Remove(key);
-                        spareCells.Push(source);
-                    }
+                    RemoveFromCell(Key(x, y), c);
                 }
             }
         }
@@ -388,32 +415,57 @@ public sealed class Physics2D
 
     private static long Key(int x, int y) => ((long)x << 32) | (uint)y;
 
-    private sealed class Cell
+    private int NewLink()
     {
-        public Collider2D[] items = new Collider2D[4];
-        public int count;
-
-        public void Add(Collider2D c)
+        if (freeLink >= 0)
         {
-            if (count == items.Length)
-            {
-                Array.Resize(ref items, count * 2);
-            }
-            items[count++] = c;
+            var reused = freeLink;
+            freeLink = links[reused].next;
+            return reused;
         }
-
-        public bool Remove(Collider2D c)
+        if (linksUsed == links.Length)
         {
-            for (var i = 0; i < count; i++)
-            {
-                if (items[i] == c)
-                {
-                    items[i] = items[--count];
-                    items[count] = null!;
-                    return true;
-                }
-            }
-            return false;
+            Array.Resize(ref links, linksUsed * 2);
         }
+        return linksUsed++;
+    }
+
+    private void RemoveFromCell(long key, Collider2D c)
+    {
+        ref var head = ref CollectionsMarshal.GetValueRefOrNullRef(cells, key);
+        if (Unsafe.IsNullRef(ref head))
+        {
+            return;
+        }
+        var previous = -1;
+        for (var link = head; link >= 0; previous = link, link = links[link].next)
+        {
+            if (links[link].collider != c)
+            {
+                continue;
+            }
+            var next = links[link].next;
+            if (previous >= 0)
+            {
+                links[previous].next = next;
+            }
+            else if (next >= 0)
+            {
+                head = next;
+            }
+            else
+            {
+                cells.Remove(key);
+            }
+            links[link] = new Link { collider = null!, next = freeLink };
+            freeLink = link;
+            return;
+        }
+    }
+
+    private struct Link
+    {
+        public Collider2D collider;
+        public int next;
     }
 }

@@ -1,10 +1,6 @@
 namespace Tallwind.Platform;
 
-/// <summary>
-/// Exact overlap tests between circles and convex polygons of either winding; touching counts.
-/// Callers test the two axis-aligned boxes first: those x and y axes are what separates flat or
-/// point-sized polygons (a zero scale), whose edges give no normal of their own.
-/// </summary>
+/// <summary>Exact overlap tests between circles and convex polygons of either winding; touching counts.</summary>
 internal static class ShapeOverlap
 {
     public static bool CircleCircle(Vec2 a, float ra, Vec2 b, float rb)
@@ -58,7 +54,16 @@ internal static class ShapeOverlap
         }
         // Projections are taken relative to a corner, so shapes far up a tall level keep their precision.
         var origin = a[0];
-        return !AnyEdgeSeparates(a, a, b, origin) && !AnyEdgeSeparates(b, a, b, origin);
+        // The x and y axes separate flat or point-sized polygons (a zero scale), whose edges give no normal of their own.
+        return !Separates(new Vec2(1f, 0f), a, b, origin) && !Separates(new Vec2(0f, 1f), a, b, origin)
+            && !AnyEdgeSeparates(a, a, b, origin) && !AnyEdgeSeparates(b, a, b, origin);
+    }
+
+    private static bool Separates(Vec2 axis, ReadOnlySpan<Vec2> a, ReadOnlySpan<Vec2> b, Vec2 origin)
+    {
+        Project(a, origin, axis, out var minA, out var maxA);
+        Project(b, origin, axis, out var minB, out var maxB);
+        return maxA < minB || maxB < minA;
     }
 
     private static bool AnyEdgeSeparates(ReadOnlySpan<Vec2> edges, ReadOnlySpan<Vec2> a, ReadOnlySpan<Vec2> b, Vec2 origin)
@@ -69,13 +74,7 @@ internal static class ShapeOverlap
             var p = edges[i];
             var q = edges[i + 1 == n ? 0 : i + 1];
             var axis = new Vec2(p.y - q.y, q.x - p.x);
-            if (axis.x == 0f && axis.y == 0f)
-            {
-                continue;
-            }
-            Project(a, origin, axis, out var minA, out var maxA);
-            Project(b, origin, axis, out var minB, out var maxB);
-            if (maxA < minB || maxB < minA)
+            if ((axis.x != 0f || axis.y != 0f) && Separates(axis, a, b, origin))
             {
                 return true;
             }
