@@ -11,6 +11,9 @@ public abstract class Collider2D : Component
     private long boundsVersion = -1;
     private long pointsVersion = -1;
 
+    /// <summary>A circle, or else a convex polygon (a box is one of four corners).</summary>
+    internal readonly bool isCircle;
+
     // Bounds for the grid: exact for circles and boxes, the turned local box of a polygon.
     internal float minX, minY, maxX, maxY;
 
@@ -37,6 +40,8 @@ public abstract class Collider2D : Component
         Wide,
     }
 
+    private protected Collider2D(bool isCircle) => this.isCircle = isCircle;
+
     /// <summary>Shift of the shape in the object's local space.</summary>
     public Vec2 offset
     {
@@ -47,10 +52,6 @@ public abstract class Collider2D : Component
             MarkShapeChanged();
         }
     }
-
-    internal readonly bool isCircle;
-
-    private protected Collider2D(bool isCircle) => this.isCircle = isCircle;
 
     /// <summary>The axis-aligned box around the shape in world space.</summary>
     public Bounds worldBounds

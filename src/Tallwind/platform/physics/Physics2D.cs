@@ -27,14 +27,19 @@ public sealed class Physics2D
     private const float MarginShare = 0.125f;
 
     private readonly Engine engine;
+
     // Each non-empty cell maps to the first of its links; all cells share one pool of links, so once
     // the pool and the map have grown to the busiest moment of a level, moving colliders allocate nothing.
     private readonly Dictionary<long, int> cells = new();
     private Link[] links = new Link[256];
     private int linksUsed;
     private int freeLink = -1;
+
+    // Colliders too big for the grid, looked at by every query.
     private readonly List<Collider2D> wide = new();
     private readonly Vec2[] queryCorners = new Vec2[4];
+
+    // The enabled colliders with their transforms and the transform version each was last placed for.
     private Collider2D[] items = new Collider2D[64];
     private Transform[] watched = new Transform[64];
     private long[] seenVersions = new long[64];
