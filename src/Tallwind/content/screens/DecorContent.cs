@@ -57,23 +57,29 @@ public static class DecorContent
         return track.gameObject.AddComponent(new CourseProgressController { fillImage = fill });
     }
 
-    /// <summary>The buttons Enter presses on the shared dialogues and the end-of-level view built so far.</summary>
+    /// <summary>
+    /// The buttons Enter presses: on each shared dialogue built so far its first button (rate, OK, home), and
+    /// on the end-of-level view next or replay, whichever shows.
+    /// </summary>
     private static void MarkConfirmButtons(ViewManager views)
     {
-        Mark(views.RatingDialogue?.FindChild("Card")?.FindChild("RateButton"));
-        Mark(views.levelProblemView?.gameObject.FindChild("HomeButton"));
+        MarkConfirmButton(views.RatingDialogue);
+        MarkConfirmButton(views.notEnoghDialogue);
+        MarkConfirmButton(views.DoubleDiamonds);
+        MarkConfirmButton(views.levelProblemView?.gameObject);
         if (views.ingameViewControl?.endGameViewControl is { } end)
         {
-            Mark(end.nextBtnTrans?.gameObject);
-            Mark(end.replayBtnTrans?.gameObject);
+            MarkConfirmButton(end.nextBtnTrans?.gameObject);
+            MarkConfirmButton(end.replayBtnTrans?.gameObject);
         }
     }
 
-    private static void Mark(GameObject? button)
+    /// <summary>Makes the first button in <paramref name="dialogue"/> (itself included) the one Enter presses while it shows.</summary>
+    public static void MarkConfirmButton(GameObject? dialogue)
     {
-        if (button?.GetComponent<Button>() is not null && button.GetComponent<ConfirmKeyHandler>() is null)
+        if (dialogue?.GetComponentInChildren<Button>(includeInactive: true) is { } button && button.gameObject.GetComponent<ConfirmKeyHandler>() is null)
         {
-            button.AddComponent<ConfirmKeyHandler>();
+            button.gameObject.AddComponent(new ConfirmKeyHandler { button = button });
         }
     }
 }
