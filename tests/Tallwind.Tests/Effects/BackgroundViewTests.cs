@@ -78,6 +78,40 @@ public class BackgroundViewTests
     }
 
     [Fact]
+    public void The_six_pictures_differ_and_stay_dark_enough_for_white_text_and_bright_obstacles()
+    {
+        var means = new ColorRGBA[BackGroundViewHandler.PictureCount];
+        for (var k = 0; k < means.Length; k++)
+        {
+            var picture = BackgroundPictures.Picture(k);
+            float r = 0f, g = 0f, b = 0f, brightest = 0f;
+            for (var y = 0; y < picture.height; y++)
+            {
+                for (var x = 0; x < picture.width; x++)
+                {
+                    var c = picture.GetPixel(x, y);
+                    Assert.Equal(1f, c.a);
+                    r += c.r;
+                    g += c.g;
+                    b += c.b;
+                    brightest = MathF.Max(brightest, 0.2126f * c.r + 0.7152f * c.g + 0.0722f * c.b);
+                }
+            }
+            Assert.True(brightest < 0.3f, $"picture {k} is too light ({brightest})");
+            var n = picture.width * picture.height;
+            means[k] = new ColorRGBA(r / n, g / n, b / n, 1f);
+        }
+        for (var i = 0; i < means.Length; i++)
+        {
+            for (var j = i + 1; j < means.Length; j++)
+            {
+                var d = MathF.Abs(means[i].r - means[j].r) + MathF.Abs(means[i].g - means[j].g) + MathF.Abs(means[i].b - means[j].b);
+                Assert.True(d > 0.05f, $"pictures {i} and {j} look alike");
+            }
+        }
+    }
+
+    [Fact]
     public void A_second_background_removes_itself_and_the_first_survives_scene_loads_with_its_canvas_behind_the_world()
     {
         var engine = host.Engine;

@@ -46,7 +46,7 @@ public static class BackgroundContent
     private static Image BuildPicture(Engine engine, GameObject stack, int k, BackGroundViewHandler handler)
     {
         var go = UiKit.Fill(engine, stack, "Image" + k).gameObject;
-        var sprite = new Sprite("background_" + k, Vec2.one, new ShapePart { kind = ShapeKind.Texture, texture = BackgroundPictures.Paint(k) });
+        var sprite = new Sprite("background_" + k, Vec2.one, new ShapePart { kind = ShapeKind.Texture, texture = BackgroundPictures.Picture(k) });
         var image = go.AddComponent(new Image { sprite = sprite });
         go.AddComponent(new Tween
         {

@@ -21,7 +21,17 @@ public static class BackgroundPictures
         new(1f, 0.76f, 0.42f, 0.4f),
     ];
 
-    /// <summary>Paints picture <paramref name="index"/> (0..5).</summary>
+    // Painted once per run and shared by every background built: the pictures never change, and painting
+    // all six takes tens of milliseconds.
+    private static readonly Lazy<ImageData>[] Painted =
+    [
+        new(() => Paint(0)), new(() => Paint(1)), new(() => Paint(2)), new(() => Paint(3)), new(() => Paint(4)), new(() => Paint(5)),
+    ];
+
+    /// <summary>Picture <paramref name="index"/> (0..5), painted at its first use.</summary>
+    public static ImageData Picture(int index) => Painted[index].Value;
+
+    /// <summary>Paints picture <paramref name="index"/> (0..5) afresh.</summary>
     public static ImageData Paint(int index)
     {
         var image = new ImageData(Width, Height);
