@@ -12,6 +12,7 @@ public static class GameScenes
         engine.Scenes.Register(SceneNames.Home, BuildHome);
         engine.Scenes.Register(SceneNames.Ingame, BuildIngame);
         engine.Scenes.Register(SceneNames.Loading, BuildLoading);
+        engine.Scenes.Register(SceneNames.Character, BuildCharacter);
     }
 
     /// <summary>Opens <paramref name="scene"/> as the first scene of a run.</summary>
@@ -36,6 +37,12 @@ public static class GameScenes
     {
         ScreensContent.BuildPersistent(engine);
         ScreensContent.BuildLoadingScene(engine);
+    }
+
+    private static void BuildCharacter(Engine engine)
+    {
+        ScreensContent.BuildPersistent(engine);
+        EconomyScreens.BuildCharacterScene(engine);
     }
 
     private static void BuildHome(Engine engine)

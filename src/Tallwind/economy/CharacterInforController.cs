@@ -1,19 +1,25 @@
 /// <summary>
 /// One character: its look, what buying it gives, and its ownership flag in the store ("PLAYER" followed by
-/// its sequence number; the value 1 means owned).
+/// its sequence number; the value 1 means owned). The container holds one per character as a template;
+/// the character screen's tiles are copies of those.
 /// </summary>
 public sealed class CharacterInforController : Component
 {
-    /// <summary>The character's picture; its sprite is the character's look in play too.</summary>
+    private static readonly Sprite Blank = Sprite.Box("character", ColorRGBA.white);
+
+    /// <summary>The character's picture; its sprite is the character's look.</summary>
     public Image? characterImage;
     public GameObject? blockPanel;
+
+    /// <summary>Size reduction of the player's object in percent, applied once the character is bought.</summary>
     public float size;
     public int shield;
     public int speed;
     public int blast;
     public int price;
 
-    private static readonly Sprite Blank = Sprite.Box("character", ColorRGBA.white);
+    /// <summary>The factory this character is built by, so the character screen can copy it into a tile.</summary>
+    public Template? template;
 
     public int SequenceNumber { get; private set; }
 
@@ -29,7 +35,34 @@ public sealed class CharacterInforController : Component
         Store.Save();
     }
 
-    public void SetSequenceNumber(int number) => SequenceNumber = number;
+    /// <summary>Gives the tile its place in the list; the stored selection's tile starts highlighted.</summary>
+    public void SetSequenceNumber(int number)
+    {
+        SequenceNumber = number;
+        if (number == StoredSelection)
+        {
+            ActiveBlockPanel(false);
+            SceneSingletons.Of(CharacterManager.Instance, engine)?.SetSelectedCharacterInfor(this);
+        }
+        else
+        {
+            ActiveBlockPanel(true);
+        }
+    }
+
+    /// <summary>The tile's button: highlights this character.</summary>
+    public void OnClickBtn()
+    {
+        if (SceneSingletons.Sound(engine) is { } sound)
+        {
+            sound.PlayOneSound(sound.tick);
+        }
+        ActiveBlockPanel(false);
+        SceneSingletons.Of(CharacterManager.Instance, engine)?.SetSelectedCharacterInfor(this);
+    }
 
     public void ActiveBlockPanel(bool active) => blockPanel?.SetActive(active);
+
+    private int StoredSelection =>
+        SceneSingletons.Services(engine)?.characterContainer?.SelectedCharacterIndex ?? Store.GetInt(PlayerStoreKey.SELECTED_CHARACTER_PPK, 0);
 }

@@ -115,12 +115,15 @@ public sealed class PlayerController : Component
             Tap();
         }
 
+        QueryItem();
         // Once a life is lost in a frame the remaining queries of that frame are skipped, so the count
         // never goes below zero and the attempt ends once.
-        if (QueryItem() || QueryObstacle() || QueryFinishLine() || QueryStartLine())
+        if (QueryObstacle())
         {
             return;
         }
+        QueryFinishLine();
+        QueryStartLine();
     }
 
     public void PlayerLiving()
@@ -203,11 +206,8 @@ public sealed class PlayerController : Component
         return engine.Physics.OverlapCircle(new Vec2(p.x, p.y), r, layerMask);
     }
 
-    private bool QueryItem()
-    {
+    private void QueryItem() =>
         Query(collectableItemLayer)?.gameObject.GetComponent<CollectableItemController>()?.HandleHitPlayer();
-        return false;
-    }
 
     /// <summary>True when the obstacle cost a life.</summary>
     private bool QueryObstacle()
@@ -233,18 +233,18 @@ public sealed class PlayerController : Component
         }
     }
 
-    private bool QueryFinishLine()
+    private void QueryFinishLine()
     {
         if (Query(finishLineLayer) is not { } hit || SceneSingletons.Ingame(engine) is not { } manager)
         {
-            return false;
+            return;
         }
         if (manager.totalCollectableItem == manager.collectedItem)
         {
             hit.gameObject.GetComponent<FinishLineController>()?.OnHitPlayer();
             PlayerCompletedLevel();
             manager.CompletedLevel();
-            return false;
+            return;
         }
         StopJump();
         StartCoroutine(ChangePlayerState());
@@ -253,17 +253,15 @@ public sealed class PlayerController : Component
         var below = new Vec3(p.x, p.y - 30f, 0f);
         transform.position = Vec3.LerpUnclamped(new Vec3(p.x, p.y, 0f), below, 0.2f);
         SceneSingletons.Views(engine)?.ShowNotification();
-        return false;
     }
 
-    private bool QueryStartLine()
+    // A shield does not help here: falling back onto the start line always costs a life.
+    private void QueryStartLine()
     {
-        if (Query(StartLineLayer) is null)
+        if (Query(StartLineLayer) is not null)
         {
-            return false;
+            LoseLife();
         }
-        LoseLife();
-        return true;
     }
 
     private void LoseLife()

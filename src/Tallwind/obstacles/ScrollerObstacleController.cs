@@ -89,7 +89,7 @@ public sealed class ScrollerObstacleController : Component
         var p = containerTrans.localPosition;
         containerTrans.localPosition = new Vec3(p.x + (left ? -1f : 1f) * scrollingSpeed * dt, p.y, 0f);
 
-        if (canWrap && checkPointTrans is not null)
+        if (canWrap && checkPointTrans is not null && AnyPieceNear(checkPointTrans.position))
         {
             var at = checkPointTrans.position;
             var hit = engine.Physics.OverlapBox(new Vec2(at.x, at.y), boxCastSize, 0f, obstacleLayer);
@@ -119,5 +119,28 @@ public sealed class ScrollerObstacleController : Component
             var e = piece.localEulerAngles;
             piece.localEulerAngles = new Vec3(e.x, e.y, (e.z + spin) % 360f);
         }
+    }
+
+    // The box query can only answer with a piece of this row when a piece's box reaches the check box, so
+    // the row asks the engine only then: a query after things moved re-places the moved colliders, and
+    // every row asking every frame would make the cost of a frame grow with rows times colliders.
+    private bool AnyPieceNear(Vec3 checkPoint)
+    {
+        var hx = boxCastSize.x * 0.5f;
+        var hy = boxCastSize.y * 0.5f;
+        for (var i = 0; i < colliders2D.Length; i++)
+        {
+            if (colliders2D[i] is not { isActiveAndEnabled: true } piece)
+            {
+                continue;
+            }
+            var b = piece.worldBounds;
+            if (b.center.x - b.extents.x <= checkPoint.x + hx && b.center.x + b.extents.x >= checkPoint.x - hx
+                && b.center.y - b.extents.y <= checkPoint.y + hy && b.center.y + b.extents.y >= checkPoint.y - hy)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 }

@@ -155,6 +155,8 @@ public sealed class ViewManager : Component
     public void ShowNotEnoughDiamond()
     {
         notEnoghDialogue?.SetActive(true);
+        // Over whichever panel asked for it (the shop comes to the front when it opens).
+        notEnoghDialogue?.transform.SetAsLastSibling();
         engine.Tweens.Restart("NotEnoughCash");
     }
 
@@ -204,6 +206,11 @@ public sealed class ViewManager : Component
         levelProblemView.transform.SetAsLastSibling();
         levelProblemView.Show(title, reason);
     }
+
+    public CharacterViewController? CharacterViewController => characterViewController as CharacterViewController;
+
+    /// <summary>The shop panel's handler, for the screens that open the shop.</summary>
+    public ShopHandler? ShopHandler => ShopView as ShopHandler;
 
     private static void Show(ViewController? view)
     {

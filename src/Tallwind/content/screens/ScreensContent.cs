@@ -40,6 +40,7 @@ public static class ScreensContent
         ingame.powerUpViewControl = powerUps.gameObject;
         views.ingameViewControl = ingame;
         views.powerUpsViewHandler = powerUps;
+        EconomyScreens.Build(engine, canvasObject, views);
         views.diamondCounterManager = BuildDiamondCounter(engine, canvasObject);
         views.notificationViewer = BuildNotification(engine, canvasObject);
         views.RatingDialogue = BuildRatingDialogue(engine, canvasObject, views);

@@ -1,0 +1,90 @@
+using System.Globalization;
+using System.Text;
+using BenchmarkDotNet.Attributes;
+using Tallwind.Platform;
+
+namespace Tallwind.Benchmarks;
+
+/// <summary>
+/// The in-game scene at work: building a level in its start-up frame, and one frame of a level that runs,
+/// with every obstacle kind moving, items pulsing and the player falling through empty sky above them.
+/// Rows of six obstacles and an item; 40 rows is a long shipped level, 400 a stress course.
+/// </summary>
+[MemoryDiagnoser]
+public class GameplayBenchmarks
+{
+    private HeadlessHost running = null!;
+    private string level = "";
+
+    [Params(40, 400)]
+    public int rows { get; set; }
+
+    [GlobalSetup(Target = nameof(Frame))]
+    public void SetupFrame()
+    {
+        level = Level(rows);
+        running = Start(level);
+        var player = PlayerController.Instance;
+        player.transform.position = new Vec3(0f, 100_000f, 0f);
+        running.PressWorld(new Vec2(0f, 100_000f));
+        running.Step(1200);
+    }
+
+    [Benchmark]
+    public void Frame() => running.Engine.Frame();
+
+    [GlobalSetup(Target = nameof(BuildLevel))]
+    public void SetupBuild() => running = Start(Level(rows));
+
+    /// <summary>
+    /// Loading "Ingame" again and running its start-up frame: the old scene goes, the new one is made,
+    /// the level is parsed and every element placed, and play begins. The long-lived screens stay.
+    /// </summary>
+    [Benchmark]
+    public void BuildLevel()
+    {
+        running.Engine.Scenes.LoadScene("Ingame");
+        running.Step(1);
+    }
+
+    private static HeadlessHost Start(string text)
+    {
+        var resources = new OverlayResources(EmbeddedResources.Game());
+        resources.Set("Levels/1", text);
+        var host = new HeadlessHost(store: new MemoryKeyValueStore(), resources: resources);
+        var engine = host.Engine;
+        ScreensContent.BuildPersistent(engine);
+        engine.Scenes.Register("Ingame", e =>
+        {
+            EffectsContent.BuildEffectManager(e);
+            GameplayContent.Build(e, 0, EffectsContent.BuildBlastParticles(e));
+        });
+        engine.Scenes.LoadScene("Ingame");
+        host.Step(1);
+        return host;
+    }
+
+    private static string Level(int rows)
+    {
+        var items = new StringBuilder();
+        var single = new StringBuilder();
+        var scroller = new StringBuilder();
+        var mover = new StringBuilder();
+        var rotator = new StringBuilder();
+        var scaler = new StringBuilder();
+        for (var i = 0; i < rows; i++)
+        {
+            var sep = i == 0 ? "" : ",";
+            var y = 4f + i * 6f;
+            var id = "Obstacle_" + (1 + i % 3);
+            var side = i % 2 == 0 ? 1f : -1f;
+            items.Append(CultureInfo.InvariantCulture, $"{sep}{{\"Position\":{{\"x\":{3.5f * side},\"y\":{y + 3f},\"z\":0}}}}");
+            single.Append(CultureInfo.InvariantCulture, $"{sep}{{\"ObstacleID\":\"{id}\",\"Position\":{{\"x\":{-3.8f * side},\"y\":{y + 1f}}}}}");
+            scroller.Append(CultureInfo.InvariantCulture, $"{sep}{{\"ObstacleID\":\"{id}\",\"Position\":{{\"x\":0,\"y\":{y}}},\"HexColor\":\"FF3366\",\"ScrollingSpeed\":2.5,\"ScrollType\":{1 + i % 2}}}");
+            mover.Append(CultureInfo.InvariantCulture, $"{sep}{{\"ObstacleID\":\"{id}\",\"Position\":{{\"x\":0,\"y\":{y + 2f}}},\"HexColor\":\"33FF66\",\"LimitLeftXAxis\":-4,\"LimitRightXAxis\":4,\"MovingTime\":1.5,\"LerpType\":{i % 16}}}");
+            rotator.Append(CultureInfo.InvariantCulture, $"{sep}{{\"ObstacleID\":\"{id}\",\"Position\":{{\"x\":0,\"y\":{y + 4f}}},\"RotateAngle\":90,\"RotatingSpeed\":120}}");
+            scaler.Append(CultureInfo.InvariantCulture, $"{sep}{{\"ObstacleID\":\"{id}\",\"Position\":{{\"x\":2.5,\"y\":{y + 5f}}},\"HexColor\":\"3366FF\",\"MinScale\":{{\"x\":0.5,\"y\":0.5}},\"MaxScale\":{{\"x\":1.2,\"y\":1.2}},\"ScalingTime\":0.8}}");
+        }
+        return $"{{\"NumberOfLifes\":3,\"ListCollectableItemData\":[{items}],\"ListSingleObstacleData\":[{single}],\"ListScrollerObstacleData\":[{scroller}],\"ListMoverObstacleData\":[{mover}],\"ListRotatorObstacleData\":[{rotator}],\"ListScalerObstacleData\":[{scaler}]}}";
+    }
+}
