@@ -149,7 +149,12 @@ public sealed partial class Engine
     {
         if (wasRoot && !isRoot)
         {
-            roots.Remove(go);
+            // Objects are usually parented right after they are made, so look from the end.
+            var index = roots.LastIndexOf(go);
+            if (index >= 0)
+            {
+                roots.RemoveAt(index);
+            }
         }
         else if (!wasRoot && isRoot)
         {

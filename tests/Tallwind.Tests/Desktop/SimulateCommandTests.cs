@@ -1,0 +1,123 @@
+using System.Text.Json;
+using Tallwind.Desktop;
+
+namespace Tallwind.Tests.Desktop;
+
+public sealed class SimulateCommandTests : IDisposable
+{
+    // One item straight above the start and nothing in the way: five climbing taps reach the finish at 4 + 15.
+    private const string SmallLevel = """
+        {"NumberOfLifes":2,"ListCollectableItemData":[{"Position":{"x":0,"y":4,"z":0}}]}
+        """;
+
+    private readonly string folder = Directory.CreateTempSubdirectory("tallwind-simulate-test").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Fact]
+    public void A_tap_list_that_climbs_to_the_finish_completes_the_level_and_saves_progress()
+    {
+        var level = Write("level.json", SmallLevel);
+        var taps = Write("taps.json", """[{"frame":0,"x":0},{"frame":18,"x":0},{"frame":36,"x":0},{"frame":54,"x":0},{"frame":72,"x":0},{"frame":90,"x":0}]""");
+        var trace = Path.Combine(folder, "trace.jsonl");
+
+        var (exit, output, error) = Simulate("--level-file", level, "--taps", taps, "--trace", trace);
+
+        Assert.True(exit == 0, error);
+        using var report = JsonDocument.Parse(output);
+        var r = report.RootElement;
+        Assert.Equal("Ingame_CompletedLevel", r.GetProperty("ingameState").GetString());
+        Assert.Equal("Player_CompletedLevel", r.GetProperty("playerState").GetString());
+        Assert.Equal((1, 1, 2), (r.GetProperty("collectedItem").GetInt32(), r.GetProperty("totalCollectableItem").GetInt32(), r.GetProperty("lives").GetInt32()));
+        Assert.Equal(4f, r.GetProperty("highestYPos").GetSingle());
+        Assert.Equal(19f, r.GetProperty("finishLine").GetProperty("y").GetSingle());
+        Assert.Equal((-4.5f, 4.5f), (r.GetProperty("view").GetProperty("left").GetSingle(), r.GetProperty("view").GetProperty("right").GetSingle()));
+        var store = r.GetProperty("store");
+        Assert.Equal((2, 1, 2, 1), (store.GetProperty("TARNIX_SAVED_LEVEL").GetInt32(), store.GetProperty("TARNIX_SAVED_LEVEL2").GetInt32(), store.GetProperty("MAX_VAL").GetInt32(), store.GetProperty("DIAMONDS").GetInt32()));
+
+        var lines = File.ReadAllLines(trace);
+        var frames = r.GetProperty("frames").GetInt32();
+        Assert.Equal(frames, lines.Length);
+        var ended = lines.Select(l => JsonDocument.Parse(l).RootElement).First(l => l.GetProperty("ingameState").GetString() == "Ingame_CompletedLevel").GetProperty("frame").GetInt32();
+        Assert.Equal(ended + 121, frames);
+        using var first = JsonDocument.Parse(lines[0]);
+        Assert.Equal("Player_Living", first.RootElement.GetProperty("playerState").GetString());
+    }
+
+    [Fact]
+    public void Without_taps_the_player_waits_at_the_start_until_the_frame_limit()
+    {
+        var (exit, output, error) = Simulate("--level-file", Write("level.json", SmallLevel), "--frames", "30", "--dt", "0.05");
+
+        Assert.True(exit == 0, error);
+        using var report = JsonDocument.Parse(output);
+        Assert.Equal(30, report.RootElement.GetProperty("frames").GetInt32());
+        Assert.Equal("Ingame_Playing", report.RootElement.GetProperty("ingameState").GetString());
+        Assert.Equal(0f, report.RootElement.GetProperty("player").GetProperty("y").GetSingle());
+    }
+
+    [Fact]
+    public void Progress_written_to_a_data_folder_carries_into_the_next_run()
+    {
+        var data = Path.Combine(folder, "data");
+        var level = Write("level.json", SmallLevel);
+        var taps = Write("taps.json", """[{"frame":0,"x":0},{"frame":18,"x":0},{"frame":36,"x":0},{"frame":54,"x":0},{"frame":72,"x":0},{"frame":90,"x":0}]""");
+
+        Assert.Equal(0, Simulate("--level-file", level, "--taps", taps, "--data-dir", data).exit);
+        var (exit, output, _) = Simulate("--level-file", level, "--frames", "5", "--data-dir", data);
+
+        Assert.Equal(0, exit);
+        using var report = JsonDocument.Parse(output);
+        Assert.Equal(2, report.RootElement.GetProperty("store").GetProperty("TARNIX_SAVED_LEVEL").GetInt32());
+        Assert.Equal("Ingame_Playing", report.RootElement.GetProperty("ingameState").GetString());
+    }
+
+    public static TheoryData<string, string?, string[], string> BadRuns => new()
+    {
+        { "missing", null, [], "cannot read level file" },
+        { "", null, [], "is empty" },
+        { "{\"NumberOfLifes\":\"three\"}", null, [], "NumberOfLifes" },
+        { "not json", null, [], "not JSON" },
+        { """{"ListMoverObstacleData":[{"ObstacleID":"Obstacle_99","HexColor":"FF0000"}]}""", null, [], "cannot be built" },
+        { """{"ListScalerObstacleData":[{"ObstacleID":"Obstacle_1","HexColor":"#12"}]}""", null, [], "cannot be built" },
+        { SmallLevel, "[{\"frame\":-1,\"x\":0}]", [], "tap 0" },
+        { SmallLevel, "{}", [], "array" },
+        { SmallLevel, null, ["--dt", "0"], "--dt" },
+        { SmallLevel, null, ["--frames", "ten"], "--frames" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadRuns))]
+    public void Bad_arguments_or_levels_print_one_line_and_exit_2(string levelText, string? tapsText, string[] extra, string named)
+    {
+        var args = new List<string> { "--level-file", levelText == "missing" ? Path.Combine(folder, "nowhere.json") : Write("level.json", levelText) };
+        if (tapsText is not null)
+        {
+            args.AddRange(["--taps", Write("taps.json", tapsText)]);
+        }
+        args.AddRange(extra);
+
+        var (exit, output, error) = Simulate([.. args]);
+
+        Assert.Equal(2, exit);
+        Assert.Equal("", output);
+        Assert.StartsWith("error: ", error, StringComparison.Ordinal);
+        Assert.Contains(named, error.Split('\n')[0], StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", error, StringComparison.Ordinal);
+    }
+
+    private string Write(string name, string text)
+    {
+        var path = Path.Combine(folder, name);
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    private static (int exit, string output, string error) Simulate(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var exit = Cli.Run(["simulate", .. args], _ => throw new InvalidOperationException("The window must not open."), error, output);
+        return (exit, output.ToString().Trim(), error.ToString().Trim());
+    }
+}
