@@ -102,6 +102,7 @@ public sealed class IngameManager : Component
         levelProblem = null;
         finishLineController?.OnSetup(new Vec2(0f, highestYPos + FinishLineAbove));
         PlayingGame();
+        BackGroundViewHandler.RegisteredFor(engine)?.PointCanvasAt(Camera.Main(engine));
     }
 
     /// <summary>Enters play: at start-up, and again after a continue.</summary>

@@ -52,6 +52,7 @@ public static class ScreensContent
         powerUps.gameObject.SetActive(false);
         ingame.gameObject.SetActive(false);
         views.loadingViewControl.gameObject.SetActive(false);
+        DecorContent.BuildPersistent(engine, views, canvasObject);
         return views;
     }
 
