@@ -35,9 +35,9 @@ public static class SplashContent
         });
 
         var title = UiKit.Rect(engine, canvas, "Title", Center, Center, new Vec2(0f, 420f), new Vec2(1040f, 260f));
-        UiKit.Label(engine, title.gameObject, "Shadow", "TALLWIND", 190f, FlowPalette.TitleShadow, Center, new Vec2(9f, 31f), new Vec2(1040f, 220f));
-        UiKit.Label(engine, title.gameObject, "Name", "TALLWIND", 190f, ScreensPalette.Text, Center, new Vec2(0f, 40f), new Vec2(1040f, 220f));
-        UiKit.Label(engine, title.gameObject, "Tagline", "HOW HIGH CAN YOU CLIMB?", 50f, ScreensPalette.Yellow, Center, new Vec2(0f, -90f), new Vec2(1000f, 70f));
+        UiKit.Label(engine, title.gameObject, "Shadow", "TALLWIND", 160f, FlowPalette.TitleShadow, Center, new Vec2(9f, 31f), new Vec2(1040f, 220f));
+        UiKit.Label(engine, title.gameObject, "Name", "TALLWIND", 160f, ScreensPalette.Text, Center, new Vec2(0f, 40f), new Vec2(1040f, 220f));
+        UiKit.Label(engine, title.gameObject, "Tagline", "HOW HIGH CAN YOU CLIMB?", 42f, ScreensPalette.Yellow, Center, new Vec2(0f, -90f), new Vec2(1000f, 70f));
         title.gameObject.AddComponent(new Tween
         {
             id = "SplashTitle",
