@@ -38,6 +38,7 @@ public sealed class CharacterManager : Component
     {
         var views = SceneSingletons.Views(engine);
         views?.OnLoadingSceneDone(engine.Scenes.activeSceneName);
+        BackGroundViewHandler.RegisteredFor(engine)?.PointCanvasAt(Camera.Main(engine));
         if (isCreatedCharacterObjects && tilesBuiltFor == engine)
         {
             return;

@@ -45,7 +45,6 @@ public static class ScreensContent
         views.notificationViewer = BuildNotification(engine, canvasObject);
         views.RatingDialogue = BuildRatingDialogue(engine, canvasObject, views);
         views.levelProblemView = BuildLevelProblem(engine, canvasObject);
-        views.currentlevelTxt = BuildLevelLine(engine, canvasObject);
         views.loadingViewControl = BuildLoadingView(engine, canvasObject);
         FlowContent.BuildPersistent(engine, root, canvasObject, views);
 
@@ -244,14 +243,6 @@ public static class ScreensContent
         UiKit.Picture(engine, rect.gameObject, "Icon", Icons.Diamond(ScreensPalette.Cyan), new Vec2(-90f, 0f), new Vec2(56f, 56f));
         var text = UiKit.Label(engine, rect.gameObject, "Count", "0", 60f, ScreensPalette.Text, Center, new Vec2(30f, 0f), new Vec2(190f, 80f), TextAnchor.MiddleRight);
         return rect.gameObject.AddComponent(new DiamondCounterManager { diamondText = text });
-    }
-
-    /// <summary>The level line belongs to the home screen, which comes later; until then it is kept hidden.</summary>
-    private static Text BuildLevelLine(Engine engine, GameObject canvas)
-    {
-        var text = UiKit.Label(engine, canvas, "LevelLine", "", 50f, ScreensPalette.TextDim, Top, new Vec2(0f, -160f), new Vec2(800f, 70f));
-        text.gameObject.SetActive(false);
-        return text;
     }
 
     private static GameObject BuildNotification(Engine engine, GameObject canvas)
