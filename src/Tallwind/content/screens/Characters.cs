@@ -19,13 +19,13 @@ public static class Characters
     private static readonly Entry[] Entries =
     [
         new("SUNNY", DefaultLook, 0, 0f, 0, 0, 0),
-        new("BUBBLE", Bubble, 40, 4f, 1, 1, 1),
-        new("PIP", Pip, 80, 6f, 2, 1, 1),
-        new("HEXA", Hexa, 120, 8f, 1, 2, 2),
-        new("GEM", Gem, 180, 10f, 2, 2, 2),
-        new("BERRY", Berry, 250, 12.5f, 3, 2, 3),
-        new("FROST", Frost, 320, 15f, 3, 3, 3),
-        new("EMBER", Ember, 400, 18f, 4, 3, 5),
+        new("BUBBLE", Bubble, 15, 4f, 1, 1, 1),
+        new("PIP", Pip, 30, 6f, 2, 1, 1),
+        new("HEXA", Hexa, 50, 8f, 1, 2, 2),
+        new("GEM", Gem, 80, 10f, 2, 2, 2),
+        new("BERRY", Berry, 120, 12.5f, 3, 2, 3),
+        new("FROST", Frost, 170, 15f, 3, 3, 3),
+        new("EMBER", Ember, 240, 18f, 4, 3, 5),
     ];
 
     public static int Count => Entries.Length;
