@@ -200,22 +200,16 @@ internal sealed unsafe class RaylibPainter : IPainter, IDisposable
         var c = ToColor(color);
         var line = 0;
         var start = 0;
-        while (start <= text.Length)
+        while (NextLine(text, ref start, out var part))
         {
-            var stop = text.IndexOf('\n', start);
-            if (stop < 0)
+            if (!part.IsEmpty)
             {
-                stop = text.Length;
-            }
-            if (stop > start)
-            {
-                fixed (byte* p = Encode(text.AsSpan(start, stop - start)))
+                fixed (byte* p = Encode(part))
                 {
                     Raylib.DrawText((sbyte*)p, x, y + (int)MathF.Round(line * size), fontSize, c);
                 }
             }
             line++;
-            start = stop + 1;
         }
     }
 
@@ -229,22 +223,16 @@ internal sealed unsafe class RaylibPainter : IPainter, IDisposable
         var widest = 0;
         var lines = 0;
         var start = 0;
-        while (start <= text.Length)
+        while (NextLine(text, ref start, out var part))
         {
-            var stop = text.IndexOf('\n', start);
-            if (stop < 0)
+            if (!part.IsEmpty)
             {
-                stop = text.Length;
-            }
-            if (stop > start)
-            {
-                fixed (byte* p = Encode(text.AsSpan(start, stop - start)))
+                fixed (byte* p = Encode(part))
                 {
                     widest = Math.Max(widest, Raylib.MeasureText((sbyte*)p, fontSize));
                 }
             }
             lines++;
-            start = stop + 1;
         }
         return new Vec2(widest, lines * size);
     }
@@ -333,6 +321,27 @@ internal sealed unsafe class RaylibPainter : IPainter, IDisposable
         {
             Raylib.DrawTriangleFan(p, count, color);
         }
+    }
+
+    /// <summary>
+    /// The next line of <paramref name="text"/> from <paramref name="start"/>, up to a '\n' or the end; empty lines
+    /// count too, since they still take a line's height. False once the text is used up.
+    /// </summary>
+    private static bool NextLine(string text, ref int start, out ReadOnlySpan<char> line)
+    {
+        if (start > text.Length)
+        {
+            line = default;
+            return false;
+        }
+        var stop = text.IndexOf('\n', start);
+        if (stop < 0)
+        {
+            stop = text.Length;
+        }
+        line = text.AsSpan(start, stop - start);
+        start = stop + 1;
+        return true;
     }
 
     /// <summary>UTF-8 with a terminating zero in a reused buffer, as raylib takes its strings.</summary>

@@ -1,6 +1,3 @@
-using System.Buffers.Binary;
-using System.Diagnostics;
-using System.IO.Compression;
 using Tallwind.Tests.Desktop;
 
 namespace Tallwind.Tests.Flow;
@@ -44,9 +41,10 @@ public sealed class FlowWindowTests : IClassFixture<WindowTests.Display>, IDispo
             Assert.Equal(1, store.GetInt("UnlockedLevels"));
             Assert.Equal(1, store.GetInt(PlayerStoreKey.SAVED_LEVEL_PPK));
         }
-        var shots = new[] { "splash", "home", "selection", "level1" }.Select(n => (n, image: Rgba.Read(Path.Combine(folder, n + ".png")))).ToArray();
+        var shots = new[] { "splash", "home", "selection", "level1" }.Select(n => (n, image: PngFile.Read(Path.Combine(folder, n + ".png")))).ToArray();
         foreach (var (name, image) in shots)
         {
+            Assert.True(image.channels == 4, $"{name}: the game writes RGBA screenshots");
             Assert.True(image.CountColours() >= 16, $"{name}: a drawn screen, not one flat colour ({image.CountColours()} colours)");
         }
         for (var i = 0; i < shots.Length; i++)
@@ -81,117 +79,9 @@ public sealed class FlowWindowTests : IClassFixture<WindowTests.Display>, IDispo
         Assert.Contains(named, lines[0]);
     }
 
-    private RunResult Run(string[] args)
+    private DesktopRun Run(string[] args) => DesktopProcess.Run(args, folder, env =>
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Tallwind.Desktop.dll");
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            RedirectStandardInput = true,
-            UseShellExecute = false,
-            WorkingDirectory = folder,
-        };
-        start.ArgumentList.Add(dll);
-        foreach (var arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
-        start.Environment["DISPLAY"] = display.name;
-        start.Environment["HOME"] = folder;
-        using var process = Process.Start(start)!;
-        process.StandardInput.Close();
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail($"Tallwind.Desktop {string.Join(' ', args)} did not finish in time.");
-        }
-        return new RunResult(process.ExitCode, stdout.Result, stderr.Result);
-    }
-
-    private sealed record RunResult(int exitCode, string stdout, string stderr)
-    {
-        public string Describe() => $"exit {exitCode}\nstdout:\n{stdout}\nstderr:\n{stderr}";
-    }
-
-    /// <summary>Reads the PNGs the game writes itself: 8-bit RGBA, every row unfiltered.</summary>
-    private sealed class Rgba
-    {
-        private Rgba(int width, int height, byte[] pixels)
-        {
-            this.width = width;
-            this.height = height;
-            this.pixels = pixels;
-        }
-
-        public int width { get; }
-        public int height { get; }
-        public byte[] pixels { get; }
-
-        public int CountColours()
-        {
-            var seen = new HashSet<int>();
-            for (var i = 0; i < pixels.Length; i += 4)
-            {
-                seen.Add(pixels[i] << 16 | pixels[i + 1] << 8 | pixels[i + 2]);
-            }
-            return seen.Count;
-        }
-
-        public double ChangedFraction(Rgba other)
-        {
-            Assert.Equal((width, height), (other.width, other.height));
-            var changed = 0;
-            for (var i = 0; i < pixels.Length; i += 4)
-            {
-                var d = Math.Abs(pixels[i] - other.pixels[i]) + Math.Abs(pixels[i + 1] - other.pixels[i + 1]) + Math.Abs(pixels[i + 2] - other.pixels[i + 2]);
-                if (d > 30)
-                {
-                    changed++;
-                }
-            }
-            return changed / (double)(pixels.Length / 4);
-        }
-
-        public static Rgba Read(string path)
-        {
-            Assert.True(File.Exists(path), $"{path} is written");
-            var bytes = File.ReadAllBytes(path);
-            int width = 0, height = 0;
-            using var idat = new MemoryStream();
-            for (var at = 8; at + 8 <= bytes.Length;)
-            {
-                var length = BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(at));
-                var type = System.Text.Encoding.ASCII.GetString(bytes, at + 4, 4);
-                var body = bytes.AsSpan(at + 8, length);
-                if (type == "IHDR")
-                {
-                    width = BinaryPrimitives.ReadInt32BigEndian(body);
-                    height = BinaryPrimitives.ReadInt32BigEndian(body[4..]);
-                    Assert.Equal(6, body[9]);
-                }
-                else if (type == "IDAT")
-                {
-                    idat.Write(body);
-                }
-                at += 12 + length;
-            }
-            idat.Position = 0;
-            using var z = new ZLibStream(idat, CompressionMode.Decompress);
-            using var raw = new MemoryStream();
-            z.CopyTo(raw);
-            var data = raw.ToArray();
-            var stride = width * 4;
-            Assert.Equal((stride + 1) * height, data.Length);
-            var pixels = new byte[stride * height];
-            for (var y = 0; y < height; y++)
-            {
-                Assert.Equal(0, data[y * (stride + 1)]);
-                Array.Copy(data, y * (stride + 1) + 1, pixels, y * stride, stride);
-            }
-            return new Rgba(width, height, pixels);
-        }
-    }
+        env["DISPLAY"] = display.name;
+        env["HOME"] = folder;
+    });
 }

@@ -24,10 +24,8 @@ public static class DecorContent
     {
         var root = UiKit.Fill(engine, canvas, "PauseView").gameObject;
         var view = root.AddComponent<PauseViewController>();
-        var panel = UiKit.Fill(engine, root, "PausePanel").gameObject;
-        UiKit.Panel(panel, ScreensPalette.Backdrop, ImageShape.Rectangle, blocksTaps: true);
-        var card = UiKit.Rect(engine, panel, "Card", Center, Center, Vec2.zero, new Vec2(760f, 660f));
-        UiKit.Panel(card.gameObject, ScreensPalette.Card, roundness: 0.15f);
+        var panel = UiKit.Backdrop(engine, root, "PausePanel");
+        var card = UiKit.Card(engine, panel, new Vec2(760f, 660f), ScreensPalette.Card, 0.15f);
         UiKit.Label(engine, card.gameObject, "Title", "PAUSED", 100f, ScreensPalette.Text, new Vec2(0.5f, 0.79f), Vec2.zero, new Vec2(700f, 130f));
         var resume = UiKit.TextButton(engine, card.gameObject, "ResumeButton", "RESUME", ScreensPalette.Green, new Vec2(0.5f, 0.48f), Vec2.zero, new Vec2(560f, 150f), view.ResumeBtn, Icons.Play(ColorRGBA.white), 64f);
         resume.gameObject.AddComponent<ConfirmKeyHandler>();

@@ -112,12 +112,10 @@ public static class EconomyScreens
 
     private static ShopHandler BuildShop(Engine engine, GameObject canvas)
     {
-        var root = UiKit.Fill(engine, canvas, "ShopView").gameObject;
-        UiKit.Panel(root, ScreensPalette.Backdrop, ImageShape.Rectangle, blocksTaps: true);
+        var root = UiKit.Backdrop(engine, canvas, "ShopView");
         var shop = root.AddComponent<ShopHandler>();
 
-        var card = UiKit.Rect(engine, root, "Card", Center, Center, Vec2.zero, new Vec2(920f, 1150f));
-        UiKit.Panel(card.gameObject, ScreensPalette.Cover, roundness: 0.1f);
+        var card = UiKit.Card(engine, root, new Vec2(920f, 1150f), ScreensPalette.Cover, 0.1f);
         var c = card.gameObject;
         UiKit.Label(engine, c, "Title", "SHOP", 90f, ScreensPalette.Text, Top, new Vec2(0f, -100f), new Vec2(600f, 120f));
         UiKit.RoundButton(engine, c, "CloseButton", EconomyIcons.Cross(ColorRGBA.white), ScreensPalette.Red, Vec2.one, new Vec2(-70f, -70f), 96f, shop.CloseBtn);
@@ -162,10 +160,8 @@ public static class EconomyScreens
 
     private static GameObject BuildNotEnoughDialogue(Engine engine, GameObject canvas, ViewManager views)
     {
-        var root = UiKit.Fill(engine, canvas, "NotEnoughDialogue").gameObject;
-        UiKit.Panel(root, ScreensPalette.Backdrop, ImageShape.Rectangle, blocksTaps: true);
-        var card = UiKit.Rect(engine, root, "Card", Center, Center, Vec2.zero, new Vec2(860f, 640f));
-        UiKit.Panel(card.gameObject, ScreensPalette.Cover, roundness: 0.15f);
+        var root = UiKit.Backdrop(engine, canvas, "NotEnoughDialogue");
+        var card = UiKit.Card(engine, root, new Vec2(860f, 640f), ScreensPalette.Cover, 0.15f);
         var c = card.gameObject;
         var icon = UiKit.Picture(engine, c, "Icon", Icons.Diamond(ScreensPalette.Cyan), new Vec2(0f, 190f), new Vec2(150f, 150f));
         UiKit.Label(engine, c, "Title", "NOT ENOUGH DIAMONDS", 62f, ScreensPalette.Yellow, Center, new Vec2(0f, 50f), new Vec2(820f, 90f));

@@ -25,10 +25,8 @@ public static class FlowContent
 
     private static GameObject BuildDoubleDiamonds(Engine engine, GameObject canvas, ViewManager views)
     {
-        var root = UiKit.Fill(engine, canvas, "DoubleDiamonds").gameObject;
-        UiKit.Panel(root, ScreensPalette.Backdrop, ImageShape.Rectangle, blocksTaps: true);
-        var card = UiKit.Rect(engine, root, "Card", Center, Center, Vec2.zero, new Vec2(860f, 640f));
-        UiKit.Panel(card.gameObject, ScreensPalette.Card, roundness: 0.15f);
+        var root = UiKit.Backdrop(engine, canvas, "DoubleDiamonds");
+        var card = UiKit.Card(engine, root, new Vec2(860f, 640f), ScreensPalette.Card, 0.15f);
         var c = card.gameObject;
         var icon = UiKit.Picture(engine, c, "Diamond", Icons.Diamond(ScreensPalette.Cyan), new Vec2(-90f, 150f), new Vec2(170f, 170f));
         UiKit.Label(engine, c, "Times", "x2", 120f, ScreensPalette.Yellow, Center, new Vec2(100f, 150f), new Vec2(240f, 160f));

@@ -132,10 +132,8 @@ public static class HomeContent
 
     private static void BuildSettings(Engine engine, GameObject parent, HomeViewController view)
     {
-        var root = UiKit.Fill(engine, parent, "SettingView").gameObject;
-        UiKit.Panel(root, ScreensPalette.Backdrop, ImageShape.Rectangle, blocksTaps: true);
-        var card = UiKit.Rect(engine, root, "Card", Center, Center, Vec2.zero, new Vec2(860f, 940f));
-        UiKit.Panel(card.gameObject, ScreensPalette.Card, roundness: 0.12f);
+        var root = UiKit.Backdrop(engine, parent, "SettingView");
+        var card = UiKit.Card(engine, root, new Vec2(860f, 940f), ScreensPalette.Card, 0.12f);
         var c = card.gameObject;
         UiKit.Label(engine, c, "Title", "SETTINGS", 90f, ScreensPalette.Text, new Vec2(0.5f, 1f), new Vec2(0f, -110f), new Vec2(700f, 120f));
         UiKit.RoundButton(engine, c, "CloseButton", FlowIcons.Cross(ColorRGBA.white), ScreensPalette.Red, new Vec2(1f, 1f), new Vec2(-80f, -80f), 110f, () => view.CrossButtonClicked(root));
@@ -163,11 +161,9 @@ public static class HomeContent
 
     private static LeaderboardStandInViewController BuildLeaderboardStandIn(Engine engine, GameObject parent, HomeViewController home)
     {
-        var root = UiKit.Fill(engine, parent, "LeaderboardView").gameObject;
-        UiKit.Panel(root, ScreensPalette.Backdrop, ImageShape.Rectangle, blocksTaps: true);
+        var root = UiKit.Backdrop(engine, parent, "LeaderboardView");
         var view = root.AddComponent(new LeaderboardStandInViewController { homeView = home });
-        var card = UiKit.Rect(engine, root, "Card", Center, Center, Vec2.zero, new Vec2(860f, 760f));
-        UiKit.Panel(card.gameObject, ScreensPalette.Card, roundness: 0.12f);
+        var card = UiKit.Card(engine, root, new Vec2(860f, 760f), ScreensPalette.Card, 0.12f);
         var c = card.gameObject;
         UiKit.Picture(engine, c, "Icon", FlowIcons.Trophy(ScreensPalette.Yellow), new Vec2(0f, 220f), new Vec2(170f, 170f));
         UiKit.Label(engine, c, "Title", "LEADERBOARD", 80f, ScreensPalette.Text, Center, new Vec2(0f, 60f), new Vec2(800f, 110f));

@@ -124,8 +124,7 @@ public static class ScreensContent
 
     private static ReviveViewController BuildReviveView(Engine engine, GameObject parent)
     {
-        var root = UiKit.Fill(engine, parent, "ReviveView").gameObject;
-        UiKit.Panel(root, ScreensPalette.Backdrop, ImageShape.Rectangle, blocksTaps: true);
+        var root = UiKit.Backdrop(engine, parent, "ReviveView");
         var view = root.AddComponent<ReviveViewController>();
 
         UiKit.Label(engine, root, "Title", "CONTINUE?", 100f, ScreensPalette.Text, new Vec2(0.5f, 0.74f), Vec2.zero, new Vec2(1000f, 140f));
@@ -155,8 +154,7 @@ public static class ScreensContent
 
     private static EndGameViewController BuildEndGameView(Engine engine, GameObject parent, ViewManager views)
     {
-        var root = UiKit.Fill(engine, parent, "EndGameView").gameObject;
-        UiKit.Panel(root, ScreensPalette.Backdrop, ImageShape.Rectangle, blocksTaps: true);
+        var root = UiKit.Backdrop(engine, parent, "EndGameView");
         var view = root.AddComponent<EndGameViewController>();
 
         var card = UiKit.Rect(engine, root, "Card", new Vec2(0.5f, 0.54f), Center, Vec2.zero, new Vec2(940f, 1060f));
@@ -256,10 +254,8 @@ public static class ScreensContent
 
     private static GameObject BuildRatingDialogue(Engine engine, GameObject canvas, ViewManager views)
     {
-        var root = UiKit.Fill(engine, canvas, "RatingDialogue").gameObject;
-        UiKit.Panel(root, ScreensPalette.Backdrop, ImageShape.Rectangle, blocksTaps: true);
-        var card = UiKit.Rect(engine, root, "Card", Center, Center, Vec2.zero, new Vec2(860f, 600f));
-        UiKit.Panel(card.gameObject, ScreensPalette.Card, roundness: 0.15f);
+        var root = UiKit.Backdrop(engine, canvas, "RatingDialogue");
+        var card = UiKit.Card(engine, root, new Vec2(860f, 600f), ScreensPalette.Card, 0.15f);
         UiKit.Label(engine, card.gameObject, "Title", "ENJOYING IT?", 80f, ScreensPalette.Text, new Vec2(0.5f, 0.78f), Vec2.zero, new Vec2(800f, 110f));
         UiKit.TextButton(engine, card.gameObject, "RateButton", "RATE US", ScreensPalette.Yellow, new Vec2(0.5f, 0.45f), Vec2.zero, new Vec2(480f, 140f), views.RateAppBtn);
         var later = UiKit.Rect(engine, card.gameObject, "LaterButton", new Vec2(0.5f, 0.18f), Center, Vec2.zero, new Vec2(360f, 100f));

@@ -20,6 +20,22 @@ internal static class UiKit
     public static Image Panel(GameObject go, ColorRGBA color, ImageShape shape = ImageShape.RoundedRectangle, float roundness = 0.35f, bool blocksTaps = false) =>
         go.AddComponent(new Image { color = color, shape = shape, cornerRoundness = roundness, raycastTarget = blocksTaps });
 
+    /// <summary>A dimmed layer over the whole parent that takes every tap, so the screen under it cannot be used.</summary>
+    public static GameObject Backdrop(Engine engine, GameObject parent, string name)
+    {
+        var go = Fill(engine, parent, name).gameObject;
+        Panel(go, ScreensPalette.Backdrop, ImageShape.Rectangle, blocksTaps: true);
+        return go;
+    }
+
+    /// <summary>A rounded card in the middle of its parent, the body of a dialogue.</summary>
+    public static RectTransform Card(Engine engine, GameObject parent, Vec2 size, ColorRGBA color, float roundness)
+    {
+        var card = Rect(engine, parent, "Card", Center, Center, Vec2.zero, size);
+        Panel(card.gameObject, color, roundness: roundness);
+        return card;
+    }
+
     public static Image Picture(Engine engine, GameObject parent, string name, Sprite sprite, Vec2 position, Vec2 size, ColorRGBA? tint = null)
     {
         var rect = Rect(engine, parent, name, Center, Center, position, size);

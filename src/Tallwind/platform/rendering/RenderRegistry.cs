@@ -32,24 +32,7 @@ public sealed class RenderRegistry
     {
         if (orderDirty)
         {
-            if (sorted.Length < sprites.Count)
-            {
-                sorted = new SpriteRenderer[Math.Max(sprites.Count, sorted.Length * 2)];
-            }
-            sprites.CopyTo(sorted);
-            Array.Clear(sorted, sprites.Count, sorted.Length - sprites.Count);
-            // Insertion sort: stable and quick on the nearly sorted list kept from the last frame.
-            for (var i = 1; i < sprites.Count; i++)
-            {
-                var item = sorted[i];
-                var j = i - 1;
-                while (j >= 0 && Compare(sorted[j], item) > 0)
-                {
-                    sorted[j + 1] = sorted[j];
-                    j--;
-                }
-                sorted[j + 1] = item;
-            }
+            StableSort.CopySorted(sprites, ref sorted, Compare);
             orderDirty = false;
         }
         return sorted.AsSpan(0, sprites.Count);

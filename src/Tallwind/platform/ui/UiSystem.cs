@@ -176,24 +176,7 @@ public sealed class UiSystem
     {
         if (orderDirty)
         {
-            if (sorted.Length < canvases.Count)
-            {
-                sorted = new Canvas[Math.Max(canvases.Count, sorted.Length * 2)];
-            }
-            canvases.CopyTo(sorted);
-            Array.Clear(sorted, canvases.Count, sorted.Length - canvases.Count);
-            // Insertion sort keeps ties in the order the canvases were enabled.
-            for (var i = 1; i < canvases.Count; i++)
-            {
-                var item = sorted[i];
-                var j = i - 1;
-                while (j >= 0 && Compare(sorted[j], item) > 0)
-                {
-                    sorted[j + 1] = sorted[j];
-                    j--;
-                }
-                sorted[j + 1] = item;
-            }
+            StableSort.CopySorted(canvases, ref sorted, Compare);
             orderDirty = false;
         }
         return sorted.AsSpan(0, canvases.Count);
