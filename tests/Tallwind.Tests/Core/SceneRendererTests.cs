@@ -1,0 +1,90 @@
+using Tallwind.Platform;
+using Tallwind.Tests.Ui;
+
+namespace Tallwind.Tests.Core;
+
+/// <summary>What the world draw puts on screen, and in which order.</summary>
+public class SceneRendererTests
+{
+    private readonly HeadlessHost host = new(screen: new ScreenInfo(540, 960));
+    private readonly RecordingPainter painter = new(540, 960);
+
+    private Engine engine => host.Engine;
+
+    public SceneRendererTests()
+    {
+        var camera = engine.CreateObject("Main Camera");
+        camera.tag = "MainCamera";
+        camera.transform.position = new Vec3(0f, 0f, -10f);
+        camera.AddComponent(new Camera { orthographicSize = 8f, backgroundColor = ColorRGBA.black });
+    }
+
+    [Fact]
+    public void Sprites_draw_by_sorting_order_then_creation_with_emitters_merged_in_between()
+    {
+        Box("front", 5, Colour(1));
+        Box("back", -1, Colour(2));
+        Box("frontLater", 5, Colour(3));
+        var sparks = engine.CreateObject("sparks").AddComponent(new ParticleEmitter { sortingOrder = 3, startColor = Colour(4), burst = 1, startLifetime = 5f });
+        sparks.Play();
+        host.Step(1);
+
+        SceneRenderer.Draw(engine, painter);
+
+        Assert.Equal(new[] { 0f, 2f, 4f, 1f, 3f }, painter.Calls.Select(c => MathF.Round(c.color.r * 10f)));
+    }
+
+    [Fact]
+    public void A_sorting_order_changed_after_enabling_takes_effect_in_the_next_draw()
+    {
+        var first = Box("first", 0, Colour(1));
+        Box("second", 0, Colour(2));
+        SceneRenderer.Draw(engine, painter);
+        painter.Calls.Clear();
+
+        first.sortingOrder = 10;
+        SceneRenderer.Draw(engine, painter);
+
+        Assert.Equal(new[] { 0f, 2f, 1f }, painter.Calls.Select(c => MathF.Round(c.color.r * 10f)));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, true)]
+    [InlineData(4.9f, 0f, true)]
+    [InlineData(5.1f, 0f, false)]
+    [InlineData(0f, 8.4f, true)]
+    [InlineData(0f, -8.6f, false)]
+    public void Sprites_outside_the_view_are_not_drawn(float x, float y, bool drawn)
+    {
+        var box = Box("box", 0, Colour(1));
+        box.transform.position = new Vec3(x, y, 0f);
+
+        SceneRenderer.Draw(engine, painter);
+
+        Assert.Equal(drawn, painter.Calls.Count(c => c.kind == "Rect") == 1);
+    }
+
+    [Fact]
+    public void A_rotated_scaled_sprite_is_drawn_at_its_world_place_in_view_pixels()
+    {
+        var box = Box("box", 0, Colour(1));
+        box.transform.position = new Vec3(1f, 2f, 0f);
+        box.transform.localEulerAngles = new Vec3(0f, 0f, 30f);
+        box.transform.localScale = new Vec3(2f, 0.5f, 1f);
+
+        SceneRenderer.Draw(engine, painter);
+
+        // 960 pixels over 16 units: 60 pixels a unit, origin at the view's top left, y down, angles clockwise.
+        var rect = painter.Calls.Single(c => c.kind == "Rect");
+        Assert.Equal(270f + 60f, rect.at.x, 3);
+        Assert.Equal(480f - 120f, rect.at.y, 3);
+        Assert.Equal(120f, rect.size.x, 3);
+        Assert.Equal(30f, rect.size.y, 3);
+        Assert.Equal(-30f, rect.a, 3);
+    }
+
+    private static ColorRGBA Colour(int tenth) => new(tenth / 10f, 0f, 0f, 1f);
+
+    private SpriteRenderer Box(string name, int order, ColorRGBA colour) =>
+        engine.CreateObject(name).AddComponent(new SpriteRenderer { sprite = Sprite.Box(name, ColorRGBA.white), color = colour, sortingOrder = order });
+}
