@@ -19,6 +19,11 @@ public sealed class Transform
 
     internal Transform(GameObject owner) => gameObject = owner;
 
+    // How many of this object's colliders overlap queries hold; while any do, a move queues this
+    // transform (once until the next query) so the queries re-place only what moved.
+    internal int placedColliders;
+    internal bool queuedForPlacement;
+
     public GameObject gameObject { get; }
     public Transform? parent { get; private set; }
     public int childCount => children.Count;
@@ -151,8 +156,13 @@ public sealed class Transform
 
     private void MarkDirty()
     {
-        version = ++gameObject.engine.placementChanges;
+        var engine = gameObject.engine;
+        version = ++engine.placementChanges;
         dirty = true;
+        if (placedColliders > 0 && !queuedForPlacement)
+        {
+            engine.Physics.QueueMoved(this);
+        }
         for (var i = 0; i < children.Count; i++)
         {
             children[i].MarkDirty();
