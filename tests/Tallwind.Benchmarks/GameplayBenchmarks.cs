@@ -8,7 +8,8 @@ namespace Tallwind.Benchmarks;
 /// <summary>
 /// The in-game scene at work: building a level in its start-up frame, and one frame of a level that runs,
 /// with every obstacle kind moving, items pulsing and the player falling through empty sky above them.
-/// Rows of six obstacles and an item; 40 rows is a long shipped level, 400 a stress course.
+/// Rows of six obstacles and an item; 40 rows is a long shipped level, 400 a stress course, and 1700
+/// rows the 10,000-obstacle stress level of the frame budget.
 /// </summary>
 [MemoryDiagnoser]
 public class GameplayBenchmarks
@@ -16,7 +17,7 @@ public class GameplayBenchmarks
     private HeadlessHost running = null!;
     private string level = "";
 
-    [Params(40, 400)]
+    [Params(40, 400, 1700)]
     public int rows { get; set; }
 
     [GlobalSetup(Target = nameof(Frame))]

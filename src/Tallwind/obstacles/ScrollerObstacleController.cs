@@ -122,15 +122,17 @@ public sealed class ScrollerObstacleController : Component
     }
 
     // The box query can only answer with a piece of this row when a piece's box reaches the check box, so
-    // the row asks the engine only then: a query after things moved re-places the moved colliders, and
-    // every row asking every frame would make the cost of a frame grow with rows times colliders.
+    // the row asks the engine only then, which spares most rows a query on most frames. Most pieces are far
+    // from the check box, and their cached query bounds say so without working out their exact corners.
     private bool AnyPieceNear(Vec3 checkPoint)
     {
         var hx = boxCastSize.x * 0.5f;
         var hy = boxCastSize.y * 0.5f;
+        var near0 = new Vec2(checkPoint.x - hx, checkPoint.y - hy);
+        var near1 = new Vec2(checkPoint.x + hx, checkPoint.y + hy);
         for (var i = 0; i < colliders2D.Length; i++)
         {
-            if (colliders2D[i] is not { isActiveAndEnabled: true } piece)
+            if (colliders2D[i] is not { isActiveAndEnabled: true } piece || !piece.MayReachBox(near0, near1))
             {
                 continue;
             }

@@ -25,7 +25,9 @@ public abstract class Component
     internal bool awoken;
     internal bool started;
     internal bool startQueued;
-    internal int runningSequences;
+
+    // The component's running sequences, so stopping them on deactivation looks only at its own.
+    internal List<Coroutine>? runningSequences;
     internal long order;
 
     public bool enabled

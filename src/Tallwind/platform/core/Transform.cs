@@ -17,7 +17,18 @@ public sealed class Transform
     private float worldAngle;
     private Vec3 worldScale;
 
+    // Cosine and sine of the local z angle, kept while the angle's bits stay the same: most moves slide
+    // or scale without turning, and the trigonometry is the dearest part of a refresh.
+    private int rotationBits;
+    private float rotationCos = 1f;
+    private float rotationSin;
+
     internal Transform(GameObject owner) => gameObject = owner;
+
+    // How many of this object's colliders overlap queries hold; while any do, a move queues this
+    // transform (once until the next query) so the queries re-place only what moved.
+    internal int placedColliders;
+    internal bool queuedForPlacement;
 
     public GameObject gameObject { get; }
     public Transform? parent { get; private set; }
@@ -151,8 +162,13 @@ public sealed class Transform
 
     private void MarkDirty()
     {
-        version = ++gameObject.engine.placementChanges;
+        var engine = gameObject.engine;
+        version = ++engine.placementChanges;
         dirty = true;
+        if (placedColliders > 0 && !queuedForPlacement)
+        {
+            engine.Physics.QueueMoved(this);
+        }
         for (var i = 0; i < children.Count; i++)
         {
             children[i].MarkDirty();
@@ -165,7 +181,13 @@ public sealed class Transform
         {
             return;
         }
-        var local = Affine2.TRS(localPos.x, localPos.y, localEuler.z, localScl.x, localScl.y);
+        var angleBits = BitConverter.SingleToInt32Bits(localEuler.z);
+        if (angleBits != rotationBits)
+        {
+            (rotationCos, rotationSin) = Affine2.CosSin(localEuler.z);
+            rotationBits = angleBits;
+        }
+        var local = Affine2.TRS(localPos.x, localPos.y, rotationCos, rotationSin, localScl.x, localScl.y);
         if (parent is null)
         {
             world = local;

@@ -20,10 +20,19 @@ public readonly struct Affine2
     /// <summary>Translate · rotate (degrees, counter-clockwise) · scale, the order a transform applies them.</summary>
     public static Affine2 TRS(float x, float y, float degrees, float sx, float sy)
     {
+        var (c, s) = CosSin(degrees);
+        return TRS(x, y, c, s, sx, sy);
+    }
+
+    /// <summary>Translate · rotate · scale for a turn given by its cosine and sine (as <see cref="CosSin"/> gives them).</summary>
+    public static Affine2 TRS(float x, float y, float cos, float sin, float sx, float sy) =>
+        new(cos * sx, -sin * sy, sin * sx, cos * sy, x, y);
+
+    /// <summary>Cosine and sine of an angle in degrees.</summary>
+    public static (float cos, float sin) CosSin(float degrees)
+    {
         var rad = degrees * (MathF.PI / 180f);
-        var c = MathF.Cos(rad);
-        var s = MathF.Sin(rad);
-        return new(c * sx, -s * sy, s * sx, c * sy, x, y);
+        return (MathF.Cos(rad), MathF.Sin(rad));
     }
 
     public static Affine2 operator *(Affine2 a, Affine2 b) => new(

@@ -89,6 +89,24 @@ public abstract class Collider2D : Component
         }
     }
 
+    /// <summary>
+    /// False only when <see cref="worldBounds"/> is sure to stay clear of the box from <paramref name="min"/> to
+    /// <paramref name="max"/> (edges touching count as reaching); answered from the cached query bounds, so a
+    /// caller can skip the exact corners of the many colliders nowhere near.
+    /// </summary>
+    public bool MayReachBox(Vec2 min, Vec2 max)
+    {
+        EnsureBounds(transform);
+        if (!hasShape)
+        {
+            return true; // the exact answer is a point; not worth a shortcut
+        }
+        // The query bounds hold the exact box up to rounding; the margin, far above a few float steps of the
+        // values involved, keeps the answer on the safe side.
+        var margin = 1e-5f * (MathF.Abs(minX) + MathF.Abs(maxX) + MathF.Abs(minY) + MathF.Abs(maxY)) + 1e-6f;
+        return !(minX - margin > max.x || maxX + margin < min.x || minY - margin > max.y || maxY + margin < min.y);
+    }
+
     protected sealed override void OnEnable() => engine.Physics.Add(this);
 
     protected sealed override void OnDisable() => engine.Physics.Remove(this);

@@ -7,6 +7,6 @@ public sealed partial class Engine
     /// <summary>Overlap queries over the colliders enabled in this engine's active objects.</summary>
     public Physics2D Physics => physics ??= new Physics2D(this);
 
-    /// <summary>The last transform version handed out; unchanged means no object moved.</summary>
+    /// <summary>The last transform version handed out; each change of placement takes the next one.</summary>
     internal long placementChanges;
 }

@@ -5,8 +5,9 @@ namespace Tallwind.Platform;
 
 /// <summary>
 /// Overlap queries against the enabled colliders. A uniform grid over the colliders' world boxes keeps a
-/// query to the few cells it covers. Colliders are brought up to date lazily, at the start of a query
-/// and only if some transform or collider changed since the last one: a moved collider gets new bounds,
+/// query to the few cells it covers. Colliders are brought up to date lazily, at the start of a query,
+/// from a list of the transforms that moved since the last one (each queues itself once), so the cost
+/// follows what moved rather than how many colliders there are: a moved collider gets new bounds,
 /// and changes cells only when its bounds leave the cells it holds, which are taken with a margin so a
 /// slow or swaying mover rarely changes cells at all.
 /// When several colliders overlap, the one created first answers, so a run is the same every time.
@@ -39,16 +40,18 @@ public sealed class Physics2D
     private readonly List<Collider2D> wide = new();
     private readonly Vec2[] queryCorners = new Vec2[4];
 
-    // The enabled colliders with their transforms and the transform version each was last placed for.
+    // The enabled colliders and the transform version each was last placed for.
     private Collider2D[] items = new Collider2D[64];
-    private Transform[] watched = new Transform[64];
     private long[] seenVersions = new long[64];
     private int count;
+
+    // Transforms with colliders that moved, or whose colliders were added or changed, since the last query.
+    private Transform[] moved = new Transform[64];
+    private int movedCount;
+
     private float cell = 4f;
     private float inverseCell = 0.25f;
     private long stamp;
-    private long refreshedAt = -1;
-    private bool pending;
 
     // The query in progress; queries run on the main thread one at a time.
     private bool queryIsCircle;
@@ -76,10 +79,10 @@ public sealed class Physics2D
             {
                 Unplace(items[i]);
                 seenVersions[i] = -1;
+                QueueMoved(items[i].transform);
             }
             cell = value;
             inverseCell = 1f / value;
-            pending = true;
         }
     }
 
@@ -158,15 +161,15 @@ public sealed class Physics2D
         {
             var grown = count * 2;
             Array.Resize(ref items, grown);
-            Array.Resize(ref watched, grown);
             Array.Resize(ref seenVersions, grown);
         }
         c.slot = count;
         items[count] = c;
-        watched[count] = c.transform;
         seenVersions[count] = -1; // placed at the next query, once its object has been set up
         count++;
-        pending = true;
+        var t = c.transform;
+        t.placedColliders++;
+        QueueMoved(t);
     }
 
     internal void Remove(Collider2D c)
@@ -182,20 +185,34 @@ public sealed class Physics2D
         {
             var moved = items[last];
             items[slot] = moved;
-            watched[slot] = watched[last];
             seenVersions[slot] = seenVersions[last];
             moved.slot = slot;
         }
         items[last] = null!;
-        watched[last] = null!;
         count = last;
         c.slot = -1;
+        c.transform.placedColliders--;
     }
 
     internal void MarkStale(Collider2D c)
     {
         seenVersions[c.slot] = -1;
-        pending = true;
+        QueueMoved(c.transform);
+    }
+
+    /// <summary>Notes a transform whose colliders need a look at the next query; once until that query.</summary>
+    internal void QueueMoved(Transform t)
+    {
+        if (t.queuedForPlacement)
+        {
+            return;
+        }
+        t.queuedForPlacement = true;
+        if (movedCount == moved.Length)
+        {
+            Array.Resize(ref moved, movedCount * 2);
+        }
+        moved[movedCount++] = t;
     }
 
     private bool BeginCircle(Vec2 center, float radius, int layerMask)
@@ -256,28 +273,27 @@ public sealed class Physics2D
     /// <summary>Re-places every collider whose transform or settings changed since the last query.</summary>
     private void Refresh()
     {
-        // Several queries in a row with nothing moved between them, the usual case, skip the walk.
-        var changes = engine.placementChanges;
-        if (changes == refreshedAt && !pending)
-        {
-            return;
-        }
-        refreshedAt = changes;
-        pending = false;
-        var n = count;
-        var transforms = watched;
-        var seen = seenVersions;
+        // The grid answers the same whatever order colliders are placed in: hits are ranked by creation order.
+        var n = movedCount;
         for (var i = 0; i < n; i++)
         {
-            var version = transforms[i].version;
-            if (version != seen[i])
+            var t = moved[i];
+            moved[i] = null!;
+            t.queuedForPlacement = false;
+            var go = t.gameObject;
+            var version = t.version;
+            for (var k = 0; k < go.componentCount; k++)
             {
-                seen[i] = version;
-                var c = items[i];
-                c.EnsureBounds(transforms[i]);
-                Place(c);
+                // A collider disabled or destroyed since it was queued holds no slot and is skipped.
+                if (go.ComponentAt(k) is Collider2D { slot: >= 0 } c && seenVersions[c.slot] != version)
+                {
+                    seenVersions[c.slot] = version;
+                    c.EnsureBounds(t);
+                    Place(c);
+                }
             }
         }
+        movedCount = 0;
     }
 
     private void Consider(Collider2D c)

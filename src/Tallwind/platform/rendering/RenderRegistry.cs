@@ -43,13 +43,33 @@ public sealed class RenderRegistry
 
     internal void Add(SpriteRenderer s)
     {
+        if (s.registrySlot >= 0)
+        {
+            return;
+        }
+        s.registrySlot = sprites.Count;
         sprites.Add(s);
         orderDirty = true;
     }
 
+    // The drawing order is sorting order, then creation order, never the list's own order, so the last
+    // sprite fills the gap: a scene of many sprites is taken down without shifting the list each time.
     internal void Remove(SpriteRenderer s)
     {
-        sprites.Remove(s);
+        var slot = s.registrySlot;
+        if (slot < 0)
+        {
+            return;
+        }
+        var last = sprites.Count - 1;
+        if (slot != last)
+        {
+            var moved = sprites[last];
+            sprites[slot] = moved;
+            moved.registrySlot = slot;
+        }
+        sprites.RemoveAt(last);
+        s.registrySlot = -1;
         orderDirty = true;
     }
 

@@ -7,6 +7,9 @@ public sealed class SpriteRenderer : Component
     public ColorRGBA color { get; set; } = ColorRGBA.white;
     private int sorting;
 
+    // Index in the render registry's list while enabled, -1 otherwise.
+    internal int registrySlot = -1;
+
     public int sortingOrder
     {
         get => sorting;

@@ -29,7 +29,7 @@ public sealed class Scheduler
         c.owner = owner;
         c.isRunning = true;
         c.stack.Add(routine);
-        owner.runningSequences++;
+        (owner.runningSequences ??= new List<Coroutine>(2)).Add(c);
         running.Add(c);
         Step(c);
         return c;
@@ -44,25 +44,17 @@ public sealed class Scheduler
         c.isRunning = false;
         c.stack.Clear();
         c.waitTarget = null;
-        if (c.owner is not null)
-        {
-            c.owner.runningSequences--;
-        }
+        c.owner?.runningSequences!.Remove(c);
         anyFinished = true;
     }
 
     internal void StopAll(Component owner)
     {
-        if (owner.runningSequences == 0)
+        // Stopping runs no code of the sequences, so the order they stop in is not seen.
+        var own = owner.runningSequences;
+        while (own is { Count: > 0 })
         {
-            return;
-        }
-        for (var i = 0; i < running.Count; i++)
-        {
-            if (running[i].owner == owner)
-            {
-                Stop(running[i]);
-            }
+            Stop(own[^1]);
         }
     }
 
