@@ -201,7 +201,7 @@ internal sealed class DesktopHost : IDisposable
         {
             Clock = new FixedStepClock(FrameSeconds),
             Store = OpenStore(dataFolder, log),
-            Resources = EmbeddedResources.Game(),
+            Resources = GameResources.Packaged(),
             Log = log,
             Screen = screen,
             Capture = capture,

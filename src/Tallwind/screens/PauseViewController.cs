@@ -24,7 +24,7 @@ public sealed class PauseViewController : ViewController
         pausePanel?.SetActive(paused);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var focused = engine.isFocused;
         if (wasFocused && !focused)
@@ -53,7 +53,7 @@ public sealed class PauseViewController : ViewController
         }
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (resumePending)
         {
