@@ -20,13 +20,13 @@ public sealed class PauseViewController : ViewController
 
     protected override void OnEnable()
     {
-        wasFocused = engine.isFocused;
+        wasFocused = engine.Window.isFocused;
         pausePanel?.SetActive(paused);
     }
 
     protected override void Update()
     {
-        var focused = engine.isFocused;
+        var focused = engine.Window.isFocused;
         if (wasFocused && !focused)
         {
             Pause();
