@@ -201,7 +201,7 @@ internal sealed class DesktopHost : IDisposable
         {
             Clock = new FixedStepClock(FrameSeconds),
             Store = OpenStore(dataFolder, log),
-            Resources = EmbeddedResources.Game(),
+            Resources = GameResources.Packaged(),
             Log = log,
             Screen = screen,
             Capture = capture,
@@ -220,7 +220,7 @@ internal sealed class DesktopHost : IDisposable
         {
             FitView();
             WatchStore(engine.Store);
-            engine.isFocused = Raylib.IsWindowFocused();
+            engine.Window.isFocused = Raylib.IsWindowFocused();
             if (input.ApplyTo(engine.Input, view))
             {
                 Raylib.ToggleBorderlessWindowed();

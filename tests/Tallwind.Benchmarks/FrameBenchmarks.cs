@@ -31,7 +31,7 @@ public class FrameBenchmarks
 
         protected override void Start() => StartCoroutine(Loop());
 
-        protected internal override void Update() => transform.localEulerAngles = new Vec3(0f, 0f, transform.localEulerAngles.z + 1f);
+        protected override void Update() => transform.localEulerAngles = new Vec3(0f, 0f, transform.localEulerAngles.z + 1f);
 
         private IEnumerator Loop()
         {

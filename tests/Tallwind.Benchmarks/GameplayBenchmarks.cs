@@ -50,7 +50,7 @@ public class GameplayBenchmarks
 
     private static HeadlessHost Start(string text)
     {
-        var resources = new OverlayResources(EmbeddedResources.Game());
+        var resources = new OverlayResources(GameResources.Packaged());
         resources.Set("Levels/1", text);
         var host = new HeadlessHost(store: new MemoryKeyValueStore(), resources: resources);
         var engine = host.Engine;

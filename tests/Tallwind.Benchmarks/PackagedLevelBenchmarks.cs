@@ -40,7 +40,7 @@ public class PackagedLevelBenchmarks
 
     private static HeadlessHost Start(int level)
     {
-        var host = new HeadlessHost(store: new MemoryKeyValueStore());
+        var host = new HeadlessHost(store: new MemoryKeyValueStore(), resources: GameResources.Packaged());
         GameScenes.Register(host.Engine);
         GameScenes.StartAtLevel(host.Engine, level);
         host.Step(1);

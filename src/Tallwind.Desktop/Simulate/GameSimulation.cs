@@ -22,7 +22,7 @@ internal sealed class GameSimulation
     public GameSimulation(SimulationOptions options)
     {
         this.options = options;
-        var resources = new OverlayResources(EmbeddedResources.Game());
+        var resources = new OverlayResources(GameResources.Packaged());
         resources.Set($"Levels/{SavedLevel(options.Store)}", options.LevelText);
         host = new HeadlessHost(options.FrameSeconds, options.Store, resources);
     }

@@ -52,7 +52,7 @@ public sealed class BackGroundViewHandler : Component
 
     // Only what shows is drawn: the pictures from the top of the stack down to the first opaque one. The
     // others lie wholly under it, and each full-screen picture costs a software renderer a good part of a frame.
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (backgroundImages.Length == 0 || backgroundImages[0].transform.parent is not { } stack)
         {

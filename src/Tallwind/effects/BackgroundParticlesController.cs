@@ -7,7 +7,7 @@ public sealed class BackgroundParticlesController : Component
 {
     public BackGroundViewHandler? background;
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         var camera = background?.canvas?.worldCamera;
         if (camera is null || !camera.isActiveAndEnabled)

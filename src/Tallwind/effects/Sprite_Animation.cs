@@ -10,7 +10,7 @@ public sealed class Sprite_Animation : Component
 
     protected override void Awake() => rend ??= gameObject.GetComponent<SpriteRenderer>();
 
-    protected internal override void Update()
+    protected override void Update()
     {
         Ani_Play_Time += Time.deltaTime;
         if (Ani_Play_Time >= Ani_Play_Speed)

@@ -21,7 +21,7 @@ public sealed class CameraController : Component
         }
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (SceneSingletons.Player(engine) is not { } player || player.PlayerState != PlayerState.Player_Living)
         {

@@ -103,7 +103,7 @@ public sealed class PlayerController : Component
         setSize();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (playerState != PlayerState.Player_Living)
         {

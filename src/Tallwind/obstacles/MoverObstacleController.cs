@@ -69,7 +69,7 @@ public sealed class MoverObstacleController : Component
         }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         switch (ActivePowerUp.In(engine))
         {

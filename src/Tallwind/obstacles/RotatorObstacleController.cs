@@ -39,7 +39,7 @@ public sealed class RotatorObstacleController : Component
         StartCoroutine(CRLoopRotating());
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         switch (ActivePowerUp.In(engine))
         {

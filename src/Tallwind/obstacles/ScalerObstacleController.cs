@@ -50,7 +50,7 @@ public sealed class ScalerObstacleController : Component
         StartCoroutine(CRLoopScaling());
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         switch (ActivePowerUp.In(engine))
         {

@@ -81,7 +81,7 @@ public sealed class ScrollerObstacleController : Component
         }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var dt = Time.deltaTime;
         var left = scrollType == ScrollType.LEFT;

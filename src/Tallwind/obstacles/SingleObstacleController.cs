@@ -7,7 +7,7 @@ public sealed class SingleObstacleController : Component
 
     protected override void Awake() => obstacleCollider = gameObject.GetComponent<Collider2D>();
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (ActivePowerUp.In(engine) == PowerUpType.NONE && obstacleCollider is not null)
         {

@@ -8,7 +8,7 @@ public sealed class CourseProgressController : Component
 {
     public Image? fillImage;
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (fillImage is null)
         {

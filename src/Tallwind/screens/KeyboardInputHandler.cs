@@ -14,7 +14,7 @@ public sealed class KeyboardInputHandler : Component
     private bool rightHeld;
     private bool injected;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var jump = Fresh(Key.Space, ref spaceHeld) | Fresh(Key.Up, ref upHeld);
         var left = Fresh(Key.Left, ref leftHeld);
@@ -29,7 +29,7 @@ public sealed class KeyboardInputHandler : Component
         }
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         // A key tap is a press and a release within its frame; a real pointer held down is left alone.
         if (injected)

@@ -20,13 +20,13 @@ public sealed class PauseViewController : ViewController
 
     protected override void OnEnable()
     {
-        wasFocused = engine.isFocused;
+        wasFocused = engine.Window.isFocused;
         pausePanel?.SetActive(paused);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
-        var focused = engine.isFocused;
+        var focused = engine.Window.isFocused;
         if (wasFocused && !focused)
         {
             Pause();
@@ -53,7 +53,7 @@ public sealed class PauseViewController : ViewController
         }
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (resumePending)
         {

@@ -24,13 +24,13 @@ public sealed class PackagedLevelRunTests
 
     [Fact]
     public void Every_packaged_level_has_a_recorded_run() =>
-        Assert.Equal(EmbeddedResources.Game().Count("Levels"), Levels().Count);
+        Assert.Equal(GameResources.Packaged().Count("Levels"), Levels().Count);
 
     [Theory]
     [MemberData(nameof(Levels))]
     public void A_packaged_level_is_finished_by_its_recorded_taps(int level)
     {
-        var text = EmbeddedResources.Game().LoadText($"Levels/{level}")!;
+        var text = GameResources.Packaged().LoadText($"Levels/{level}")!;
         Assert.True(TapScript.TryParse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Content", "LevelRuns", $"{level}.json")), out var taps, out var problem), problem);
         var store = new MemoryKeyValueStore();
         var simulation = new GameSimulation(new SimulationOptions(text, taps, 3600, 1.0 / 60.0, store, null));

@@ -21,13 +21,13 @@ internal sealed class Probe : Component
         onStart?.Invoke(this);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         journal.Add($"{label}.update@{Time.frameCount}");
         onUpdate?.Invoke(this);
     }
 
-    protected internal override void LateUpdate() => journal.Add($"{label}.late@{Time.frameCount}");
+    protected override void LateUpdate() => journal.Add($"{label}.late@{Time.frameCount}");
 
     protected override void OnDisable() => journal.Add($"{label}.disable");
 

@@ -86,7 +86,7 @@ public class SceneTests
     [Fact]
     public void Packaged_levels_are_text_resources_counted_under_their_folder()
     {
-        var resources = EmbeddedResources.Game();
+        var resources = GameResources.Packaged();
         var count = resources.Count("Levels");
 
         Assert.True(count >= 0);

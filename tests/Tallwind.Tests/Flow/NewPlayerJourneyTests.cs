@@ -23,7 +23,7 @@ public sealed class NewPlayerJourneyTests
     public NewPlayerJourneyTests()
     {
         SceneLoader.targetScene = "";
-        host = new HeadlessHost(store: store);
+        host = new HeadlessHost(store: store, resources: GameResources.Packaged());
     }
 
     private Engine Engine => host.Engine;

@@ -108,10 +108,10 @@ public class DesktopControlsTests
         using var f = IngameFixture.Start(Plain);
         var pause = PauseOf(f);
         f.host.Step(10);
-        f.engine.isFocused = false;
+        f.engine.Window.isFocused = false;
         f.host.Step(1);
         Assert.True(pause.isPaused);
-        f.engine.isFocused = true;
+        f.engine.Window.isFocused = true;
         f.host.Step(30);
         Assert.True(pause.isPaused, "getting the focus back does not resume by itself");
 
@@ -144,7 +144,7 @@ public class DesktopControlsTests
         }
         f.host.PressKey(Key.Escape);
         f.host.Step(1);
-        f.engine.isFocused = false;
+        f.engine.Window.isFocused = false;
         f.host.Step(1);
 
         Assert.False(PauseOf(f).isPaused);

@@ -156,7 +156,7 @@ public class HitTestTests
     {
         public List<string> log = null!;
 
-        protected internal override void Update()
+        protected override void Update()
         {
             if (Input.GetMouseButtonDown(0))
             {

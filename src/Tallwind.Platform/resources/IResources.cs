@@ -25,8 +25,6 @@ public sealed class EmbeddedResources : IResources
         Array.Sort(names, StringComparer.Ordinal);
     }
 
-    public static EmbeddedResources Game() => new(typeof(EmbeddedResources).Assembly);
-
     public string? LoadText(string path)
     {
         if (cache.TryGetValue(path, out var text))
@@ -56,6 +54,14 @@ public sealed class EmbeddedResources : IResources
         }
         return count;
     }
+}
+
+/// <summary>A set without resources, for hosts that are given none.</summary>
+public sealed class NoResources : IResources
+{
+    public string? LoadText(string path) => null;
+
+    public int Count(string folder) => 0;
 }
 
 /// <summary>Resources of a base set with some paths replaced, e.g. a level file standing in for a packaged level.</summary>

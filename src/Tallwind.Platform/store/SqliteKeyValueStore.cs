@@ -57,7 +57,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     public static SqliteKeyValueStore Open(string dataFolder, Action<string> log) =>
         Open(dataFolder, log, static () => DateTime.Now, DefaultBusyTimeout);
 
-    internal static SqliteKeyValueStore Open(string dataFolder, Action<string> log, Func<DateTime> now, TimeSpan busyTimeout)
+    /// <summary>As <see cref="Open(string, Action{string})"/>, with the clock that dates a set-aside file and the wait for a busy file.</summary>
+    public static SqliteKeyValueStore Open(string dataFolder, Action<string> log, Func<DateTime> now, TimeSpan busyTimeout)
     {
         ArgumentNullException.ThrowIfNull(log);
         var store = new SqliteKeyValueStore(log, busyTimeout);

@@ -3,7 +3,7 @@ namespace Tallwind.Platform;
 /// <summary>
 /// Draws 2D primitives into the game view. Coordinates are game-view pixels with the origin at the
 /// top left and y growing downwards; angles are degrees, clockwise on screen. The window implements
-/// it with Raylib; everything the game shows is drawn through it.
+/// it; everything the game shows is drawn through it.
 /// </summary>
 public interface IPainter
 {

@@ -6,7 +6,7 @@ namespace Tallwind.Platform;
 /// (3) timed sequences and delayed calls that are due, (4) after-frame steps, (5) drawing,
 /// (6) sequences waiting for the end of the frame; then the store commits what the frame wrote.
 /// </summary>
-public sealed partial class Engine
+public sealed class Engine
 {
     private readonly List<GameObject> roots = new();
     private readonly List<Component> updaters = new();
@@ -16,6 +16,10 @@ public sealed partial class Engine
     private Component[] phaseBuffer = new Component[64];
     private long nextOrder;
     private int destroyedSinceCompact;
+    private UiSystem? ui;
+    private Physics2D? physics;
+    private TweenRegistry? tweens;
+    private IAnalytics? analytics;
 
     public Engine(EngineServices services)
     {
@@ -46,6 +50,29 @@ public sealed partial class Engine
     public SceneManager Scenes { get; }
     public AudioMixer Audio { get; }
     public RenderRegistry Rendering { get; } = new();
+    public WindowState Window { get; } = new();
+
+    /// <summary>The canvases and widgets; made on first use, so a scene without UI pays nothing.</summary>
+    public UiSystem Ui => ui ??= new UiSystem(this);
+
+    /// <summary>
+    /// Whether a UI element took this frame's press. The press stays in <see cref="Input"/> either way:
+    /// taps on buttons count as jumps too, so gameplay reads the input directly.
+    /// </summary>
+    public bool UiConsumedPointer => ui?.consumedPointer ?? false;
+
+    /// <summary>Overlap queries over the colliders enabled in this engine's active objects.</summary>
+    public Physics2D Physics => physics ??= new Physics2D(this);
+
+    /// <summary>The tweens by identifier, for restarting the scene's animations by name.</summary>
+    public TweenRegistry Tweens => tweens ??= new TweenRegistry();
+
+    /// <summary>The analytics SDK; local unless a host or a test sets another before the first scene.</summary>
+    public IAnalytics Analytics
+    {
+        get => analytics ??= new LocalAnalytics();
+        set => analytics = value;
+    }
 
     /// <summary>Called in the drawing phase with the engine; the window draws here, the headless host does nothing.</summary>
     public Action<Engine>? Draw { get; set; }
@@ -128,7 +155,7 @@ public sealed partial class Engine
         Time.Advance(Clock.NextFrameSeconds());
         Scenes.AdvanceBackgroundLoad();
         RunStarts();
-        ProcessUiInput();
+        ui?.ProcessInput();
         RunPhase(updaters, late: false);
         Scheduler.RunDue();
         RunPhase(lateUpdaters, late: true);
@@ -140,7 +167,8 @@ public sealed partial class Engine
         CompactIfNeeded();
     }
 
-    partial void ProcessUiInput();
+    /// <summary>The last transform version handed out; each change of placement takes the next one.</summary>
+    internal long placementChanges;
 
     internal int RootIndexOf(GameObject go) => roots.IndexOf(go);
 

@@ -16,7 +16,7 @@ public sealed class HeadlessHost
         {
             Clock = new FixedStepClock(frameSeconds),
             Store = store ?? new MemoryKeyValueStore(),
-            Resources = resources ?? EmbeddedResources.Game(),
+            Resources = resources ?? new NoResources(),
             Log = log ?? Log,
             Screen = screen ?? new ScreenInfo(540, 960),
             Platform = Platform,
