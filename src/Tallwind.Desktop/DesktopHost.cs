@@ -29,6 +29,7 @@ internal sealed class DesktopHost : IDisposable
     private readonly string dataFolder;
     private readonly string? screenshotPath;
     private readonly GameLog log = new();
+    private readonly HttpClientRequests http = new();
     private readonly ScreenInfo screen = new(DefaultWidth, DefaultHeight);
     private readonly WindowInput input = new();
     private readonly List<string> noticeLines = new();
@@ -165,6 +166,7 @@ internal sealed class DesktopHost : IDisposable
         painter?.Dispose();
         target?.Dispose();
         (audio as IDisposable)?.Dispose();
+        http.Dispose();
         Raylib.CloseWindow();
         windowOpen = false;
     }
@@ -197,6 +199,7 @@ internal sealed class DesktopHost : IDisposable
         painter = new RaylibPainter();
         capture = new RaylibScreenCapture(painter, () => target);
         FitView();
+        var platform = new DesktopPlatformServices(dataFolder, log);
         engine = new Engine(new EngineServices
         {
             Clock = new FixedStepClock(FrameSeconds),
@@ -205,7 +208,8 @@ internal sealed class DesktopHost : IDisposable
             Log = log,
             Screen = screen,
             Capture = capture,
-            Platform = new DesktopPlatformServices(dataFolder, log),
+            Platform = platform,
+            Services = new ServiceSeams { Opener = platform, Http = http },
         });
         capture.Attach(engine);
         engine.Audio.output = audio;

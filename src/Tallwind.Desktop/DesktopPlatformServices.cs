@@ -9,7 +9,7 @@ namespace Tallwind.Desktop;
 /// The outside world on a desktop: the system's opener for web addresses and folders (started
 /// directly, never through a shell, so nothing in an address is run), Raylib's clipboard, the data folder.
 /// </summary>
-internal sealed class DesktopPlatformServices : IPlatformServices
+internal sealed class DesktopPlatformServices : IPlatformServices, IAddressOpener
 {
     private readonly IGameLog log;
 
@@ -38,25 +38,9 @@ internal sealed class DesktopPlatformServices : IPlatformServices
         return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Tallwind");
     }
 
-    /// <summary>Whether an address may be handed to the browser: an absolute http or https address.</summary>
-    public static bool IsWebAddress(string? address, out Uri? uri)
-    {
-        uri = null;
-        if (string.IsNullOrWhiteSpace(address) || !Uri.TryCreate(address.Trim(), UriKind.Absolute, out var parsed))
-        {
-            return false;
-        }
-        if (parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps)
-        {
-            return false;
-        }
-        uri = parsed;
-        return true;
-    }
-
     public bool OpenAddress(string address)
     {
-        if (!IsWebAddress(address, out var uri))
+        if (!WebAddress.IsWebAddress(address, out var uri))
         {
             log.Error($"Not opening '{address}': only http and https addresses are opened.");
             return false;

@@ -1,8 +1,8 @@
 namespace Tallwind.Platform;
 
 /// <summary>
-/// Owns the scene objects and runs one frame in a fixed order:
-/// (1) before-first-frame steps due, (2) every enabled component's per-frame step in creation order,
+/// Owns the scene objects and runs one frame in a fixed order: (0) completions the outside services
+/// posted since the last frame, (1) before-first-frame steps due, (2) every enabled component's per-frame step in creation order,
 /// (3) timed sequences and delayed calls that are due, (4) after-frame steps, (5) drawing,
 /// (6) sequences waiting for the end of the frame; then the store commits what the frame wrote.
 /// </summary>
@@ -19,7 +19,6 @@ public sealed class Engine
     private UiSystem? ui;
     private Physics2D? physics;
     private TweenRegistry? tweens;
-    private IAnalytics? analytics;
 
     public Engine(EngineServices services)
     {
@@ -35,6 +34,8 @@ public sealed class Engine
         Scenes = new SceneManager(this);
         Audio = new AudioMixer();
         Platform = services.Platform;
+        Services = services.Services;
+        Completions = new CompletionQueue(Log);
     }
 
     public IFrameClock Clock { get; }
@@ -67,12 +68,11 @@ public sealed class Engine
     /// <summary>The tweens by identifier, for restarting the scene's animations by name.</summary>
     public TweenRegistry Tweens => tweens ??= new TweenRegistry();
 
-    /// <summary>The analytics SDK; local unless a host or a test sets another before the first scene.</summary>
-    public IAnalytics Analytics
-    {
-        get => analytics ??= new LocalAnalytics();
-        set => analytics = value;
-    }
+    /// <summary>Ad networks, HTTP, the share sheet, the address opener and analytics, as the host provides them.</summary>
+    public ServiceSeams Services { get; }
+
+    /// <summary>Results handed back from other threads, run at the start of the next frame.</summary>
+    public CompletionQueue Completions { get; }
 
     /// <summary>Called in the drawing phase with the engine; the window draws here, the headless host does nothing.</summary>
     public Action<Engine>? Draw { get; set; }
@@ -154,6 +154,7 @@ public sealed class Engine
     {
         Time.Advance(Clock.NextFrameSeconds());
         Scenes.AdvanceBackgroundLoad();
+        Completions.RunPosted();
         RunStarts();
         ui?.ProcessInput();
         RunPhase(updaters, late: false);

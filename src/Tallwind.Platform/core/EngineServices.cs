@@ -10,6 +10,7 @@ public sealed class EngineServices
     public ScreenInfo Screen { get; init; } = new(540, 960);
     public IScreenCapture Capture { get; init; } = new NoScreenCapture();
     public IPlatformServices Platform { get; init; } = new NoPlatformServices();
+    public ServiceSeams Services { get; init; } = new();
 }
 
 /// <summary>The size in pixels of the game view (the letterboxed 9:16 area of the window).</summary>

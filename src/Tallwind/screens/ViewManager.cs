@@ -36,7 +36,7 @@ public sealed class ViewManager : Component
     public HomeViewController? HomeViewController => homeViewControl as HomeViewController;
 
     /// <summary>Analytics stay on this machine; the switch is only turned on, never read back out.</summary>
-    public bool analyticsCollectionEnabled => engine.Analytics.collectionEnabled;
+    public bool analyticsCollectionEnabled => engine.Services.Analytics.collectionEnabled;
 
     /// <summary>The view manager registered for this engine, or null.</summary>
     public static ViewManager? RegisteredFor(Engine engine) =>
@@ -55,7 +55,7 @@ public sealed class ViewManager : Component
             Instance = this;
             gameObject.DontDestroyOnLoad();
         }
-        SwitchOnAnalytics(game.Analytics);
+        SwitchOnAnalytics(game.Services.Analytics);
     }
 
     // Whatever the check's outcome, collection goes on; the check may finish on a worker thread, which
@@ -207,7 +207,7 @@ public sealed class ViewManager : Component
         PlayClickButtonSound();
         if (ServicesManager.RegisteredFor(engine) is { } hub && hub.ShareManager.AppUrl.Length > 0)
         {
-            engine.Platform.OpenAddress(hub.ShareManager.AppUrl);
+            engine.Services.Opener.OpenAddress(hub.ShareManager.AppUrl);
         }
         Store.SetInt(PlayerStoreKey.Rate_Game, 4);
         RatingDialogue?.SetActive(false);

@@ -9,7 +9,7 @@ internal static class WebLinks
             return;
         }
         engine.Log.Info($"Opening the {what}: {address}");
-        if (!engine.Platform.OpenAddress(address))
+        if (!engine.Services.Opener.OpenAddress(address))
         {
             engine.Log.Info($"The {what} could not be opened here.");
         }

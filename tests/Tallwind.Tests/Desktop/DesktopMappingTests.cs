@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tallwind.Desktop;
+using Tallwind.Platform;
 
 namespace Tallwind.Tests.Desktop;
 
@@ -48,7 +49,7 @@ public class DesktopMappingTests
     [InlineData("", false)]
     public void Only_absolute_http_and_https_addresses_are_opened(string address, bool opened)
     {
-        Assert.Equal(opened, DesktopPlatformServices.IsWebAddress(address, out _));
+        Assert.Equal(opened, WebAddress.IsWebAddress(address, out _));
     }
 
     [Fact]

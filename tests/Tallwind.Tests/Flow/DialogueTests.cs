@@ -42,7 +42,7 @@ public class DialogueTests
 
         Assert.False(f.Views.RatingDialogue.activeSelf);
         Assert.Equal(4, f.Store.GetInt(PlayerStoreKey.Rate_Game));
-        Assert.Equal(new[] { "https://example.org/tallwind" }, f.Platform.Opened);
+        Assert.Equal(new[] { "https://example.org/tallwind" }, f.Opener.Opened);
         f.Views.showRatUsDialogue();
         Assert.False(f.Views.RatingDialogue.activeSelf);
     }
@@ -89,7 +89,7 @@ public class DialogueTests
     public async Task Analytics_collection_goes_on_when_the_dependency_check_ends_whatever_its_outcome(bool passes)
     {
         var analytics = new SlowAnalytics();
-        f.Engine.Analytics = analytics;
+        f.Engine.Services.Analytics = analytics;
         f.Start(SceneNames.Home);
         Assert.False(analytics.collectionEnabled);
 

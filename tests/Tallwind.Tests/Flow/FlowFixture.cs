@@ -45,7 +45,7 @@ internal sealed class FlowFixture
     public ViewManager Views => ViewManager.RegisteredFor(Engine) ?? throw new InvalidOperationException("No view manager yet.");
     public HomeViewController Home => Views.HomeViewController!;
     public string Scene => Engine.Scenes.activeSceneName;
-    public NoPlatformServices Platform => (NoPlatformServices)Host.Platform;
+    public RecordingAddressOpener Opener => (RecordingAddressOpener)Host.Engine.Services.Opener;
 
     public LEVEL_M_TEST Selection => Find<LEVEL_M_TEST>() ?? throw new InvalidOperationException("Not in level selection.");
 

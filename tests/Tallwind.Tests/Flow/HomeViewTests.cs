@@ -182,7 +182,7 @@ public class HomeViewTests
             Home.PrivacyBtn();
         }
 
-        Assert.Equal(opens ? new[] { address } : Array.Empty<string>(), f.Platform.Opened.ToArray());
+        Assert.Equal(opens ? new[] { address } : Array.Empty<string>(), f.Opener.Opened.ToArray());
         Assert.Contains(f.Host.Log.Lines, l => l.Contains(button == "rate" ? "store page" : "privacy policy", StringComparison.Ordinal));
         Assert.False(f.Store.HasKey(PlayerStoreKey.Rate_Game));
     }

@@ -1,11 +1,8 @@
 namespace Tallwind.Platform;
 
-/// <summary>The outside world a game may reach: web addresses, the clipboard, the file browser.</summary>
+/// <summary>The machine the game runs on: the player's data folder, the clipboard, the file browser.</summary>
 public interface IPlatformServices
 {
-    /// <summary>Opens an http or https address in the user's browser; false when refused or impossible.</summary>
-    bool OpenAddress(string address);
-
     bool CopyText(string text);
 
     bool OpenFolder(string path);
@@ -16,15 +13,7 @@ public interface IPlatformServices
 
 public sealed class NoPlatformServices : IPlatformServices
 {
-    public List<string> Opened { get; } = new();
-
     public string DataFolder { get; init; } = Path.Combine(Path.GetTempPath(), "tallwind-headless");
-
-    public bool OpenAddress(string address)
-    {
-        Opened.Add(address);
-        return false;
-    }
 
     public bool CopyText(string text) => false;
 
