@@ -1,3 +1,5 @@
+using Tallwind.Platform;
+
 namespace Tallwind.Tests.Obstacles;
 
 public class EasyTypeTests
@@ -161,6 +163,27 @@ public class EasyTypeTests
         foreach (float t in AwkwardPoints)
         {
             Assert.False(float.IsNaN(EasyType.MatchedLerpType(lerpType, t)), $"{lerpType}({t}) is NaN");
+        }
+    }
+
+    public static TheoryData<Ease, LerpType> SharedTweenCurves => new()
+    {
+        { Ease.Linear, LerpType.Liner },
+        { Ease.InQuad, LerpType.EaseInQuad },
+        { Ease.OutQuad, LerpType.EaseOutQuad },
+        { Ease.InOutQuad, LerpType.EaseInOutQuad },
+        { Ease.InOutCubic, LerpType.EaseInOutCubic },
+        { Ease.InOutQuart, LerpType.EaseInOutQuart },
+    };
+
+    [Theory]
+    [MemberData(nameof(SharedTweenCurves))]
+    public void Screen_animations_ease_along_the_same_curves_as_obstacle_motions(Ease ease, LerpType lerpType)
+    {
+        for (int i = 0; i <= 64; i++)
+        {
+            float t = i / 64f;
+            Assert.Equal(EasyType.MatchedLerpType(lerpType, t), Easing.Evaluate(ease, t));
         }
     }
 }

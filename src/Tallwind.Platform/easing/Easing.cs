@@ -13,16 +13,17 @@ public enum Ease
     OutBack,
 }
 
+/// <summary>Tween curves: the motion curves of <see cref="EasyType"/>, and two that only screen animations use.</summary>
 public static class Easing
 {
     /// <summary>The curve at t (0..1 in, usually 0..1 out; OutBack overshoots on purpose).</summary>
     public static float Evaluate(Ease ease, float t) => ease switch
     {
-        Ease.InQuad => t * t,
-        Ease.OutQuad => 1f - (1f - t) * (1f - t),
-        Ease.InOutQuad => t < 0.5f ? 2f * t * t : 1f - 2f * (1f - t) * (1f - t),
-        Ease.InOutCubic => t < 0.5f ? 4f * t * t * t : 1f - 4f * (1f - t) * (1f - t) * (1f - t),
-        Ease.InOutQuart => t < 0.5f ? 8f * t * t * t * t : 1f - 8f * (1f - t) * (1f - t) * (1f - t) * (1f - t),
+        Ease.InQuad => EasyType.EaseInQuad(t),
+        Ease.OutQuad => EasyType.EaseOutQuad(t),
+        Ease.InOutQuad => EasyType.EaseInOutQuad(t),
+        Ease.InOutCubic => EasyType.EaseInOutCubic(t),
+        Ease.InOutQuart => EasyType.EaseInOutQuart(t),
         Ease.InOutSine => 0.5f - 0.5f * MathF.Cos(MathF.PI * t),
         Ease.OutBack => 1f + 2.70158f * (t - 1f) * (t - 1f) * (t - 1f) + 1.70158f * (t - 1f) * (t - 1f),
         _ => t,
