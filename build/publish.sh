@@ -89,7 +89,7 @@ publish() {
         fi
     else
         archive="$outdir/$name.tar.gz"
-        tar -C "$work" -czf "$archive" "$name"
+        tar --owner=0 --group=0 --numeric-owner -C "$work" -czf "$archive" "$name"
     fi
     rm -rf "$work"
     echo "$archive"
