@@ -54,7 +54,7 @@ publish() {
     local stage="$work/$name"
 
     # Its own build folder, so a release never mixes with (or waits on) a developer's build.
-    # ReadyToRun: the program starts in about two thirds of the time it takes without.
+    # ReadyToRun: measured here, the program reaches its first frame about a quarter sooner than without.
     dotnet publish "$project" -nologo -v quiet -c Release -r "$rid" --self-contained \
         -p:PublishSingleFile=true -p:PublishReadyToRun=true -p:DebugType=none -p:DebugSymbols=false \
         --artifacts-path "$work/build" -o "$stage"

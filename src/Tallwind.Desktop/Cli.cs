@@ -15,7 +15,7 @@ internal static class Cli
     public const int UsageError = 2;
 
     public const string Usage =
-        "usage: Tallwind.Desktop [--data-dir DIR] [--level N] [--frames N] [--screenshot FILE] [--script FILE]\n" +
+        "usage: Tallwind [--data-dir DIR] [--level N] [--frames N] [--screenshot FILE] [--script FILE]\n" +
         "Run with --help for what each option does.";
 
     /// <summary>The root command; further subcommands (headless tools) are added to it here.</summary>

@@ -198,7 +198,7 @@ internal sealed class DesktopHost : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 
         painter = new RaylibPainter();
-        WindowIcon.Apply(WindowIcon.Draw(painter));
+        WindowIcon.Set(painter);
         capture = new RaylibScreenCapture(painter, () => target);
         FitView();
         engine = new Engine(new EngineServices

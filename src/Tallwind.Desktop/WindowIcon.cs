@@ -12,18 +12,27 @@ internal static unsafe class WindowIcon
 {
     public const string Usage = "usage: Tallwind icon FILE";
 
-    /// <summary>The icon's pixels; needs an open window (the drawing happens on its graphics context).</summary>
-    public static ImageData Draw(RaylibPainter painter)
+    /// <summary>The icon's pixels, or null when the texture cannot be read back; needs an open window (its graphics context draws).</summary>
+    private static ImageData? Draw(RaylibPainter painter)
     {
         using var target = new RenderTarget(GameIcon.Size, GameIcon.Size, DesktopHost.Supersample);
         painter.Begin(target);
         GameIcon.Draw(painter);
         painter.End();
-        return RaylibScreenCapture.Read(target) ?? throw new InvalidOperationException("The icon's texture could not be read back.");
+        return RaylibScreenCapture.Read(target);
+    }
+
+    /// <summary>Draws the icon and puts it on the open window; a window without one still plays.</summary>
+    public static void Set(RaylibPainter painter)
+    {
+        if (Draw(painter) is { } icon)
+        {
+            Apply(icon);
+        }
     }
 
     /// <summary>Puts the icon on the open window. macOS windows have none (the Dock shows the program's), so it is left alone there.</summary>
-    public static void Apply(ImageData icon)
+    private static void Apply(ImageData icon)
     {
         if (OperatingSystem.IsMacOS())
         {
@@ -72,7 +81,13 @@ internal static unsafe class WindowIcon
         try
         {
             using var painter = new RaylibPainter();
-            if (!Draw(painter).TrySavePng(file, out var error))
+            var icon = Draw(painter);
+            if (icon is null)
+            {
+                Console.Error.WriteLine("Cannot write the icon: its picture could not be read back from the graphics card.");
+                return 1;
+            }
+            if (!icon.TrySavePng(file, out var error))
             {
                 Console.Error.WriteLine($"Cannot write the icon '{file}': {error}");
                 return 1;
