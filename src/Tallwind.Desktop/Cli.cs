@@ -15,7 +15,7 @@ internal static class Cli
     public const int UsageError = 2;
 
     public const string Usage =
-        "usage: Tallwind.Desktop [--data-dir DIR] [--level N] [--frames N] [--screenshot FILE] [--script FILE]\n" +
+        "usage: Tallwind [--data-dir DIR] [--level N] [--frames N] [--screenshot FILE] [--script FILE]\n" +
         "Run with --help for what each option does.";
 
     /// <summary>The root command; further subcommands (headless tools) are added to it here.</summary>
@@ -48,6 +48,7 @@ internal static class Cli
             script,
         };
         root.Subcommands.Add(Simulate.SimulateCommand.Build(output ?? Console.Out, error ?? Console.Error));
+        root.Subcommands.Add(WindowIcon.Command());
         root.SetAction(result => play(new DesktopOptions(
             result.GetValue(dataDir),
             result.GetValue(frames),
@@ -64,7 +65,12 @@ internal static class Cli
         if (result.Errors.Count > 0)
         {
             error.WriteLine($"error: {result.Errors[0].Message}");
-            error.WriteLine(args.Length > 0 && args[0] == "simulate" ? Simulate.SimulateCommand.Usage : Usage);
+            error.WriteLine((args.Length > 0 ? args[0] : "") switch
+            {
+                "simulate" => Simulate.SimulateCommand.Usage,
+                "icon" => WindowIcon.Usage,
+                _ => Usage,
+            });
             return UsageError;
         }
         return result.Invoke(new InvocationConfiguration { ProcessTerminationTimeout = null });

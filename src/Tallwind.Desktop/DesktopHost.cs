@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text;
 using Raylib_cs;
 using Image = Raylib_cs.Image;
@@ -173,6 +174,8 @@ internal sealed class DesktopHost : IDisposable
 
     private int Run()
     {
+        // Whoever reads a player's log first needs to know which build wrote it.
+        log.Info($"Tallwind {GameVersion.Text} ({RuntimeInformation.RuntimeIdentifier})");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling hint: it only reaches the window's own framebuffer, where nothing but the
         // finished texture is drawn, and under a software renderer it costs more than the whole game.
@@ -197,6 +200,7 @@ internal sealed class DesktopHost : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 
         painter = new RaylibPainter();
+        WindowIcon.Set(painter);
         capture = new RaylibScreenCapture(painter, () => target);
         FitView();
         var platform = new DesktopPlatformServices(dataFolder, log);

@@ -63,7 +63,7 @@ internal sealed unsafe class RaylibScreenCapture : IScreenCapture, IDisposable
     }
 
     /// <summary>The target's pixels, rows from the top (textures are stored bottom row first), opaque.</summary>
-    private static ImageData? Read(RenderTarget target)
+    internal static ImageData? Read(RenderTarget target)
     {
         var image = Raylib.LoadImageFromTexture(target.texture.Texture);
         if (image.Data == null)

@@ -11,7 +11,7 @@ namespace Tallwind.Desktop.Simulate;
 internal static class SimulateCommand
 {
     public const string Usage =
-        "usage: Tallwind.Desktop simulate --level-file FILE [--taps FILE] [--frames N] [--dt SECONDS] [--data-dir DIR] [--trace FILE]";
+        "usage: Tallwind simulate --level-file FILE [--taps FILE] [--frames N] [--dt SECONDS] [--data-dir DIR] [--trace FILE]";
 
     private sealed record Arguments(string LevelFile, string? TapsFile, int Frames, double FrameSeconds, string? DataDir, string? TraceFile);
 

@@ -40,6 +40,7 @@ public sealed class WindowTests : IClassFixture<WindowTests.Display>, IDisposabl
         Assert.True(run.exitCode == 0, run.Describe());
         Assert.True(File.Exists(Path.Combine(data, SqliteKeyValueStore.FileName)), "the player's store is kept in the data folder");
         Assert.Equal(!withSoundDevice, run.stderr.Contains("No audio device; playing silently.", StringComparison.Ordinal));
+        Assert.StartsWith($"Tallwind {GameVersion.Text} (", run.stderr);
         var png = PngFile.Read(shot);
         Assert.InRange(png.width * 16.0 / (png.height * 9.0), 0.98, 1.02);
         Assert.True(png.CountColours() >= 16, $"a drawn scene, not one flat colour ({png.CountColours()} colours)");
@@ -53,6 +54,8 @@ public sealed class WindowTests : IClassFixture<WindowTests.Display>, IDisposabl
         { ["--frames"], "--frames" },
         { ["--bogus"], "--bogus" },
         { ["--data-dir", "x", "stray"], "stray" },
+        { ["icon"], "icon" },
+        { ["icon", "a.png", "b.png"], "b.png" },
     };
 
     [Theory]

@@ -145,6 +145,7 @@ public static class HomeContent
         UiKit.Button(privacy, ScreensPalette.Quiet, view.PrivacyBtn);
         UiKit.Picture(engine, privacy.gameObject, "Icon", Icons.Shield(ScreensPalette.TextDim), new Vec2(-220f, 0f), new Vec2(70f, 70f));
         UiKit.Label(engine, privacy.gameObject, "Label", "PRIVACY POLICY", 46f, ScreensPalette.TextDim, Center, new Vec2(40f, 0f), new Vec2(460f, 100f));
+        UiKit.Label(engine, c, "Version", "V" + GameVersion.Text, 30f, ScreensPalette.TextDim, new Vec2(1f, 0f), new Vec2(-130f, 50f), new Vec2(220f, 40f), TextAnchor.MiddleRight);
         view.SettingView = root;
         root.SetActive(false);
     }
