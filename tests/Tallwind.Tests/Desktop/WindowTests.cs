@@ -45,6 +45,8 @@ public sealed class WindowTests : IClassFixture<WindowTests.Display>, IDisposabl
         Assert.True(png.CountColours() >= 16, $"a drawn scene, not one flat colour ({png.CountColours()} colours)");
     }
 
+    private static int LastLevel => EmbeddedResources.Game().Count("Levels");
+
     public static TheoryData<string[], string> BadCommandLines => new()
     {
         { ["--frames", "abc"], "abc" },
@@ -53,6 +55,12 @@ public sealed class WindowTests : IClassFixture<WindowTests.Display>, IDisposabl
         { ["--frames"], "--frames" },
         { ["--bogus"], "--bogus" },
         { ["--data-dir", "x", "stray"], "stray" },
+        { ["--frames", "1e3"], "1e3" },
+        { ["--level", "999"], $"past the last level, {LastLevel}" },
+        { ["--level", (LastLevel + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)], $"past the last level, {LastLevel}" },
+        { ["--data-dir", ""], "--data-dir" },
+        { ["--screenshot", ""], "--screenshot" },
+        { ["--script", " "], "--script" },
     };
 
     [Theory]
@@ -87,6 +95,27 @@ public sealed class WindowTests : IClassFixture<WindowTests.Display>, IDisposabl
         Assert.True(run.exitCode == 1, run.Describe());
         Assert.Equal("No display to open a window on (DISPLAY is not set).", run.stderr.Trim());
         Assert.False(File.Exists(shot));
+    }
+
+    [Theory]
+    [InlineData("[{\"frame\": 0, \"tap\": [0.5, 0.5]}]", "step 0")]
+    [InlineData("[{\"frame\": 1, \"screenshot\": \"\\ud800.png\"}]", "surrogate")]
+    public void Without_a_display_a_bad_script_is_reported_as_the_script_fault(string content, string named)
+    {
+        var script = Path.Combine(folder, "bad.json");
+        File.WriteAllText(script, content);
+
+        var run = DesktopProcess.Run(["--script", script, "--frames", "1", "--data-dir", Path.Combine(folder, "data")], AppContext.BaseDirectory, env =>
+        {
+            env.Remove("DISPLAY");
+            env.Remove("WAYLAND_DISPLAY");
+        });
+
+        Assert.True(run.exitCode == 2, run.Describe());
+        var lines = run.stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.StartsWith("error: ", lines[0]);
+        Assert.Contains(named, lines[0]);
+        Assert.DoesNotContain(lines, l => l.Contains("display", StringComparison.OrdinalIgnoreCase));
     }
 
     /// <summary>The display the window tests draw on: the session's own, or a private Xvfb.</summary>
