@@ -178,6 +178,7 @@ internal sealed class DesktopHost : IDisposable
         painter?.Dispose();
         target?.Dispose();
         (audio as IDisposable)?.Dispose();
+        input.Dispose();
         Raylib.CloseWindow();
         windowOpen = false;
     }
@@ -195,6 +196,7 @@ internal sealed class DesktopHost : IDisposable
             return 1;
         }
         windowOpen = true;
+        input.ListenToWindowSystem();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(DefaultWidth / 4, DefaultHeight / 4);
         // The loop below keeps the 60 frames a second itself, polling the devices while it waits.
