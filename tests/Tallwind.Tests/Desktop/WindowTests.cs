@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Tallwind.Platform;
 
 namespace Tallwind.Tests.Desktop;
@@ -7,7 +6,7 @@ namespace Tallwind.Tests.Desktop;
 /// Runs the real desktop program as a child process: it opens a window (under a private Xvfb when no
 /// display is set), draws, and writes files; and it refuses bad command lines and a missing display.
 /// </summary>
-public sealed class WindowTests : IClassFixture<WindowTests.Display>, IDisposable
+public sealed class WindowTests : IClassFixture<Display>, IDisposable
 {
     private readonly Display display;
     private readonly string folder = Directory.CreateTempSubdirectory("tallwind-window-").FullName;
@@ -16,11 +15,12 @@ public sealed class WindowTests : IClassFixture<WindowTests.Display>, IDisposabl
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(false)]
     [InlineData(true)]
     public void The_window_draws_the_game_view_into_the_screenshot(bool withSoundDevice)
     {
+        display.Require();
         var shot = Path.Combine(folder, "shots", "frame.png");
         var data = Path.Combine(folder, "data");
         // A private HOME with an ALSA null device gives the program a sound card that discards the sound.
@@ -116,60 +116,5 @@ public sealed class WindowTests : IClassFixture<WindowTests.Display>, IDisposabl
         Assert.StartsWith("error: ", lines[0]);
         Assert.Contains(named, lines[0]);
         Assert.DoesNotContain(lines, l => l.Contains("display", StringComparison.OrdinalIgnoreCase));
-    }
-
-    /// <summary>The display the window tests draw on: the session's own, or a private Xvfb.</summary>
-    public sealed class Display : IDisposable
-    {
-        private readonly Process? xvfb;
-
-        public Display()
-        {
-            var existing = Environment.GetEnvironmentVariable("DISPLAY");
-            if (!string.IsNullOrEmpty(existing))
-            {
-                name = existing;
-                return;
-            }
-            var start = new ProcessStartInfo("Xvfb")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            // -displayfd picks a free display and writes its number once the server accepts clients.
-            foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
-            {
-                start.ArgumentList.Add(arg);
-            }
-            try
-            {
-                xvfb = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start.");
-            }
-            catch (System.ComponentModel.Win32Exception e)
-            {
-                throw new InvalidOperationException("Window tests need Xvfb when no DISPLAY is set (.ci/run installs it).", e);
-            }
-            xvfb.ErrorDataReceived += (_, _) => { };
-            xvfb.BeginErrorReadLine();
-            var number = xvfb.StandardOutput.ReadLine();
-            if (string.IsNullOrWhiteSpace(number))
-            {
-                throw new InvalidOperationException("Xvfb exited without naming a display.");
-            }
-            name = ":" + number.Trim();
-        }
-
-        public string name { get; }
-
-        public void Dispose()
-        {
-            if (xvfb is { HasExited: false })
-            {
-                xvfb.Kill();
-                xvfb.WaitForExit();
-            }
-            xvfb?.Dispose();
-        }
     }
 }
