@@ -11,10 +11,13 @@ namespace Tallwind.Tests.Desktop;
 public sealed class Display : IDisposable
 {
     private readonly Process? xvfb;
+    private readonly bool underCi;
+    private IMessageSink? messages;
 
     public Display(IMessageSink messages)
         : this(Environment.GetEnvironmentVariable, "Xvfb")
     {
+        this.messages = messages;
         if (skipReason is not null)
         {
             messages.OnMessage(new DiagnosticMessage($"Window tests skipped: {skipReason}"));
@@ -23,6 +26,7 @@ public sealed class Display : IDisposable
 
     internal Display(Func<string, string?> environment, string xvfbProgram)
     {
+        underCi = string.Equals(environment("CI"), "true", StringComparison.OrdinalIgnoreCase);
         var existing = environment("DISPLAY");
         if (!string.IsNullOrEmpty(existing))
         {
@@ -47,7 +51,7 @@ public sealed class Display : IDisposable
         catch (System.ComponentModel.Win32Exception e)
         {
             const string missing = "no DISPLAY is set and Xvfb is not installed";
-            if (string.Equals(environment("CI"), "true", StringComparison.OrdinalIgnoreCase))
+            if (underCi)
             {
                 throw new InvalidOperationException($"Window tests need Xvfb when no DISPLAY is set (.ci/run installs it): {missing}.", e);
             }
@@ -72,6 +76,22 @@ public sealed class Display : IDisposable
 
     /// <summary>Skips the calling test when there is nothing to draw on.</summary>
     public void Require() => Skip.If(skipReason is not null, skipReason);
+
+    /// <summary>Skips the calling test, saying so, when a program it drives is not installed; under CI that fails it.</summary>
+    public void RequireProgram(string program)
+    {
+        Require();
+        var path = Environment.GetEnvironmentVariable("PATH") ?? "";
+        if (path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries).Any(folder => File.Exists(Path.Combine(folder, program))))
+        {
+            return;
+        }
+        var reason = $"{program} is not installed (.ci/run installs it)";
+        Assert.False(underCi, reason);
+        messages?.OnMessage(new DiagnosticMessage($"Window test skipped: {reason}"));
+        messages = null;
+        Skip.If(true, reason);
+    }
 
     public void Dispose()
     {

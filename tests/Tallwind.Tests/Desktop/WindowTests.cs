@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Globalization;
 using Tallwind.Platform;
 
 namespace Tallwind.Tests.Desktop;
@@ -43,6 +45,58 @@ public sealed class WindowTests : IClassFixture<Display>, IDisposable
         var png = PngFile.Read(shot);
         Assert.InRange(png.width * 16.0 / (png.height * 9.0), 0.98, 1.02);
         Assert.True(png.CountColours() >= 16, $"a drawn scene, not one flat colour ({png.CountColours()} colours)");
+    }
+
+    [SkippableFact]
+    public void A_click_whose_press_and_release_reach_the_window_together_is_a_tap()
+    {
+        display.RequireProgram("xdotool");
+        var data = Path.Combine(folder, "data");
+        var home = Path.Combine(folder, "home.png");
+        var end = Path.Combine(folder, "end.png");
+        var script = Path.Combine(folder, "home.json");
+        File.WriteAllText(script, """[{"frame": 240, "screenshot": "home.png"}]""");
+        using var homeShown = new FileSystemWatcher(folder, "home.png");
+        homeShown.EnableRaisingEvents = true;
+
+        using var game = DesktopProcess.Start(["--frames", "840", "--script", script, "--screenshot", end, "--data-dir", data], folder, env =>
+        {
+            env["DISPLAY"] = display.name;
+            env["HOME"] = folder;
+        });
+        Assert.False(homeShown.WaitForChanged(WatcherChangeTypes.Created | WatcherChangeTypes.Changed, 60_000).TimedOut, "the home screen was drawn");
+        // Stopped, the program reads nothing: the press and the release wait for it side by side, and it
+        // meets them in one batch when it goes on.
+        Command("kill", "-STOP", game.id.ToString(CultureInfo.InvariantCulture));
+        var window = Command("xdotool", "search", "--sync", "--pid", game.id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0];
+        // The play button, at the middle of the view and 0.6 of its height from the top.
+        Command("xdotool", "mousemove", "--window", window, "270", "576", "click", "1");
+        Command("kill", "-CONT", game.id.ToString(CultureInfo.InvariantCulture));
+        var run = game.Wait();
+
+        Assert.True(run.exitCode == 0, run.Describe());
+        using (var store = SqliteKeyValueStore.Open(data, _ => { }))
+        {
+            Assert.True(store.GetInt(PlayerStoreKey.SAVED_LEVEL_PPK + "1") == 1, "the play button opened level selection");
+        }
+        var changed = PngFile.Read(home).ChangedFraction(PngFile.Read(end));
+        Assert.True(changed > 0.05, $"the last frame shows another screen than home ({changed:P1} of the pixels differ)");
+    }
+
+    private string Command(string program, params string[] args)
+    {
+        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+        start.Environment["DISPLAY"] = display.name;
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        Assert.True(process.WaitForExit(60_000), $"{program} {string.Join(' ', args)} finished");
+        Assert.True(process.ExitCode == 0, $"{program} {string.Join(' ', args)}: exit {process.ExitCode} {error.Result}");
+        return output.Result.Trim();
     }
 
     private static int LastLevel => EmbeddedResources.Game().Count("Levels");
