@@ -24,6 +24,10 @@ internal sealed unsafe partial class X11ButtonPresses : IDisposable
     private readonly int opcode;
     private readonly ulong root;
     private readonly ulong pidAtom;
+    // Set by the error handler, which Xlib calls without a way back to this object; main thread only.
+    [ThreadStatic]
+    private static bool queryFailed;
+
     private readonly long pid = Environment.ProcessId;
     private XEvent buffer;
 
@@ -103,7 +107,7 @@ internal sealed unsafe partial class X11ButtonPresses : IDisposable
                 {
                     return true;
                 }
-                if (evtype == XI_RawButtonPress && TryPointerOverOwnWindow(out point))
+                if (evtype == XI_RawButtonPress && TryPointerOverOwnWindowSafely(out point))
                 {
                     press = true;
                     return true;
@@ -114,6 +118,26 @@ internal sealed unsafe partial class X11ButtonPresses : IDisposable
     }
 
     public void Dispose() => XCloseDisplay(display);
+
+    /// <summary>
+    /// Xlib's default handler ends the process on any protocol error, and a window under the pointer may
+    /// close between two of the queries below: for their length, an error only means "not ours".
+    /// </summary>
+    private bool TryPointerOverOwnWindowSafely(out Vector2 point)
+    {
+        queryFailed = false;
+        var previous = XSetErrorHandler(&NoteError);
+        var ours = TryPointerOverOwnWindow(out point);
+        XSetErrorHandler(previous);
+        return ours && !queryFailed;
+    }
+
+    [UnmanagedCallersOnly]
+    private static int NoteError(nint display, nint error)
+    {
+        queryFailed = true;
+        return 0;
+    }
 
     /// <summary>Follows the pointer down to the innermost window under it; true when that window is ours.</summary>
     private bool TryPointerOverOwnWindow(out Vector2 point)
@@ -239,6 +263,9 @@ internal sealed unsafe partial class X11ButtonPresses : IDisposable
 
     [LibraryImport(X11)]
     private static partial int XFree(void* data);
+
+    [LibraryImport(X11)]
+    private static partial delegate* unmanaged<nint, nint, int> XSetErrorHandler(delegate* unmanaged<nint, nint, int> handler);
 
     [LibraryImport(Xi)]
     private static partial int XIQueryVersion(nint display, int* major, int* minor);
