@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
 
 namespace Tallwind.Desktop;
@@ -21,23 +22,11 @@ internal static class Cli
     /// <summary>The root command; further subcommands (headless tools) are added to it here.</summary>
     public static RootCommand Build(Func<DesktopOptions, int> play, TextWriter? output = null, TextWriter? error = null)
     {
-        var dataDir = new Option<string?>("--data-dir")
-        {
-            Description = "Folder for the player's data (store, screenshots); default: the user's data folder.",
-            HelpName = "DIR",
-        };
+        var dataDir = PathOption("--data-dir", "DIR", "Folder for the player's data (store, screenshots); default: the user's data folder.");
         var frames = PositiveNumber("--frames", "Run this many frames, then exit.");
-        var screenshot = new Option<string?>("--screenshot")
-        {
-            Description = "On exit, write the last drawn game view to this PNG file.",
-            HelpName = "FILE",
-        };
-        var level = PositiveNumber("--level", "Open the game straight into this level.");
-        var script = new Option<string?>("--script")
-        {
-            Description = "Play a JSON array of timed steps: {\"frame\": F, \"tap\": [X, Y]} taps at fractions of the view from its top left, {\"frame\": F, \"screenshot\": FILE} writes the drawn view.",
-            HelpName = "FILE",
-        };
+        var screenshot = PathOption("--screenshot", "FILE", "On exit, write the last drawn game view to this PNG file.");
+        var level = LevelNumber();
+        var script = PathOption("--script", "FILE", "Play a JSON array of timed steps: {\"frame\": F, \"tap\": [X, Y]} taps at fractions of the view from its top left, {\"frame\": F, \"screenshot\": FILE} writes the drawn view.");
 
         var root = new RootCommand("Tallwind: climb a tall course, one tap-to-jump level at a time.")
         {
@@ -76,24 +65,68 @@ internal static class Cli
         return result.Invoke(new InvocationConfiguration { ProcessTerminationTimeout = null });
     }
 
+    /// <summary>A file or folder option; an empty value is refused by the option's name.</summary>
+    public static Option<string?> PathOption(string name, string helpName, string description) => new(name)
+    {
+        Description = description,
+        HelpName = helpName,
+        CustomParser = argument =>
+        {
+            var text = argument.Tokens.Count > 0 ? argument.Tokens[0].Value : "";
+            if (string.IsNullOrWhiteSpace(text))
+            {
+                argument.AddError($"{name} needs a {(helpName == "DIR" ? "folder" : "file")} name, not an empty value.");
+                return null;
+            }
+            return text;
+        },
+    };
+
+    /// <summary>
+    /// The one reading of a whole-number option for every command: plain decimal digits, at least 1.
+    /// Signs, exponents and fractions ("1e3", "+5", "2.0") are refused.
+    /// </summary>
+    public static int? ParsePositiveNumber(ArgumentResult argument, string name)
+    {
+        if (argument.Tokens.Count == 0)
+        {
+            argument.AddError($"{name} needs a positive whole number.");
+            return null;
+        }
+        var text = argument.Tokens[0].Value;
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+        {
+            argument.AddError($"{name} needs a positive whole number, not '{text}'.");
+            return null;
+        }
+        return n;
+    }
+
     private static Option<int?> PositiveNumber(string name, string description) => new(name)
     {
         Description = description,
         HelpName = "N",
-        CustomParser = argument =>
-        {
-            if (argument.Tokens.Count == 0)
-            {
-                argument.AddError($"{name} needs a positive whole number.");
-                return null;
-            }
-            var text = argument.Tokens[0].Value;
-            if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0)
-            {
-                return n;
-            }
-            argument.AddError($"{name} needs a positive whole number, not '{text}'.");
-            return null;
-        },
+        CustomParser = argument => ParsePositiveNumber(argument, name),
     };
+
+    private static Option<int?> LevelNumber()
+    {
+        const string name = "--level";
+        return new(name)
+        {
+            Description = "Open the game straight into this level, from 1 to the last; a level before the saved one is replayed without changing the progress.",
+            HelpName = "N",
+            CustomParser = argument =>
+            {
+                var level = ParsePositiveNumber(argument, name);
+                var last = GameResources.Packaged().Count("Levels");
+                if (level > last)
+                {
+                    argument.AddError($"{name} {level} is past the last level, {last}.");
+                    return null;
+                }
+                return level;
+            },
+        };
+    }
 }

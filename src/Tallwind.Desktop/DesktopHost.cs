@@ -59,17 +59,15 @@ internal sealed class DesktopHost : IDisposable
     /// <summary>Runs the window for the command line's options; the process exit code.</summary>
     public static int Play(DesktopOptions options)
     {
-        string dataFolder;
-        string? screenshot;
-        try
+        if (!TryFullPath("--data-dir", options.DataDir ?? DesktopPlatformServices.DefaultDataFolder(), out var dataFolder)
+            || !TryFullPath("--screenshot", options.Screenshot, out var screenshot))
         {
-            dataFolder = Path.GetFullPath(options.DataDir ?? DesktopPlatformServices.DefaultDataFolder());
-            screenshot = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot);
+            return Cli.UsageError;
         }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        // A fault in what the command line names is reported before anything about the machine.
+        WindowScript? script = null;
+        if (options.Script is { } scriptFile && !TryReadScript(scriptFile, out script))
         {
-            Console.Error.WriteLine($"error: {e.Message}");
-            Console.Error.WriteLine(Cli.Usage);
             return Cli.UsageError;
         }
         if (!HasDisplay())
@@ -78,12 +76,7 @@ internal sealed class DesktopHost : IDisposable
             Console.Error.WriteLine(NoDisplayMessage);
             return 1;
         }
-        WindowScript? script = null;
-        if (options.Script is { } scriptFile && !TryReadScript(scriptFile, out script))
-        {
-            return Cli.UsageError;
-        }
-        using var host = new DesktopHost(options, dataFolder, screenshot) { script = script };
+        using var host = new DesktopHost(options, dataFolder!, screenshot) { script = script };
         return host.Run();
     }
 
@@ -92,6 +85,26 @@ internal sealed class DesktopHost : IDisposable
     /// set aside, an unusable folder keeps values in memory, and it logs and reports either itself.
     /// </summary>
     internal static IKeyValueStore OpenStore(string dataFolder, IGameLog log) => SqliteKeyValueStore.Open(dataFolder, log.Info);
+
+    private static bool TryFullPath(string option, string? path, out string? fullPath)
+    {
+        fullPath = null;
+        if (path is null)
+        {
+            return true;
+        }
+        try
+        {
+            fullPath = Path.GetFullPath(path);
+            return true;
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            Console.Error.WriteLine($"error: {option} '{path}': {e.Message}");
+            Console.Error.WriteLine(Cli.Usage);
+            return false;
+        }
+    }
 
     private static bool TryReadScript(string file, out WindowScript? script)
     {
@@ -168,6 +181,7 @@ internal sealed class DesktopHost : IDisposable
         target?.Dispose();
         (audio as IDisposable)?.Dispose();
         http.Dispose();
+        input.Dispose();
         Raylib.CloseWindow();
         windowOpen = false;
     }
@@ -187,6 +201,7 @@ internal sealed class DesktopHost : IDisposable
             return 1;
         }
         windowOpen = true;
+        input.ListenToWindowSystem();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(DefaultWidth / 4, DefaultHeight / 4);
         // The loop below keeps the 60 frames a second itself, polling the devices while it waits.

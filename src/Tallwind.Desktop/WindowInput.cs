@@ -9,8 +9,10 @@ namespace Tallwind.Desktop;
 /// The window's mouse, touch and keyboard, gathered between engine frames. raylib keeps only the state
 /// at each poll, so a click released before the next poll would vanish; the window therefore polls
 /// several times a frame, and every edge seen is kept here, in order, until the next frame takes it.
+/// Where the window system tells each button press itself (X11), its presses replace raylib's mouse edges,
+/// so a click that begins and ends between two polls still counts.
 /// </summary>
-internal sealed class WindowInput
+internal sealed class WindowInput : IDisposable
 {
     private static readonly (KeyboardKey from, Key to)[] KeyMap =
     [
@@ -35,6 +37,16 @@ internal sealed class WindowInput
     private Vector2 position;
     private int lastTouchCount;
     private bool pointerDown;
+    private X11ButtonPresses? windowSystem;
+
+    /// <summary>Takes button presses from the window system where it can tell them; call once the window is open.</summary>
+    public void ListenToWindowSystem() => windowSystem ??= X11ButtonPresses.TryOpen();
+
+    public void Dispose()
+    {
+        windowSystem?.Dispose();
+        windowSystem = null;
+    }
 
     /// <summary>Reads what the last poll of the devices brought; call after every poll.</summary>
     public void Poll()
@@ -46,13 +58,18 @@ internal sealed class WindowInput
         var touchStarted = touches > 0 && lastTouchCount == 0;
         var touchEnded = touches == 0 && lastTouchCount > 0;
         lastTouchCount = touches;
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left) || touchStarted)
+        var ownMouse = windowSystem is null;
+        if ((ownMouse && Raylib.IsMouseButtonPressed(MouseButton.Left)) || touchStarted)
         {
             events.Add(new Event(EventKind.PointerDown, Key.None, position, touchStarted && !mouseDown));
         }
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left) || touchEnded)
+        if ((ownMouse && Raylib.IsMouseButtonReleased(MouseButton.Left)) || touchEnded)
         {
             events.Add(new Event(EventKind.PointerUp, Key.None, position, false));
+        }
+        while (windowSystem is not null && windowSystem.TryNext(out var press, out var point))
+        {
+            events.Add(new Event(press ? EventKind.PointerDown : EventKind.PointerUp, Key.None, press ? point : position, false));
         }
 
         foreach (var (from, to) in KeyMap)
@@ -83,14 +100,22 @@ internal sealed class WindowInput
 
     /// <summary>
     /// Hands what was gathered to the engine's input, in game-view pixels through the letterbox.
-    /// Presses outside the view are ignored. True when F11 was pressed (full screen is the window's).
+    /// Presses outside the view are ignored. Each press is a tap of its own frame: what follows a press
+    /// on the pointer waits for the next frame, as a script's tap is released in the frame after it.
+    /// True when F11 was pressed (full screen is the window's).
     /// </summary>
     public bool ApplyTo(InputState input, ViewRect view)
     {
         var fullScreenKey = false;
         var pressedThisFrame = false;
-        foreach (var e in events)
+        var taken = 0;
+        for (; taken < events.Count; taken++)
         {
+            var e = events[taken];
+            if (pressedThisFrame && e.kind is EventKind.PointerDown or EventKind.PointerUp)
+            {
+                break;
+            }
             switch (e.kind)
             {
                 case EventKind.PointerDown:
@@ -123,7 +148,7 @@ internal sealed class WindowInput
                     break;
             }
         }
-        events.Clear();
+        events.RemoveRange(0, taken);
         if (!pressedThisFrame)
         {
             var now = DesktopHost.ToGameView(view, position, out _);

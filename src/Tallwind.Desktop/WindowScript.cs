@@ -41,7 +41,18 @@ internal sealed class WindowScript
             var index = 0;
             foreach (var step in doc.RootElement.EnumerateArray())
             {
-                if (!script.TryAdd(step, baseFolder))
+                bool added;
+                try
+                {
+                    added = script.TryAdd(step, baseFolder);
+                }
+                catch (InvalidOperationException)
+                {
+                    // The JSON reader turns an escaped lone surrogate such as "\ud800" into no text at all.
+                    error = $"step {index} holds a name that is not text (a lone surrogate escape such as \\ud800)";
+                    return false;
+                }
+                if (!added)
                 {
                     error = $"step {index} must be {{\"frame\": <whole number >= 1>, \"tap\": [<0..1>, <0..1>]}} or {{\"frame\": <whole number >= 1>, \"screenshot\": \"<file>\"}}";
                     return false;

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Text.Json;
 
@@ -6,35 +7,38 @@ namespace Tallwind.Desktop.Simulate;
 
 /// <summary>
 /// `simulate`: plays a level file headless with a scripted tap list and prints a JSON report.
-/// Every fault in what it is given is one line on standard error and exit code 2.
+/// Every fault in what it is given is one line on standard error, then the usage, and exit code 2.
 /// </summary>
 internal static class SimulateCommand
 {
     public const string Usage =
         "usage: Tallwind simulate --level-file FILE [--taps FILE] [--frames N] [--dt SECONDS] [--data-dir DIR] [--trace FILE]";
 
+    private const double ShortestFrame = 0.001;
+
     private sealed record Arguments(string LevelFile, string? TapsFile, int Frames, double FrameSeconds, string? DataDir, string? TraceFile);
 
     public static Command Build(TextWriter output, TextWriter error)
     {
-        var levelFile = new Option<string>("--level-file") { Description = "The level to play (JSON), standing in for the saved level.", HelpName = "FILE", Required = true };
-        var taps = new Option<string?>("--taps") { Description = "A JSON array of {\"frame\": F, \"x\": X}: presses at world x X in frame F.", HelpName = "FILE" };
+        var levelFile = Cli.PathOption("--level-file", "FILE", "The level to play (JSON), standing in for the saved level.");
+        levelFile.Required = true;
+        var taps = Cli.PathOption("--taps", "FILE", "A JSON array of {\"frame\": F, \"x\": X}: presses at world x X in frame F.");
         var frames = new Option<int>("--frames")
         {
             Description = "Frames to run at most (default 3600).",
             HelpName = "N",
             DefaultValueFactory = _ => 3600,
-            CustomParser = argument => ParseNumber(argument, "--frames", int.Parse, n => n > 0, "a positive whole number"),
+            CustomParser = argument => Cli.ParsePositiveNumber(argument, "--frames") ?? 0,
         };
         var dt = new Option<double>("--dt")
         {
             Description = "Seconds per frame (default 1/60).",
             HelpName = "SECONDS",
             DefaultValueFactory = _ => 1.0 / 60.0,
-            CustomParser = argument => ParseNumber(argument, "--dt", (t, s, c) => double.Parse(t, s, c), v => v > 0 && v <= 1, "a number of seconds above 0 and at most 1"),
+            CustomParser = ParseFrameSeconds,
         };
-        var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the store to play with (default: a fresh temporary one).", HelpName = "DIR" };
-        var trace = new Option<string?>("--trace") { Description = "Write one JSON line per frame to this file.", HelpName = "FILE" };
+        var dataDir = Cli.PathOption("--data-dir", "DIR", "Folder of the store to play with (default: a fresh temporary one).");
+        var trace = Cli.PathOption("--trace", "FILE", "Write one JSON line per frame to this file.");
 
         var command = new Command("simulate", "Play a level file headless with scripted taps and print a JSON report.")
         {
@@ -47,22 +51,15 @@ internal static class SimulateCommand
         return command;
     }
 
-    private static T ParseNumber<T>(System.CommandLine.Parsing.ArgumentResult argument, string name, Func<string, NumberStyles, IFormatProvider, T> parse, Func<T, bool> valid, string expected)
-        where T : struct
+    // Below a millisecond a frame moves nothing a float can show, and time would stand still.
+    private static double ParseFrameSeconds(ArgumentResult argument)
     {
         var text = argument.Tokens.Count > 0 ? argument.Tokens[0].Value : "";
-        try
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) && seconds is >= ShortestFrame and <= 1.0)
         {
-            var value = parse(text, NumberStyles.Float, CultureInfo.InvariantCulture);
-            if (valid(value))
-            {
-                return value;
-            }
+            return seconds;
         }
-        catch (Exception e) when (e is FormatException or OverflowException)
-        {
-        }
-        argument.AddError($"{name} needs {expected}, not '{text}'.");
+        argument.AddError($"--dt needs a number of seconds from {ShortestFrame.ToString(CultureInfo.InvariantCulture)} to 1, not '{text}'.");
         return default;
     }
 
@@ -176,6 +173,7 @@ internal static class SimulateCommand
     private static int Fail(TextWriter error, string problem)
     {
         error.WriteLine($"error: {problem}");
+        error.WriteLine(Usage);
         return Cli.UsageError;
     }
 

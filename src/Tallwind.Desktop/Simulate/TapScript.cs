@@ -32,18 +32,41 @@ internal static class TapScript
             var index = 0;
             foreach (var entry in doc.RootElement.EnumerateArray())
             {
-                if (entry.ValueKind != JsonValueKind.Object
-                    || !entry.TryGetProperty("frame", out var frame) || !frame.TryGetInt32(out var f) || f < 0
-                    || !entry.TryGetProperty("x", out var x) || x.ValueKind != JsonValueKind.Number || !float.IsFinite(x.GetSingle()))
+                if (!TryRead(entry, out var tap, out var notText))
                 {
-                    error = $"tap {index} must be {{\"frame\": <whole number >= 0>, \"x\": <number>}}";
+                    error = notText
+                        ? $"tap {index} holds a name that is not text (a lone surrogate escape such as \\ud800)"
+                        : $"tap {index} must be {{\"frame\": <whole number >= 0>, \"x\": <number>}}";
                     return false;
                 }
-                taps.Add(new Tap(f, x.GetSingle()));
+                taps.Add(tap);
                 index++;
             }
         }
         taps.Sort(static (a, b) => a.frame.CompareTo(b.frame));
         return true;
+    }
+
+    private static bool TryRead(JsonElement entry, out Tap tap, out bool notText)
+    {
+        tap = default;
+        notText = false;
+        try
+        {
+            if (entry.ValueKind != JsonValueKind.Object
+                || !entry.TryGetProperty("frame", out var frame) || !frame.TryGetInt32(out var f) || f < 0
+                || !entry.TryGetProperty("x", out var x) || x.ValueKind != JsonValueKind.Number || !float.IsFinite(x.GetSingle()))
+            {
+                return false;
+            }
+            tap = new Tap(f, x.GetSingle());
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            // Matching a member name reads it as text, which an escaped lone surrogate is not.
+            notText = true;
+            return false;
+        }
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tarnix;
 
 /// <summary>
@@ -23,11 +24,30 @@ public static class GameScenes
     /// <summary>Opens <paramref name="scene"/> as the first scene of a run.</summary>
     public static void Start(Engine engine, string scene) => engine.Scenes.LoadScene(scene);
 
-    /// <summary>Opens play straight on level <paramref name="level"/>, stored as the saved level.</summary>
+    /// <summary>
+    /// Opens play straight on level <paramref name="level"/>, a packaged level. A level at or past the saved
+    /// one is chosen as level selection would choose it; an earlier one is replayed without touching the
+    /// progress, so opening an old level never takes the player back.
+    /// </summary>
     public static void StartAtLevel(Engine engine, int level)
     {
-        engine.Store.SetInt(PlayerStoreKey.SAVED_LEVEL_PPK, level);
+        var store = engine.Store;
+        var saved = store.GetInt(PlayerStoreKey.SAVED_LEVEL_PPK, 1);
+        var replay = level < saved;
+        if (!replay)
+        {
+            store.SetInt(PlayerStoreKey.SAVED_LEVEL_PPK + level.ToString(CultureInfo.InvariantCulture), 1);
+            store.SetInt(PlayerStoreKey.SAVED_LEVEL_PPK, level);
+            if (store.GetInt(PlayerStoreKey.MAX_VAL, 1) < level)
+            {
+                store.SetInt(PlayerStoreKey.MAX_VAL, level);
+            }
+        }
         Start(engine, SceneNames.Ingame);
+        if (replay && SceneSingletons.Of(IngameManager.Instance, engine) is { } ingame)
+        {
+            ingame.testingLevel = level;
+        }
     }
 
     private static void BuildSplash(Engine engine) => SplashContent.Build(engine);

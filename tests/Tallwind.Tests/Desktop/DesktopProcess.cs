@@ -10,6 +10,13 @@ internal static class DesktopProcess
     /// <summary>Runs the program in <paramref name="workingDirectory"/> with the test's environment changes.</summary>
     public static DesktopRun Run(string[] args, string workingDirectory, Action<IDictionary<string, string?>> environment)
     {
+        using var running = Start(args, workingDirectory, environment);
+        return running.Wait();
+    }
+
+    /// <summary>Starts the program and leaves it running; <see cref="RunningDesktop.Wait"/> collects its end.</summary>
+    public static RunningDesktop Start(string[] args, string workingDirectory, Action<IDictionary<string, string?>> environment)
+    {
         var dll = Path.Combine(AppContext.BaseDirectory, "Tallwind.Desktop.dll");
         Assert.True(File.Exists(dll), $"{dll} is built next to the tests");
         var start = new ProcessStartInfo("dotnet")
@@ -26,16 +33,34 @@ internal static class DesktopProcess
             start.ArgumentList.Add(arg);
         }
         environment(start.Environment);
-        using var process = Process.Start(start)!;
+        var process = Process.Start(start)!;
         process.StandardInput.Close();
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Limit))
+        return new RunningDesktop(process, string.Join(' ', args), process.StandardOutput.ReadToEndAsync(), process.StandardError.ReadToEndAsync());
+    }
+
+    /// <summary>A started run of the program.</summary>
+    internal sealed class RunningDesktop(Process process, string args, Task<string> stdout, Task<string> stderr) : IDisposable
+    {
+        public int id => process.Id;
+
+        public DesktopRun Wait()
         {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail($"Tallwind.Desktop {string.Join(' ', args)} did not finish within {Limit}.");
+            if (!process.WaitForExit(Limit))
+            {
+                process.Kill(entireProcessTree: true);
+                Assert.Fail($"Tallwind.Desktop {args} did not finish within {Limit}.");
+            }
+            return new DesktopRun(process.ExitCode, stdout.Result, stderr.Result);
         }
-        return new DesktopRun(process.ExitCode, stdout.Result, stderr.Result);
+
+        public void Dispose()
+        {
+            if (!process.HasExited)
+            {
+                process.Kill(entireProcessTree: true);
+            }
+            process.Dispose();
+        }
     }
 }
 

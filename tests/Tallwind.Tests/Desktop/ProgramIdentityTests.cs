@@ -7,12 +7,12 @@ namespace Tallwind.Tests.Desktop;
 /// What tells a player which program they run: the version set once in the build, and the icon the
 /// game draws for the window and for desktop launchers. Runs the real program as a child process.
 /// </summary>
-public sealed class ProgramIdentityTests : IClassFixture<WindowTests.Display>, IDisposable
+public sealed class ProgramIdentityTests : IClassFixture<Display>, IDisposable
 {
-    private readonly WindowTests.Display display;
+    private readonly Display display;
     private readonly string folder = Directory.CreateTempSubdirectory("tallwind-identity-").FullName;
 
-    public ProgramIdentityTests(WindowTests.Display display) => this.display = display;
+    public ProgramIdentityTests(Display display) => this.display = display;
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
@@ -27,9 +27,10 @@ public sealed class ProgramIdentityTests : IClassFixture<WindowTests.Display>, I
         Assert.Equal(built, GameVersion.Text);
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_icon_command_writes_sunnys_face_on_the_sky_at_the_icon_size()
     {
+        display.Require();
         var png = Path.Combine(folder, "icons", "tallwind.png");
 
         var run = DesktopProcess.Run(["icon", png], AppContext.BaseDirectory, env => env["DISPLAY"] = display.name);

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Tallwind.Desktop;
+using Tallwind.Desktop.Simulate;
 
 namespace Tallwind.Tests.Desktop;
 
@@ -83,7 +84,16 @@ public sealed class SimulateCommandTests : IDisposable
         { SmallLevel, "[{\"frame\":-1,\"x\":0}]", [], "tap 0" },
         { SmallLevel, "{}", [], "array" },
         { SmallLevel, null, ["--dt", "0"], "--dt" },
+        { SmallLevel, null, ["--dt", "1e-300"], "--dt" },
+        { SmallLevel, null, ["--dt", "0.0009"], "--dt" },
+        { SmallLevel, null, ["--dt", "1.5"], "--dt" },
+        { SmallLevel, null, ["--dt", "NaN"], "--dt" },
         { SmallLevel, null, ["--frames", "ten"], "--frames" },
+        { SmallLevel, null, ["--frames", "1e3"], "--frames" },
+        { SmallLevel, null, ["--frames", "+5"], "--frames" },
+        { SmallLevel, null, ["--data-dir", ""], "--data-dir" },
+        { SmallLevel, null, ["--trace", ""], "--trace" },
+        { SmallLevel, "[{\"fr\\ud800ame\":0,\"x\":0}]", [], "tap 0" },
     };
 
     [Theory]
@@ -101,9 +111,25 @@ public sealed class SimulateCommandTests : IDisposable
 
         Assert.Equal(2, exit);
         Assert.Equal("", output);
-        Assert.StartsWith("error: ", error, StringComparison.Ordinal);
-        Assert.Contains(named, error.Split('\n')[0], StringComparison.Ordinal);
+        var lines = error.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.StartsWith("error: ", lines[0], StringComparison.Ordinal);
+        Assert.Contains(named, lines[0], StringComparison.Ordinal);
+        Assert.Single(lines, l => l.StartsWith("error", StringComparison.Ordinal));
+        Assert.Equal(SimulateCommand.Usage, lines[^1]);
         Assert.DoesNotContain("   at ", error, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("0.001")]
+    [InlineData("1")]
+    [InlineData("1e-3")]
+    public void Frame_lengths_from_a_millisecond_to_a_second_are_accepted(string dt)
+    {
+        var (exit, output, error) = Simulate("--level-file", Write("level.json", SmallLevel), "--frames", "3", "--dt", dt);
+
+        Assert.True(exit == 0, error);
+        using var report = JsonDocument.Parse(output);
+        Assert.Equal(3, report.RootElement.GetProperty("frames").GetInt32());
     }
 
     private string Write(string name, string text)

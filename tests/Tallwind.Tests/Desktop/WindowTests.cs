@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Tallwind.Platform;
 
 namespace Tallwind.Tests.Desktop;
@@ -7,7 +8,7 @@ namespace Tallwind.Tests.Desktop;
 /// Runs the real desktop program as a child process: it opens a window (under a private Xvfb when no
 /// display is set), draws, and writes files; and it refuses bad command lines and a missing display.
 /// </summary>
-public sealed class WindowTests : IClassFixture<WindowTests.Display>, IDisposable
+public sealed class WindowTests : IClassFixture<Display>, IDisposable
 {
     private readonly Display display;
     private readonly string folder = Directory.CreateTempSubdirectory("tallwind-window-").FullName;
@@ -16,11 +17,12 @@ public sealed class WindowTests : IClassFixture<WindowTests.Display>, IDisposabl
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(false)]
     [InlineData(true)]
     public void The_window_draws_the_game_view_into_the_screenshot(bool withSoundDevice)
     {
+        display.Require();
         var shot = Path.Combine(folder, "shots", "frame.png");
         var data = Path.Combine(folder, "data");
         // A private HOME with an ALSA null device gives the program a sound card that discards the sound.
@@ -46,6 +48,60 @@ public sealed class WindowTests : IClassFixture<WindowTests.Display>, IDisposabl
         Assert.True(png.CountColours() >= 16, $"a drawn scene, not one flat colour ({png.CountColours()} colours)");
     }
 
+    [SkippableFact]
+    public void A_click_whose_press_and_release_reach_the_window_together_is_a_tap()
+    {
+        display.RequireProgram("xdotool");
+        var data = Path.Combine(folder, "data");
+        var home = Path.Combine(folder, "home.png");
+        var end = Path.Combine(folder, "end.png");
+        var script = Path.Combine(folder, "home.json");
+        File.WriteAllText(script, """[{"frame": 240, "screenshot": "home.png"}]""");
+        using var homeShown = new FileSystemWatcher(folder, "home.png");
+        homeShown.EnableRaisingEvents = true;
+
+        using var game = DesktopProcess.Start(["--frames", "840", "--script", script, "--screenshot", end, "--data-dir", data], folder, env =>
+        {
+            env["DISPLAY"] = display.name;
+            env["HOME"] = folder;
+        });
+        Assert.False(homeShown.WaitForChanged(WatcherChangeTypes.Created | WatcherChangeTypes.Changed, 60_000).TimedOut, "the home screen was drawn");
+        // Stopped, the program reads nothing: the press and the release wait for it side by side, and it
+        // meets them in one batch when it goes on.
+        Command("kill", "-STOP", game.id.ToString(CultureInfo.InvariantCulture));
+        var window = Command("xdotool", "search", "--sync", "--pid", game.id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0];
+        // The play button, at the middle of the view and 0.6 of its height from the top.
+        Command("xdotool", "mousemove", "--window", window, "270", "576", "click", "1");
+        Command("kill", "-CONT", game.id.ToString(CultureInfo.InvariantCulture));
+        var run = game.Wait();
+
+        Assert.True(run.exitCode == 0, run.Describe());
+        using (var store = SqliteKeyValueStore.Open(data, _ => { }))
+        {
+            Assert.True(store.GetInt(PlayerStoreKey.SAVED_LEVEL_PPK + "1") == 1, "the play button opened level selection");
+        }
+        var changed = PngFile.Read(home).ChangedFraction(PngFile.Read(end));
+        Assert.True(changed > 0.05, $"the last frame shows another screen than home ({changed:P1} of the pixels differ)");
+    }
+
+    private string Command(string program, params string[] args)
+    {
+        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+        start.Environment["DISPLAY"] = display.name;
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        Assert.True(process.WaitForExit(60_000), $"{program} {string.Join(' ', args)} finished");
+        Assert.True(process.ExitCode == 0, $"{program} {string.Join(' ', args)}: exit {process.ExitCode} {error.Result}");
+        return output.Result.Trim();
+    }
+
+    private static int LastLevel => GameResources.Packaged().Count("Levels");
+
     public static TheoryData<string[], string> BadCommandLines => new()
     {
         { ["--frames", "abc"], "abc" },
@@ -56,6 +112,12 @@ public sealed class WindowTests : IClassFixture<WindowTests.Display>, IDisposabl
         { ["--data-dir", "x", "stray"], "stray" },
         { ["icon"], "icon" },
         { ["icon", "a.png", "b.png"], "b.png" },
+        { ["--frames", "1e3"], "1e3" },
+        { ["--level", "999"], $"past the last level, {LastLevel}" },
+        { ["--level", (LastLevel + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)], $"past the last level, {LastLevel}" },
+        { ["--data-dir", ""], "--data-dir" },
+        { ["--screenshot", ""], "--screenshot" },
+        { ["--script", " "], "--script" },
     };
 
     [Theory]
@@ -92,58 +154,24 @@ public sealed class WindowTests : IClassFixture<WindowTests.Display>, IDisposabl
         Assert.False(File.Exists(shot));
     }
 
-    /// <summary>The display the window tests draw on: the session's own, or a private Xvfb.</summary>
-    public sealed class Display : IDisposable
+    [Theory]
+    [InlineData("[{\"frame\": 0, \"tap\": [0.5, 0.5]}]", "step 0")]
+    [InlineData("[{\"frame\": 1, \"screenshot\": \"\\ud800.png\"}]", "surrogate")]
+    public void Without_a_display_a_bad_script_is_reported_as_the_script_fault(string content, string named)
     {
-        private readonly Process? xvfb;
+        var script = Path.Combine(folder, "bad.json");
+        File.WriteAllText(script, content);
 
-        public Display()
+        var run = DesktopProcess.Run(["--script", script, "--frames", "1", "--data-dir", Path.Combine(folder, "data")], AppContext.BaseDirectory, env =>
         {
-            var existing = Environment.GetEnvironmentVariable("DISPLAY");
-            if (!string.IsNullOrEmpty(existing))
-            {
-                name = existing;
-                return;
-            }
-            var start = new ProcessStartInfo("Xvfb")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            // -displayfd picks a free display and writes its number once the server accepts clients.
-            foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
-            {
-                start.ArgumentList.Add(arg);
-            }
-            try
-            {
-                xvfb = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start.");
-            }
-            catch (System.ComponentModel.Win32Exception e)
-            {
-                throw new InvalidOperationException("Window tests need Xvfb when no DISPLAY is set (.ci/run installs it).", e);
-            }
-            xvfb.ErrorDataReceived += (_, _) => { };
-            xvfb.BeginErrorReadLine();
-            var number = xvfb.StandardOutput.ReadLine();
-            if (string.IsNullOrWhiteSpace(number))
-            {
-                throw new InvalidOperationException("Xvfb exited without naming a display.");
-            }
-            name = ":" + number.Trim();
-        }
+            env.Remove("DISPLAY");
+            env.Remove("WAYLAND_DISPLAY");
+        });
 
-        public string name { get; }
-
-        public void Dispose()
-        {
-            if (xvfb is { HasExited: false })
-            {
-                xvfb.Kill();
-                xvfb.WaitForExit();
-            }
-            xvfb?.Dispose();
-        }
+        Assert.True(run.exitCode == 2, run.Describe());
+        var lines = run.stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.StartsWith("error: ", lines[0]);
+        Assert.Contains(named, lines[0]);
+        Assert.DoesNotContain(lines, l => l.Contains("display", StringComparison.OrdinalIgnoreCase));
     }
 }

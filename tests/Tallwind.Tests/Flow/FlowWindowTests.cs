@@ -6,18 +6,19 @@ namespace Tallwind.Tests.Flow;
 /// The real program in a window walks from the splash through home and level selection into level 1 by
 /// scripted taps, and each screen it shows is a drawn picture, not a blank one.
 /// </summary>
-public sealed class FlowWindowTests : IClassFixture<WindowTests.Display>, IDisposable
+public sealed class FlowWindowTests : IClassFixture<Display>, IDisposable
 {
-    private readonly WindowTests.Display display;
+    private readonly Display display;
     private readonly string folder = Directory.CreateTempSubdirectory("tallwind-flow-window-").FullName;
 
-    public FlowWindowTests(WindowTests.Display display) => this.display = display;
+    public FlowWindowTests(Display display) => this.display = display;
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    [Fact]
+    [SkippableFact]
     public void A_player_walks_from_the_splash_through_home_and_level_selection_into_level_1()
     {
+        display.Require();
         // Tap points are fractions of the view from its top left: the play button below the middle, then
         // the first tile of the level grid.
         var script = Path.Combine(folder, "walk.json");

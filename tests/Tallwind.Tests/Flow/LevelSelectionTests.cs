@@ -199,4 +199,33 @@ public class LevelSelectionTests
         Assert.Equal(1, IngameManager.Instance.CurrentLevel);
         Assert.Null(f.Engine.Find("Tutorial"));
     }
+    public static TheoryData<int, int, int, int, int, int> OpenedStraightIntoALevel => new()
+    {
+        // saved level before, highest reached before, level opened: level played, saved and highest after completing it
+        { 0, 0, 1, 1, 2, 2 },
+        { 3, 3, 1, 1, 3, 3 },
+        { 3, 3, 3, 3, 4, 4 },
+        { 3, 3, 5, 5, 6, 6 },
+        { 6, 6, 2, 2, 6, 6 },
+    };
+
+    [Theory]
+    [MemberData(nameof(OpenedStraightIntoALevel))]
+    public void Opening_a_level_straight_away_never_takes_the_progress_back(int saved, int highest, int opened, int played, int savedAfter, int highestAfter)
+    {
+        if (saved > 0)
+        {
+            f.Store.SetInt(PlayerStoreKey.SAVED_LEVEL_PPK, saved);
+            f.Store.SetInt(PlayerStoreKey.MAX_VAL, highest);
+        }
+
+        GameScenes.StartAtLevel(f.Engine, opened);
+        f.Step(1);
+
+        Assert.Equal(SceneNames.Ingame, f.Scene);
+        Assert.Equal(played, IngameManager.Instance.CurrentLevel);
+        Assert.True(f.Store.GetInt(PlayerStoreKey.SAVED_LEVEL_PPK) >= Math.Max(saved, 1), "the saved level never goes back");
+        IngameManager.Instance.CompletedLevel();
+        Assert.Equal((savedAfter, highestAfter), (f.Store.GetInt(PlayerStoreKey.SAVED_LEVEL_PPK), f.Store.GetInt(PlayerStoreKey.MAX_VAL, 1)));
+    }
 }
