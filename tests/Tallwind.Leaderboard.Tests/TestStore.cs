@@ -18,10 +18,12 @@ internal abstract class TestStore : IAsyncDisposable
 
     public static Task<TestStore> CreateAsync(string kind) => kind switch
     {
-        "sqlite" => Task.FromResult<TestStore>(new SqliteTestStore()),
+        "sqlite" => Task.FromResult<TestStore>(Sqlite()),
         "postgres" => PostgresTestStore.CreateAsync(),
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "sqlite or postgres"),
     };
+
+    public static SqliteTestStore Sqlite() => new();
 
     /// <summary>
     /// The server to test against. Without one the test is skipped and says how to run it, except
@@ -39,9 +41,11 @@ internal abstract class TestStore : IAsyncDisposable
         return connection!;
     }
 
-    private sealed class SqliteTestStore : TestStore
+    internal sealed class SqliteTestStore : TestStore
     {
         private readonly string folder = Path.Combine(Path.GetTempPath(), "tallwind-board-" + Guid.NewGuid().ToString("N"));
+
+        public string Folder => folder;
 
         public string File => Path.Combine(folder, "leaderboard.db");
 
