@@ -52,7 +52,7 @@ public sealed class SqliteBoardStore : SqlBoardStore
             using var command = writer.CreateCommand();
             // WAL lets reads run beside the writer; FULL syncs the log at every commit, so an
             // answered write outlives the process and the machine.
-            command.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = FULL; PRAGMA busy_timeout = 30000;" + Schema;
+            command.CommandText = "PRAGMA busy_timeout = 30000; PRAGMA journal_mode = WAL; PRAGMA synchronous = FULL;" + Schema;
             command.ExecuteNonQuery();
         }
         catch

@@ -256,6 +256,29 @@ public abstract class BoardApiTests(string storeKind)
     }
 
     [SkippableFact]
+    public async Task Instances_starting_together_on_fresh_data_all_make_or_find_the_same_tables()
+    {
+        await using var data = await TestStore.CreateAsync(storeKind);
+
+        var stores = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => Task.Run(data.OpenAsync)));
+        try
+        {
+            var codes = await stores[0].CreateBoardAsync(CancellationToken.None);
+            foreach (var store in stores)
+            {
+                Assert.NotNull(await store.FindReadableBoardAsync(BoardCodes.Digest(codes.Public), CancellationToken.None));
+            }
+        }
+        finally
+        {
+            foreach (var store in stores)
+            {
+                await store.DisposeAsync();
+            }
+        }
+    }
+
+    [SkippableFact]
     public async Task Many_writers_on_two_instances_over_one_store_lose_nothing()
     {
         const int writers = 16;

@@ -27,19 +27,27 @@ internal sealed class ServiceProcess : IDisposable
     public static async Task<(ServiceProcess Service, Uri BaseAddress)> ServeAsync(string store)
     {
         var service = new ServiceProcess(Process.Start(StartInfo(["serve", "--urls", "http://127.0.0.1:0", "--store", store, "--rate-limit", "0"]))!);
-        using var guard = new CancellationTokenSource(Limit);
-        while (true)
+        try
         {
-            var line = await service.process.StandardOutput.ReadLineAsync(guard.Token);
-            if (line is null)
+            using var guard = new CancellationTokenSource(Limit);
+            while (true)
             {
-                Assert.Fail("serve stopped before listening: " + await service.process.StandardError.ReadToEndAsync(guard.Token));
+                var line = await service.process.StandardOutput.ReadLineAsync(guard.Token);
+                if (line is null)
+                {
+                    Assert.Fail("serve stopped before listening: " + await service.process.StandardError.ReadToEndAsync(guard.Token));
+                }
+                const string serving = "Serving boards at ";
+                if (line.StartsWith(serving, StringComparison.Ordinal))
+                {
+                    return (service, new Uri(line[serving.Length..].Split(' ')[0]));
+                }
             }
-            const string serving = "Serving boards at ";
-            if (line.StartsWith(serving, StringComparison.Ordinal))
-            {
-                return (service, new Uri(line[serving.Length..].Split(' ')[0]));
-            }
+        }
+        catch
+        {
+            service.Dispose();
+            throw;
         }
     }
 

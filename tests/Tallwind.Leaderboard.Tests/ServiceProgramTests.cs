@@ -17,6 +17,7 @@ public sealed class ServiceProgramTests
         var codes = Codes((await ServiceProcess.RunAsync("board", "create", "--store", store)).Output);
         var (service, baseAddress) = await ServiceProcess.ServeAsync(store);
         var answeredOk = new ConcurrentBag<string>();
+        var answers = 0;
         using (service)
         {
             using var http = new HttpClient { BaseAddress = baseAddress };
@@ -36,7 +37,7 @@ public sealed class ServiceProgramTests
                     }
                     Assert.Equal("OK", body);
                     answeredOk.Add(name);
-                    if (answeredOk.Count == killAfter)
+                    if (Interlocked.Increment(ref answers) == killAfter)
                     {
                         service.Kill();
                     }
