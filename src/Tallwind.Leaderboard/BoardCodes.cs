@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Text;
 using System.Security.Cryptography;
 using System.Text;
@@ -30,9 +31,9 @@ public sealed record BoardCodes(string Private, string Public)
     /// </summary>
     public static byte[] Digest(string code) => SHA256.HashData(Encoding.ASCII.GetBytes(code));
 
-    private static readonly System.Buffers.SearchValues<char> PrivateAlphabet =
-        System.Buffers.SearchValues.Create("ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789_-");
+    private static readonly SearchValues<char> PrivateAlphabet =
+        SearchValues.Create("ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789_-");
 
-    private static readonly System.Buffers.SearchValues<char> PublicAlphabet =
-        System.Buffers.SearchValues.Create("0123456789abcdef");
+    private static readonly SearchValues<char> PublicAlphabet =
+        SearchValues.Create("0123456789abcdef");
 }

@@ -74,7 +74,7 @@ public abstract class SqlBoardStore : IBoardStore
     public Task ClearAsync(long board, CancellationToken cancellationToken) =>
         Execute("DELETE FROM records WHERE board = @board", cancellationToken, ("board", board));
 
-    protected static DbCommand Command(DbConnection connection, string sql, params (string Name, object Value)[] parameters)
+    private static DbCommand Command(DbConnection connection, string sql, params (string Name, object Value)[] parameters)
     {
         var command = connection.CreateCommand();
         command.CommandText = sql;
