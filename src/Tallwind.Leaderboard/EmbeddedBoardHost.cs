@@ -13,14 +13,17 @@ public sealed class EmbeddedBoardHost : IAsyncDisposable
     /// <summary>The address to give the game's board client, ending in "/lb/".</summary>
     public Uri BaseAddress => server.BaseAddress;
 
-    /// <summary>Starts serving the boards in <paramref name="databasePath"/> (created when missing).</summary>
-    /// <param name="log">Receives the service's log lines; null drops them.</param>
-    public static async Task<EmbeddedBoardHost> StartAsync(string databasePath, CancellationToken cancellationToken = default, Action<string>? log = null)
+    /// <summary>Starts serving the boards in <paramref name="databasePath"/> (created when missing), logging nothing.</summary>
+    public static Task<EmbeddedBoardHost> StartAsync(string databasePath, CancellationToken cancellationToken = default) =>
+        StartAsync(databasePath, _ => { }, cancellationToken);
+
+    /// <summary>Starts serving the boards in <paramref name="databasePath"/>, handing each log line to <paramref name="log"/>.</summary>
+    public static async Task<EmbeddedBoardHost> StartAsync(string databasePath, Action<string> log, CancellationToken cancellationToken = default)
     {
         var store = SqliteBoardStore.Open(databasePath);
         try
         {
-            var options = new BoardServerOptions { Urls = "http://127.0.0.1:0", RateLimit = 0, Log = log ?? (_ => { }) };
+            var options = new BoardServerOptions { Urls = "http://127.0.0.1:0", RateLimit = 0, Log = log };
             return new EmbeddedBoardHost(await BoardServer.StartAsync(store, options, cancellationToken));
         }
         catch

@@ -21,7 +21,8 @@ public static class RecordRules
         string text;
         try
         {
-            text = StrictUtf8.GetString(WebUtility.UrlDecodeToBytes(Encoding.UTF8.GetBytes(escaped), 0, Encoding.UTF8.GetByteCount(escaped))!);
+            var bytes = Encoding.UTF8.GetBytes(escaped);
+            text = StrictUtf8.GetString(WebUtility.UrlDecodeToBytes(bytes, 0, bytes.Length)!);
         }
         catch (DecoderFallbackException)
         {
