@@ -1,0 +1,140 @@
+using System.Globalization;
+using System.Text;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.Routing;
+
+namespace Tallwind.Leaderboard;
+
+/// <summary>The board's web API under "/lb/": every request is a GET and every answer plain text.</summary>
+internal sealed class BoardEndpoints(IBoardStore store, TimeProvider clock)
+{
+    private const string TextType = "text/plain";
+
+    private static readonly IResult Ok = Text("OK");
+    private static readonly IResult UnknownBoard = Text("Unknown board.", StatusCodes.Status404NotFound);
+
+    public void Map(IEndpointRouteBuilder routes)
+    {
+        var lb = routes.MapGroup("/lb");
+        lb.MapGet("/", () => Ok);
+        lb.MapGet("/health", () => Ok);
+        lb.MapGet("/{code}/add/{**rest}", (string code, HttpContext context) => AddAsync(code, context, answerBoard: false));
+        lb.MapGet("/{code}/add-pipe/{**rest}", (string code, HttpContext context) => AddAsync(code, context, answerBoard: true));
+        lb.MapGet("/{code}/delete/{**rest}", DeleteAsync);
+        lb.MapGet("/{code}/clear", ClearAsync);
+        lb.MapGet("/{code}/pipe", (string code, HttpContext context) => PipeAsync(code, "0", null, context));
+        lb.MapGet("/{code}/pipe/{n}", (string code, string n, HttpContext context) => PipeAsync(code, "0", n, context));
+        lb.MapGet("/{code}/pipe/{skip}/{n}", (string code, string skip, string n, HttpContext context) => PipeAsync(code, skip, n, context));
+    }
+
+    private async Task<IResult> AddAsync(string code, HttpContext context, bool answerBoard)
+    {
+        var ct = context.RequestAborted;
+        if (await WritableBoardAsync(code, ct) is not { } board)
+        {
+            return UnknownBoard;
+        }
+
+        var rest = RawSegmentsAfterAction(context);
+        if (rest.Length != 2)
+        {
+            return BadRequest("An add is /lb/{private}/add/{name}/{score}.");
+        }
+        if (!RecordRules.TryReadName(rest[0], out var name, out var reason) || !RecordRules.TryReadScore(rest[1], out var score, out reason))
+        {
+            return BadRequest(reason);
+        }
+
+        await store.AddAsync(board, name, score, clock.GetUtcNow().UtcDateTime, ct);
+        return answerBoard ? await BoardTextAsync(board, 0, int.MaxValue, ct) : Ok;
+    }
+
+    private async Task<IResult> DeleteAsync(string code, HttpContext context)
+    {
+        var ct = context.RequestAborted;
+        if (await WritableBoardAsync(code, ct) is not { } board)
+        {
+            return UnknownBoard;
+        }
+
+        var rest = RawSegmentsAfterAction(context);
+        if (rest.Length != 1)
+        {
+            return BadRequest("A delete is /lb/{private}/delete/{name}.");
+        }
+        if (!RecordRules.TryReadName(rest[0], out var name, out var reason))
+        {
+            return BadRequest(reason);
+        }
+
+        await store.DeleteAsync(board, name, ct);
+        return Ok;
+    }
+
+    private async Task<IResult> ClearAsync(string code, HttpContext context)
+    {
+        var ct = context.RequestAborted;
+        if (await WritableBoardAsync(code, ct) is not { } board)
+        {
+            return UnknownBoard;
+        }
+
+        await store.ClearAsync(board, ct);
+        return Ok;
+    }
+
+    private async Task<IResult> PipeAsync(string code, string skipText, string? takeText, HttpContext context)
+    {
+        var ct = context.RequestAborted;
+        if (!BoardCodes.IsPublicShape(code) || await store.FindReadableBoardAsync(BoardCodes.Digest(code), ct) is not { } board)
+        {
+            return UnknownBoard;
+        }
+
+        var take = int.MaxValue;
+        if (!TryReadCount(skipText, out var skip) || (takeText is not null && !TryReadCount(takeText, out take)))
+        {
+            return BadRequest($"The counts in /pipe/{{skip}}/{{n}} must be whole numbers from 0 to {int.MaxValue}.");
+        }
+        return await BoardTextAsync(board, skip, take, ct);
+    }
+
+    private async Task<long?> WritableBoardAsync(string code, CancellationToken ct) =>
+        BoardCodes.IsPrivateShape(code) ? await store.FindWritableBoardAsync(BoardCodes.Digest(code), ct) : null;
+
+    private async Task<IResult> BoardTextAsync(long board, int skip, int take, CancellationToken ct) =>
+        Text(PipeText.Format(await store.ReadAsync(board, skip, take, ct), skip));
+
+    /// <summary>
+    /// The path segments after "/lb/{code}/{action}/" as they were sent. The routed path has its
+    /// escapes undone already, which would make an escaped '%' in a name indistinguishable from an
+    /// escape; the name's own rules unescape it exactly once.
+    /// </summary>
+    private static string[] RawSegmentsAfterAction(HttpContext context)
+    {
+        var raw = context.Features.Get<IHttpRequestFeature>()?.RawTarget ?? "";
+        var query = raw.IndexOf('?', StringComparison.Ordinal);
+        if (query >= 0)
+        {
+            raw = raw[..query];
+        }
+        var scheme = raw.IndexOf("://", StringComparison.Ordinal);
+        if (!raw.StartsWith('/') && scheme >= 0)
+        {
+            var pathStart = raw.IndexOf('/', scheme + 3);
+            raw = pathStart >= 0 ? raw[pathStart..] : "/";
+        }
+        var segments = raw.Split('/');
+        return segments.Length > 4 ? segments[4..] : [];
+    }
+
+    private static bool TryReadCount(string text, out int count) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out count);
+
+    private static IResult BadRequest(string reason) => Text(reason, StatusCodes.Status400BadRequest);
+
+    private static IResult Text(string text, int status = StatusCodes.Status200OK) =>
+        Results.Text(text, TextType, Encoding.UTF8, status);
+}

@@ -1,0 +1,122 @@
+using System.Net;
+using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace Tallwind.Leaderboard;
+
+/// <summary>How a board service runs.</summary>
+public sealed record BoardServerOptions
+{
+    /// <summary>Where to listen, as Kestrel reads it; port 0 picks a free one.</summary>
+    public required string Urls { get; init; }
+
+    /// <summary>Requests a second each client address may make; 0 for no limit.</summary>
+    public int RateLimit { get; init; } = 20;
+
+    /// <summary>Where log lines go; null writes them to the console.</summary>
+    public Action<string>? Log { get; init; }
+
+    /// <summary>The clock that dates records.</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
+    /// <summary>The span each address's <see cref="RateLimit"/> counts over.</summary>
+    internal TimeSpan RateLimitWindow { get; init; } = TimeSpan.FromSeconds(1);
+}
+
+/// <summary>A running board service over one store, which it owns and closes when stopped.</summary>
+public sealed class BoardServer : IAsyncDisposable
+{
+    private readonly WebApplication app;
+
+    private BoardServer(WebApplication app, IBoardStore store, Uri baseAddress)
+    {
+        this.app = app;
+        Store = store;
+        BaseAddress = baseAddress;
+    }
+
+    /// <summary>The address of the board's API, ending in "/lb/".</summary>
+    public Uri BaseAddress { get; }
+
+    public IBoardStore Store { get; }
+
+    public static async Task<BoardServer> StartAsync(IBoardStore store, BoardServerOptions options, CancellationToken cancellationToken)
+    {
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
+        builder.WebHost.UseKestrelCore().UseUrls(options.Urls);
+        builder.Services.AddRoutingCore();
+        ConfigureLogging(builder.Logging, options.Log);
+        if (options.RateLimit > 0)
+        {
+            builder.Services.AddRateLimiter(limiter => LimitEachAddress(limiter, options.RateLimit, options.RateLimitWindow));
+        }
+
+        var app = builder.Build();
+        var requestLog = new RequestLog(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tallwind.Leaderboard.Requests"));
+        app.Use(requestLog.InvokeAsync);
+        if (options.RateLimit > 0)
+        {
+            app.UseRateLimiter();
+        }
+        new BoardEndpoints(store, options.Clock).Map(app);
+
+        try
+        {
+            await app.StartAsync(cancellationToken);
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            throw;
+        }
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        return new BoardServer(app, store, new Uri(address.TrimEnd('/') + "/lb/"));
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await app.StopAsync();
+        await app.DisposeAsync();
+        await Store.DisposeAsync();
+    }
+
+    private static void ConfigureLogging(ILoggingBuilder logging, Action<string>? log)
+    {
+        logging.SetMinimumLevel(LogLevel.Information);
+        // The framework's own request lines name the full address, codes and all.
+        logging.AddFilter("Microsoft", LogLevel.Warning);
+        if (log is null)
+        {
+            logging.AddSimpleConsole(console =>
+            {
+                console.SingleLine = true;
+                console.UseUtcTimestamp = true;
+                console.TimestampFormat = "yyyy-MM-dd HH:mm:ss ";
+            });
+        }
+        else
+        {
+            logging.AddProvider(new LineLoggerProvider(log));
+        }
+    }
+
+    private static void LimitEachAddress(RateLimiterOptions limiter, int permits, TimeSpan window)
+    {
+        limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+        limiter.OnRejected = (rejected, ct) => new ValueTask(rejected.HttpContext.Response.WriteAsync("Too many requests.", ct));
+        limiter.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, IPAddress>(context =>
+            RateLimitPartition.GetFixedWindowLimiter(context.Connection.RemoteIpAddress ?? IPAddress.None, _ => new FixedWindowRateLimiterOptions
+            {
+                PermitLimit = permits,
+                Window = window,
+                QueueLimit = 0,
+            }));
+    }
+}

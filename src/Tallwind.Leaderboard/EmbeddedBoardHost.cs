@@ -1,0 +1,42 @@
+namespace Tallwind.Leaderboard;
+
+/// <summary>
+/// A board service inside the game's own process: loopback only, a random free port, one SQLite
+/// file and no rate limit, since the only client is the game itself.
+/// </summary>
+public sealed class EmbeddedBoardHost : IAsyncDisposable
+{
+    private readonly BoardServer server;
+
+    private EmbeddedBoardHost(BoardServer server) => this.server = server;
+
+    /// <summary>The address to give the game's board client, ending in "/lb/".</summary>
+    public Uri BaseAddress => server.BaseAddress;
+
+    /// <summary>Starts serving the boards in <paramref name="databasePath"/> (created when missing), logging nothing.</summary>
+    public static Task<EmbeddedBoardHost> StartAsync(string databasePath, CancellationToken cancellationToken = default) =>
+        StartAsync(databasePath, _ => { }, cancellationToken);
+
+    /// <summary>Starts serving the boards in <paramref name="databasePath"/>, handing each log line to <paramref name="log"/>.</summary>
+    public static async Task<EmbeddedBoardHost> StartAsync(string databasePath, Action<string> log, CancellationToken cancellationToken = default)
+    {
+        var store = SqliteBoardStore.Open(databasePath);
+        try
+        {
+            var options = new BoardServerOptions { Urls = "http://127.0.0.1:0", RateLimit = 0, Log = log };
+            return new EmbeddedBoardHost(await BoardServer.StartAsync(store, options, cancellationToken));
+        }
+        catch
+        {
+            await store.DisposeAsync();
+            throw;
+        }
+    }
+
+    /// <summary>Makes a new board in this host's file; the game keeps its codes.</summary>
+    public Task<BoardCodes> CreateBoardAsync(CancellationToken cancellationToken = default) =>
+        server.Store.CreateBoardAsync(cancellationToken);
+
+    /// <summary>Stops serving and closes the file.</summary>
+    public ValueTask DisposeAsync() => server.DisposeAsync();
+}

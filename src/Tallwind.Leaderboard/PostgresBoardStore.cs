@@ -1,0 +1,70 @@
+using System.Data.Common;
+using Npgsql;
+
+namespace Tallwind.Leaderboard;
+
+/// <summary>
+/// The boards in a PostgreSQL database, for several service instances behind one load balancer:
+/// the service keeps nothing of its own, and each write is one statement committed before it answers.
+/// </summary>
+public sealed class PostgresBoardStore : SqlBoardStore
+{
+    // Any fixed number: instances starting together take this lock, so only one creates the tables.
+    private const long SchemaLock = 7_310_420_263;
+
+    private const string Schema = """
+        CREATE TABLE IF NOT EXISTS boards (
+            id bigint GENERATED ALWAYS AS IDENTITY PRIMARY KEY,
+            public_code text NOT NULL,
+            public_digest bytea NOT NULL UNIQUE,
+            private_digest bytea NOT NULL UNIQUE,
+            created_us bigint NOT NULL);
+        CREATE TABLE IF NOT EXISTS records (
+            board bigint NOT NULL REFERENCES boards (id),
+            name text COLLATE "C" NOT NULL,
+            score integer NOT NULL,
+            recorded_us bigint NOT NULL,
+            PRIMARY KEY (board, name));
+        CREATE INDEX IF NOT EXISTS records_by_rank ON records (board, score DESC, recorded_us, name);
+        """;
+
+    private readonly NpgsqlDataSource source;
+
+    private PostgresBoardStore(NpgsqlDataSource source) => this.source = source;
+
+    /// <summary>Connects with <paramref name="connectionString"/> and creates the tables when missing.</summary>
+    public static async Task<PostgresBoardStore> OpenAsync(string connectionString, CancellationToken cancellationToken)
+    {
+        var source = NpgsqlDataSource.Create(connectionString);
+        try
+        {
+            await using var connection = await source.OpenConnectionAsync(cancellationToken);
+            await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
+            await using (var command = new NpgsqlCommand($"SELECT pg_advisory_xact_lock({SchemaLock}); {Schema}", connection, transaction))
+            {
+                await command.ExecuteNonQueryAsync(cancellationToken);
+            }
+            await transaction.CommitAsync(cancellationToken);
+        }
+        catch
+        {
+            await source.DisposeAsync();
+            throw;
+        }
+        return new PostgresBoardStore(source);
+    }
+
+    public override ValueTask DisposeAsync() => source.DisposeAsync();
+
+    protected override Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> read, CancellationToken cancellationToken) =>
+        UseAsync(read, cancellationToken);
+
+    protected override Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> write, CancellationToken cancellationToken) =>
+        UseAsync(write, cancellationToken);
+
+    private async Task<T> UseAsync<T>(Func<DbConnection, Task<T>> use, CancellationToken cancellationToken)
+    {
+        await using var connection = await source.OpenConnectionAsync(cancellationToken);
+        return await use(connection);
+    }
+}

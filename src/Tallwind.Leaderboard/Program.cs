@@ -1,0 +1,3 @@
+using Tallwind.Leaderboard;
+
+return LeaderboardCli.Run(args, Console.Out, Console.Error);

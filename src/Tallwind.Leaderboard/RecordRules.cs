@@ -1,0 +1,78 @@
+using System.Globalization;
+using System.Net;
+using System.Text;
+
+namespace Tallwind.Leaderboard;
+
+/// <summary>
+/// What a board accepts from a request path: names escaped as the game escapes them (space as '+',
+/// other bytes as %xx of their UTF-8), and scores as plain decimal numbers.
+/// </summary>
+public static class RecordRules
+{
+    public const int MaxNameLength = 32;
+
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>Unescapes and checks one raw path segment; on failure <paramref name="reason"/> says why.</summary>
+    public static bool TryReadName(string escaped, out string name, out string reason)
+    {
+        name = "";
+        string text;
+        try
+        {
+            var bytes = Encoding.UTF8.GetBytes(escaped);
+            text = StrictUtf8.GetString(WebUtility.UrlDecodeToBytes(bytes, 0, bytes.Length)!);
+        }
+        catch (DecoderFallbackException)
+        {
+            reason = "The name is not valid UTF-8.";
+            return false;
+        }
+
+        reason = Check(text) ?? "";
+        if (reason.Length > 0)
+        {
+            return false;
+        }
+        name = text;
+        return true;
+    }
+
+    /// <summary>Reads a score: a whole number from 0 to the largest 32-bit integer, digits only.</summary>
+    public static bool TryReadScore(string text, out int score, out string reason)
+    {
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out score))
+        {
+            reason = "";
+            return true;
+        }
+        reason = $"The score must be a whole number from 0 to {int.MaxValue}.";
+        return false;
+    }
+
+    private static string? Check(string name)
+    {
+        var length = 0;
+        foreach (var rune in name.EnumerateRunes())
+        {
+            if (rune.Value == '|')
+            {
+                return "The name must not hold a '|'.";
+            }
+            // U+2028 and U+2029 break lines in many viewers without being control characters.
+            if (Rune.IsControl(rune) || rune.Value is 0x2028 or 0x2029)
+            {
+                return "The name must not hold a control character or a line break.";
+            }
+            length++;
+        }
+
+        return length switch
+        {
+            0 => "The name is empty.",
+            > MaxNameLength => $"The name is longer than {MaxNameLength} characters.",
+            _ => null,
+        };
+    }
+}

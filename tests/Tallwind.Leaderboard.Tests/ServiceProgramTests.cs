@@ -1,0 +1,117 @@
+using System.Collections.Concurrent;
+using System.Text.Json;
+using Tallwind.Leaderboard;
+
+namespace Tallwind.Leaderboard.Tests;
+
+/// <summary>The service's program as an operator runs it: serve, board create and board list.</summary>
+public sealed class ServiceProgramTests
+{
+    [Fact]
+    public async Task Every_record_answered_OK_survives_the_service_being_killed_right_after()
+    {
+        const int writers = 8;
+        const int killAfter = 400;
+        await using var data = TestStore.Sqlite();
+        var store = "sqlite:" + data.File;
+        var codes = Codes((await ServiceProcess.RunAsync("board", "create", "--store", store)).Output);
+        var (service, baseAddress) = await ServiceProcess.ServeAsync(store);
+        var answeredOk = new ConcurrentBag<string>();
+        var answers = 0;
+        using (service)
+        {
+            using var http = new HttpClient { BaseAddress = baseAddress };
+            await Task.WhenAll(Enumerable.Range(0, writers).Select(writer => Task.Run(async () =>
+            {
+                for (var i = 0; ; i++)
+                {
+                    var name = $"w{writer}-{i}";
+                    string body;
+                    try
+                    {
+                        body = await http.GetStringAsync($"{codes.Private}/add/{name}/{i}");
+                    }
+                    catch (HttpRequestException)
+                    {
+                        return; // in flight when the service died: never answered, so nothing is owed
+                    }
+                    Assert.Equal("OK", body);
+                    answeredOk.Add(name);
+                    if (Interlocked.Increment(ref answers) == killAfter)
+                    {
+                        service.Kill();
+                    }
+                }
+            })));
+
+            var output = service.RestOfOutput();
+            Assert.DoesNotContain(codes.Private, output, StringComparison.Ordinal);
+            Assert.Contains("/lb/***/add/", output, StringComparison.Ordinal);
+        }
+
+        await using var reopened = await data.OpenAsync();
+        var board = await reopened.FindWritableBoardAsync(BoardCodes.Digest(codes.Private), CancellationToken.None);
+        Assert.NotNull(board);
+        var stored = (await reopened.ReadAsync(board.Value, 0, int.MaxValue, CancellationToken.None)).Select(record => record.Name).ToHashSet();
+        Assert.True(answeredOk.Count >= killAfter);
+        Assert.All(answeredOk, name => Assert.Contains(name, stored));
+    }
+
+    [Fact]
+    public async Task Board_create_prints_the_codes_as_one_JSON_line_and_board_list_shows_boards_without_them()
+    {
+        await using var data = TestStore.Sqlite();
+        var store = "sqlite:" + data.File;
+        var first = await ServiceProcess.RunAsync("board", "create", "--store", store);
+        var second = await ServiceProcess.RunAsync("board", "create", "--store", store);
+
+        Assert.Equal(0, first.ExitCode);
+        Assert.Matches("^\\{\"private\": \"[A-Za-z0-9_-]{44}\", \"public\": \"[0-9a-f]{24}\"\\}\n$", first.Output);
+        var codes = new[] { Codes(first.Output), Codes(second.Output) };
+        Assert.NotEqual(codes[0], codes[1]);
+
+        var list = await ServiceProcess.RunAsync("board", "list", "--store", store);
+        Assert.Equal(0, list.ExitCode);
+        var lines = list.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(codes.Select(code => code.Public), lines.Select(line => JsonDocument.Parse(line).RootElement.GetProperty("public").GetString()));
+        Assert.All(lines, line => Assert.Equal(0, JsonDocument.Parse(line).RootElement.GetProperty("records").GetInt64()));
+        Assert.All(codes, code => Assert.DoesNotContain(code.Private, list.Output, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("serve", "--store", "sqlite:{file}")]
+    [InlineData("serve", "--urls", "http://127.0.0.1:0")]
+    [InlineData("serve", "--urls", "http://127.0.0.1:0", "--store", "sqlite:{file}", "--rate-limit", "-1")]
+    [InlineData("serve", "--urls", "http://127.0.0.1:0", "--store", "sqlite:{file}", "--rate-limit", "many")]
+    [InlineData("board", "create", "--store", "mysql:{file}")]
+    [InlineData("board", "create", "--store", "sqlite:")]
+    [InlineData("board", "list")]
+    [InlineData("board", "drop", "--store", "sqlite:{file}")]
+    public async Task A_bad_command_line_prints_one_error_line_and_the_usage_and_exits_2(params string[] args)
+    {
+        await using var data = TestStore.Sqlite();
+
+        var run = await ServiceProcess.RunAsync([.. args.Select(arg => arg.Replace("{file}", data.File, StringComparison.Ordinal))]);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.StartsWith("error: ", run.Error, StringComparison.Ordinal);
+        Assert.Contains("usage: Tallwind.Leaderboard serve", run.Error, StringComparison.Ordinal);
+        Assert.False(File.Exists(data.File));
+    }
+
+    [Fact]
+    public async Task A_store_that_cannot_be_reached_exits_1_without_showing_its_password()
+    {
+        var run = await ServiceProcess.RunAsync("board", "list", "--store", "postgres:Host=127.0.0.1;Port=1;Username=board;Password=hunter2-secret");
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.StartsWith("error: cannot open the store postgres:", run.Error, StringComparison.Ordinal);
+        Assert.DoesNotContain("hunter2-secret", run.Error, StringComparison.Ordinal);
+    }
+
+    private static BoardCodes Codes(string createOutput)
+    {
+        var json = JsonDocument.Parse(createOutput).RootElement;
+        return new BoardCodes(json.GetProperty("private").GetString()!, json.GetProperty("public").GetString()!);
+    }
+}

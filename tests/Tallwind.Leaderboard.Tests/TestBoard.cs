@@ -1,0 +1,110 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Text;
+using Tallwind.Leaderboard;
+
+namespace Tallwind.Leaderboard.Tests;
+
+/// <summary>What the service answered: the status and the body text.</summary>
+internal sealed record Answer(HttpStatusCode Status, string Body)
+{
+    public override string ToString() => $"{(int)Status} {Body}";
+}
+
+/// <summary>A real board service on a free loopback port over a test's store, with one board made.</summary>
+internal sealed class TestBoard : IAsyncDisposable
+{
+    private readonly HttpClient http;
+
+    private TestBoard(BoardServer server, BoardCodes codes, ManualClock clock, ConcurrentQueue<string> log)
+    {
+        Server = server;
+        Codes = codes;
+        Clock = clock;
+        Log = log;
+        http = new HttpClient { BaseAddress = server.BaseAddress };
+    }
+
+    public BoardServer Server { get; }
+
+    public BoardCodes Codes { get; }
+
+    public ManualClock Clock { get; }
+
+    /// <summary>Every line the service logged.</summary>
+    public ConcurrentQueue<string> Log { get; }
+
+    /// <summary>Starts a service over a new store on <paramref name="data"/>; makes a board unless one is given.</summary>
+    public static async Task<TestBoard> StartAsync(TestStore data, BoardCodes? codes = null, int rateLimit = 0, TimeSpan? rateLimitWindow = null)
+    {
+        var store = await data.OpenAsync();
+        var clock = new ManualClock();
+        var log = new ConcurrentQueue<string>();
+        codes ??= await store.CreateBoardAsync(CancellationToken.None);
+        var options = new BoardServerOptions
+        {
+            Urls = "http://127.0.0.1:0",
+            RateLimit = rateLimit,
+            RateLimitWindow = rateLimitWindow ?? TimeSpan.FromSeconds(1),
+            Clock = clock,
+            Log = log.Enqueue,
+        };
+        return new TestBoard(await BoardServer.StartAsync(store, options, CancellationToken.None), codes, clock, log);
+    }
+
+    /// <summary>GETs <paramref name="path"/>, relative to the base address "/lb/".</summary>
+    public async Task<Answer> GetAsync(string path)
+    {
+        using var response = await http.GetAsync(path);
+        return new Answer(response.StatusCode, await response.Content.ReadAsStringAsync());
+    }
+
+    public Task<Answer> AddAsync(string name, int score) => GetAsync($"{Codes.Private}/add/{GameEscape(name)}/{score}");
+
+    public Task<Answer> AddAsync(string name, int score, DateTime at)
+    {
+        Clock.UtcNow = at;
+        return AddAsync(name, score);
+    }
+
+    /// <summary>The board's lines, split at line feeds.</summary>
+    public async Task<string[]> LinesAsync(string suffix = "")
+    {
+        var answer = await GetAsync($"{Codes.Public}/pipe{suffix}");
+        Assert.True(answer.Status == HttpStatusCode.OK, answer.ToString());
+        return answer.Body.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+    }
+
+    /// <summary>The name and score of each line, in order.</summary>
+    public async Task<string[]> NamesAndScoresAsync(string suffix = "") =>
+        [.. (await LinesAsync(suffix)).Select(line => string.Join('|', line.Split('|')[..2]))];
+
+    /// <summary>A name escaped as the game escapes it: UTF-8, space as '+', and these bytes as %xx.</summary>
+    public static string GameEscape(string name)
+    {
+        const string escaped = "@&;:<>=?\"'/\\!#%+$,{}|^[]`";
+        var text = new StringBuilder();
+        foreach (var b in Encoding.UTF8.GetBytes(name))
+        {
+            if (b == ' ')
+            {
+                text.Append('+');
+            }
+            else if (b < 32 || b > 126 || escaped.Contains((char)b, StringComparison.Ordinal))
+            {
+                text.Append('%').Append(b.ToString("x2", System.Globalization.CultureInfo.InvariantCulture));
+            }
+            else
+            {
+                text.Append((char)b);
+            }
+        }
+        return text.ToString();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        http.Dispose();
+        await Server.DisposeAsync();
+    }
+}

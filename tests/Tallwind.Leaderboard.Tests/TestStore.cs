@@ -1,0 +1,91 @@
+using Npgsql;
+using Tallwind.Leaderboard;
+
+namespace Tallwind.Leaderboard.Tests;
+
+/// <summary>
+/// Fresh data for one test: a SQLite file in a temporary folder, or a new database on the
+/// PostgreSQL server named by TALLWIND_TEST_POSTGRES. Each <see cref="OpenAsync"/> is a separate
+/// store over the same data, as a second service instance would have.
+/// </summary>
+internal abstract class TestStore : IAsyncDisposable
+{
+    public const string PostgresVariable = "TALLWIND_TEST_POSTGRES";
+
+    public abstract Task<IBoardStore> OpenAsync();
+
+    public abstract ValueTask DisposeAsync();
+
+    public static Task<TestStore> CreateAsync(string kind) => kind switch
+    {
+        "sqlite" => Task.FromResult<TestStore>(Sqlite()),
+        "postgres" => PostgresTestStore.CreateAsync(),
+        _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "sqlite or postgres"),
+    };
+
+    public static SqliteTestStore Sqlite() => new();
+
+    /// <summary>
+    /// The server to test against. Without one the test is skipped and says how to run it, except
+    /// under CI, which must run it (.ci/run starts a server).
+    /// </summary>
+    public static string PostgresServer()
+    {
+        var connection = Environment.GetEnvironmentVariable(PostgresVariable);
+        if (string.IsNullOrWhiteSpace(connection))
+        {
+            Assert.False(Environment.GetEnvironmentVariable("CI") == "true",
+                $"CI must test the PostgreSQL store: {PostgresVariable} is not set (.ci/run starts a server and sets it).");
+            Skip.If(true, $"No PostgreSQL server: set {PostgresVariable} to a connection string (.ci/run starts one).");
+        }
+        return connection!;
+    }
+
+    internal sealed class SqliteTestStore : TestStore
+    {
+        private readonly string folder = Path.Combine(Path.GetTempPath(), "tallwind-board-" + Guid.NewGuid().ToString("N"));
+
+        public string Folder => folder;
+
+        public string File => Path.Combine(folder, "leaderboard.db");
+
+        public override Task<IBoardStore> OpenAsync() => Task.FromResult<IBoardStore>(SqliteBoardStore.Open(File));
+
+        public override ValueTask DisposeAsync()
+        {
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            return ValueTask.CompletedTask;
+        }
+    }
+
+    private sealed class PostgresTestStore(string server, string database) : TestStore
+    {
+        public static async Task<TestStore> CreateAsync()
+        {
+            var server = PostgresServer();
+            var database = "tallwind_test_" + Guid.NewGuid().ToString("N");
+            await ExecuteAsync(server, $"CREATE DATABASE {database}");
+            return new PostgresTestStore(server, database);
+        }
+
+        public override async Task<IBoardStore> OpenAsync() =>
+            await PostgresBoardStore.OpenAsync(new NpgsqlConnectionStringBuilder(server) { Database = database }.ToString(), CancellationToken.None);
+
+        public override async ValueTask DisposeAsync()
+        {
+            NpgsqlConnection.ClearAllPools();
+            await ExecuteAsync(server, $"DROP DATABASE IF EXISTS {database} WITH (FORCE)");
+        }
+
+        private static async Task ExecuteAsync(string connectionString, string sql)
+        {
+            await using var connection = new NpgsqlConnection(connectionString);
+            await connection.OpenAsync();
+            await using var command = new NpgsqlCommand(sql, connection);
+            await command.ExecuteNonQueryAsync();
+        }
+    }
+}
