@@ -5,7 +5,7 @@ using System.Globalization;
 namespace Tallwind.Desktop;
 
 /// <summary>What the command line asked the window to do.</summary>
-internal sealed record DesktopOptions(string? DataDir, int? Frames, string? Screenshot, int? Level, string? Script = null);
+internal sealed record DesktopOptions(string? DataDir, int? Frames, string? Screenshot, int? Level, string? Script = null, string? LevelFile = null);
 
 /// <summary>
 /// The program's command line. Parse errors are reported as one line and the usage, exit code 2;
@@ -16,7 +16,7 @@ internal static class Cli
     public const int UsageError = 2;
 
     public const string Usage =
-        "usage: Tallwind [--data-dir DIR] [--level N] [--frames N] [--screenshot FILE] [--script FILE]\n" +
+        "usage: Tallwind [--data-dir DIR] [--level N | --level-file FILE] [--frames N] [--screenshot FILE] [--script FILE]\n" +
         "Run with --help for what each option does.";
 
     /// <summary>The root command; further subcommands (headless tools) are added to it here.</summary>
@@ -26,6 +26,7 @@ internal static class Cli
         var frames = PositiveNumber("--frames", "Run this many frames, then exit.");
         var screenshot = PathOption("--screenshot", "FILE", "On exit, write the last drawn game view to this PNG file.");
         var level = LevelNumber();
+        var levelFile = PathOption("--level-file", "FILE", "Open the game straight into this level file, leaving the player's progress and diamonds as they are.");
         var script = PathOption("--script", "FILE", "Play a JSON array of timed steps: {\"frame\": F, \"tap\": [X, Y]} taps at fractions of the view from its top left, {\"frame\": F, \"screenshot\": FILE} writes the drawn view.");
 
         var root = new RootCommand("Tallwind: climb a tall course, one tap-to-jump level at a time.")
@@ -34,8 +35,16 @@ internal static class Cli
             frames,
             screenshot,
             level,
+            levelFile,
             script,
         };
+        root.Validators.Add(result =>
+        {
+            if (result.GetResult(level) is not null && result.GetResult(levelFile) is not null)
+            {
+                result.AddError("--level and --level-file cannot be used together.");
+            }
+        });
         root.Subcommands.Add(Simulate.SimulateCommand.Build(output ?? Console.Out, error ?? Console.Error));
         root.Subcommands.Add(WindowIcon.Command());
         root.SetAction(result => play(new DesktopOptions(
@@ -43,7 +52,8 @@ internal static class Cli
             result.GetValue(frames),
             result.GetValue(screenshot),
             result.GetValue(level),
-            result.GetValue(script))));
+            result.GetValue(script),
+            result.GetValue(levelFile))));
         return root;
     }
 

@@ -35,6 +35,7 @@ internal sealed class DesktopHost : IDisposable
     private readonly WindowInput input = new();
     private readonly List<string> noticeLines = new();
     private WindowScript? script;
+    private string levelFileText = "";
     private bool scriptShotFailed;
     private RaylibPainter? painter;
     private RaylibScreenCapture? capture;
@@ -70,13 +71,20 @@ internal sealed class DesktopHost : IDisposable
         {
             return Cli.UsageError;
         }
+        var levelText = "";
+        if (options.LevelFile is { } levelFile && !LevelFilePlay.TryRead(levelFile, out levelText, out var levelProblem))
+        {
+            Console.Error.WriteLine($"error: {levelProblem}");
+            Console.Error.WriteLine(Cli.Usage);
+            return Cli.UsageError;
+        }
         if (!HasDisplay())
         {
             // InitWindow would take the whole process down without a word.
             Console.Error.WriteLine(NoDisplayMessage);
             return 1;
         }
-        using var host = new DesktopHost(options, dataFolder!, screenshot) { script = script };
+        using var host = new DesktopHost(options, dataFolder!, screenshot) { script = script, levelFileText = levelText };
         return host.Run();
     }
 
@@ -222,8 +230,9 @@ internal sealed class DesktopHost : IDisposable
         engine = new Engine(new EngineServices
         {
             Clock = new FixedStepClock(FrameSeconds),
-            Store = OpenStore(dataFolder, log),
-            Resources = GameResources.Packaged(),
+            // Both can stand aside for a level played apart from the player's progress.
+            Store = new DivertableKeyValueStore(OpenStore(dataFolder, log)),
+            Resources = new OverlayResources(GameResources.Packaged()),
             Log = log,
             Screen = screen,
             Capture = capture,
@@ -247,6 +256,11 @@ internal sealed class DesktopHost : IDisposable
             if (input.ApplyTo(engine.Input, view))
             {
                 Raylib.ToggleBorderlessWindowed();
+            }
+            if (LevelFilePlay.PlayDropped(engine) is { } dropProblem)
+            {
+                log.Error(dropProblem);
+                ShowNotice(dropProblem);
             }
             script?.BeforeFrame(frames + 1, engine.Input, screen);
             engine.Frame();
@@ -287,10 +301,18 @@ internal sealed class DesktopHost : IDisposable
         return due;
     }
 
-    /// <summary>The splash, which leads home; or, with --level, straight into play on that level.</summary>
+    /// <summary>The splash, which leads home; or, with --level or --level-file, straight into play on that level.</summary>
     private void OpenFirstScene(Engine game)
     {
         GameScenes.Register(game);
+        if (options.LevelFile is not null)
+        {
+            if (LevelTrialHandler.TryPlayFile(game, levelFileText, out var problem))
+            {
+                return;
+            }
+            log.Error(problem);
+        }
         if (options.Level is { } level)
         {
             GameScenes.StartAtLevel(game, level);

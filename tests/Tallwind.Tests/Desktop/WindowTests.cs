@@ -118,6 +118,9 @@ public sealed class WindowTests : IClassFixture<Display>, IDisposable
         { ["--data-dir", ""], "--data-dir" },
         { ["--screenshot", ""], "--screenshot" },
         { ["--script", " "], "--script" },
+        { ["--level-file", ""], "--level-file" },
+        { ["--level-file", "/nowhere/level.json"], "/nowhere/level.json" },
+        { ["--level", "2", "--level-file", "level.json"], "--level-file" },
     };
 
     [Theory]
