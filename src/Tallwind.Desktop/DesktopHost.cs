@@ -159,7 +159,7 @@ internal sealed class DesktopHost : IDisposable
         {
             return;
         }
-        engine?.Store.Save();
+        engine?.Store.Checkpoint();
         (engine?.Store as IDisposable)?.Dispose();
         capture?.Dispose();
         painter?.Dispose();

@@ -117,7 +117,7 @@ internal static class SimulateCommand
                 return Fail(error, $"level file '{args.LevelFile}' cannot be built: {reason}");
             }
             output.WriteLine(Report(simulation));
-            store.Save();
+            store.Checkpoint();
             return 0;
         }
         finally
