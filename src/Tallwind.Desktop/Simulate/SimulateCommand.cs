@@ -98,8 +98,15 @@ internal static class SimulateCommand
 
         var temporary = args.DataDir is null ? Path.Combine(Path.GetTempPath(), "tallwind-simulate-" + Guid.NewGuid().ToString("N")) : null;
         var log = new GameLog(echo: false);
+        // A game playing the same folder would overwrite this run's progress, or this run its.
+        if (!DataFolderLock.TryAcquire(args.DataDir ?? temporary!, out var folderLock, out var refusal))
+        {
+            error.WriteLine($"error: {refusal}");
+            return 1;
+        }
         try
         {
+            using var held = folderLock;
             using var store = SqliteKeyValueStore.Open(args.DataDir ?? temporary!, log.Error);
             if (args.DataDir is not null && store.RecoveryMessage is { } recovery)
             {
