@@ -284,6 +284,8 @@ public sealed class SqliteKeyValueStoreTests
 
         var failure = Assert.Single(folder.Log);
         Assert.Contains("disk is full", failure);
+        // Said on screen too: the game must not look as if it were saving.
+        Assert.Equal("Saved data cannot be written just now; the game keeps trying, but progress since then is lost if it closes first.", store.RecoveryMessage);
         Assert.Equal(5, store.GetInt("DIAMONDS"));
         Assert.Equal("ada", store.GetString("TARNIX_SAVED_USER_NAME"));
 

@@ -43,7 +43,8 @@ public interface IKeyValueStore
 
     /// <summary>
     /// Set when the stored data could not be used as it was at start (damaged and set aside or restored,
-    /// unreadable, or read-only): the text to show the player. Null when the store opened normally.
+    /// unreadable, or read-only), or when writing it starts failing: the text to show the player, a new
+    /// text for each new trouble. Null while the store works normally.
     /// </summary>
     string? RecoveryMessage { get; }
 }

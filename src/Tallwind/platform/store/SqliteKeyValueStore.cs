@@ -17,6 +17,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private const string DamagedMessage = "Saved data was damaged and has been set aside as {0}; starting fresh.";
     private const string RestoredMessage = "Saved data was damaged and has been set aside as {0}; restored the copy kept at {1:yyyy-MM-dd HH:mm} ({2} saved values).";
     private const string UnavailableMessage = "Saved data could not be opened; progress will not be kept this session.";
+    private const string WriteFailingMessage = "Saved data cannot be written just now; the game keeps trying, but progress since then is lost if it closes first.";
     private const string ReadOnlyMessage = "Saved data is read-only: your progress is loaded, but nothing will be kept this session.";
 
     // Long enough to outlast another copy of the game committing a frame, short enough that a stuck
@@ -228,6 +229,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             if (!commitFailing)
             {
                 commitFailing = true;
+                RecoveryMessage = WriteFailingMessage;
                 log($"Saved data: could not write to the store file ({e.Message}); keeping the values in memory and retrying every frame.");
             }
 
