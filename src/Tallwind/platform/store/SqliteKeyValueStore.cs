@@ -374,16 +374,6 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     private void Load(SqliteConnection db)
     {
-        var skipped = Load(db, cache);
-        if (skipped > 0)
-        {
-            log($"Saved data: ignored {skipped} unreadable entr{(skipped == 1 ? "y" : "ies")} in the store file.");
-        }
-    }
-
-    /// <summary>Reads every row into <paramref name="into"/>; the number of rows it could not read.</summary>
-    internal static int Load(SqliteConnection db, MemoryKeyValueStore into)
-    {
         using var command = db.CreateCommand();
         command.CommandText = "SELECT key, kind, typeof(value), value FROM kv";
         using var reader = command.ExecuteReader();
@@ -392,7 +382,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         {
             if (TryReadRow(reader, out var key, out var value))
             {
-                into.Set(key, value);
+                cache.Set(key, value);
             }
             else
             {
@@ -400,7 +390,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             }
         }
 
-        return skipped;
+        if (skipped > 0)
+        {
+            log($"Saved data: ignored {skipped} unreadable entr{(skipped == 1 ? "y" : "ies")} in the store file.");
+        }
     }
 
     private static bool TryReadRow(SqliteDataReader reader, out string key, out StoreValue value)
@@ -502,21 +495,27 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     /// </summary>
     private void LoadReadOnly(string path, string reason)
     {
-        if (File.Exists(path) && TryLoadFrom(path, out var readError))
+        if (!File.Exists(path))
         {
-            RecoveryMessage = ReadOnlyMessage;
-            log($"Saved data: cannot write to {path} ({reason}); loaded {cache.Snapshot().Count} saved values, progress will not be kept this session.");
+            KeepInMemory($"Saved data: cannot open {path} ({reason}); progress will not be kept this session.");
             return;
         }
 
-        KeepInMemory($"Saved data: cannot open {path} ({reason}); progress will not be kept this session.");
+        if (!TryLoadReadOnly(path, out var readError))
+        {
+            KeepInMemory($"Saved data: cannot open {path} ({reason}) nor read it ({readError}); progress will not be kept this session.");
+            return;
+        }
+
+        RecoveryMessage = ReadOnlyMessage;
+        log($"Saved data: cannot write to {path} ({reason}); loaded {cache.Snapshot().Count} saved values, progress will not be kept this session.");
     }
 
     /// <summary>
     /// Reads a store file without writing anything beside it. A read-only folder leaves SQLite no room
     /// for the shared-memory file a write-ahead-log file needs, so the last try treats it as unchanging.
     /// </summary>
-    internal bool TryLoadFrom(string path, out string error)
+    private bool TryLoadReadOnly(string path, out string error)
     {
         error = "";
         foreach (var source in (ReadOnlySpan<string>)[path, new Uri(path).AbsoluteUri + "?immutable=1"])
