@@ -27,8 +27,10 @@ internal static class LastGoodCopy
             using (var db = new SqliteConnection(SqliteKeyValueStore.ConnectionString(writing, SqliteOpenMode.ReadWriteCreate, busyTimeout)))
             {
                 db.Open();
+                // A half-written file is never used, and the whole file is synced once below: the
+                // journal and SQLite's own syncs would only slow the moment the game keeps a copy.
                 using var create = db.CreateCommand();
-                create.CommandText = SqliteKeyValueStore.CreateTable;
+                create.CommandText = "PRAGMA journal_mode = OFF; PRAGMA synchronous = OFF; " + SqliteKeyValueStore.CreateTable;
                 create.ExecuteNonQuery();
                 using var transaction = db.BeginTransaction();
                 using var upsert = SqliteKeyValueStore.PrepareUpsert(db);
