@@ -6,7 +6,8 @@ namespace Tallwind.Desktop.Simulate;
 
 /// <summary>
 /// `simulate`: plays a level file headless with a scripted tap list and prints a JSON report.
-/// Every fault in what it is given is one line on standard error and exit code 2.
+/// Every fault in what it is given is one line on standard error and exit code 2; a data folder that a
+/// running game holds is one line and exit code 1.
 /// </summary>
 internal static class SimulateCommand
 {
