@@ -34,6 +34,9 @@ internal sealed class DesktopHost : IDisposable
     private readonly ScreenInfo screen = new(DefaultWidth, DefaultHeight);
     private readonly WindowInput input = new();
     private readonly List<string> noticeLines = new();
+    private readonly DataFolderLock folderLock;
+    private readonly string? refusal;
+    private Task<IKeyValueStore>? storeOpening;
     private WindowScript? script;
     private string levelFileText = "";
     private bool scriptShotFailed;
@@ -50,11 +53,13 @@ internal sealed class DesktopHost : IDisposable
     private float noticeUntil;
     private int noticeLayoutWidth;
 
-    private DesktopHost(DesktopOptions options, string dataFolder, string? screenshotPath)
+    private DesktopHost(DesktopOptions options, string dataFolder, string? screenshotPath, DataFolderLock folderLock, string? refusal)
     {
         this.options = options;
         this.dataFolder = dataFolder;
         this.screenshotPath = screenshotPath;
+        this.folderLock = folderLock;
+        this.refusal = refusal;
     }
 
     /// <summary>Runs the window for the command line's options; the process exit code.</summary>
@@ -84,7 +89,11 @@ internal sealed class DesktopHost : IDisposable
             Console.Error.WriteLine(NoDisplayMessage);
             return 1;
         }
-        using var host = new DesktopHost(options, dataFolder!, screenshot) { script = script, levelFileText = levelText };
+        if (!DataFolderLock.TryAcquire(dataFolder!, out var folderLock, out var refusal))
+        {
+            Console.Error.WriteLine(refusal);
+        }
+        using var host = new DesktopHost(options, dataFolder!, screenshot, folderLock, refusal.Length > 0 ? refusal : null) { script = script, levelFileText = levelText };
         return host.Run();
     }
 
@@ -178,12 +187,15 @@ internal sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        var store = engine?.Store ?? (storeOpening is { IsCompletedSuccessfully: true } opened ? opened.Result : null);
+        store?.Checkpoint();
+        (store as IDisposable)?.Dispose();
+        // Only once the store is closed may another copy take the folder.
+        folderLock.Dispose();
         if (!windowOpen)
         {
             return;
         }
-        engine?.Store.Save();
-        (engine?.Store as IDisposable)?.Dispose();
         capture?.Dispose();
         painter?.Dispose();
         target?.Dispose();
@@ -198,6 +210,12 @@ internal sealed class DesktopHost : IDisposable
     {
         // Whoever reads a player's log first needs to know which build wrote it.
         log.Info($"Tallwind {GameVersion.Text} ({RuntimeInformation.RuntimeIdentifier})");
+        // The store's checks and the window's start-up both take a good part of the time to the first
+        // frame, and neither needs the other: the store opens on a worker while the window opens here.
+        // A copy refused the folder keeps nothing, and only shows why.
+        storeOpening = refusal is null
+            ? Task.Run(() => OpenStore(dataFolder, log))
+            : Task.FromResult<IKeyValueStore>(new MemoryKeyValueStore());
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling hint: it only reaches the window's own framebuffer, where nothing but the
         // finished texture is drawn, and under a software renderer it costs more than the whole game.
@@ -231,7 +249,7 @@ internal sealed class DesktopHost : IDisposable
         {
             Clock = new FixedStepClock(FrameSeconds),
             // Both can stand aside for a level played apart from the player's progress.
-            Store = new DivertableKeyValueStore(OpenStore(dataFolder, log)),
+            Store = new DivertableKeyValueStore(storeOpening.GetAwaiter().GetResult()),
             Resources = new OverlayResources(GameResources.Packaged()),
             Log = log,
             Screen = screen,
@@ -243,7 +261,14 @@ internal sealed class DesktopHost : IDisposable
         engine.Audio.output = audio;
         engine.Time.targetFrameRate = 60;
         engine.Draw = DrawFrame;
-        OpenFirstScene(engine);
+        if (refusal is null)
+        {
+            OpenFirstScene(engine);
+        }
+        else
+        {
+            ShowNotice(refusal);
+        }
 
         var frames = 0;
         input.Poll();
@@ -275,9 +300,13 @@ internal sealed class DesktopHost : IDisposable
             {
                 break;
             }
+            if (refusal is not null && notice is null)
+            {
+                break; // shown for its time: this copy has nothing else to do
+            }
             nextFrame = WaitForNextFrame(nextFrame + FrameSeconds);
         }
-        return WriteScreenshot() && !scriptShotFailed ? 0 : 1;
+        return WriteScreenshot() && !scriptShotFailed && refusal is null ? 0 : 1;
     }
 
     /// <summary>

@@ -7,7 +7,8 @@ namespace Tallwind.Desktop.Simulate;
 
 /// <summary>
 /// `simulate`: plays a level file headless with a scripted tap list and prints a JSON report.
-/// Every fault in what it is given is one line on standard error, then the usage, and exit code 2.
+/// Every fault in what it is given is one line on standard error, then the usage, and exit code 2; a
+/// data folder that a running game holds is one line and exit code 1.
 /// </summary>
 internal static class SimulateCommand
 {
@@ -95,8 +96,15 @@ internal static class SimulateCommand
 
         var temporary = args.DataDir is null ? Path.Combine(Path.GetTempPath(), "tallwind-simulate-" + Guid.NewGuid().ToString("N")) : null;
         var log = new GameLog(echo: false);
+        // A game playing the same folder would overwrite this run's progress, or this run its.
+        if (!DataFolderLock.TryAcquire(args.DataDir ?? temporary!, out var folderLock, out var refusal))
+        {
+            error.WriteLine($"error: {refusal}");
+            return 1;
+        }
         try
         {
+            using var held = folderLock;
             using var store = SqliteKeyValueStore.Open(args.DataDir ?? temporary!, log.Error);
             if (args.DataDir is not null && store.RecoveryMessage is { } recovery)
             {
@@ -114,7 +122,7 @@ internal static class SimulateCommand
                 return Fail(error, $"level file '{args.LevelFile}' cannot be built: {reason}");
             }
             output.WriteLine(Report(simulation));
-            store.Save();
+            store.Checkpoint();
             return 0;
         }
         finally

@@ -57,6 +57,8 @@ public sealed class DivertableKeyValueStore : IKeyValueStore, IDisposable
     // The real store is committed either way: while diverted it holds nothing new.
     public void Save() => inner.Save();
 
+    public void Checkpoint() => inner.Checkpoint();
+
     public void EndFrame() => inner.EndFrame();
 
     public IReadOnlyList<KeyValuePair<string, StoreValue>> Snapshot() => current.Snapshot();

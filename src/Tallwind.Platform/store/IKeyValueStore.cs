@@ -29,6 +29,12 @@ public interface IKeyValueStore
     /// <summary>Makes everything written so far durable now.</summary>
     void Save();
 
+    /// <summary>
+    /// Saves, then keeps a copy of everything saved: the last good state, restored if the store is
+    /// found damaged at a later start. For moments of real progress (a level completed, the game closing).
+    /// </summary>
+    void Checkpoint();
+
     /// <summary>Called by the engine once at the end of every frame: commits what the frame wrote.</summary>
     void EndFrame();
 
@@ -36,8 +42,9 @@ public interface IKeyValueStore
     IReadOnlyList<KeyValuePair<string, StoreValue>> Snapshot();
 
     /// <summary>
-    /// Set when the stored data could not be used at start (damaged and set aside, or unreadable):
-    /// the text to show the player. Null when the store opened normally.
+    /// Set when the stored data could not be used as it was at start (damaged and set aside or restored,
+    /// unreadable, or read-only), or when writing it starts failing: the text to show the player, a new
+    /// text for each new trouble. Null while the store works normally.
     /// </summary>
     string? RecoveryMessage { get; }
 }

@@ -45,6 +45,10 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
     {
     }
 
+    public void Checkpoint()
+    {
+    }
+
     public void EndFrame()
     {
     }

@@ -7,14 +7,18 @@ namespace Tallwind.Platform;
 /// The store on disk: one SQLite file in the data folder. Reads come from a cache loaded at open;
 /// writes land in the cache at once and reach the file in one transaction at the end of the frame
 /// (or at <see cref="Save"/>), so a process killed at any moment keeps everything written in earlier
-/// frames. Several processes may share the file; the last writer of a key wins.
+/// frames. Several processes may share the file; the last writer of a key wins. <see cref="Checkpoint"/>
+/// keeps a last good copy beside it, restored when the file is later found damaged.
 /// </summary>
 public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 {
     public const string FileName = "store.db";
 
     private const string DamagedMessage = "Saved data was damaged and has been set aside as {0}; starting fresh.";
+    private const string RestoredMessage = "Saved data was damaged and has been set aside as {0}; restored the copy kept at {1:yyyy-MM-dd HH:mm} ({2} saved values).";
     private const string UnavailableMessage = "Saved data could not be opened; progress will not be kept this session.";
+    private const string WriteFailingMessage = "Saved data cannot be written just now; the game keeps trying, but progress since then is lost if it closes first.";
+    private const string ReadOnlyMessage = "Saved data is read-only: your progress is loaded, but nothing will be kept this session.";
 
     // Long enough to outlast another copy of the game committing a frame, short enough that a stuck
     // lock shows up as a logged write failure rather than a frozen game.
@@ -26,6 +30,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private readonly Dictionary<string, StoreValue?> pending = new(StringComparer.Ordinal);
     private readonly Action<string> log;
     private readonly TimeSpan busyTimeout;
+    private string? lastGoodPath;
     private bool deleteAllPending;
     private bool commitFailing;
     private SqliteConnection? connection;
@@ -78,11 +83,16 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         var result = store.TryAttach(path, out var reason);
         if (result == AttachResult.Unavailable)
         {
-            store.KeepInMemory($"Saved data: cannot open {path} ({reason}); progress will not be kept this session.");
+            store.LoadReadOnly(path, reason);
         }
         else if (result == AttachResult.Damaged)
         {
             store.Recover(path, reason, now());
+        }
+
+        if (store.connection is not null)
+        {
+            store.lastGoodPath = LastGoodCopy.PathBeside(path);
         }
 
         return store;
@@ -140,6 +150,20 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         catch (SqliteException e)
         {
             log($"Saved data: checkpoint failed ({e.Message}); the data is committed but may not be on disk yet.");
+        }
+    }
+
+    public void Checkpoint()
+    {
+        Save();
+        if (connection is null || commitFailing || lastGoodPath is null)
+        {
+            return;
+        }
+
+        if (!LastGoodCopy.TryWrite(lastGoodPath, cache.Snapshot(), busyTimeout, out var error))
+        {
+            log($"Saved data: could not keep a copy of the store ({error}); the store itself is saved.");
         }
     }
 
@@ -206,6 +230,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             if (!commitFailing)
             {
                 commitFailing = true;
+                RecoveryMessage = WriteFailingMessage;
                 log($"Saved data: could not write to the store file ({e.Message}); keeping the values in memory and retrying every frame.");
             }
 
@@ -221,9 +246,11 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
     }
 
-    private void Upsert(string key, StoreValue value)
+    private void Upsert(string key, StoreValue value) => Upsert(upsertCommand!, key, value);
+
+    internal static void Upsert(SqliteCommand upsert, string key, StoreValue value)
     {
-        var parameters = upsertCommand!.Parameters;
+        var parameters = upsert.Parameters;
         parameters[0].Value = key;
         parameters[1].Value = (int)value.Kind;
         parameters[2].Value = value.Kind switch
@@ -234,8 +261,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             StoreValueKind.Float => (double)value.FloatValue,
             _ => value.StringValue,
         };
-        upsertCommand.ExecuteNonQuery();
+        upsert.ExecuteNonQuery();
     }
+
+    internal const string CreateTable = "CREATE TABLE IF NOT EXISTS kv (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, value) WITHOUT ROWID";
 
     private AttachResult TryAttach(string path, out string reason)
     {
@@ -249,13 +278,21 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         {
             attempt.Open();
             SetBusyTimeout(attempt);
+            // SQLite quietly opens a file it may not write read-only; every commit would then fail.
+            if (SQLitePCL.raw.sqlite3_db_readonly(attempt.Handle, "main") == 1)
+            {
+                attempt.Dispose();
+                reason = "the file is read-only";
+                return AttachResult.Unavailable;
+            }
+
             Execute(attempt, "PRAGMA journal_mode = WAL");
             // With the write-ahead log, NORMAL makes a commit complete once its pages are written to
             // the log file: they are then in the operating system's hands and survive the process
             // being killed. Only a power cut can lose the last commits, never corrupt the file, and
             // Save checkpoints for that case. FULL would sync the disk on every frame that writes.
             Execute(attempt, "PRAGMA synchronous = NORMAL");
-            Execute(attempt, "CREATE TABLE IF NOT EXISTS kv (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, value) WITHOUT ROWID");
+            Execute(attempt, CreateTable);
             Load(attempt);
             PrepareCommands(attempt);
         }
@@ -290,16 +327,12 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         {
             inspect.Open();
             SetBusyTimeout(inspect);
-            using var command = inspect.CreateCommand();
-            command.CommandText = "PRAGMA quick_check";
-            using var reader = command.ExecuteReader();
-            var first = reader.Read() && !reader.IsDBNull(0) ? reader.GetString(0) : "no result";
-            if (first == "ok")
+            if (IntegrityProblem(inspect) is not { } problem)
             {
                 return false;
             }
 
-            reason = "integrity check: " + first;
+            reason = problem;
             return true;
         }
         catch (SqliteException e) when (IsDamage(e))
@@ -313,7 +346,21 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
     }
 
-    private string ConnectionString(string path, SqliteOpenMode mode) => new SqliteConnectionStringBuilder
+    /// <summary>What the full integrity check finds wrong with the file, or null when it is sound.</summary>
+    internal static string? IntegrityProblem(SqliteConnection db)
+    {
+        // The full check: the quick one misses keys out of order, which is how a flipped byte in a key
+        // shows, and a misplaced key reads as absent (the saved level back to 1, the diamonds gone).
+        using var command = db.CreateCommand();
+        command.CommandText = "PRAGMA integrity_check(1)";
+        using var reader = command.ExecuteReader();
+        var first = reader.Read() && !reader.IsDBNull(0) ? reader.GetString(0) : "no result";
+        return first == "ok" ? null : "integrity check: " + first;
+    }
+
+    private string ConnectionString(string path, SqliteOpenMode mode) => ConnectionString(path, mode, busyTimeout);
+
+    internal static string ConnectionString(string path, SqliteOpenMode mode, TimeSpan busyTimeout) => new SqliteConnectionStringBuilder
     {
         DataSource = path,
         Mode = mode,
@@ -386,15 +433,21 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
     }
 
-    private void PrepareCommands(SqliteConnection db)
+    internal static SqliteCommand PrepareUpsert(SqliteConnection db)
     {
-        upsertCommand = db.CreateCommand();
-        upsertCommand.CommandText =
+        var upsert = db.CreateCommand();
+        upsert.CommandText =
             "INSERT INTO kv (key, kind, value) VALUES ($key, $kind, $value) " +
             "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
-        upsertCommand.Parameters.Add("$key", SqliteType.Text);
-        upsertCommand.Parameters.Add("$kind", SqliteType.Integer);
-        upsertCommand.Parameters.Add(new SqliteParameter { ParameterName = "$value" });
+        upsert.Parameters.Add("$key", SqliteType.Text);
+        upsert.Parameters.Add("$kind", SqliteType.Integer);
+        upsert.Parameters.Add(new SqliteParameter { ParameterName = "$value" });
+        return upsert;
+    }
+
+    private void PrepareCommands(SqliteConnection db)
+    {
+        upsertCommand = PrepareUpsert(db);
 
         deleteCommand = db.CreateCommand();
         deleteCommand.CommandText = "DELETE FROM kv WHERE key = $key";
@@ -413,14 +466,77 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             return;
         }
 
+        var lastGood = LastGoodCopy.PathBeside(path);
+        var restoredAt = LastGoodCopy.TryRestore(lastGood, path, busyTimeout, out var restoreProblem);
+        if (restoreProblem.Length > 0)
+        {
+            log($"Saved data: the kept copy {lastGood} cannot be used ({restoreProblem}).");
+        }
+
         if (TryAttach(path, out var freshError) != AttachResult.Attached)
         {
             KeepInMemory($"Saved data: {path} was damaged ({reason}) and set aside as {asideName}, but a fresh store could not be made ({freshError}); progress will not be kept this session.");
             return;
         }
 
+        if (restoredAt is { } keptAt)
+        {
+            RecoveryMessage = string.Format(CultureInfo.InvariantCulture, RestoredMessage, asideName, keptAt, cache.Snapshot().Count);
+            log($"Saved data: {path} was damaged ({reason}); set aside as {asideName}, restored the copy kept at {keptAt:O}.");
+            return;
+        }
+
         RecoveryMessage = string.Format(CultureInfo.InvariantCulture, DamagedMessage, asideName);
         log($"Saved data: {path} was damaged ({reason}); set aside as {asideName}, starting fresh.");
+    }
+
+    /// <summary>
+    /// The file cannot be opened for writing (read-only, or in a read-only folder): load what can be read
+    /// and keep this session's writes in memory, saying so rather than failing to save on every frame.
+    /// </summary>
+    private void LoadReadOnly(string path, string reason)
+    {
+        if (!File.Exists(path))
+        {
+            KeepInMemory($"Saved data: cannot open {path} ({reason}); progress will not be kept this session.");
+            return;
+        }
+
+        if (!TryLoadReadOnly(path, out var readError))
+        {
+            KeepInMemory($"Saved data: cannot open {path} ({reason}) nor read it ({readError}); progress will not be kept this session.");
+            return;
+        }
+
+        RecoveryMessage = ReadOnlyMessage;
+        log($"Saved data: cannot write to {path} ({reason}); loaded {cache.Snapshot().Count} saved values, progress will not be kept this session.");
+    }
+
+    /// <summary>
+    /// Reads a store file without writing anything beside it. A read-only folder leaves SQLite no room
+    /// for the shared-memory file a write-ahead-log file needs, so the last try treats it as unchanging.
+    /// </summary>
+    private bool TryLoadReadOnly(string path, out string error)
+    {
+        error = "";
+        foreach (var source in (ReadOnlySpan<string>)[path, new Uri(path).AbsoluteUri + "?immutable=1"])
+        {
+            cache.DeleteAll();
+            try
+            {
+                using var db = new SqliteConnection(ConnectionString(source, SqliteOpenMode.ReadOnly));
+                db.Open();
+                Load(db);
+                return true;
+            }
+            catch (SqliteException e)
+            {
+                error = e.Message;
+            }
+        }
+
+        cache.DeleteAll();
+        return false;
     }
 
     /// <summary>

@@ -177,6 +177,8 @@ public sealed class IngameManager : Component
                 Store.SetInt(PlayerStoreKey.FIRST_TIME, 2);
             }
         }
+        // A completed level is the progress most worth keeping if the store is later found damaged.
+        Store.Checkpoint();
         SceneSingletons.Views(engine)?.showRewardedVideoButton();
     }
 

@@ -73,6 +73,24 @@ public sealed class SimulateCommandTests : IDisposable
         Assert.Equal("Ingame_Playing", report.RootElement.GetProperty("ingameState").GetString());
     }
 
+    [Fact]
+    public void A_data_folder_a_running_game_holds_is_refused_and_left_untouched()
+    {
+        var data = Directory.CreateDirectory(Path.Combine(folder, "data")).FullName;
+        Assert.True(Tallwind.Platform.DataFolderLock.TryAcquire(data, out var game, out _));
+        using (game)
+        {
+            var (exit, output, error) = Simulate("--level-file", Write("level.json", SmallLevel), "--frames", "5", "--data-dir", data);
+
+            Assert.Equal(1, exit);
+            Assert.Equal("", output);
+            Assert.Equal($"error: Another copy of Tallwind is already playing with the data folder {data}; close it first.", error);
+            Assert.False(File.Exists(Path.Combine(data, Tallwind.Platform.SqliteKeyValueStore.FileName)));
+        }
+
+        Assert.Equal(0, Simulate("--level-file", Write("level.json", SmallLevel), "--frames", "5", "--data-dir", data).exit);
+    }
+
     public static TheoryData<string, string?, string[], string> BadRuns => new()
     {
         { "missing", null, [], "cannot read level file" },

@@ -102,6 +102,26 @@ public sealed class WindowTests : IClassFixture<Display>, IDisposable
 
     private static int LastLevel => GameResources.Packaged().Count("Levels");
 
+    [SkippableFact]
+    public void A_second_copy_on_a_data_folder_in_use_says_so_and_exits_without_touching_the_store()
+    {
+        display.Require();
+        var data = Directory.CreateDirectory(Path.Combine(folder, "data")).FullName;
+        var shot = Path.Combine(folder, "refused.png");
+        Assert.True(DataFolderLock.TryAcquire(data, out var running, out _));
+        DesktopRun run;
+        using (running)
+        {
+            run = DesktopProcess.Run(["--frames", "5", "--screenshot", shot, "--data-dir", data], AppContext.BaseDirectory, env => env["DISPLAY"] = display.name);
+        }
+
+        Assert.True(run.exitCode == 1, run.Describe());
+        Assert.Contains($"Another copy of Tallwind is already playing with the data folder {data}; close it first.", run.stderr, StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(data, SqliteKeyValueStore.FileName)), run.Describe());
+        // The window showed the same words over an otherwise empty view.
+        Assert.True(PngFile.Read(shot).CountColours() >= 2, "the notice is drawn");
+    }
+
     public static TheoryData<string[], string> BadCommandLines => new()
     {
         { ["--frames", "abc"], "abc" },

@@ -43,7 +43,7 @@ public sealed class SqliteKeyValueStoreTests
         Assert.Empty(folder.Log);
     }
 
-    public static TheoryData<string> Damages() => ["garbage over the whole file", "header erased", "table page overwritten"];
+    public static TheoryData<string> Damages() => ["garbage over the whole file", "header erased", "table page overwritten", "a key renamed out of its order"];
 
     [Theory]
     [MemberData(nameof(Damages))]
@@ -70,6 +70,11 @@ public sealed class SqliteKeyValueStoreTests
                 break;
             case "header erased":
                 Array.Clear(bytes, 0, 100);
+                break;
+            case "a key renamed out of its order":
+                // One flipped byte: "PLAYER1234" becomes "ALAYER1234", which a lookup no longer finds
+                // and the quick check does not notice.
+                RenameKey(bytes, "PLAYER1234", "ALAYER1234");
                 break;
             default:
                 // Page 2 is the table's root page.
@@ -101,6 +106,122 @@ public sealed class SqliteKeyValueStoreTests
         Assert.Null(reopened.RecoveryMessage);
         Assert.Equal(1, reopened.GetInt("TARNIX_SAVED_LEVEL"));
         Assert.Equal("ok", folder.QuickCheck());
+    }
+
+    public static TheoryData<string> KeptCopies() => ["sound", "damaged", "missing"];
+
+    [Theory]
+    [MemberData(nameof(KeptCopies))]
+    public void A_damaged_store_falls_back_to_its_last_good_copy_when_that_is_sound(string copy)
+    {
+        using var folder = new StoreFolder();
+        using (var store = folder.Open())
+        {
+            store.SetInt("TARNIX_SAVED_LEVEL", 3);
+            store.SetInt("DIAMONDS", 25);
+            store.Checkpoint();
+            // Written after the copy: lost with the damaged file.
+            store.SetInt("DIAMONDS", 30);
+            store.EndFrame();
+        }
+
+        var copyFile = folder.StoreFile + ".last-good";
+        Assert.True(File.Exists(copyFile), "a checkpoint keeps a copy beside the store");
+        var keptAt = File.GetLastWriteTime(copyFile);
+        if (copy == "damaged")
+        {
+            var copyBytes = File.ReadAllBytes(copyFile);
+            RenameKey(copyBytes, "DIAMONDS", "ZIAMONDS");
+            File.WriteAllBytes(copyFile, copyBytes);
+        }
+        else if (copy == "missing")
+        {
+            File.Delete(copyFile);
+        }
+
+        var bytes = File.ReadAllBytes(folder.StoreFile);
+        RenameKey(bytes, "DIAMONDS", "ZIAMONDS");
+        File.WriteAllBytes(folder.StoreFile, bytes);
+
+        using (var reopened = folder.Open(DamageTime))
+        {
+            if (copy == "sound")
+            {
+                Assert.Equal($"Saved data was damaged and has been set aside as {AsideName}; restored the copy kept at {keptAt:yyyy-MM-dd HH:mm} (2 saved values).", reopened.RecoveryMessage);
+                Assert.Equal(3, reopened.GetInt("TARNIX_SAVED_LEVEL"));
+                Assert.Equal(25, reopened.GetInt("DIAMONDS"));
+            }
+            else
+            {
+                Assert.Equal($"Saved data was damaged and has been set aside as {AsideName}; starting fresh.", reopened.RecoveryMessage);
+                Assert.Empty(reopened.Snapshot());
+            }
+
+            reopened.SetInt("MAX_VAL", 4);
+        }
+
+        Assert.Equal(bytes, File.ReadAllBytes(Path.Combine(folder.Path, AsideName)));
+        Assert.Equal(copy == "damaged" ? 2 : 1, folder.Log.Count);
+        using var again = folder.Open();
+        Assert.Null(again.RecoveryMessage);
+        Assert.Equal(4, again.GetInt("MAX_VAL"));
+        Assert.Equal("ok", folder.IntegrityCheck());
+    }
+
+    [Fact]
+    public void A_checkpoint_left_half_written_by_a_kill_does_not_stop_the_next_one()
+    {
+        using var folder = new StoreFolder();
+        var copyFile = folder.StoreFile + ".last-good";
+        File.WriteAllText(copyFile + ".writing", "a copy cut short");
+        using (var store = folder.Open())
+        {
+            store.SetInt("DIAMONDS", 5);
+            store.Checkpoint();
+        }
+
+        Assert.False(File.Exists(copyFile + ".writing"));
+        using var copy = SqliteKeyValueStore.Open(folder.Path, folder.Log.Add);
+        Assert.Equal(5, copy.GetInt("DIAMONDS"));
+        Assert.Empty(folder.Log);
+    }
+
+    public static TheoryData<string> ReadOnlyPlaces() => ["store file", "data folder"];
+
+    [Theory]
+    [MemberData(nameof(ReadOnlyPlaces))]
+    public void A_read_only_store_loads_the_saved_progress_and_says_it_cannot_keep_more(string readOnly)
+    {
+        using var folder = new StoreFolder();
+        using (var store = folder.Open())
+        {
+            store.SetInt("TARNIX_SAVED_LEVEL", 3);
+            store.SetInt("DIAMONDS", 7);
+        }
+
+        var before = File.ReadAllBytes(folder.StoreFile);
+        folder.MakeReadOnly(readOnly == "store file" ? folder.StoreFile : folder.Path);
+        using (var game = folder.Open())
+        {
+            Assert.Equal("Saved data is read-only: your progress is loaded, but nothing will be kept this session.", game.RecoveryMessage);
+            Assert.Equal(3, game.GetInt("TARNIX_SAVED_LEVEL"));
+            Assert.Equal(7, game.GetInt("DIAMONDS"));
+
+            for (var frame = 0; frame < 3; frame++)
+            {
+                game.SetInt("DIAMONDS", 8 + frame);
+                game.EndFrame();
+            }
+
+            game.Checkpoint();
+            Assert.Equal(10, game.GetInt("DIAMONDS"));
+        }
+
+        // One line says it all; no write is tried, so none fails frame after frame.
+        Assert.Contains("loaded 2 saved values", Assert.Single(folder.Log));
+        folder.MakeWritable();
+        Assert.Equal(before, File.ReadAllBytes(folder.StoreFile));
+        Assert.False(File.Exists(folder.StoreFile + ".last-good"));
     }
 
     [Fact]
@@ -163,6 +284,8 @@ public sealed class SqliteKeyValueStoreTests
 
         var failure = Assert.Single(folder.Log);
         Assert.Contains("disk is full", failure);
+        // Said on screen too: the game must not look as if it were saving.
+        Assert.Equal("Saved data cannot be written just now; the game keeps trying, but progress since then is lost if it closes first.", store.RecoveryMessage);
         Assert.Equal(5, store.GetInt("DIAMONDS"));
         Assert.Equal("ada", store.GetString("TARNIX_SAVED_USER_NAME"));
 
@@ -235,5 +358,20 @@ public sealed class SqliteKeyValueStoreTests
         Assert.Single(reopened.Snapshot());
         Assert.Null(reopened.RecoveryMessage);
         Assert.Contains("3", Assert.Single(folder.Log));
+    }
+
+    /// <summary>Rewrites every occurrence of a key in a store file's bytes (leaf and branch pages alike).</summary>
+    private static void RenameKey(byte[] bytes, string key, string renamed)
+    {
+        var from = System.Text.Encoding.ASCII.GetBytes(key);
+        var to = System.Text.Encoding.ASCII.GetBytes(renamed);
+        var found = 0;
+        for (var i = bytes.AsSpan().IndexOf(from); i >= 0; i = bytes.AsSpan().IndexOf(from))
+        {
+            to.CopyTo(bytes, i);
+            found++;
+        }
+
+        Assert.True(found > 0, $"the key {key} is in the file");
     }
 }
