@@ -97,6 +97,10 @@ public static class ScreensContent
             centerHorizontally = false,
         });
 
+        var lifeCount = UiKit.Label(UiKit.Fill(engine, lives.gameObject, "LifeCount").gameObject, "", 56f, ScreensPalette.Text, TextAnchor.MiddleLeft);
+        lifeCount.wordWrap = false;
+        lifeCount.gameObject.SetActive(false);
+
         var items = UiKit.Rect(engine, root, "CollectableItems", Top, new Vec2(0.5f, 1f), new Vec2(0f, 100f), new Vec2(300f, 100f));
         UiKit.Panel(items.gameObject, ScreensPalette.Panel, roundness: 0.5f);
         UiKit.Picture(engine, items.gameObject, "Icon", Icons.Diamond(ScreensPalette.Cyan), new Vec2(-96f, 0f), new Vec2(60f, 60f));
@@ -108,6 +112,7 @@ public static class ScreensContent
             collectableItemViewTrans = items,
             collectableItemCountTxt = count,
             lifeItemControlTemplate = LifeItem,
+            lifeCountTxt = lifeCount,
         });
     }
 
