@@ -26,7 +26,7 @@ public static class GameScenes
     /// <summary>Opens play straight on level <paramref name="level"/>, stored as the saved level.</summary>
     public static void StartAtLevel(Engine engine, int level)
     {
-        engine.Store.SetInt(PlayerStoreKey.SAVED_LEVEL_PPK, level);
+        new PlayerProfile(engine.Store).SavedLevel = level;
         Start(engine, SceneNames.Ingame);
     }
 

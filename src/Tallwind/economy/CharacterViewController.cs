@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tarnix;
 
 /// <summary>
 /// The character screen, a view of the view manager: the tiles in a scroll list between a top and a bottom
@@ -133,7 +134,8 @@ public sealed class CharacterViewController : ViewController
         }
         var c = listCharacterInforControl[currenPlayer];
         var views = SceneSingletons.Views(engine);
-        if (Store.GetInt(PlayerStoreKey.PLAYER_DIAMONDS, 0) < c.price)
+        var profile = new PlayerProfile(Store);
+        if (profile.Diamonds < c.price)
         {
             views?.ShowNotEnoughDiamond();
             return;
@@ -149,12 +151,12 @@ public sealed class CharacterViewController : ViewController
         c.setIsLocked();
         counter.deductCoinsDiamonds(c.price);
         c.ActiveBlockPanel(false);
-        Store.SetFloat(PlayerStoreKey.PLAYER_SIZE, c.size);
+        profile.SizeReduction = c.size;
         coinBar?.SetActive(false);
         TickButton?.SetActive(true);
-        AddBonus(PlayerStoreKey.SHIELD_COUNT, c.shield);
-        AddBonus(PlayerStoreKey.BLAST_COUNT, c.blast);
-        AddBonus(PlayerStoreKey.SPEED_COUNT, c.speed);
+        profile.AddPowerUps(PowerUpType.SHIELD, c.shield);
+        profile.AddPowerUps(PowerUpType.BLAST, c.blast);
+        profile.AddPowerUps(PowerUpType.SPEED, c.speed);
     }
 
     /// <summary>Plays the character in focus from the next level on, and goes home.</summary>
@@ -183,8 +185,6 @@ public sealed class CharacterViewController : ViewController
         c.speed.ToString(CultureInfo.InvariantCulture) + " Brake \n +" +
         c.shield.ToString(CultureInfo.InvariantCulture) + " Shield ";
 
-    private void AddBonus(string key, int amount) => Store.SetInt(key, Store.GetInt(key, 5) + amount);
-
     private void MarkFocus(CharacterInforController c)
     {
         if (focusMarker is null)
@@ -197,7 +197,7 @@ public sealed class CharacterViewController : ViewController
     }
 
     private int StoredSelection =>
-        SceneSingletons.Services(engine)?.characterContainer?.SelectedCharacterIndex ?? Store.GetInt(PlayerStoreKey.SELECTED_CHARACTER_PPK, 0);
+        SceneSingletons.Services(engine)?.characterContainer?.SelectedCharacterIndex ?? new PlayerProfile(Store).SelectedCharacter;
 
     private static void SetText(Text? label, string value)
     {

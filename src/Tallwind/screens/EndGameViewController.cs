@@ -28,7 +28,7 @@ public sealed class EndGameViewController : ViewController
             SlideToZero(views, nextLevelTxt);
             SlideToZero(views, levelResultTxt);
         }
-        var savedLevel = Store.GetInt(PlayerStoreKey.SAVED_LEVEL_PPK, 0);
+        var savedLevel = new PlayerProfile(Store).SavedLevel;
         if (nextLevelTxt is not null)
         {
             nextLevelTxt.text = "NEXT LEVEL: " + savedLevel;
@@ -81,7 +81,7 @@ public sealed class EndGameViewController : ViewController
         views.PlayClickButtonSound();
         views.powerUpsViewHandler?.resetAllPowers();
         views.LoadScene(SceneNames.Ingame, 0.25f);
-        views.updateLevelText(Store.GetInt(PlayerStoreKey.SAVED_LEVEL_PPK, 1));
+        views.updateLevelText(new PlayerProfile(Store).SavedLevel);
         views.HideRewardedVideoButton();
     }
 

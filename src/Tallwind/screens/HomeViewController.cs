@@ -54,7 +54,7 @@ public sealed class HomeViewController : ViewController
             }
         }
         StartCoroutine(CRShowingBottomButtons());
-        views?.updateLevelText(Store.GetInt(PlayerStoreKey.MAX_VAL, 1));
+        views?.updateLevelText(new PlayerProfile(Store).HighestLevel);
         leaderboardView?.gameObject.SetActive(false);
         ShowSoundFaces();
         ShowMusicFaces();

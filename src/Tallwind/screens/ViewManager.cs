@@ -194,7 +194,7 @@ public sealed class ViewManager : Component
     public void HideDoubleDiamonds() => DoubleDiamonds?.SetActive(false);
 
     /// <summary>The rate-us dialogue shows until the player has pressed its rate button once.</summary>
-    public void showRatUsDialogue() => RatingDialogue?.SetActive(Store.GetInt(PlayerStoreKey.Rate_Game, 0) == 0);
+    public void showRatUsDialogue() => RatingDialogue?.SetActive(new PlayerProfile(Store).MayAskForRating);
 
     public void HideRatUsDialogue()
     {
@@ -209,7 +209,7 @@ public sealed class ViewManager : Component
         {
             engine.Platform.OpenAddress(hub.ShareManager.AppUrl);
         }
-        Store.SetInt(PlayerStoreKey.Rate_Game, 4);
+        new PlayerProfile(Store).MarkRated();
         RatingDialogue?.SetActive(false);
     }
 
