@@ -38,19 +38,19 @@ public static class GameScenes
         EffectsContent.BuildEffectManager(engine);
         var blast = EffectsContent.BuildBlastParticles(engine);
         var gameplay = GameplayContent.Build(engine, blastParticles: blast);
-        FlowContent.GuardTutorial(engine, gameplay.tutorial);
+        IngameContent.GuardTutorial(engine, gameplay.tutorial);
     }
 
     private static void BuildLoading(Engine engine)
     {
         ScreensContent.BuildPersistent(engine);
-        ScreensContent.BuildLoadingScene(engine);
+        LoadingContent.BuildLoadingScene(engine);
     }
 
     private static void BuildCharacter(Engine engine)
     {
         ScreensContent.BuildPersistent(engine);
-        EconomyScreens.BuildCharacterScene(engine);
+        CharacterContent.BuildScene(engine);
     }
 
     private static void BuildHome(Engine engine)
