@@ -8,12 +8,6 @@ using Tarnix;
 /// </summary>
 public sealed class CharacterViewController : ViewController
 {
-    private const float ShownTopY = -55f;
-    private const float ShownBottomY = -143f;
-    private const float HiddenTopY = 150f;
-    private const float HiddenBottomY = -300f;
-    private const float SlideTime = 0.5f;
-
     public RectTransform? topBarTrans;
     public RectTransform? bottomBarTrans;
 
@@ -39,11 +33,11 @@ public sealed class CharacterViewController : ViewController
     {
         if (topBarTrans is not null)
         {
-            topBarTrans.anchoredPosition = new Vec2(topBarTrans.anchoredPosition.x, HiddenTopY);
+            topBarTrans.anchoredPosition = new Vec2(topBarTrans.anchoredPosition.x, CharacterLayout.TopHiddenY);
         }
         if (bottomBarTrans is not null)
         {
-            bottomBarTrans.anchoredPosition = new Vec2(bottomBarTrans.anchoredPosition.x, HiddenBottomY);
+            bottomBarTrans.anchoredPosition = new Vec2(bottomBarTrans.anchoredPosition.x, CharacterLayout.BottomHiddenY);
         }
     }
 
@@ -54,12 +48,12 @@ public sealed class CharacterViewController : ViewController
             if (topBarTrans is not null)
             {
                 var at = topBarTrans.anchoredPosition;
-                views.MoveRect(topBarTrans, at, new Vec2(at.x, ShownTopY), SlideTime);
+                views.MoveRect(topBarTrans, at, new Vec2(at.x, CharacterLayout.TopShownY), CharacterLayout.SlideTime);
             }
             if (bottomBarTrans is not null)
             {
                 var at = bottomBarTrans.anchoredPosition;
-                views.MoveRect(bottomBarTrans, at, new Vec2(at.x, ShownBottomY), SlideTime);
+                views.MoveRect(bottomBarTrans, at, new Vec2(at.x, CharacterLayout.BottomShownY), CharacterLayout.SlideTime);
             }
         }
         var selection = StoredSelection;

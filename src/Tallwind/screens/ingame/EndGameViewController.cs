@@ -7,10 +7,6 @@ using Tarnix;
 /// </summary>
 public sealed class EndGameViewController : ViewController
 {
-    private const float HiddenTextY = 100f;
-    private const float HiddenShareY = -200f;
-    private const float ShownShareY = 87f;
-
     public Text? nextLevelTxt;
     public Text? levelResultTxt;
     public RectTransform? replayBtnTrans;
@@ -57,9 +53,9 @@ public sealed class EndGameViewController : ViewController
 
     protected override void OnDisable()
     {
-        SetY(nextLevelTxt?.rectTransform, HiddenTextY);
-        SetY(levelResultTxt?.rectTransform, HiddenTextY);
-        SetY(shareBtnTrans, HiddenShareY);
+        SetY(nextLevelTxt?.rectTransform, IngameLayout.TextHiddenY);
+        SetY(levelResultTxt?.rectTransform, IngameLayout.TextHiddenY);
+        SetY(shareBtnTrans, IngameLayout.ShareHiddenY);
     }
 
     public void ShareBtn()
@@ -105,7 +101,7 @@ public sealed class EndGameViewController : ViewController
         }
         var rect = label.rectTransform;
         var p = rect.anchoredPosition;
-        views.MoveRect(rect, p, new Vec2(p.x, 0f), 0.5f);
+        views.MoveRect(rect, p, new Vec2(p.x, IngameLayout.TextShownY), IngameLayout.SlideTime);
     }
 
     private static void SetY(RectTransform? rect, float y)
@@ -129,7 +125,7 @@ public sealed class EndGameViewController : ViewController
         if (shareBtnTrans is not null && ViewManager.RegisteredFor(engine) is { } views)
         {
             var p = shareBtnTrans.anchoredPosition;
-            views.MoveRect(shareBtnTrans, p, new Vec2(p.x, ShownShareY), 0.5f);
+            views.MoveRect(shareBtnTrans, p, new Vec2(p.x, IngameLayout.ShareShownY), IngameLayout.SlideTime);
         }
         yield return buttonsPause;
     }

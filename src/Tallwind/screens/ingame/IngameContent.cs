@@ -38,7 +38,7 @@ public static class IngameContent
         var root = UiKit.Fill(engine, parent, "PlayingView").gameObject;
 
         // Both bars hang from the top edge; at y = 100 they sit just above it, out of sight.
-        var lives = UiKit.Rect(engine, root, "LifeItems", TopLeft, new Vec2(0f, 1f), new Vec2(28f, 100f), new Vec2(360f, 100f));
+        var lives = UiKit.Rect(engine, root, "LifeItems", TopLeft, new Vec2(0f, 1f), new Vec2(28f, IngameLayout.BarHiddenY), new Vec2(360f, 100f));
         lives.gameObject.AddComponent(new LayoutGroup
         {
             columns = 4,
@@ -52,7 +52,7 @@ public static class IngameContent
         lifeCount.wordWrap = false;
         lifeCount.gameObject.SetActive(false);
 
-        var items = UiKit.Rect(engine, root, "CollectableItems", Top, new Vec2(0.5f, 1f), new Vec2(0f, 100f), new Vec2(300f, 100f));
+        var items = UiKit.Rect(engine, root, "CollectableItems", Top, new Vec2(0.5f, 1f), new Vec2(0f, IngameLayout.BarHiddenY), new Vec2(300f, 100f));
         UiKit.Panel(items.gameObject, ScreensPalette.Panel, roundness: 0.5f);
         UiKit.Picture(engine, items.gameObject, "Icon", Icons.Diamond(ScreensPalette.Cyan), new Vec2(-96f, 0f), new Vec2(60f, 60f));
         var count = UiKit.Label(engine, items.gameObject, "Count", "0/0", 60f, ScreensPalette.Text, Center, new Vec2(36f, 0f), new Vec2(200f, 80f));
@@ -134,7 +134,7 @@ public static class IngameContent
         var replay = UiKit.RoundButton(engine, c, "ReplayButton", Icons.Replay(ColorRGBA.white), ScreensPalette.Orange, new Vec2(0.5f, 0.2f), new Vec2(115f, 0f), 230f, view.ReloadSceneBtn);
         var nextButton = UiKit.RoundButton(engine, c, "NextButton", Icons.Next(ColorRGBA.white), ScreensPalette.Green, new Vec2(0.5f, 0.2f), new Vec2(115f, 0f), 230f, view.ReloadSceneBtn);
 
-        var share = UiKit.TextButton(engine, root, "ShareButton", "SHARE", ScreensPalette.Cyan, Bottom, new Vec2(0f, -200f), new Vec2(420f, 140f), view.ShareBtn, Icons.Share(ColorRGBA.white), 60f);
+        var share = UiKit.TextButton(engine, root, "ShareButton", "SHARE", ScreensPalette.Cyan, Bottom, new Vec2(0f, IngameLayout.ShareHiddenY), new Vec2(420f, 140f), view.ShareBtn, Icons.Share(ColorRGBA.white), 60f);
         share.rectTransform.pivot = new Vec2(0.5f, 0f);
 
         view.levelResultTxt = result;
@@ -151,7 +151,7 @@ public static class IngameContent
         var slot = UiKit.Rect(engine, parent, name + "Slot", anchor, Center, Vec2.zero, size);
         slot.clipChildren = true;
         var text = UiKit.Fill(engine, slot.gameObject, name);
-        text.anchoredPosition = new Vec2(0f, 100f);
+        text.anchoredPosition = new Vec2(0f, IngameLayout.TextHiddenY);
         text.sizeDelta = new Vec2(0f, MathF.Max(0f, 100f - size.y));
         return UiKit.Label(text.gameObject, "", fontSize, color);
     }

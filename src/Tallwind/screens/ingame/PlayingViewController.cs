@@ -5,8 +5,6 @@
 /// </summary>
 public sealed class PlayingViewController : ViewController
 {
-    private const float HiddenY = 100f;
-
     /// <summary>Two full rows of the life row's grid.</summary>
     public const int MaxLifeIcons = 8;
 
@@ -39,12 +37,12 @@ public sealed class PlayingViewController : ViewController
         if (lifeItemsViewTrans is not null)
         {
             var p = lifeItemsViewTrans.anchoredPosition;
-            views.MoveRect(lifeItemsViewTrans, p, new Vec2(p.x, 0f), 0.5f);
+            views.MoveRect(lifeItemsViewTrans, p, new Vec2(p.x, IngameLayout.LivesShownY), IngameLayout.SlideTime);
         }
         if (collectableItemViewTrans is not null)
         {
             var p = collectableItemViewTrans.anchoredPosition;
-            views.MoveRect(collectableItemViewTrans, p, new Vec2(p.x, 2f), 0.5f);
+            views.MoveRect(collectableItemViewTrans, p, new Vec2(p.x, IngameLayout.ItemsShownY), IngameLayout.SlideTime);
         }
     }
 
@@ -52,11 +50,11 @@ public sealed class PlayingViewController : ViewController
     {
         if (lifeItemsViewTrans is not null)
         {
-            lifeItemsViewTrans.anchoredPosition = new Vec2(lifeItemsViewTrans.anchoredPosition.x, HiddenY);
+            lifeItemsViewTrans.anchoredPosition = new Vec2(lifeItemsViewTrans.anchoredPosition.x, IngameLayout.BarHiddenY);
         }
         if (collectableItemViewTrans is not null)
         {
-            collectableItemViewTrans.anchoredPosition = new Vec2(collectableItemViewTrans.anchoredPosition.x, HiddenY);
+            collectableItemViewTrans.anchoredPosition = new Vec2(collectableItemViewTrans.anchoredPosition.x, IngameLayout.BarHiddenY);
         }
         ReleaseLifeItems();
     }
