@@ -28,6 +28,8 @@ public class LifeRowTests
         if (count.Length > 0)
         {
             Assert.Equal(count, playing.lifeCountTxt.text);
+            // The count takes the row's second cell, after the icon.
+            Assert.True(playing.lifeCountTxt.transform.GetSiblingIndex() > playing.listLifeItemControlTemp[0].transform.GetSiblingIndex());
         }
     }
 

@@ -67,14 +67,13 @@ public sealed class PlayingViewController : ViewController
         listLifeItemControlTemp.Clear();
         countingLives = number > MaxLifeIcons;
         countedLives = number;
-        ShowLifeCount();
         var icons = countingLives ? 1 : number;
         for (var i = 0; i < icons; i++)
         {
             var icon = GetLifeItemControl();
             if (icon is null)
             {
-                return;
+                break;
             }
             if (lifeItemsViewTrans is not null)
             {
@@ -85,6 +84,7 @@ public sealed class PlayingViewController : ViewController
             icon.ActiveLife(true);
             listLifeItemControlTemp.Add(icon);
         }
+        ShowLifeCount();
     }
 
     /// <summary>The first inactive icon of the pool, or a new one when every icon is in use.</summary>
