@@ -48,7 +48,7 @@ public static class IngameContent
             centerHorizontally = false,
         });
 
-        var lifeCount = UiKit.Label(UiKit.Fill(engine, lives.gameObject, "LifeCount").gameObject, "", 56f, ScreensPalette.Text, TextAnchor.MiddleLeft);
+        var lifeCount = UiKit.Label(UiKit.Fill(engine, lives.gameObject, "LifeCount").gameObject, "", IngameLayout.LifeCountFontSize, ScreensPalette.Text, TextAnchor.MiddleLeft);
         lifeCount.wordWrap = false;
         lifeCount.gameObject.SetActive(false);
 

@@ -15,4 +15,10 @@ internal static class IngameLayout
     public const float TextShownY = 0f;
     public const float ShareHiddenY = -200f;
     public const float ShareShownY = 87f;
+
+    /// <summary>The life count beside its icon, before the item count's panel: up to seven characters at full size, smaller beyond.</summary>
+    public const float LifeCountFontSize = 56f;
+
+    public const int LifeCountFullSizeLength = 7;
+    public const float LifeCountSmallFontSize = 38f;
 }

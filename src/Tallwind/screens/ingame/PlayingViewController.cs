@@ -146,7 +146,9 @@ public sealed class PlayingViewController : ViewController
         lifeCountTxt.gameObject.SetActive(countingLives);
         if (countingLives)
         {
-            lifeCountTxt.text = "x" + countedLives.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var text = "x" + countedLives.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            lifeCountTxt.text = text;
+            lifeCountTxt.fontSize = text.Length > IngameLayout.LifeCountFullSizeLength ? IngameLayout.LifeCountSmallFontSize : IngameLayout.LifeCountFontSize;
             // After the icon, in the row's second cell.
             lifeCountTxt.transform.SetAsLastSibling();
         }
