@@ -7,10 +7,6 @@ using Tarnix;
 /// </summary>
 public sealed class EndGameViewController : ViewController
 {
-    private const float HiddenTextY = 100f;
-    private const float HiddenShareY = -200f;
-    private const float ShownShareY = 87f;
-
     public Text? nextLevelTxt;
     public Text? levelResultTxt;
     public RectTransform? replayBtnTrans;
@@ -28,7 +24,7 @@ public sealed class EndGameViewController : ViewController
             SlideToZero(views, nextLevelTxt);
             SlideToZero(views, levelResultTxt);
         }
-        var savedLevel = Store.GetInt(PlayerStoreKey.SAVED_LEVEL_PPK, 0);
+        var savedLevel = new PlayerProfile(Store).SavedLevel;
         if (nextLevelTxt is not null)
         {
             nextLevelTxt.text = "NEXT LEVEL: " + savedLevel;
@@ -57,9 +53,9 @@ public sealed class EndGameViewController : ViewController
 
     protected override void OnDisable()
     {
-        SetY(nextLevelTxt?.rectTransform, HiddenTextY);
-        SetY(levelResultTxt?.rectTransform, HiddenTextY);
-        SetY(shareBtnTrans, HiddenShareY);
+        SetY(nextLevelTxt?.rectTransform, IngameLayout.TextHiddenY);
+        SetY(levelResultTxt?.rectTransform, IngameLayout.TextHiddenY);
+        SetY(shareBtnTrans, IngameLayout.ShareHiddenY);
     }
 
     public void ShareBtn()
@@ -81,7 +77,7 @@ public sealed class EndGameViewController : ViewController
         views.PlayClickButtonSound();
         views.powerUpsViewHandler?.resetAllPowers();
         views.LoadScene(SceneNames.Ingame, 0.25f);
-        views.updateLevelText(Store.GetInt(PlayerStoreKey.SAVED_LEVEL_PPK, 1));
+        views.updateLevelText(new PlayerProfile(Store).SavedLevel);
         views.HideRewardedVideoButton();
     }
 
@@ -105,7 +101,7 @@ public sealed class EndGameViewController : ViewController
         }
         var rect = label.rectTransform;
         var p = rect.anchoredPosition;
-        views.MoveRect(rect, p, new Vec2(p.x, 0f), 0.5f);
+        views.MoveRect(rect, p, new Vec2(p.x, IngameLayout.TextShownY), IngameLayout.SlideTime);
     }
 
     private static void SetY(RectTransform? rect, float y)
@@ -129,7 +125,7 @@ public sealed class EndGameViewController : ViewController
         if (shareBtnTrans is not null && ViewManager.RegisteredFor(engine) is { } views)
         {
             var p = shareBtnTrans.anchoredPosition;
-            views.MoveRect(shareBtnTrans, p, new Vec2(p.x, ShownShareY), 0.5f);
+            views.MoveRect(shareBtnTrans, p, new Vec2(p.x, IngameLayout.ShareShownY), IngameLayout.SlideTime);
         }
         yield return buttonsPause;
     }

@@ -10,7 +10,7 @@ public sealed class Level_manager : Component
 
     protected override void Start()
     {
-        var reached = Store.GetInt(LevelReachedKey, 1);
+        var reached = new PlayerProfile(Store).LevelReached;
         for (var i = 0; i < levelButtons.Length; i++)
         {
             if (i + 1 > reached && levelButtons[i] is { } button)

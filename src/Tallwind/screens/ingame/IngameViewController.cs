@@ -25,8 +25,11 @@ public sealed class IngameViewController : ViewController
         IngameManager.GameStateChanged += listener;
     }
 
+    // The power-up panel is a sibling of this view, not a child: it goes with the view, or its buttons
+    // would stay on the next screen and spend power-ups there.
     protected override void OnDisable()
     {
+        powerUpViewControl?.SetActive(false);
         if (listener is not null)
         {
             IngameManager.GameStateChanged -= listener;

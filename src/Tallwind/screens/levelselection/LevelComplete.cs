@@ -26,7 +26,7 @@ public sealed class LevelComplete : Component
     {
         if (currentLevel + 1 <= LevelAmount)
         {
-            Store.SetInt("Level" + (currentLevel + 1).ToString(CultureInfo.InvariantCulture), 1);
+            new PlayerProfile(Store).SetLegacyLevelFlag((currentLevel + 1).ToString(CultureInfo.InvariantCulture), 1);
         }
         LoadNextLevel();
     }

@@ -30,7 +30,7 @@ public static class HomeContent
         var c = canvasObject;
 
         // Top bar: hangs from the top edge; at y = 100 it has slid up, mostly out of sight.
-        var bar = UiKit.Rect(engine, c, "TopBar", new Vec2(0f, 1f), new Vec2(0.5f, 1f), new Vec2(0f, 100f), new Vec2(0f, 114f));
+        var bar = UiKit.Rect(engine, c, "TopBar", new Vec2(0f, 1f), new Vec2(0.5f, 1f), new Vec2(0f, HomeLayout.TopBarHiddenY), new Vec2(0f, 114f));
         bar.anchorMax = Vec2.one;
         UiKit.Panel(bar.gameObject, ScreensPalette.Panel, ImageShape.Rectangle);
         var levelLine = UiKit.Rect(engine, bar.gameObject, "LevelLine", new Vec2(0f, 0.5f), new Vec2(0f, 0.5f), new Vec2(40f, 0f), new Vec2(620f, 80f));
@@ -61,10 +61,10 @@ public static class HomeContent
 
         // Bottom row, hidden below the bottom edge (y = -130) and off the left edge (settings, x = -500). The shop
         // button is a little larger and sits a little lower, so the tops line up.
-        view.settingBtnTrans = BottomButton(engine, c, "SettingButton", "SETTINGS", FlowIcons.Gear(ColorRGBA.white), ScreensPalette.Violet, BottomLeft, new Vec2(0f, 0f), new Vec2(-500f, 66f), 150f, view.SettingBtn);
-        view.rateAppBtnTrans = BottomButton(engine, c, "RateButton", "RATE", FlowIcons.Star(ColorRGBA.white), ScreensPalette.Yellow, Bottom, new Vec2(0.5f, 0f), new Vec2(-141f, -130f), 150f, view.RateAppBtn);
-        view.characterBtnTrans = BottomButton(engine, c, "CharacterButton", "HEROES", FlowIcons.Person(ColorRGBA.white), ScreensPalette.Magenta, Bottom, new Vec2(0.5f, 0f), new Vec2(131f, -130f), 150f, view.CharacterBtn);
-        view.shopAppBtnTrans = BottomButton(engine, c, "ShopButton", "SHOP", FlowIcons.Bag(ColorRGBA.white), ScreensPalette.Orange, Bottom, new Vec2(0.5f, 0f), new Vec2(409f, -130f), 160f, view.ShopBtn);
+        view.settingBtnTrans = BottomButton(engine, c, "SettingButton", "SETTINGS", FlowIcons.Gear(ColorRGBA.white), ScreensPalette.Violet, BottomLeft, new Vec2(0f, 0f), new Vec2(HomeLayout.SettingHiddenX, HomeLayout.BottomShownY), 150f, view.SettingBtn);
+        view.rateAppBtnTrans = BottomButton(engine, c, "RateButton", "RATE", FlowIcons.Star(ColorRGBA.white), ScreensPalette.Yellow, Bottom, new Vec2(0.5f, 0f), new Vec2(-141f, HomeLayout.BottomHiddenY), 150f, view.RateAppBtn);
+        view.characterBtnTrans = BottomButton(engine, c, "CharacterButton", "HEROES", FlowIcons.Person(ColorRGBA.white), ScreensPalette.Magenta, Bottom, new Vec2(0.5f, 0f), new Vec2(131f, HomeLayout.BottomHiddenY), 150f, view.CharacterBtn);
+        view.shopAppBtnTrans = BottomButton(engine, c, "ShopButton", "SHOP", FlowIcons.Bag(ColorRGBA.white), ScreensPalette.Orange, Bottom, new Vec2(0.5f, 0f), new Vec2(409f, HomeLayout.BottomHiddenY), 160f, view.ShopBtn);
         view.gameNameTrans.transform.localScale = Vec3.zero;
 
         BuildSettings(engine, c, view);
@@ -115,7 +115,7 @@ public static class HomeContent
 
     private static RectTransform SideButton(Engine engine, GameObject column, string name, Sprite icon, ColorRGBA color, float y, Action onClick)
     {
-        var button = UiKit.RoundButton(engine, column, name, icon, color, new Vec2(0f, 0.5f), new Vec2(150f, y), 150f, onClick);
+        var button = UiKit.RoundButton(engine, column, name, icon, color, new Vec2(0f, 0.5f), new Vec2(HomeLayout.SideButtonsX, y), 150f, onClick);
         return button.rectTransform;
     }
 

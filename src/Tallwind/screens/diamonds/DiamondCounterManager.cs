@@ -11,20 +11,22 @@ public sealed class DiamondCounterManager : Component
     {
         if (diamondText is not null)
         {
-            diamondText.text = Store.GetInt(PlayerStoreKey.PLAYER_DIAMONDS, 0).ToString(CultureInfo.InvariantCulture);
+            diamondText.text = new PlayerProfile(Store).Diamonds.ToString(CultureInfo.InvariantCulture);
         }
     }
 
     public void AddCoinsDiamonds(int val)
     {
-        Store.SetInt(PlayerStoreKey.PLAYER_DIAMONDS, Store.GetInt(PlayerStoreKey.PLAYER_DIAMONDS, 0) + val);
+        var profile = new PlayerProfile(Store);
+        profile.Diamonds += val;
         SetDiamondText();
     }
 
     /// <summary>Takes diamonds without checking the balance; the buyer checks first.</summary>
     public void deductCoinsDiamonds(int val)
     {
-        Store.SetInt(PlayerStoreKey.PLAYER_DIAMONDS, Store.GetInt(PlayerStoreKey.PLAYER_DIAMONDS, 0) - val);
+        var profile = new PlayerProfile(Store);
+        profile.Diamonds -= val;
         SetDiamondText();
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Tarnix;
+using static HomeLayout;
 
 /// <summary>
 /// The home screen: the top bar slides down, the title scales in and the bottom buttons rise one after
@@ -8,16 +9,6 @@ using Tarnix;
 /// </summary>
 public sealed class HomeViewController : ViewController
 {
-    private const float SlideTime = 0.5f;
-    private const float TopBarHiddenY = 100f;
-    private const float BottomHiddenY = -130f;
-    private const float BottomShownY = 66f;
-    private const float ShopShownY = 56f;
-    private const float SettingHiddenX = -500f;
-    private const float SettingShownX = 51f;
-    private const float SideButtonsX = 150f;
-    private const float LeaveY = -150f;
-
     public RectTransform? topBarTrans;
     public RectTransform? gameNameTrans;
     public RectTransform? rateAppBtnTrans;
@@ -54,7 +45,7 @@ public sealed class HomeViewController : ViewController
             }
         }
         StartCoroutine(CRShowingBottomButtons());
-        views?.updateLevelText(Store.GetInt(PlayerStoreKey.MAX_VAL, 1));
+        views?.updateLevelText(new PlayerProfile(Store).HighestLevel);
         leaderboardView?.gameObject.SetActive(false);
         ShowSoundFaces();
         ShowMusicFaces();

@@ -33,10 +33,11 @@ public sealed class LEVEL_M_TEST : Component
 
     protected override void Start()
     {
-        Store.SetInt(PlayerStoreKey.SAVED_LEVEL_PPK + "1", 1);
+        var profile = new PlayerProfile(Store);
+        profile.UnlockLevel(PlayerProfile.FirstLevel);
         if (currentlevelTxt is not null)
         {
-            currentlevelTxt.text = "LEVEL: " + Store.GetInt(PlayerStoreKey.MAX_VAL, 1) + "/" + engine.Resources.Count("Levels");
+            currentlevelTxt.text = "LEVEL: " + profile.HighestLevel + "/" + engine.Resources.Count("Levels");
         }
         FillList();
     }
@@ -48,6 +49,7 @@ public sealed class LEVEL_M_TEST : Component
         {
             return;
         }
+        var profile = new PlayerProfile(Store);
         for (var i = 0; i < LevelList.Count; i++)
         {
             var entry = LevelList[i];
@@ -58,7 +60,7 @@ public sealed class LEVEL_M_TEST : Component
             {
                 label.text = number;
             }
-            if (Store.GetInt(PlayerStoreKey.SAVED_LEVEL_PPK + number, 0) == 1)
+            if (profile.IsLevelUnlocked(i + 1))
             {
                 entry.Unlock = 1;
                 entry.isInteractible = true;
@@ -89,17 +91,17 @@ public sealed class LEVEL_M_TEST : Component
         }
         var n = index + 1;
         var game = engine;
-        var store = game.Store;
-        store.SetInt(PlayerStoreKey.SAVED_LEVEL_PPK + n.ToString(CultureInfo.InvariantCulture), 1);
-        store.SetInt(PlayerStoreKey.SAVED_LEVEL_PPK, n);
-        if (store.GetInt(PlayerStoreKey.MAX_VAL, 1) < store.GetInt(PlayerStoreKey.SAVED_LEVEL_PPK, 0))
+        var profile = new PlayerProfile(game.Store);
+        profile.UnlockLevel(n);
+        profile.SavedLevel = n;
+        if (profile.HighestLevel < profile.SavedLevel)
         {
-            store.SetInt(PlayerStoreKey.MAX_VAL, n);
+            profile.HighestLevel = n;
         }
-        store.SetInt("UnlockedLevels", n);
+        profile.ChosenLevel = n;
         // This screen is gone once the load returns; only the engine is used after it.
         game.Scenes.LoadScene(SceneNames.Ingame);
-        ViewManager.RegisteredFor(game)?.updateLevelText(store.GetInt(PlayerStoreKey.SAVED_LEVEL_PPK, 1));
+        ViewManager.RegisteredFor(game)?.updateLevelText(profile.SavedLevel);
     }
 
     public void BackButtonClicked()
@@ -116,11 +118,12 @@ public sealed class LEVEL_M_TEST : Component
     {
         var buttons = new List<level_button_new>();
         engine.FindAll(buttons);
+        var profile = new PlayerProfile(Store);
         foreach (var b in buttons)
         {
             if (b.gameObject.CompareTag(LevelButtonTag) && b.LevelText is { } label)
             {
-                Store.SetInt("Level" + label.text, b.unlocked);
+                profile.SetLegacyLevelFlag(label.text, b.unlocked);
             }
         }
     }

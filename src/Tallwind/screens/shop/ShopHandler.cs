@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tarnix;
 
 /// <summary>
 /// The power-up shop, a panel of the view manager: each buy button sells one shield, brake (speed) or blast
@@ -7,8 +8,6 @@ using System.Globalization;
 /// </summary>
 public sealed class ShopHandler : ViewController
 {
-    private const int StartingStock = 5;
-
     public Text? SpeedText;
     public Text? balstText;
     public Text? shieldText;
@@ -31,17 +30,18 @@ public sealed class ShopHandler : ViewController
     /// <summary>Shows the stock of each power-up (5 each on a fresh store).</summary>
     public void UpdatePowerUpTexts()
     {
-        Show(SpeedText, Store.GetInt(PlayerStoreKey.SPEED_COUNT, StartingStock));
-        Show(shieldText, Store.GetInt(PlayerStoreKey.SHIELD_COUNT, StartingStock));
-        Show(balstText, Store.GetInt(PlayerStoreKey.BLAST_COUNT, StartingStock));
+        var profile = new PlayerProfile(Store);
+        Show(SpeedText, profile.PowerUps(PowerUpType.SPEED));
+        Show(shieldText, profile.PowerUps(PowerUpType.SHIELD));
+        Show(balstText, profile.PowerUps(PowerUpType.BLAST));
         ShowBalance();
     }
 
-    public void BuyShield(int cost) => Buy(PlayerStoreKey.SHIELD_COUNT, cost);
+    public void BuyShield(int cost) => Buy(PowerUpType.SHIELD, cost);
 
-    public void BuySpeed(int cost) => Buy(PlayerStoreKey.SPEED_COUNT, cost);
+    public void BuySpeed(int cost) => Buy(PowerUpType.SPEED, cost);
 
-    public void BuyBlast(int cost) => Buy(PlayerStoreKey.BLAST_COUNT, cost);
+    public void BuyBlast(int cost) => Buy(PowerUpType.BLAST, cost);
 
     /// <summary>The shop's close button.</summary>
     public void CloseBtn()
@@ -50,11 +50,12 @@ public sealed class ShopHandler : ViewController
         gameObject.SetActive(false);
     }
 
-    private void Buy(string key, int cost)
+    private void Buy(PowerUpType kind, int cost)
     {
         var views = SceneSingletons.Views(engine);
         views?.PlayClickButtonSound();
-        if (Store.GetInt(PlayerStoreKey.PLAYER_DIAMONDS, 0) < cost)
+        var profile = new PlayerProfile(Store);
+        if (profile.Diamonds < cost)
         {
             views?.ShowNotEnoughDiamond();
             return;
@@ -66,11 +67,11 @@ public sealed class ShopHandler : ViewController
             return;
         }
         counter.deductCoinsDiamonds(cost);
-        Store.SetInt(key, Store.GetInt(key, StartingStock) + 1);
+        profile.AddPowerUps(kind, 1);
         UpdatePowerUpTexts();
     }
 
-    private void ShowBalance() => Show(balanceText, Store.GetInt(PlayerStoreKey.PLAYER_DIAMONDS, 0));
+    private void ShowBalance() => Show(balanceText, new PlayerProfile(Store).Diamonds);
 
     private static void Show(Text? label, int value)
     {

@@ -3,7 +3,7 @@ public sealed class TutorialHandler : Component
 {
     protected override void Awake()
     {
-        if (Store.GetInt(PlayerStoreKey.FIRST_TIME, 1) == 2)
+        if (new PlayerProfile(Store).TutorialDismissed)
         {
             gameObject.SetActive(false);
         }

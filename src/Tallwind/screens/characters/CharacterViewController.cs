@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tarnix;
 
 /// <summary>
 /// The character screen, a view of the view manager: the tiles in a scroll list between a top and a bottom
@@ -7,12 +8,6 @@ using System.Globalization;
 /// </summary>
 public sealed class CharacterViewController : ViewController
 {
-    private const float ShownTopY = -55f;
-    private const float ShownBottomY = -143f;
-    private const float HiddenTopY = 150f;
-    private const float HiddenBottomY = -300f;
-    private const float SlideTime = 0.5f;
-
     public RectTransform? topBarTrans;
     public RectTransform? bottomBarTrans;
 
@@ -38,11 +33,11 @@ public sealed class CharacterViewController : ViewController
     {
         if (topBarTrans is not null)
         {
-            topBarTrans.anchoredPosition = new Vec2(topBarTrans.anchoredPosition.x, HiddenTopY);
+            topBarTrans.anchoredPosition = new Vec2(topBarTrans.anchoredPosition.x, CharacterLayout.TopHiddenY);
         }
         if (bottomBarTrans is not null)
         {
-            bottomBarTrans.anchoredPosition = new Vec2(bottomBarTrans.anchoredPosition.x, HiddenBottomY);
+            bottomBarTrans.anchoredPosition = new Vec2(bottomBarTrans.anchoredPosition.x, CharacterLayout.BottomHiddenY);
         }
     }
 
@@ -53,12 +48,12 @@ public sealed class CharacterViewController : ViewController
             if (topBarTrans is not null)
             {
                 var at = topBarTrans.anchoredPosition;
-                views.MoveRect(topBarTrans, at, new Vec2(at.x, ShownTopY), SlideTime);
+                views.MoveRect(topBarTrans, at, new Vec2(at.x, CharacterLayout.TopShownY), CharacterLayout.SlideTime);
             }
             if (bottomBarTrans is not null)
             {
                 var at = bottomBarTrans.anchoredPosition;
-                views.MoveRect(bottomBarTrans, at, new Vec2(at.x, ShownBottomY), SlideTime);
+                views.MoveRect(bottomBarTrans, at, new Vec2(at.x, CharacterLayout.BottomShownY), CharacterLayout.SlideTime);
             }
         }
         var selection = StoredSelection;
@@ -133,7 +128,8 @@ public sealed class CharacterViewController : ViewController
         }
         var c = listCharacterInforControl[currenPlayer];
         var views = SceneSingletons.Views(engine);
-        if (Store.GetInt(PlayerStoreKey.PLAYER_DIAMONDS, 0) < c.price)
+        var profile = new PlayerProfile(Store);
+        if (profile.Diamonds < c.price)
         {
             views?.ShowNotEnoughDiamond();
             return;
@@ -149,12 +145,12 @@ public sealed class CharacterViewController : ViewController
         c.setIsLocked();
         counter.deductCoinsDiamonds(c.price);
         c.ActiveBlockPanel(false);
-        Store.SetFloat(PlayerStoreKey.PLAYER_SIZE, c.size);
+        profile.SizeReduction = c.size;
         coinBar?.SetActive(false);
         TickButton?.SetActive(true);
-        AddBonus(PlayerStoreKey.SHIELD_COUNT, c.shield);
-        AddBonus(PlayerStoreKey.BLAST_COUNT, c.blast);
-        AddBonus(PlayerStoreKey.SPEED_COUNT, c.speed);
+        profile.AddPowerUps(PowerUpType.SHIELD, c.shield);
+        profile.AddPowerUps(PowerUpType.BLAST, c.blast);
+        profile.AddPowerUps(PowerUpType.SPEED, c.speed);
     }
 
     /// <summary>Plays the character in focus from the next level on, and goes home.</summary>
@@ -183,8 +179,6 @@ public sealed class CharacterViewController : ViewController
         c.speed.ToString(CultureInfo.InvariantCulture) + " Brake \n +" +
         c.shield.ToString(CultureInfo.InvariantCulture) + " Shield ";
 
-    private void AddBonus(string key, int amount) => Store.SetInt(key, Store.GetInt(key, 5) + amount);
-
     private void MarkFocus(CharacterInforController c)
     {
         if (focusMarker is null)
@@ -197,7 +191,7 @@ public sealed class CharacterViewController : ViewController
     }
 
     private int StoredSelection =>
-        SceneSingletons.Services(engine)?.characterContainer?.SelectedCharacterIndex ?? Store.GetInt(PlayerStoreKey.SELECTED_CHARACTER_PPK, 0);
+        SceneSingletons.Services(engine)?.characterContainer?.SelectedCharacterIndex ?? new PlayerProfile(Store).SelectedCharacter;
 
     private static void SetText(Text? label, string value)
     {

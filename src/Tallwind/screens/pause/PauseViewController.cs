@@ -141,6 +141,8 @@ public sealed class PauseViewController : ViewController
         if (views is not null)
         {
             views.powerUpsViewHandler?.resetAllPowers();
+            // Off at once: during the wait the panel no longer lies under the pause backdrop.
+            views.powerUpsViewHandler?.gameObject.SetActive(false);
             views.LoadScene(SceneNames.Home, 0.25f);
             views.HideRewardedVideoButton();
         }
