@@ -68,18 +68,10 @@ public sealed class PoolManager : Component
     public bool HasTemplate(ObstacleType kind, string obstacleID) => Find(TemplatesOf(kind), obstacleID) is not null;
 
     /// <summary>The template array a kind is looked up in.</summary>
-    public ObstacleTemplate[] TemplatesOf(ObstacleType kind) => kind switch
-    {
-        ObstacleType.SINGLE_STATIC => singleObstacleTemplates,
-        ObstacleType.SCROLLER => scrollerObstacleControlTemplates,
-        ObstacleType.MOVER => moverObstacleControlTemplates,
-        ObstacleType.ROTATOR => rotatorObstacleControlTemplates,
-        ObstacleType.SCALER => scalerObstacleControlTemplates,
-        _ => [],
-    };
+    public ObstacleTemplate[] TemplatesOf(ObstacleType kind) => ObstacleKinds.Of(kind)?.TemplatesIn(this) ?? [];
 
     // The first template in array order wins, so duplicates resolve the same way every time.
-    private static ObstacleTemplate? Find(ObstacleTemplate[] templates, string obstacleID)
+    internal static ObstacleTemplate? Find(ObstacleTemplate[] templates, string obstacleID)
     {
         for (var i = 0; i < templates.Length; i++)
         {

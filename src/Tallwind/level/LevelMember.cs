@@ -1,0 +1,249 @@
+using System.Runtime.CompilerServices;
+using System.Text;
+using System.Text.Json;
+
+/// <summary>The field of a record a member reads into and writes from.</summary>
+internal delegate ref TField FieldOf<in TRecord, TField>(TRecord record);
+
+/// <summary>
+/// One member of a level record: its name in the file, how it is read into its field and written from it.
+/// A record's members, listed in file order, are its whole JSON shape.
+/// </summary>
+internal abstract class LevelMember<TRecord>(string name)
+{
+    private readonly byte[] utf8Name = Encoding.UTF8.GetBytes(name);
+
+    public string Name => name;
+
+    public JsonEncodedText EncodedName { get; } = JsonEncodedText.Encode(name);
+
+    /// <summary>Whether the property name the reader stands on is this member's (exact, case-sensitive).</summary>
+    public bool Matches(ref Utf8JsonReader reader) => reader.ValueTextEquals(utf8Name);
+
+    /// <summary>Reads the value after the property name; a JSON null leaves the field as it is.</summary>
+    public abstract void Read(ref Utf8JsonReader reader, TRecord record, in LevelWhere where);
+
+    public abstract void Write(Utf8JsonWriter writer, TRecord record, in LevelWhere where);
+}
+
+/// <summary>The members the level records are made of.</summary>
+internal static class LevelMember
+{
+    public static LevelMember<T> Int<T>(string name, FieldOf<T, int> field) => new IntMember<T>(name, field);
+
+    /// <summary>An enumeration written as its number; any 32-bit value reads, for its user to judge.</summary>
+    public static LevelMember<T> Enum<T, TEnum>(string name, FieldOf<T, TEnum> field)
+        where TEnum : struct, System.Enum =>
+        new IntMember<T>(name, record => ref Unsafe.As<TEnum, int>(ref field(record)));
+
+    public static LevelMember<T> Float<T>(string name, FieldOf<T, float> field) => new FloatMember<T>(name, field);
+
+    public static LevelMember<T> String<T>(string name, FieldOf<T, string> field) => new StringMember<T>(name, field);
+
+    public static LevelMember<T> Vec2<T>(string name, FieldOf<T, Vec2> field) => new Vec2Member<T>(name, field);
+
+    public static LevelMember<T> Vec3<T>(string name, FieldOf<T, Vec3> field) => new Vec3Member<T>(name, field);
+
+    public static LevelMember<LevelData> List<TElement>(string name, FieldOf<LevelData, List<TElement>> field, LevelMember<TElement>[] members)
+        where TElement : class, new() =>
+        new ListMember<TElement>(name, field, members);
+
+    private sealed class IntMember<T>(string name, FieldOf<T, int> field) : LevelMember<T>(name)
+    {
+        public override void Read(ref Utf8JsonReader reader, T record, in LevelWhere where)
+        {
+            reader.Read();
+            if (reader.TokenType == JsonTokenType.Null)
+            {
+                return;
+            }
+            if (reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out int value))
+            {
+                throw LevelJson.WrongKind(where.At(Name), "a 32-bit integer", ref reader);
+            }
+            field(record) = value;
+        }
+
+        public override void Write(Utf8JsonWriter writer, T record, in LevelWhere where) => writer.WriteNumber(EncodedName, field(record));
+    }
+
+    private sealed class FloatMember<T>(string name, FieldOf<T, float> field) : LevelMember<T>(name)
+    {
+        public override void Read(ref Utf8JsonReader reader, T record, in LevelWhere where)
+        {
+            reader.Read();
+            LevelJson.ReadFloatValue(ref reader, ref field(record), where.At(Name));
+        }
+
+        public override void Write(Utf8JsonWriter writer, T record, in LevelWhere where) =>
+            LevelJson.WriteFloat(writer, EncodedName, field(record), where.At(Name));
+    }
+
+    private sealed class StringMember<T>(string name, FieldOf<T, string> field) : LevelMember<T>(name)
+    {
+        public override void Read(ref Utf8JsonReader reader, T record, in LevelWhere where)
+        {
+            reader.Read();
+            if (reader.TokenType == JsonTokenType.Null)
+            {
+                return;
+            }
+            if (reader.TokenType != JsonTokenType.String)
+            {
+                throw LevelJson.WrongKind(where.At(Name), "a string", ref reader);
+            }
+            field(record) = LevelJson.GetText(ref reader, where.At(Name));
+        }
+
+        public override void Write(Utf8JsonWriter writer, T record, in LevelWhere where) => writer.WriteString(EncodedName, field(record) ?? "");
+    }
+
+    // Components absent from the text keep the field's default, as members of records do.
+    private sealed class Vec2Member<T>(string name, FieldOf<T, Vec2> field) : LevelMember<T>(name)
+    {
+        public override void Read(ref Utf8JsonReader reader, T record, in LevelWhere where)
+        {
+            var at = where.At(Name);
+            if (!LevelJson.StartVector(ref reader, at, "an object {\"x\":..,\"y\":..}"))
+            {
+                return;
+            }
+            ref var value = ref field(record);
+            while (LevelJson.NextMember(ref reader, at))
+            {
+                if (reader.ValueTextEquals("x"u8))
+                {
+                    reader.Read();
+                    LevelJson.ReadFloatValue(ref reader, ref value.x, at.Component("x"));
+                }
+                else if (reader.ValueTextEquals("y"u8))
+                {
+                    reader.Read();
+                    LevelJson.ReadFloatValue(ref reader, ref value.y, at.Component("y"));
+                }
+                else
+                {
+                    LevelJson.Skip(ref reader, at);
+                }
+            }
+        }
+
+        public override void Write(Utf8JsonWriter writer, T record, in LevelWhere where)
+        {
+            var at = where.At(Name);
+            var value = field(record);
+            writer.WriteStartObject(EncodedName);
+            LevelJson.WriteFloat(writer, LevelJson.X, value.x, at.Component("x"));
+            LevelJson.WriteFloat(writer, LevelJson.Y, value.y, at.Component("y"));
+            writer.WriteEndObject();
+        }
+    }
+
+    private sealed class Vec3Member<T>(string name, FieldOf<T, Vec3> field) : LevelMember<T>(name)
+    {
+        public override void Read(ref Utf8JsonReader reader, T record, in LevelWhere where)
+        {
+            var at = where.At(Name);
+            if (!LevelJson.StartVector(ref reader, at, "an object {\"x\":..,\"y\":..,\"z\":..}"))
+            {
+                return;
+            }
+            ref var value = ref field(record);
+            while (LevelJson.NextMember(ref reader, at))
+            {
+                if (reader.ValueTextEquals("x"u8))
+                {
+                    reader.Read();
+                    LevelJson.ReadFloatValue(ref reader, ref value.x, at.Component("x"));
+                }
+                else if (reader.ValueTextEquals("y"u8))
+                {
+                    reader.Read();
+                    LevelJson.ReadFloatValue(ref reader, ref value.y, at.Component("y"));
+                }
+                else if (reader.ValueTextEquals("z"u8))
+                {
+                    reader.Read();
+                    LevelJson.ReadFloatValue(ref reader, ref value.z, at.Component("z"));
+                }
+                else
+                {
+                    LevelJson.Skip(ref reader, at);
+                }
+            }
+        }
+
+        public override void Write(Utf8JsonWriter writer, T record, in LevelWhere where)
+        {
+            var at = where.At(Name);
+            var value = field(record);
+            writer.WriteStartObject(EncodedName);
+            LevelJson.WriteFloat(writer, LevelJson.X, value.x, at.Component("x"));
+            LevelJson.WriteFloat(writer, LevelJson.Y, value.y, at.Component("y"));
+            LevelJson.WriteFloat(writer, LevelJson.Z, value.z, at.Component("z"));
+            writer.WriteEndObject();
+        }
+    }
+
+    // A JSON null stands for an absent member: the list stays as it is, and a null element adds nothing.
+    private sealed class ListMember<TElement>(string name, FieldOf<LevelData, List<TElement>> field, LevelMember<TElement>[] members)
+        : LevelMember<LevelData>(name)
+        where TElement : class, new()
+    {
+        public override void Read(ref Utf8JsonReader reader, LevelData level, in LevelWhere where)
+        {
+            reader.Read();
+            if (reader.TokenType == JsonTokenType.Null)
+            {
+                return;
+            }
+            if (reader.TokenType != JsonTokenType.StartArray)
+            {
+                throw LevelJson.WrongKind(new LevelWhere(Name), "an array of objects", ref reader);
+            }
+
+            var read = new List<TElement>();
+            while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+            {
+                if (reader.TokenType == JsonTokenType.Null)
+                {
+                    continue;
+                }
+                var at = new LevelWhere(Name, read.Count);
+                if (reader.TokenType != JsonTokenType.StartObject)
+                {
+                    throw LevelJson.WrongKind(at, "an object", ref reader);
+                }
+                var element = new TElement();
+                LevelJson.ReadObject(ref reader, element, at, members);
+                read.Add(element);
+            }
+            field(level) = read;
+        }
+
+        public override void Write(Utf8JsonWriter writer, LevelData level, in LevelWhere where)
+        {
+            writer.WriteStartArray(EncodedName);
+            var list = field(level);
+            if (list is not null)
+            {
+                for (var i = 0; i < list.Count; i++)
+                {
+                    var element = list[i];
+                    if (element is null)
+                    {
+                        continue;
+                    }
+                    writer.WriteStartObject();
+                    var at = new LevelWhere(Name, i);
+                    foreach (var member in members)
+                    {
+                        member.Write(writer, element, at);
+                    }
+                    writer.WriteEndObject();
+                }
+            }
+            writer.WriteEndArray();
+        }
+    }
+}

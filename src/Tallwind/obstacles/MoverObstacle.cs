@@ -1,0 +1,45 @@
+using Tarnix;
+
+/// <summary>An obstacle sliding between two x limits measured from the course centre line.</summary>
+public sealed class MoverObstacleData : ObstacleData
+{
+    public Vec2 Scale = Vec2.one;
+    public float LimitLeftXAxis;
+    public float LimitRightXAxis;
+    public float MovingTime = 2f;
+    public float MovingDelay = 0.5f;
+    public LerpType LerpType = LerpType.Liner;
+}
+
+/// <summary>Sliding obstacles, set up by their <see cref="MoverObstacleController"/>.</summary>
+internal sealed class MoverObstacleKind() : ObstacleKind<MoverObstacleData>(ObstacleType.MOVER, "mover")
+{
+    protected override string ListName => nameof(LevelData.ListMoverObstacleData);
+
+    protected override LevelMember<MoverObstacleData>[] Members { get; } =
+    [
+        ObstacleIDMember, PositionMember, AnglesMember,
+        LevelMember.Vec2<MoverObstacleData>(nameof(MoverObstacleData.Scale), static d => ref d.Scale),
+        HexColorMember,
+        LevelMember.Float<MoverObstacleData>(nameof(MoverObstacleData.LimitLeftXAxis), static d => ref d.LimitLeftXAxis),
+        LevelMember.Float<MoverObstacleData>(nameof(MoverObstacleData.LimitRightXAxis), static d => ref d.LimitRightXAxis),
+        LevelMember.Float<MoverObstacleData>(nameof(MoverObstacleData.MovingTime), static d => ref d.MovingTime),
+        LevelMember.Float<MoverObstacleData>(nameof(MoverObstacleData.MovingDelay), static d => ref d.MovingDelay),
+        LevelMember.Enum<MoverObstacleData, LerpType>(nameof(MoverObstacleData.LerpType), static d => ref d.LerpType),
+    ];
+
+    public override ObstacleTemplate[] TemplatesIn(PoolManager pools) => pools.moverObstacleControlTemplates;
+
+    protected override ref List<MoverObstacleData> ListIn(LevelData level) => ref level.ListMoverObstacleData;
+
+    protected override bool Place(PoolManager pools, MoverObstacleData data)
+    {
+        if (pools.GetMoverObstacleControl(data.ObstacleID) is not { } mover)
+        {
+            return false;
+        }
+        mover.gameObject.SetActive(true);
+        mover.OnSetup(data);
+        return true;
+    }
+}

@@ -1,0 +1,27 @@
+using Tarnix;
+
+/// <summary>The table of obstacle kinds, in the order the level file lists them and the build places them.</summary>
+public static class ObstacleKinds
+{
+    public static readonly IReadOnlyList<ObstacleKind> All =
+    [
+        new SingleObstacleKind(),
+        new ScrollerObstacleKind(),
+        new MoverObstacleKind(),
+        new RotatorObstacleKind(),
+        new ScalerObstacleKind(),
+    ];
+
+    /// <summary>The kind of an obstacle type; null for a value no kind has.</summary>
+    public static ObstacleKind? Of(ObstacleType type)
+    {
+        foreach (var kind in All)
+        {
+            if (kind.Type == type)
+            {
+                return kind;
+            }
+        }
+        return null;
+    }
+}
