@@ -5,7 +5,7 @@ using Tarnix;
 /// Slides its obstacle back and forth between two world x limits measured from the course centre line,
 /// resting at each end. The speed power-up freezes it where it stands.
 /// </summary>
-public sealed class MoverObstacleController : Component
+public sealed class MoverObstacleController : ObstacleController
 {
     public float limitLeftXAxis = -2f;
     public float limitRightXAxis = 2f;
@@ -69,18 +69,12 @@ public sealed class MoverObstacleController : Component
         }
     }
 
-    protected internal override void Update()
+    protected override void OnSpeedPowerUp() => movingTime = 0f;
+
+    protected override void OnNoPowerUp()
     {
-        switch (ActivePowerUp.In(engine))
-        {
-            case PowerUpType.SPEED:
-                movingTime = 0f;
-                break;
-            case PowerUpType.NONE:
-                movingTime = saveMovngTime;
-                ObstacleParts.SetEnabled(colliders2D, true);
-                break;
-        }
+        movingTime = saveMovngTime;
+        ObstacleParts.SetEnabled(colliders2D, true);
     }
 
     // The legs are written out in one sequence so a running mover allocates nothing. movingTime is read

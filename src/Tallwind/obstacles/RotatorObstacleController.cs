@@ -5,7 +5,7 @@ using Tarnix;
 /// Turns its obstacle about z in eased steps with a rest after each. The speed power-up makes the steps
 /// empty; the shield power-up switches its colliders off, so the player passes through.
 /// </summary>
-public sealed class RotatorObstacleController : Component
+public sealed class RotatorObstacleController : ObstacleController
 {
     public float rotateAngle = 90f;
     public float rotatingSpeed = 100f;
@@ -39,21 +39,14 @@ public sealed class RotatorObstacleController : Component
         StartCoroutine(CRLoopRotating());
     }
 
-    protected internal override void Update()
+    protected override void OnShieldPowerUp() => ObstacleParts.SetEnabled(colliders2D, false);
+
+    protected override void OnSpeedPowerUp() => rotateAngle = 0f;
+
+    protected override void OnNoPowerUp()
     {
-        switch (ActivePowerUp.In(engine))
-        {
-            case PowerUpType.SHIELD:
-                ObstacleParts.SetEnabled(colliders2D, false);
-                break;
-            case PowerUpType.SPEED:
-                rotateAngle = 0f;
-                break;
-            case PowerUpType.NONE:
-                rotateAngle = saveRotateAngle;
-                ObstacleParts.SetEnabled(colliders2D, true);
-                break;
-        }
+        rotateAngle = saveRotateAngle;
+        ObstacleParts.SetEnabled(colliders2D, true);
     }
 
     private IEnumerator CRLoopRotating()

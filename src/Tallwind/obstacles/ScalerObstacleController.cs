@@ -5,7 +5,7 @@ using Tarnix;
 /// Pulses its obstacle between a smallest and a largest scale, resting after growing and after shrinking.
 /// The speed power-up holds it at the size it has reached.
 /// </summary>
-public sealed class ScalerObstacleController : Component
+public sealed class ScalerObstacleController : ObstacleController
 {
     public Vec2 minScale = Vec2.one;
     public Vec2 maxScale = Vec2.one;
@@ -50,18 +50,12 @@ public sealed class ScalerObstacleController : Component
         StartCoroutine(CRLoopScaling());
     }
 
-    protected internal override void Update()
+    protected override void OnSpeedPowerUp() => scalingTime = 0f;
+
+    protected override void OnNoPowerUp()
     {
-        switch (ActivePowerUp.In(engine))
-        {
-            case PowerUpType.SPEED:
-                scalingTime = 0f;
-                break;
-            case PowerUpType.NONE:
-                scalingTime = saveScalingTime;
-                ObstacleParts.SetEnabled(colliders2D, true);
-                break;
-        }
+        scalingTime = saveScalingTime;
+        ObstacleParts.SetEnabled(colliders2D, true);
     }
 
     // Grow and shrink are written out in one sequence so a running scaler allocates nothing.

@@ -5,7 +5,7 @@ using Tarnix;
 /// that reaches the check point at the leading end jumps back to the trailing end. The speed power-up
 /// stops the row.
 /// </summary>
-public sealed class ScrollerObstacleController : Component
+public sealed class ScrollerObstacleController : ObstacleController
 {
     public float scrollingSpeed = 10f;
     public ScrollType scrollType = ScrollType.LEFT;
@@ -41,6 +41,14 @@ public sealed class ScrollerObstacleController : Component
     }
 
     public void OnUpdateObstacleColor() => ObstacleParts.Tint(containerTrans.gameObject, obstacleColor);
+
+    protected override void OnSpeedPowerUp() => scrollingSpeed = 0f;
+
+    protected override void OnNoPowerUp()
+    {
+        scrollingSpeed = saveScrollingSpeed;
+        ObstacleParts.SetEnabled(colliders2D, true);
+    }
 
     /// <summary>Whether <paramref name="piece"/> is one of the container's direct children.</summary>
     public bool IsChild(GameObject piece) => piece.transform.parent == containerTrans;
@@ -101,16 +109,8 @@ public sealed class ScrollerObstacleController : Component
             }
         }
 
-        switch (ActivePowerUp.In(engine))
-        {
-            case PowerUpType.SPEED:
-                scrollingSpeed = 0f;
-                break;
-            case PowerUpType.NONE:
-                scrollingSpeed = saveScrollingSpeed;
-                ObstacleParts.SetEnabled(colliders2D, true);
-                break;
-        }
+        // The power-up acts between the slide and the spin, so a speed power-up stops the spin at once and the slide from the next frame.
+        ReactToPowerUp();
 
         var spin = (left ? 1f : -1f) * scrollingSpeed * 50f * dt;
         for (var i = 0; i < containerTrans.childCount; i++)
