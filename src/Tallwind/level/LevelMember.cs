@@ -99,32 +99,36 @@ internal static class LevelMember
     }
 
     // Components absent from the text keep the field's default, as members of records do.
-    private sealed class Vec2Member<T>(string name, FieldOf<T, Vec2> field) : LevelMember<T>(name)
+    private abstract class VectorMember<T, TVector>(string name, FieldOf<T, TVector> field, string expected) : LevelMember<T>(name)
+        where TVector : struct
     {
+        private static readonly JsonEncodedText[] ComponentNames = [LevelJson.X, LevelJson.Y, LevelJson.Z];
+        private static readonly string[] ComponentTexts = ["x", "y", "z"];
+
+        protected abstract int Count { get; }
+
         public override void Read(ref Utf8JsonReader reader, T record, in LevelWhere where)
         {
             var at = where.At(Name);
-            if (!LevelJson.StartVector(ref reader, at, "an object {\"x\":..,\"y\":..}"))
+            if (!LevelJson.StartVector(ref reader, at, expected))
             {
                 return;
             }
             ref var value = ref field(record);
             while (LevelJson.NextMember(ref reader, at))
             {
-                if (reader.ValueTextEquals("x"u8))
+                var i = 0;
+                while (i < Count && !reader.ValueTextEquals(ComponentNames[i].EncodedUtf8Bytes))
                 {
-                    reader.Read();
-                    LevelJson.ReadFloatValue(ref reader, ref value.x, at.Component("x"));
+                    i++;
                 }
-                else if (reader.ValueTextEquals("y"u8))
-                {
-                    reader.Read();
-                    LevelJson.ReadFloatValue(ref reader, ref value.y, at.Component("y"));
-                }
-                else
+                if (i == Count)
                 {
                     LevelJson.Skip(ref reader, at);
+                    continue;
                 }
+                reader.Read();
+                LevelJson.ReadFloatValue(ref reader, ref Component(ref value, i), at.Component(ComponentTexts[i]));
             }
         }
 
@@ -133,55 +137,38 @@ internal static class LevelMember
             var at = where.At(Name);
             var value = field(record);
             writer.WriteStartObject(EncodedName);
-            LevelJson.WriteFloat(writer, LevelJson.X, value.x, at.Component("x"));
-            LevelJson.WriteFloat(writer, LevelJson.Y, value.y, at.Component("y"));
+            for (var i = 0; i < Count; i++)
+            {
+                LevelJson.WriteFloat(writer, ComponentNames[i], Component(ref value, i), at.Component(ComponentTexts[i]));
+            }
             writer.WriteEndObject();
         }
+
+        protected abstract ref float Component(ref TVector value, int index);
     }
 
-    private sealed class Vec3Member<T>(string name, FieldOf<T, Vec3> field) : LevelMember<T>(name)
+    private sealed class Vec2Member<T>(string name, FieldOf<T, Vec2> field) : VectorMember<T, Vec2>(name, field, "an object {\"x\":..,\"y\":..}")
     {
-        public override void Read(ref Utf8JsonReader reader, T record, in LevelWhere where)
-        {
-            var at = where.At(Name);
-            if (!LevelJson.StartVector(ref reader, at, "an object {\"x\":..,\"y\":..,\"z\":..}"))
-            {
-                return;
-            }
-            ref var value = ref field(record);
-            while (LevelJson.NextMember(ref reader, at))
-            {
-                if (reader.ValueTextEquals("x"u8))
-                {
-                    reader.Read();
-                    LevelJson.ReadFloatValue(ref reader, ref value.x, at.Component("x"));
-                }
-                else if (reader.ValueTextEquals("y"u8))
-                {
-                    reader.Read();
-                    LevelJson.ReadFloatValue(ref reader, ref value.y, at.Component("y"));
-                }
-                else if (reader.ValueTextEquals("z"u8))
-                {
-                    reader.Read();
-                    LevelJson.ReadFloatValue(ref reader, ref value.z, at.Component("z"));
-                }
-                else
-                {
-                    LevelJson.Skip(ref reader, at);
-                }
-            }
-        }
+        protected override int Count => 2;
 
-        public override void Write(Utf8JsonWriter writer, T record, in LevelWhere where)
+        protected override ref float Component(ref Vec2 value, int index) => ref index == 0 ? ref value.x : ref value.y;
+    }
+
+    private sealed class Vec3Member<T>(string name, FieldOf<T, Vec3> field) : VectorMember<T, Vec3>(name, field, "an object {\"x\":..,\"y\":..,\"z\":..}")
+    {
+        protected override int Count => 3;
+
+        protected override ref float Component(ref Vec3 value, int index)
         {
-            var at = where.At(Name);
-            var value = field(record);
-            writer.WriteStartObject(EncodedName);
-            LevelJson.WriteFloat(writer, LevelJson.X, value.x, at.Component("x"));
-            LevelJson.WriteFloat(writer, LevelJson.Y, value.y, at.Component("y"));
-            LevelJson.WriteFloat(writer, LevelJson.Z, value.z, at.Component("z"));
-            writer.WriteEndObject();
+            switch (index)
+            {
+                case 0:
+                    return ref value.x;
+                case 1:
+                    return ref value.y;
+                default:
+                    return ref value.z;
+            }
         }
     }
 

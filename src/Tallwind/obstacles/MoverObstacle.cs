@@ -12,34 +12,22 @@ public sealed class MoverObstacleData : ObstacleData
 }
 
 /// <summary>Sliding obstacles, set up by their <see cref="MoverObstacleController"/>.</summary>
-internal sealed class MoverObstacleKind() : ObstacleKind<MoverObstacleData>(ObstacleType.MOVER, "mover")
+internal static class MoverObstacle
 {
-    protected override string ListName => nameof(LevelData.ListMoverObstacleData);
-
-    protected override LevelMember<MoverObstacleData>[] Members { get; } =
-    [
-        ObstacleIDMember, PositionMember, AnglesMember,
-        LevelMember.Vec2<MoverObstacleData>(nameof(MoverObstacleData.Scale), static d => ref d.Scale),
-        HexColorMember,
-        LevelMember.Float<MoverObstacleData>(nameof(MoverObstacleData.LimitLeftXAxis), static d => ref d.LimitLeftXAxis),
-        LevelMember.Float<MoverObstacleData>(nameof(MoverObstacleData.LimitRightXAxis), static d => ref d.LimitRightXAxis),
-        LevelMember.Float<MoverObstacleData>(nameof(MoverObstacleData.MovingTime), static d => ref d.MovingTime),
-        LevelMember.Float<MoverObstacleData>(nameof(MoverObstacleData.MovingDelay), static d => ref d.MovingDelay),
-        LevelMember.Enum<MoverObstacleData, LerpType>(nameof(MoverObstacleData.LerpType), static d => ref d.LerpType),
-    ];
-
-    public override ObstacleTemplate[] TemplatesIn(PoolManager pools) => pools.moverObstacleControlTemplates;
-
-    protected override ref List<MoverObstacleData> ListIn(LevelData level) => ref level.ListMoverObstacleData;
-
-    protected override bool Place(PoolManager pools, MoverObstacleData data)
-    {
-        if (pools.GetMoverObstacleControl(data.ObstacleID) is not { } mover)
-        {
-            return false;
-        }
-        mover.gameObject.SetActive(true);
-        mover.OnSetup(data);
-        return true;
-    }
+    public static readonly ObstacleKind<MoverObstacleData> Kind = new(
+        ObstacleType.MOVER,
+        "mover",
+        nameof(LevelData.ListMoverObstacleData),
+        static level => ref level.ListMoverObstacleData,
+        static pools => pools.moverObstacleControlTemplates,
+        [
+            LevelMember.Vec2<MoverObstacleData>(nameof(MoverObstacleData.Scale), static d => ref d.Scale),
+            ObstacleMembers<MoverObstacleData>.HexColor,
+            LevelMember.Float<MoverObstacleData>(nameof(MoverObstacleData.LimitLeftXAxis), static d => ref d.LimitLeftXAxis),
+            LevelMember.Float<MoverObstacleData>(nameof(MoverObstacleData.LimitRightXAxis), static d => ref d.LimitRightXAxis),
+            LevelMember.Float<MoverObstacleData>(nameof(MoverObstacleData.MovingTime), static d => ref d.MovingTime),
+            LevelMember.Float<MoverObstacleData>(nameof(MoverObstacleData.MovingDelay), static d => ref d.MovingDelay),
+            LevelMember.Enum<MoverObstacleData, LerpType>(nameof(MoverObstacleData.LerpType), static d => ref d.LerpType),
+        ],
+        ObstacleSetUp.ByController<MoverObstacleData, MoverObstacleController>);
 }

@@ -32,42 +32,79 @@ public abstract class ObstacleKind
     internal abstract void Build(LevelData level, PoolManager pools, IngameManager manager);
 }
 
-/// <summary>A kind whose elements are records of <typeparamref name="TData"/>.</summary>
-internal abstract class ObstacleKind<TData>(ObstacleType type, string name) : ObstacleKind(type, name)
+/// <summary>Sets up a new obstacle from its level record; the kind's controller does it before its first frame.</summary>
+public interface IObstacleSetUp<in TData>
+{
+    void OnSetup(TData data);
+}
+
+/// <summary>Takes a new object of the element's template from the pools, sets it up and activates it; false when the template has no controller of the kind.</summary>
+internal delegate bool PlaceElement<in TData>(PoolManager pools, ObstacleType type, TData data);
+
+/// <summary>The set-up of kinds whose template carries their controller on its root.</summary>
+internal static class ObstacleSetUp
+{
+    /// <summary>Activates the controller of a new copy of the element's template, then hands it the element.</summary>
+    public static bool ByController<TData, TController>(PoolManager pools, ObstacleType type, TData data)
+        where TData : ObstacleData
+        where TController : Component, IObstacleSetUp<TData>
+    {
+        if (pools.GetObstacleControl<TController>(type, data.ObstacleID) is not { } controller)
+        {
+            return false;
+        }
+        controller.gameObject.SetActive(true);
+        controller.OnSetup(data);
+        return true;
+    }
+}
+
+/// <summary>The members every obstacle record starts with, and its colour text.</summary>
+internal static class ObstacleMembers<TData>
+    where TData : ObstacleData
+{
+    public static readonly LevelMember<TData> ObstacleID = LevelMember.String<TData>(nameof(ObstacleData.ObstacleID), static d => ref d.ObstacleID);
+    public static readonly LevelMember<TData> Position = LevelMember.Vec2<TData>(nameof(ObstacleData.Position), static d => ref d.Position);
+    public static readonly LevelMember<TData> Angles = LevelMember.Vec3<TData>(nameof(ObstacleData.Angles), static d => ref d.Angles);
+    public static readonly LevelMember<TData> HexColor = LevelMember.String<TData>(nameof(ObstacleData.HexColor), static d => ref d.HexColor);
+}
+
+/// <summary>
+/// A kind whose elements are records of <typeparamref name="TData"/>, listed in the level's
+/// <paramref name="listName"/> and made from the templates <paramref name="templates"/> gives.
+/// </summary>
+/// <param name="members">The record's members after its identifier, position and angles, in the order the writer puts them.</param>
+/// <param name="readsColour">Whether the build refuses a colour text that is no colour; kinds that keep their template's colours ignore it.</param>
+internal sealed class ObstacleKind<TData>(
+    ObstacleType type,
+    string name,
+    string listName,
+    FieldOf<LevelData, List<TData>> list,
+    Func<PoolManager, ObstacleTemplate[]> templates,
+    LevelMember<TData>[] members,
+    PlaceElement<TData> place,
+    bool readsColour = true) : ObstacleKind(type, name)
     where TData : ObstacleData, new()
 {
-    protected static readonly LevelMember<TData> ObstacleIDMember = LevelMember.String<TData>(nameof(ObstacleData.ObstacleID), static d => ref d.ObstacleID);
-    protected static readonly LevelMember<TData> PositionMember = LevelMember.Vec2<TData>(nameof(ObstacleData.Position), static d => ref d.Position);
-    protected static readonly LevelMember<TData> AnglesMember = LevelMember.Vec3<TData>(nameof(ObstacleData.Angles), static d => ref d.Angles);
-    protected static readonly LevelMember<TData> HexColorMember = LevelMember.String<TData>(nameof(ObstacleData.HexColor), static d => ref d.HexColor);
+    internal override LevelMember<LevelData> List { get; } =
+        LevelMember.List(listName, list, [ObstacleMembers<TData>.ObstacleID, ObstacleMembers<TData>.Position, ObstacleMembers<TData>.Angles, .. members]);
 
-    private LevelMember<LevelData>? list;
+    public override ObstacleTemplate[] TemplatesIn(PoolManager pools) => templates(pools);
 
-    internal sealed override LevelMember<LevelData> List => list ??= LevelMember.List(ListName, ListIn, Members);
+    internal override int CountIn(LevelData level) => list(level)?.Count ?? 0;
 
-    /// <summary>The name of the level's list, as the file spells it.</summary>
-    protected abstract string ListName { get; }
-
-    /// <summary>The record's members in the order the writer puts them.</summary>
-    protected abstract LevelMember<TData>[] Members { get; }
-
-    /// <summary>Whether the build refuses a colour text that is no colour; kinds that keep their template's colours ignore it.</summary>
-    protected virtual bool ReadsColour => true;
-
-    internal sealed override int CountIn(LevelData level) => ListIn(level)?.Count ?? 0;
-
-    internal sealed override string? Check(LevelData level, PoolManager pools)
+    internal override string? Check(LevelData level, PoolManager pools)
     {
-        var elements = ListIn(level);
-        var templates = TemplatesIn(pools);
+        var elements = list(level);
+        var kindTemplates = templates(pools);
         for (var i = 0; i < elements.Count; i++)
         {
             var data = elements[i];
-            if (PoolManager.Find(templates, data.ObstacleID) is null)
+            if (PoolManager.Find(kindTemplates, data.ObstacleID) is null)
             {
                 return $"The {Name} {i + 1} names the template {Quoted.Text(data.ObstacleID)}, which does not exist.";
             }
-            if (ReadsColour && !Utilities.TryHexToColor(data.HexColor, out ColorRGBA _))
+            if (readsColour && !Utilities.TryHexToColor(data.HexColor, out ColorRGBA _))
             {
                 return $"The {Name} {i + 1} has the colour {Quoted.Text(data.HexColor)}, which is not six hexadecimal digits RRGGBB.";
             }
@@ -75,11 +112,11 @@ internal abstract class ObstacleKind<TData>(ObstacleType type, string name) : Ob
         return null;
     }
 
-    internal sealed override void Build(LevelData level, PoolManager pools, IngameManager manager)
+    internal override void Build(LevelData level, PoolManager pools, IngameManager manager)
     {
-        foreach (var data in ListIn(level))
+        foreach (var data in list(level))
         {
-            if (!Place(pools, data))
+            if (!place(pools, Type, data))
             {
                 manager.engine.Log.Error($"The {Name} template {Quoted.Text(data.ObstacleID)} has no {Name} controller; the element is left out.");
                 continue;
@@ -87,9 +124,4 @@ internal abstract class ObstacleKind<TData>(ObstacleType type, string name) : Ob
             LevelBuilder.Raise(manager, data.Position.y);
         }
     }
-
-    protected abstract ref List<TData> ListIn(LevelData level);
-
-    /// <summary>Takes a new object of the element's template from the pools, sets it up and activates it; false when the template has no controller of the kind.</summary>
-    protected abstract bool Place(PoolManager pools, TData data);
 }

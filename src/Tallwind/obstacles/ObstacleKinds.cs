@@ -5,11 +5,11 @@ public static class ObstacleKinds
 {
     public static readonly IReadOnlyList<ObstacleKind> All =
     [
-        new SingleObstacleKind(),
-        new ScrollerObstacleKind(),
-        new MoverObstacleKind(),
-        new RotatorObstacleKind(),
-        new ScalerObstacleKind(),
+        SingleObstacle.Kind,
+        ScrollerObstacle.Kind,
+        MoverObstacle.Kind,
+        RotatorObstacle.Kind,
+        ScalerObstacle.Kind,
     ];
 
     /// <summary>The kind of an obstacle type; null for a value no kind has.</summary>

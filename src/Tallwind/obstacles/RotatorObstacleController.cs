@@ -5,7 +5,7 @@ using Tarnix;
 /// Turns its obstacle about z in eased steps with a rest after each. The speed power-up makes the steps
 /// empty; the shield power-up switches its colliders off, so the player passes through.
 /// </summary>
-public sealed class RotatorObstacleController : ObstacleController
+public sealed class RotatorObstacleController : ObstacleController, IObstacleSetUp<RotatorObstacleData>
 {
     public float rotateAngle = 90f;
     public float rotatingSpeed = 100f;

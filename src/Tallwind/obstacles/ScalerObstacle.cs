@@ -11,32 +11,21 @@ public sealed class ScalerObstacleData : ObstacleData
 }
 
 /// <summary>Pulsing obstacles, set up by their <see cref="ScalerObstacleController"/>.</summary>
-internal sealed class ScalerObstacleKind() : ObstacleKind<ScalerObstacleData>(ObstacleType.SCALER, "scaler")
+internal static class ScalerObstacle
 {
-    protected override string ListName => nameof(LevelData.ListScalerObstacleData);
-
-    protected override LevelMember<ScalerObstacleData>[] Members { get; } =
-    [
-        ObstacleIDMember, PositionMember, AnglesMember, HexColorMember,
-        LevelMember.Vec2<ScalerObstacleData>(nameof(ScalerObstacleData.MinScale), static d => ref d.MinScale),
-        LevelMember.Vec2<ScalerObstacleData>(nameof(ScalerObstacleData.MaxScale), static d => ref d.MaxScale),
-        LevelMember.Float<ScalerObstacleData>(nameof(ScalerObstacleData.ScalingTime), static d => ref d.ScalingTime),
-        LevelMember.Float<ScalerObstacleData>(nameof(ScalerObstacleData.ScaleDelay), static d => ref d.ScaleDelay),
-        LevelMember.Enum<ScalerObstacleData, LerpType>(nameof(ScalerObstacleData.LerpType), static d => ref d.LerpType),
-    ];
-
-    public override ObstacleTemplate[] TemplatesIn(PoolManager pools) => pools.scalerObstacleControlTemplates;
-
-    protected override ref List<ScalerObstacleData> ListIn(LevelData level) => ref level.ListScalerObstacleData;
-
-    protected override bool Place(PoolManager pools, ScalerObstacleData data)
-    {
-        if (pools.GetScalerObstacleControl(data.ObstacleID) is not { } scaler)
-        {
-            return false;
-        }
-        scaler.gameObject.SetActive(true);
-        scaler.OnSetup(data);
-        return true;
-    }
+    public static readonly ObstacleKind<ScalerObstacleData> Kind = new(
+        ObstacleType.SCALER,
+        "scaler",
+        nameof(LevelData.ListScalerObstacleData),
+        static level => ref level.ListScalerObstacleData,
+        static pools => pools.scalerObstacleControlTemplates,
+        [
+            ObstacleMembers<ScalerObstacleData>.HexColor,
+            LevelMember.Vec2<ScalerObstacleData>(nameof(ScalerObstacleData.MinScale), static d => ref d.MinScale),
+            LevelMember.Vec2<ScalerObstacleData>(nameof(ScalerObstacleData.MaxScale), static d => ref d.MaxScale),
+            LevelMember.Float<ScalerObstacleData>(nameof(ScalerObstacleData.ScalingTime), static d => ref d.ScalingTime),
+            LevelMember.Float<ScalerObstacleData>(nameof(ScalerObstacleData.ScaleDelay), static d => ref d.ScaleDelay),
+            LevelMember.Enum<ScalerObstacleData, LerpType>(nameof(ScalerObstacleData.LerpType), static d => ref d.LerpType),
+        ],
+        ObstacleSetUp.ByController<ScalerObstacleData, ScalerObstacleController>);
 }

@@ -9,31 +9,19 @@ public sealed class ScrollerObstacleData : ObstacleData
 }
 
 /// <summary>Scrolling rows, set up by their <see cref="ScrollerObstacleController"/>.</summary>
-internal sealed class ScrollerObstacleKind() : ObstacleKind<ScrollerObstacleData>(ObstacleType.SCROLLER, "scroller")
+internal static class ScrollerObstacle
 {
-    protected override string ListName => nameof(LevelData.ListScrollerObstacleData);
-
-    protected override LevelMember<ScrollerObstacleData>[] Members { get; } =
-    [
-        ObstacleIDMember, PositionMember, AnglesMember,
-        LevelMember.Vec2<ScrollerObstacleData>(nameof(ScrollerObstacleData.Scale), static d => ref d.Scale),
-        HexColorMember,
-        LevelMember.Float<ScrollerObstacleData>(nameof(ScrollerObstacleData.ScrollingSpeed), static d => ref d.ScrollingSpeed),
-        LevelMember.Enum<ScrollerObstacleData, ScrollType>(nameof(ScrollerObstacleData.ScrollType), static d => ref d.ScrollType),
-    ];
-
-    public override ObstacleTemplate[] TemplatesIn(PoolManager pools) => pools.scrollerObstacleControlTemplates;
-
-    protected override ref List<ScrollerObstacleData> ListIn(LevelData level) => ref level.ListScrollerObstacleData;
-
-    protected override bool Place(PoolManager pools, ScrollerObstacleData data)
-    {
-        if (pools.GetScrollerObstacleControl(data.ObstacleID) is not { } scroller)
-        {
-            return false;
-        }
-        scroller.gameObject.SetActive(true);
-        scroller.OnSetup(data);
-        return true;
-    }
+    public static readonly ObstacleKind<ScrollerObstacleData> Kind = new(
+        ObstacleType.SCROLLER,
+        "scroller",
+        nameof(LevelData.ListScrollerObstacleData),
+        static level => ref level.ListScrollerObstacleData,
+        static pools => pools.scrollerObstacleControlTemplates,
+        [
+            LevelMember.Vec2<ScrollerObstacleData>(nameof(ScrollerObstacleData.Scale), static d => ref d.Scale),
+            ObstacleMembers<ScrollerObstacleData>.HexColor,
+            LevelMember.Float<ScrollerObstacleData>(nameof(ScrollerObstacleData.ScrollingSpeed), static d => ref d.ScrollingSpeed),
+            LevelMember.Enum<ScrollerObstacleData, ScrollType>(nameof(ScrollerObstacleData.ScrollType), static d => ref d.ScrollType),
+        ],
+        ObstacleSetUp.ByController<ScrollerObstacleData, ScrollerObstacleController>);
 }

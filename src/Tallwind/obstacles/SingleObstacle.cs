@@ -6,32 +6,28 @@ public sealed class SingleObstacleData : ObstacleData
     public Vec2 Scale = Vec2.one;
 }
 
-/// <summary>Static obstacles: placed once by the build, never set up by a controller.</summary>
-internal sealed class SingleObstacleKind() : ObstacleKind<SingleObstacleData>(ObstacleType.SINGLE_STATIC, "static obstacle")
+/// <summary>Static obstacles: placed once by the build, with no controller to set them up.</summary>
+internal static class SingleObstacle
 {
-    protected override string ListName => nameof(LevelData.ListSingleObstacleData);
-
-    protected override LevelMember<SingleObstacleData>[] Members { get; } =
-    [
-        ObstacleIDMember, PositionMember, AnglesMember,
-        LevelMember.Vec2<SingleObstacleData>(nameof(SingleObstacleData.Scale), static d => ref d.Scale),
-        HexColorMember,
-    ];
-
-    protected override bool ReadsColour => false;
-
-    public override ObstacleTemplate[] TemplatesIn(PoolManager pools) => pools.singleObstacleTemplates;
-
-    protected override ref List<SingleObstacleData> ListIn(LevelData level) => ref level.ListSingleObstacleData;
-
-    protected override bool Place(PoolManager pools, SingleObstacleData data)
-    {
-        if (pools.GetSingleObstacle(data.ObstacleID) is not { } go)
+    public static readonly ObstacleKind<SingleObstacleData> Kind = new(
+        ObstacleType.SINGLE_STATIC,
+        "static obstacle",
+        nameof(LevelData.ListSingleObstacleData),
+        static level => ref level.ListSingleObstacleData,
+        static pools => pools.singleObstacleTemplates,
+        [
+            LevelMember.Vec2<SingleObstacleData>(nameof(SingleObstacleData.Scale), static d => ref d.Scale),
+            ObstacleMembers<SingleObstacleData>.HexColor,
+        ],
+        static (pools, _, data) =>
         {
-            return false;
-        }
-        ObstacleParts.Place(go.transform, data.Position, data.Angles, data.Scale);
-        go.SetActive(true);
-        return true;
-    }
+            if (pools.GetSingleObstacle(data.ObstacleID) is not { } go)
+            {
+                return false;
+            }
+            ObstacleParts.Place(go.transform, data.Position, data.Angles, data.Scale);
+            go.SetActive(true);
+            return true;
+        },
+        readsColour: false);
 }

@@ -146,18 +146,9 @@ public sealed class LevelBuildTests
     [Fact]
     public void The_largest_life_count_builds_in_one_frame_and_reaches_the_player()
     {
-        var levels = new LevelTexts().Level(1, IngameFixture.Level(lives: int.MaxValue, items: IngameFixture.Item(0, 4)));
-        var host = new HeadlessHost(store: new MemoryKeyValueStore(), resources: levels);
-        GameplayScene? scene = null;
-        host.Engine.Scenes.Register("Ingame", e =>
-        {
-            EffectsContent.BuildEffectManager(e);
-            scene = GameplayContent.Build(e, 0, EffectsContent.BuildBlastParticles(e));
-        });
-        host.Engine.Scenes.LoadScene("Ingame");
-        host.Step(1);
+        var (_, scene) = GameplayOnlyScene.Start(IngameFixture.Level(lives: int.MaxValue, items: IngameFixture.Item(0, 4)));
 
-        Assert.Null(scene!.ingameManager.levelProblem);
+        Assert.Null(scene.ingameManager.levelProblem);
         Assert.Equal(int.MaxValue, scene.ingameManager.numberOfLifes);
         Assert.Equal(int.MaxValue, scene.player.numberOfLifes);
         Assert.Equal(IngameState.Ingame_Playing, scene.ingameManager.IngameState);

@@ -33,24 +33,16 @@ public sealed class PowerUpStateTests
             mover: "{\"ObstacleID\":\"Obstacle_1\",\"Position\":{\"x\":0,\"y\":5},\"HexColor\":\"FF0000\",\"LimitLeftXAxis\":-3,\"LimitRightXAxis\":3,\"MovingTime\":1}",
             scaler: "{\"ObstacleID\":\"Obstacle_1\",\"Position\":{\"x\":0,\"y\":9},\"HexColor\":\"FF0000\",\"MinScale\":{\"x\":0.5,\"y\":0.5},\"MaxScale\":{\"x\":2,\"y\":2}}",
             rotator: "{\"ObstacleID\":\"Obstacle_1\",\"Position\":{\"x\":0,\"y\":13}}");
-        var host = new HeadlessHost(store: new MemoryKeyValueStore(), resources: new LevelTexts().Level(1, level));
-        GameplayScene? scene = null;
-        host.Engine.Scenes.Register("Ingame", e =>
-        {
-            EffectsContent.BuildEffectManager(e);
-            scene = GameplayContent.Build(e, 0, EffectsContent.BuildBlastParticles(e));
-        });
-        host.Engine.Scenes.LoadScene("Ingame");
-        host.Step(2);
+        var (host, scene) = GameplayOnlyScene.Start(level, frames: 2);
         Assert.Null(ViewManager.RegisteredFor(host.Engine));
-        Assert.Null(scene!.ingameManager.levelProblem);
+        Assert.Null(scene.ingameManager.levelProblem);
         var obstacles = new List<Component>();
         host.Engine.FindAll(obstacles);
         var mover = Assert.Single(obstacles.OfType<MoverObstacleController>());
         var scaler = Assert.Single(obstacles.OfType<ScalerObstacleController>());
         var rotator = Assert.Single(obstacles.OfType<RotatorObstacleController>());
 
-        scene!.ingameManager.powerUps.Set(PowerUpType.SPEED, 5f);
+        scene.ingameManager.powerUps.Set(PowerUpType.SPEED, 5f);
         host.Step(1);
         Assert.Equal((0f, 0f, 0f), (mover.MovingTime, scaler.ScalingTime, rotator.RotateAngle));
 

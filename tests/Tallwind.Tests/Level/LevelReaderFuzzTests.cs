@@ -24,18 +24,8 @@ public sealed class LevelReaderFuzzTests
         "\"NumberOfLifes\":2147483647", "\"MovingTime\":0", "\"RotatingSpeed\":0", "\"ScalingTime\":0",
     ];
 
-    public static TheoryData<int> Levels()
-    {
-        var data = new TheoryData<int>();
-        for (var level = 1; level <= EmbeddedResources.Game().Count("Levels"); level++)
-        {
-            data.Add(level);
-        }
-        return data;
-    }
-
     [Theory]
-    [MemberData(nameof(Levels))]
+    [MemberData(nameof(LevelDataJsonTests.ShippedLevels), MemberType = typeof(LevelDataJsonTests))]
     public void A_mutated_level_is_read_or_refused_with_one_line_and_never_crashes(int level)
     {
         var original = EmbeddedResources.Game().LoadText($"Levels/{level}")!;
