@@ -5,7 +5,7 @@ using Tarnix;
 /// that reaches the check point at the leading end jumps back to the trailing end. The speed power-up
 /// stops the row.
 /// </summary>
-public sealed class ScrollerObstacleController : ObstacleController, IObstacleSetUp<ScrollerObstacleData>
+public sealed class ScrollerObstacleController : MovingObstacleController, IObstacleSetUp<ScrollerObstacleData>
 {
     public float scrollingSpeed = 10f;
     public ScrollType scrollType = ScrollType.LEFT;
@@ -21,7 +21,6 @@ public sealed class ScrollerObstacleController : ObstacleController, IObstacleSe
     public Vec2 boxCastSize;
     public float obstacleDistance;
     public float childSnapSpace;
-    public Collider2D?[] colliders2D = [];
 
     private float saveScrollingSpeed;
     private bool canWrap;
@@ -42,13 +41,9 @@ public sealed class ScrollerObstacleController : ObstacleController, IObstacleSe
 
     public void OnUpdateObstacleColor() => ObstacleParts.Tint(containerTrans.gameObject, obstacleColor);
 
-    protected override void OnSpeedPowerUp() => scrollingSpeed = 0f;
+    protected override ref float Motion => ref scrollingSpeed;
 
-    protected override void OnNoPowerUp()
-    {
-        scrollingSpeed = saveScrollingSpeed;
-        ObstacleParts.SetEnabled(colliders2D, true);
-    }
+    protected override ref float SavedMotion => ref saveScrollingSpeed;
 
     /// <summary>Whether <paramref name="piece"/> is one of the container's direct children.</summary>
     public bool IsChild(GameObject piece) => piece.transform.parent == containerTrans;
