@@ -54,9 +54,9 @@ public static class LevelBuilder
             manager.totalCollectableItem += 1;
         }
 
-        foreach (var kind in ObstacleKinds.All)
+        for (var i = 0; i < ObstacleKinds.All.Count; i++)
         {
-            kind.Build(level, pools, manager);
+            ObstacleKinds.All[i].Build(level, pools, manager);
         }
         return LevelBuildResult.Built;
     }
@@ -98,9 +98,9 @@ public static class LevelBuilder
         {
             return "The scene has no collectable item template.";
         }
-        foreach (var kind in ObstacleKinds.All)
+        for (var i = 0; i < ObstacleKinds.All.Count; i++)
         {
-            if (kind.Check(level, pools) is { } problem)
+            if (ObstacleKinds.All[i].Check(level, pools) is { } problem)
             {
                 return problem;
             }

@@ -17,7 +17,8 @@ internal static class LevelJson
     private static readonly JsonReaderOptions ReaderOptions = new() { CommentHandling = JsonCommentHandling.Disallow };
 
     // Identifiers and colours are plain text; escaping every non-ASCII letter would only make files harder to read.
-    private static readonly JsonWriterOptions WriterOptions = new() { Indented = false, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    // The member tables always write whole objects, so the writer need not check the nesting as it goes.
+    private static readonly JsonWriterOptions WriterOptions = new() { Indented = false, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping, SkipValidation = true };
 
     // In file order: the level's own members, the items, then one list per obstacle kind.
     private static readonly LevelMember<LevelData>[] LevelMembers =
@@ -77,9 +78,9 @@ internal static class LevelJson
     {
         // About 220 bytes per element; sizing up front spares the buffer its doublings on large levels.
         int elements = level.ListCollectableItemData?.Count ?? 0;
-        foreach (var kind in ObstacleKinds.All)
+        for (var i = 0; i < ObstacleKinds.All.Count; i++)
         {
-            elements += kind.CountIn(level);
+            elements += ObstacleKinds.All[i].CountIn(level);
         }
         var buffer = new ArrayBufferWriter<byte>(512 + elements * 256);
         using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
@@ -98,14 +99,18 @@ internal static class LevelJson
     /// <summary>Fills <paramref name="record"/> from the object the reader stands on, skipping unknown members.</summary>
     public static void ReadObject<T>(ref Utf8JsonReader reader, T record, in LevelWhere where, LevelMember<T>[] members)
     {
+        // Files mostly list members in table order, so the search starts after the member read last.
+        var next = 0;
         while (NextMember(ref reader, where))
         {
             var known = false;
-            foreach (var member in members)
+            for (var k = 0; k < members.Length; k++)
             {
-                if (member.Matches(ref reader))
+                var at = next + k < members.Length ? next + k : next + k - members.Length;
+                if (members[at].Matches(ref reader))
                 {
-                    member.Read(ref reader, record, where);
+                    members[at].Read(ref reader, record, where);
+                    next = at + 1;
                     known = true;
                     break;
                 }
@@ -148,7 +153,7 @@ internal static class LevelJson
     }
 
     /// <summary>The text of a string or property name; an escape of half a surrogate pair is refused, since it stands for no character.</summary>
-    public static string GetText(ref Utf8JsonReader reader, in LevelWhere where)
+    public static string GetText(ref Utf8JsonReader reader, in LevelWhere where, string? member = null)
     {
         try
         {
@@ -157,7 +162,7 @@ internal static class LevelJson
         catch (InvalidOperationException)
         {
             var what = reader.TokenType == JsonTokenType.PropertyName ? "a member name" : "a string";
-            var holder = where.ToString() is { Length: > 0 } member ? "Level member " + member : "The level text";
+            var holder = where.Within(member, null).ToString() is { Length: > 0 } place ? "Level member " + place : "The level text";
             throw new FormatException($"{holder} holds {what} with half a surrogate pair (a lone \\ud800 to \\udfff escape), which is no text.");
         }
     }
@@ -178,7 +183,7 @@ internal static class LevelJson
     }
 
     // A number beyond the float range is refused rather than read as infinity, which no motion or position survives.
-    public static void ReadFloatValue(ref Utf8JsonReader reader, ref float field, in LevelWhere where)
+    public static void ReadFloatValue(ref Utf8JsonReader reader, ref float field, in LevelWhere where, string? member = null, string? component = null)
     {
         if (reader.TokenType == JsonTokenType.Null)
         {
@@ -187,18 +192,18 @@ internal static class LevelJson
 
         if (reader.TokenType != JsonTokenType.Number || !reader.TryGetSingle(out float value) || !float.IsFinite(value))
         {
-            throw WrongKind(where, "a finite 32-bit float", ref reader);
+            throw WrongKind(where.Within(member, component), "a finite 32-bit float", ref reader);
         }
 
         field = value;
     }
 
     // The writer prints the shortest digits that read back to the same float, "-0" included.
-    public static void WriteFloat(Utf8JsonWriter writer, JsonEncodedText name, float value, in LevelWhere where)
+    public static void WriteFloat(Utf8JsonWriter writer, JsonEncodedText name, float value, in LevelWhere where, string? member = null, string? component = null)
     {
         if (!float.IsFinite(value))
         {
-            throw new ArgumentException($"Level member {where} is {value}; a level file holds finite numbers only.");
+            throw new ArgumentException($"Level member {where.Within(member, component)} is {value}; a level file holds finite numbers only.");
         }
 
         writer.WriteNumber(name, value);

@@ -29,12 +29,12 @@ internal abstract class LevelMember<TRecord>(string name)
 /// <summary>The members the level records are made of.</summary>
 internal static class LevelMember
 {
-    public static LevelMember<T> Int<T>(string name, FieldOf<T, int> field) => new IntMember<T>(name, field);
+    public static LevelMember<T> Int<T>(string name, FieldOf<T, int> field) => new IntMember<T, int>(name, field);
 
     /// <summary>An enumeration written as its number; any 32-bit value reads, for its user to judge.</summary>
     public static LevelMember<T> Enum<T, TEnum>(string name, FieldOf<T, TEnum> field)
         where TEnum : struct, System.Enum =>
-        new IntMember<T>(name, record => ref Unsafe.As<TEnum, int>(ref field(record)));
+        new IntMember<T, TEnum>(name, field);
 
     public static LevelMember<T> Float<T>(string name, FieldOf<T, float> field) => new FloatMember<T>(name, field);
 
@@ -48,7 +48,9 @@ internal static class LevelMember
         where TElement : class, new() =>
         new ListMember<TElement>(name, field, members);
 
-    private sealed class IntMember<T>(string name, FieldOf<T, int> field) : LevelMember<T>(name)
+    // Enumerations of a level are 32-bit, so their fields are read and written as the int they hold.
+    private sealed class IntMember<T, TInt>(string name, FieldOf<T, TInt> field) : LevelMember<T>(name)
+        where TInt : struct
     {
         public override void Read(ref Utf8JsonReader reader, T record, in LevelWhere where)
         {
@@ -61,10 +63,10 @@ internal static class LevelMember
             {
                 throw LevelJson.WrongKind(where.At(Name), "a 32-bit integer", ref reader);
             }
-            field(record) = value;
+            Unsafe.As<TInt, int>(ref field(record)) = value;
         }
 
-        public override void Write(Utf8JsonWriter writer, T record, in LevelWhere where) => writer.WriteNumber(EncodedName, field(record));
+        public override void Write(Utf8JsonWriter writer, T record, in LevelWhere where) => writer.WriteNumber(EncodedName, Unsafe.As<TInt, int>(ref field(record)));
     }
 
     private sealed class FloatMember<T>(string name, FieldOf<T, float> field) : LevelMember<T>(name)
@@ -72,11 +74,11 @@ internal static class LevelMember
         public override void Read(ref Utf8JsonReader reader, T record, in LevelWhere where)
         {
             reader.Read();
-            LevelJson.ReadFloatValue(ref reader, ref field(record), where.At(Name));
+            LevelJson.ReadFloatValue(ref reader, ref field(record), where, Name);
         }
 
         public override void Write(Utf8JsonWriter writer, T record, in LevelWhere where) =>
-            LevelJson.WriteFloat(writer, EncodedName, field(record), where.At(Name));
+            LevelJson.WriteFloat(writer, EncodedName, field(record), where, Name);
     }
 
     private sealed class StringMember<T>(string name, FieldOf<T, string> field) : LevelMember<T>(name)
@@ -92,7 +94,7 @@ internal static class LevelMember
             {
                 throw LevelJson.WrongKind(where.At(Name), "a string", ref reader);
             }
-            field(record) = LevelJson.GetText(ref reader, where.At(Name));
+            field(record) = LevelJson.GetText(ref reader, where, Name);
         }
 
         public override void Write(Utf8JsonWriter writer, T record, in LevelWhere where) => writer.WriteString(EncodedName, field(record) ?? "");
@@ -117,34 +119,46 @@ internal static class LevelMember
             ref var value = ref field(record);
             while (LevelJson.NextMember(ref reader, at))
             {
-                var i = 0;
-                while (i < Count && !reader.ValueTextEquals(ComponentNames[i].EncodedUtf8Bytes))
-                {
-                    i++;
-                }
-                if (i == Count)
+                var i = ComponentOf(ref reader);
+                if (i < 0)
                 {
                     LevelJson.Skip(ref reader, at);
                     continue;
                 }
                 reader.Read();
-                LevelJson.ReadFloatValue(ref reader, ref Component(ref value, i), at.Component(ComponentTexts[i]));
+                LevelJson.ReadFloatValue(ref reader, ref Component(ref value, i), at, null, ComponentTexts[i]);
             }
         }
 
         public override void Write(Utf8JsonWriter writer, T record, in LevelWhere where)
         {
-            var at = where.At(Name);
-            var value = field(record);
             writer.WriteStartObject(EncodedName);
-            for (var i = 0; i < Count; i++)
-            {
-                LevelJson.WriteFloat(writer, ComponentNames[i], Component(ref value, i), at.Component(ComponentTexts[i]));
-            }
+            WriteComponents(writer, field(record), where);
             writer.WriteEndObject();
         }
 
+        // Written out per vector, not looped, since the writer spends most of its time here.
+        protected abstract void WriteComponents(Utf8JsonWriter writer, TVector value, in LevelWhere where);
+
         protected abstract ref float Component(ref TVector value, int index);
+
+        // Component names are one letter, so one byte tells them apart.
+        private int ComponentOf(ref Utf8JsonReader reader)
+        {
+            if (reader.ValueIsEscaped || reader.ValueSpan.Length != 1)
+            {
+                for (var i = 0; i < Count; i++)
+                {
+                    if (reader.ValueTextEquals(ComponentNames[i].EncodedUtf8Bytes))
+                    {
+                        return i;
+                    }
+                }
+                return -1;
+            }
+            var index = reader.ValueSpan[0] - (byte)'x';
+            return index >= 0 && index < Count ? index : -1;
+        }
     }
 
     private sealed class Vec2Member<T>(string name, FieldOf<T, Vec2> field) : VectorMember<T, Vec2>(name, field, "an object {\"x\":..,\"y\":..}")
@@ -152,6 +166,12 @@ internal static class LevelMember
         protected override int Count => 2;
 
         protected override ref float Component(ref Vec2 value, int index) => ref index == 0 ? ref value.x : ref value.y;
+
+        protected override void WriteComponents(Utf8JsonWriter writer, Vec2 value, in LevelWhere where)
+        {
+            LevelJson.WriteFloat(writer, LevelJson.X, value.x, where, Name, "x");
+            LevelJson.WriteFloat(writer, LevelJson.Y, value.y, where, Name, "y");
+        }
     }
 
     private sealed class Vec3Member<T>(string name, FieldOf<T, Vec3> field) : VectorMember<T, Vec3>(name, field, "an object {\"x\":..,\"y\":..,\"z\":..}")
@@ -169,6 +189,13 @@ internal static class LevelMember
                 default:
                     return ref value.z;
             }
+        }
+
+        protected override void WriteComponents(Utf8JsonWriter writer, Vec3 value, in LevelWhere where)
+        {
+            LevelJson.WriteFloat(writer, LevelJson.X, value.x, where, Name, "x");
+            LevelJson.WriteFloat(writer, LevelJson.Y, value.y, where, Name, "y");
+            LevelJson.WriteFloat(writer, LevelJson.Z, value.z, where, Name, "z");
         }
     }
 

@@ -12,6 +12,9 @@ internal readonly struct LevelWhere(string? list, int index, string? member = nu
 
     public LevelWhere Component(string name) => new(list, index, member, name);
 
+    /// <summary>This place, or its member and component when they are given.</summary>
+    public LevelWhere Within(string? memberName, string? componentName) => new(list, index, memberName ?? member, componentName ?? component);
+
     public override string ToString()
     {
         var text = new StringBuilder();

@@ -15,11 +15,11 @@ public static class ObstacleKinds
     /// <summary>The kind of an obstacle type; null for a value no kind has.</summary>
     public static ObstacleKind? Of(ObstacleType type)
     {
-        foreach (var kind in All)
+        for (var i = 0; i < All.Count; i++)
         {
-            if (kind.Type == type)
+            if (All[i].Type == type)
             {
-                return kind;
+                return All[i];
             }
         }
         return null;
