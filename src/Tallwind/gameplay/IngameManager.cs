@@ -31,6 +31,9 @@ public sealed class IngameManager : Component
     public int numberOfLifes;
     public int collectSoundIndex;
 
+    /// <summary>The power-up in force during this attempt.</summary>
+    public readonly PowerUpState powerUps = new();
+
     private IngameState ingameState = IngameState.Ingame_GameOver;
 
     // Set when the level of this attempt was refused: there is no attempt to play, lose or complete,

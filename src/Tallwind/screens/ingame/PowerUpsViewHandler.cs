@@ -3,10 +3,10 @@ using System.Globalization;
 using Tarnix;
 
 /// <summary>
-/// The in-game power-up panel. A button with stock left spends one, sets the active power-up and locks all
-/// three buttons while its dial empties over the revive time; the player and the obstacles read
-/// <see cref="powerUpType"/> every frame. If the attempt stops playing first, the activation stops where it
-/// is: buttons stay locked and the tint stays until <see cref="resetAllPowers"/>.
+/// The in-game power-up panel. A button with stock left spends one, puts its power-up in force in the
+/// attempt's <see cref="PowerUpState"/> and locks all three buttons while its dial empties over the revive
+/// time; the player and the obstacles read that state every frame. If the attempt stops playing first, the
+/// activation stops where it is: buttons stay locked and the tint stays until <see cref="resetAllPowers"/>.
 /// </summary>
 public sealed class PowerUpsViewHandler : Component
 {
@@ -14,7 +14,19 @@ public sealed class PowerUpsViewHandler : Component
     private static readonly ColorRGBA ShieldTint = new(0f, 1f, 0f, 1f);
     private static readonly ColorRGBA BlastTint = new(1f, 0f, 0f, 1f);
 
-    public PowerUpType powerUpType = PowerUpType.NONE;
+    /// <summary>The power-up in force in the running attempt; outside an attempt none is, and setting one does nothing.</summary>
+    public PowerUpType powerUpType
+    {
+        get => State?.Kind ?? PowerUpType.NONE;
+        set
+        {
+            if (SceneSingletons.Ingame(engine) is { } attempt)
+            {
+                attempt.powerUps.Set(value, attempt.reviveWaitTime);
+            }
+        }
+    }
+
     public Button? shieldButton;
     public Button? speedButton;
     public Button? blastButton;
@@ -27,6 +39,8 @@ public sealed class PowerUpsViewHandler : Component
     public int blastCount;
     public int shieldCount;
     public int speedCount;
+
+    private PowerUpState? State => SceneSingletons.Ingame(engine)?.powerUps;
 
     protected override void OnEnable()
     {
@@ -100,6 +114,7 @@ public sealed class PowerUpsViewHandler : Component
                 yield break;
             }
             t += Time.deltaTime;
+            State?.CountDown(duration - t);
             if (image is not null)
             {
                 image.fillAmount = 1f - MathF.Min(t / duration, 1f);
