@@ -10,7 +10,6 @@ using Tarnix;
 /// </summary>
 public sealed class PowerUpsViewHandler : Component
 {
-    private const int StartingStock = 5;
     private static readonly ColorRGBA ShieldTint = new(0f, 1f, 0f, 1f);
     private static readonly ColorRGBA BlastTint = new(1f, 0f, 0f, 1f);
 
@@ -40,13 +39,16 @@ public sealed class PowerUpsViewHandler : Component
     public int shieldCount;
     public int speedCount;
 
+    private PlayerProfile Profile => new(Store);
+
     private PowerUpState? State => SceneSingletons.Ingame(engine)?.powerUps;
 
     protected override void OnEnable()
     {
-        shieldCount = Store.GetInt(PlayerStoreKey.SHIELD_COUNT, StartingStock);
-        speedCount = Store.GetInt(PlayerStoreKey.SPEED_COUNT, StartingStock);
-        blastCount = Store.GetInt(PlayerStoreKey.BLAST_COUNT, StartingStock);
+        var profile = Profile;
+        shieldCount = profile.PowerUps(PowerUpType.SHIELD);
+        speedCount = profile.PowerUps(PowerUpType.SPEED);
+        blastCount = profile.PowerUps(PowerUpType.BLAST);
         ShowCount(shieldText, shieldCount);
         ShowCount(speedText, speedCount);
         ShowCount(blastText, blastCount);
@@ -61,7 +63,7 @@ public sealed class PowerUpsViewHandler : Component
         }
         Activate(PowerUpType.SHIELD, shieldFillImage, ShieldTint);
         shieldCount--;
-        Store.SetInt(PlayerStoreKey.SHIELD_COUNT, shieldCount);
+        Profile.SetPowerUps(PowerUpType.SHIELD, shieldCount);
         ShowCount(shieldText, shieldCount);
     }
 
@@ -73,7 +75,7 @@ public sealed class PowerUpsViewHandler : Component
         }
         Activate(PowerUpType.SPEED, speedFillImage, null);
         speedCount--;
-        Store.SetInt(PlayerStoreKey.SPEED_COUNT, speedCount);
+        Profile.SetPowerUps(PowerUpType.SPEED, speedCount);
         ShowCount(speedText, speedCount);
     }
 
@@ -85,7 +87,7 @@ public sealed class PowerUpsViewHandler : Component
         }
         Activate(PowerUpType.BLAST, blastFillImage, BlastTint);
         blastCount--;
-        Store.SetInt(PlayerStoreKey.BLAST_COUNT, blastCount);
+        Profile.SetPowerUps(PowerUpType.BLAST, blastCount);
         ShowCount(blastText, blastCount);
     }
 
