@@ -31,8 +31,7 @@ internal sealed class GameSimulation
     public int FramesRun { get; private set; }
 
     /// <summary>The level the store will play: the saved level, or 1 on a fresh store.</summary>
-    public static int SavedLevel(IKeyValueStore store) =>
-        store.HasKey(PlayerStoreKey.SAVED_LEVEL_PPK) ? store.GetInt(PlayerStoreKey.SAVED_LEVEL_PPK) : 1;
+    public static int SavedLevel(IKeyValueStore store) => new PlayerProfile(store).SavedLevel;
 
     public void Run()
     {

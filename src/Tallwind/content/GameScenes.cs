@@ -31,16 +31,15 @@ public static class GameScenes
     /// </summary>
     public static void StartAtLevel(Engine engine, int level)
     {
-        var store = engine.Store;
-        var saved = store.GetInt(PlayerStoreKey.SAVED_LEVEL_PPK, 1);
-        var replay = level < saved;
+        var profile = new PlayerProfile(engine.Store);
+        var replay = level < profile.SavedLevel;
         if (!replay)
         {
-            store.SetInt(PlayerStoreKey.SAVED_LEVEL_PPK + level.ToString(CultureInfo.InvariantCulture), 1);
-            store.SetInt(PlayerStoreKey.SAVED_LEVEL_PPK, level);
-            if (store.GetInt(PlayerStoreKey.MAX_VAL, 1) < level)
+            profile.UnlockLevel(level);
+            profile.SavedLevel = level;
+            if (profile.HighestLevel < level)
             {
-                store.SetInt(PlayerStoreKey.MAX_VAL, level);
+                profile.HighestLevel = level;
             }
         }
         Start(engine, SceneNames.Ingame);
@@ -66,20 +65,20 @@ public static class GameScenes
         EffectsContent.BuildEffectManager(engine);
         var blast = EffectsContent.BuildBlastParticles(engine);
         var gameplay = GameplayContent.Build(engine, blastParticles: blast);
-        FlowContent.GuardTutorial(engine, gameplay.tutorial);
+        IngameContent.GuardTutorial(engine, gameplay.tutorial);
         LevelTrialHandler.OnIngameBuilt(engine, gameplay.ingameManager);
     }
 
     private static void BuildLoading(Engine engine)
     {
         ScreensContent.BuildPersistent(engine);
-        ScreensContent.BuildLoadingScene(engine);
+        LoadingContent.BuildLoadingScene(engine);
     }
 
     private static void BuildCharacter(Engine engine)
     {
         ScreensContent.BuildPersistent(engine);
-        EconomyScreens.BuildCharacterScene(engine);
+        CharacterContent.BuildScene(engine);
     }
 
     private static void BuildHome(Engine engine)

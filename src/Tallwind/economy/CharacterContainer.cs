@@ -5,11 +5,10 @@ public sealed class CharacterContainer : Component
 
     public CharacterInforController[] CharacterInforControllers => characterInforControllers;
 
-    public int SelectedCharacterIndex => Store.GetInt(PlayerStoreKey.SELECTED_CHARACTER_PPK, 0);
+    public int SelectedCharacterIndex => new PlayerProfile(Store).SelectedCharacter;
 
     public void SetSelectedCharacterIndex(int index)
     {
-        Store.SetInt(PlayerStoreKey.SELECTED_CHARACTER_PPK, index);
-        Store.Save();
+        new PlayerProfile(Store).SelectCharacter(index);
     }
 }

@@ -24,15 +24,14 @@ public sealed class CharacterInforController : Component
     public int SequenceNumber { get; private set; }
 
     /// <summary>1 when the character is owned, despite the name.</summary>
-    public int isLocked => Store.GetInt(PlayerStoreKey.PLAYER_STATUS + SequenceNumber, 0);
+    public int isLocked => new PlayerProfile(Store).CharacterOwned(SequenceNumber);
 
     public Sprite CharacterSprite => characterImage?.sprite ?? Blank;
 
     /// <summary>Marks the character owned and saves at once.</summary>
     public void setIsLocked()
     {
-        Store.SetInt(PlayerStoreKey.PLAYER_STATUS + SequenceNumber, 1);
-        Store.Save();
+        new PlayerProfile(Store).OwnCharacter(SequenceNumber);
     }
 
     /// <summary>Gives the tile its place in the list; the stored selection's tile starts highlighted.</summary>
@@ -64,5 +63,5 @@ public sealed class CharacterInforController : Component
     public void ActiveBlockPanel(bool active) => blockPanel?.SetActive(active);
 
     private int StoredSelection =>
-        SceneSingletons.Services(engine)?.characterContainer?.SelectedCharacterIndex ?? Store.GetInt(PlayerStoreKey.SELECTED_CHARACTER_PPK, 0);
+        SceneSingletons.Services(engine)?.characterContainer?.SelectedCharacterIndex ?? new PlayerProfile(Store).SelectedCharacter;
 }

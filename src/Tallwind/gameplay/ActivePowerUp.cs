@@ -1,11 +1,10 @@
 using Tarnix;
 
 /// <summary>
-/// The power-up in force, read from the in-game power-up panel of the view manager. The player and the
-/// obstacles ask every frame; without a panel (a scene built without screens) no power-up is active.
+/// The power-up in force, read from the play state of the running attempt. The player and the obstacles ask
+/// every frame; outside an attempt (a scene built without a play state machine) no power-up is active.
 /// </summary>
 public static class ActivePowerUp
 {
-    public static PowerUpType In(Engine engine) =>
-        SceneSingletons.Views(engine)?.powerUpsViewHandler is { } panel ? panel.powerUpType : PowerUpType.NONE;
+    public static PowerUpType In(Engine engine) => SceneSingletons.Ingame(engine)?.powerUps.Kind ?? PowerUpType.NONE;
 }

@@ -21,7 +21,7 @@ public sealed class GOAL : Component
         {
             return;
         }
-        Store.SetInt(Level_manager.LevelReachedKey, unlock);
+        new PlayerProfile(Store).LevelReached = unlock;
         level_complete?.SetActive(true);
     }
 }

@@ -7,7 +7,7 @@ public sealed class Goal_2 : Component
     protected override void Start()
     {
         unlock = engine.Scenes.activeSceneBuildIndex + 1;
-        Store.SetInt(Level_manager.LevelReachedKey, unlock);
+        new PlayerProfile(Store).LevelReached = unlock;
         level_complete?.SetActive(true);
     }
 }

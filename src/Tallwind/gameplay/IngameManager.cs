@@ -31,6 +31,9 @@ public sealed class IngameManager : Component
     public int numberOfLifes;
     public int collectSoundIndex;
 
+    /// <summary>The power-up in force during this attempt.</summary>
+    public readonly PowerUpState powerUps = new();
+
     private IngameState ingameState = IngameState.Ingame_GameOver;
 
     // Set when the level of this attempt was refused: there is no attempt to play, lose or complete,
@@ -86,12 +89,10 @@ public sealed class IngameManager : Component
         IsRevived = false;
         totalCollectableItem = 0;
 
-        if (!Store.HasKey(PlayerStoreKey.SAVED_LEVEL_PPK))
-        {
-            Store.SetInt(PlayerStoreKey.SAVED_LEVEL_PPK, 1);
-        }
-        Tutorial?.SetActive(Store.GetInt(PlayerStoreKey.SAVED_LEVEL_PPK, 0) == 1);
-        CurrentLevel = testingLevel != 0 ? testingLevel : Store.GetInt(PlayerStoreKey.SAVED_LEVEL_PPK, 0);
+        var profile = new PlayerProfile(Store);
+        profile.KeepSavedLevel();
+        Tutorial?.SetActive(profile.SavedLevel == PlayerProfile.FirstLevel);
+        CurrentLevel = testingLevel != 0 ? testingLevel : profile.SavedLevel;
 
         var result = LevelBuilder.Build(this, CurrentLevel);
         if (!result.built)
@@ -164,17 +165,17 @@ public sealed class IngameManager : Component
         }
         if (testingLevel == 0)
         {
-            Store.SetInt(PlayerStoreKey.SAVED_LEVEL_PPK, Store.GetInt(PlayerStoreKey.SAVED_LEVEL_PPK, 0) + 1);
-            var reached = Store.GetInt(PlayerStoreKey.SAVED_LEVEL_PPK, 0);
-            Store.SetInt(PlayerStoreKey.SAVED_LEVEL_PPK + reached.ToString(System.Globalization.CultureInfo.InvariantCulture), 1);
-            if (Store.GetInt(PlayerStoreKey.MAX_VAL, 1) < Store.GetInt(PlayerStoreKey.SAVED_LEVEL_PPK, 0))
+            var profile = new PlayerProfile(Store);
+            profile.SavedLevel++;
+            profile.UnlockLevel(profile.SavedLevel);
+            if (profile.HighestLevel < profile.SavedLevel)
             {
-                Store.SetInt(PlayerStoreKey.MAX_VAL, Store.GetInt(PlayerStoreKey.MAX_VAL, 1) + 1);
+                profile.HighestLevel++;
             }
             if (CurrentLevel == 1)
             {
                 // The first success ends the tutorial hint for good.
-                Store.SetInt(PlayerStoreKey.FIRST_TIME, 2);
+                profile.DismissTutorial();
             }
         }
         // A completed level is the progress most worth keeping if the store is later found damaged.

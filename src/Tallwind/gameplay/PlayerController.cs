@@ -172,7 +172,7 @@ public sealed class PlayerController : Component
     /// <summary>Shrinks the player by the stored size bonus, in percent of its scale.</summary>
     public void setSize()
     {
-        var s = transform.localScale.x + Store.GetFloat(PlayerStoreKey.PLAYER_SIZE, 0f) / -100f;
+        var s = transform.localScale.x + new PlayerProfile(Store).SizeReduction / -100f;
         transform.localScale = new Vec3(s, s, s);
     }
 

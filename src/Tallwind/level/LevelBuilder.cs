@@ -54,62 +54,9 @@ public static class LevelBuilder
             manager.totalCollectableItem += 1;
         }
 
-        foreach (var data in level.ListSingleObstacleData)
+        for (var i = 0; i < ObstacleKinds.All.Count; i++)
         {
-            var go = pools.GetSingleObstacle(data.ObstacleID)!;
-            go.transform.position = new Vec3(data.Position.x, data.Position.y, 0f);
-            go.transform.eulerAngles = data.Angles;
-            go.transform.localScale = new Vec3(data.Scale.x, data.Scale.y, 0f);
-            go.SetActive(true);
-            Raise(manager, data.Position.y);
-        }
-        foreach (var data in level.ListScrollerObstacleData)
-        {
-            var scroller = pools.GetScrollerObstacleControl(data.ObstacleID);
-            if (scroller is null)
-            {
-                MissingController(engine, data.ObstacleID, "scroller");
-                continue;
-            }
-            scroller.gameObject.SetActive(true);
-            scroller.OnSetup(data);
-            Raise(manager, data.Position.y);
-        }
-        foreach (var data in level.ListMoverObstacleData)
-        {
-            var mover = pools.GetMoverObstacleControl(data.ObstacleID);
-            if (mover is null)
-            {
-                MissingController(engine, data.ObstacleID, "mover");
-                continue;
-            }
-            mover.gameObject.SetActive(true);
-            mover.OnSetup(data);
-            Raise(manager, data.Position.y);
-        }
-        foreach (var data in level.ListRotatorObstacleData)
-        {
-            var rotator = pools.GetRotatorObstacleControl(data.ObstacleID);
-            if (rotator is null)
-            {
-                MissingController(engine, data.ObstacleID, "rotator");
-                continue;
-            }
-            rotator.gameObject.SetActive(true);
-            rotator.OnSetup(data);
-            Raise(manager, data.Position.y);
-        }
-        foreach (var data in level.ListScalerObstacleData)
-        {
-            var scaler = pools.GetScalerObstacleControl(data.ObstacleID);
-            if (scaler is null)
-            {
-                MissingController(engine, data.ObstacleID, "scaler");
-                continue;
-            }
-            scaler.gameObject.SetActive(true);
-            scaler.OnSetup(data);
-            Raise(manager, data.Position.y);
+            ObstacleKinds.All[i].Build(level, pools, manager);
         }
         return LevelBuildResult.Built;
     }
@@ -151,40 +98,22 @@ public static class LevelBuilder
         {
             return "The scene has no collectable item template.";
         }
-        return CheckList(level.ListSingleObstacleData, "static obstacle", ObstacleType.SINGLE_STATIC, pools, static d => (d.ObstacleID, null))
-            ?? CheckList(level.ListScrollerObstacleData, "scroller", ObstacleType.SCROLLER, pools, static d => (d.ObstacleID, d.HexColor))
-            ?? CheckList(level.ListMoverObstacleData, "mover", ObstacleType.MOVER, pools, static d => (d.ObstacleID, d.HexColor))
-            ?? CheckList(level.ListRotatorObstacleData, "rotator", ObstacleType.ROTATOR, pools, static d => (d.ObstacleID, null))
-            ?? CheckList(level.ListScalerObstacleData, "scaler", ObstacleType.SCALER, pools, static d => (d.ObstacleID, d.HexColor));
+        for (var i = 0; i < ObstacleKinds.All.Count; i++)
+        {
+            if (ObstacleKinds.All[i].Check(level, pools) is { } problem)
+            {
+                return problem;
+            }
+        }
+        return null;
     }
 
-    // Our own templates always carry their controller; one that does not is a content fault, logged and skipped.
-    private static void MissingController(Engine engine, string obstacleID, string kindName) =>
-        engine.Log.Error($"The {kindName} template \"{obstacleID}\" has no {kindName} controller; the element is left out.");
-
     // Only greater heights raise it: an element as high as the current value leaves it.
-    private static void Raise(IngameManager manager, float y)
+    internal static void Raise(IngameManager manager, float y)
     {
         if (y > manager.highestYPos)
         {
             manager.highestYPos = y;
         }
-    }
-
-    private static string? CheckList<T>(List<T> list, string kindName, ObstacleType kind, PoolManager pools, Func<T, (string id, string? hexColor)> read)
-    {
-        for (var i = 0; i < list.Count; i++)
-        {
-            var (id, hexColor) = read(list[i]);
-            if (!pools.HasTemplate(kind, id))
-            {
-                return $"The {kindName} {i + 1} names the template \"{id}\", which does not exist.";
-            }
-            if (hexColor is not null && !Utilities.TryHexToColor(hexColor, out ColorRGBA _))
-            {
-                return $"The {kindName} {i + 1} has the colour \"{hexColor}\", which is not six hexadecimal digits RRGGBB.";
-            }
-        }
-        return null;
     }
 }

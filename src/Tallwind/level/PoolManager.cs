@@ -52,34 +52,27 @@ public sealed class PoolManager : Component
         return go;
     }
 
-    public ScrollerObstacleController? GetScrollerObstacleControl(string obstacleID) =>
-        Find(scrollerObstacleControlTemplates, obstacleID)?.Create(engine).GetComponent<ScrollerObstacleController>();
+    public ScrollerObstacleController? GetScrollerObstacleControl(string obstacleID) => GetObstacleControl<ScrollerObstacleController>(ObstacleType.SCROLLER, obstacleID);
 
-    public MoverObstacleController? GetMoverObstacleControl(string obstacleID) =>
-        Find(moverObstacleControlTemplates, obstacleID)?.Create(engine).GetComponent<MoverObstacleController>();
+    public MoverObstacleController? GetMoverObstacleControl(string obstacleID) => GetObstacleControl<MoverObstacleController>(ObstacleType.MOVER, obstacleID);
 
-    public RotatorObstacleController? GetRotatorObstacleControl(string obstacleID) =>
-        Find(rotatorObstacleControlTemplates, obstacleID)?.Create(engine).GetComponent<RotatorObstacleController>();
+    public RotatorObstacleController? GetRotatorObstacleControl(string obstacleID) => GetObstacleControl<RotatorObstacleController>(ObstacleType.ROTATOR, obstacleID);
 
-    public ScalerObstacleController? GetScalerObstacleControl(string obstacleID) =>
-        Find(scalerObstacleControlTemplates, obstacleID)?.Create(engine).GetComponent<ScalerObstacleController>();
+    public ScalerObstacleController? GetScalerObstacleControl(string obstacleID) => GetObstacleControl<ScalerObstacleController>(ObstacleType.SCALER, obstacleID);
+
+    /// <summary>The controller on a new copy of the kind's template with the identifier, active; null when no template carries it.</summary>
+    internal T? GetObstacleControl<T>(ObstacleType kind, string obstacleID)
+        where T : Component =>
+        Find(TemplatesOf(kind), obstacleID)?.Create(engine).GetComponent<T>();
 
     /// <summary>Whether a template of the kind carries the identifier (exact, case-sensitive).</summary>
     public bool HasTemplate(ObstacleType kind, string obstacleID) => Find(TemplatesOf(kind), obstacleID) is not null;
 
     /// <summary>The template array a kind is looked up in.</summary>
-    public ObstacleTemplate[] TemplatesOf(ObstacleType kind) => kind switch
-    {
-        ObstacleType.SINGLE_STATIC => singleObstacleTemplates,
-        ObstacleType.SCROLLER => scrollerObstacleControlTemplates,
-        ObstacleType.MOVER => moverObstacleControlTemplates,
-        ObstacleType.ROTATOR => rotatorObstacleControlTemplates,
-        ObstacleType.SCALER => scalerObstacleControlTemplates,
-        _ => [],
-    };
+    public ObstacleTemplate[] TemplatesOf(ObstacleType kind) => ObstacleKinds.Of(kind)?.TemplatesIn(this) ?? [];
 
     // The first template in array order wins, so duplicates resolve the same way every time.
-    private static ObstacleTemplate? Find(ObstacleTemplate[] templates, string obstacleID)
+    internal static ObstacleTemplate? Find(ObstacleTemplate[] templates, string obstacleID)
     {
         for (var i = 0; i < templates.Length; i++)
         {

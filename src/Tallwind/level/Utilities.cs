@@ -32,7 +32,7 @@ public static class Utilities
             return color;
         }
 
-        throw new FormatException($"Colour text \"{text}\" is not six hexadecimal digits RRGGBB.");
+        throw new FormatException($"Colour text {Quoted.Text(text)} is not six hexadecimal digits RRGGBB.");
     }
 
     /// <summary>As <see cref="HexToColor"/>, but returns false instead of throwing for a text that is no colour.</summary>

@@ -5,7 +5,7 @@ using Tarnix;
 /// Slides its obstacle back and forth between two world x limits measured from the course centre line,
 /// resting at each end. The speed power-up freezes it where it stands.
 /// </summary>
-public sealed class MoverObstacleController : Component
+public sealed class MoverObstacleController : MovingObstacleController, IObstacleSetUp<MoverObstacleData>
 {
     public float limitLeftXAxis = -2f;
     public float limitRightXAxis = 2f;
@@ -23,7 +23,6 @@ public sealed class MoverObstacleController : Component
     public float saveMovngTime;
     public float leftPoint;
     public float rightPoint;
-    public Collider2D?[] colliders2D = [];
 
     private WaitForSeconds? waitMovingDelay;
 
@@ -51,8 +50,7 @@ public sealed class MoverObstacleController : Component
 
     protected override void Start()
     {
-        saveMovngTime = movingTime;
-        colliders2D = ObstacleParts.ChildColliders(transform, searchDescendants: true);
+        SaveMotion(searchDescendants: true);
         var half = objectSize.x * 0.5f;
         if (MathF.Abs(limitLeftXAxis) > half)
         {
@@ -69,19 +67,9 @@ public sealed class MoverObstacleController : Component
         }
     }
 
-    protected override void Update()
-    {
-        switch (ActivePowerUp.In(engine))
-        {
-            case PowerUpType.SPEED:
-                movingTime = 0f;
-                break;
-            case PowerUpType.NONE:
-                movingTime = saveMovngTime;
-                ObstacleParts.SetEnabled(colliders2D, true);
-                break;
-        }
-    }
+    protected override ref float Motion => ref movingTime;
+
+    protected override ref float SavedMotion => ref saveMovngTime;
 
     // The legs are written out in one sequence so a running mover allocates nothing. movingTime is read
     // each frame, so the speed power-up cuts a leg short where the body stands.

@@ -5,13 +5,12 @@ using Tarnix;
 /// Turns its obstacle about z in eased steps with a rest after each. The speed power-up makes the steps
 /// empty; the shield power-up switches its colliders off, so the player passes through.
 /// </summary>
-public sealed class RotatorObstacleController : Component
+public sealed class RotatorObstacleController : MovingObstacleController, IObstacleSetUp<RotatorObstacleData>
 {
     public float rotateAngle = 90f;
     public float rotatingSpeed = 100f;
     public float rotatingDelay = 0.5f;
     public LerpType lerpType = LerpType.Liner;
-    public Collider2D?[] colliders2D = [];
 
     private float saveRotateAngle;
     private WaitForSeconds? waitRotatingDelay;
@@ -33,28 +32,16 @@ public sealed class RotatorObstacleController : Component
 
     protected override void Start()
     {
-        saveRotateAngle = rotateAngle;
-        colliders2D = ObstacleParts.ChildColliders(transform, searchDescendants: false);
+        SaveMotion(searchDescendants: false);
         waitRotatingDelay = new WaitForSeconds(rotatingDelay);
         StartCoroutine(CRLoopRotating());
     }
 
-    protected override void Update()
-    {
-        switch (ActivePowerUp.In(engine))
-        {
-            case PowerUpType.SHIELD:
-                ObstacleParts.SetEnabled(colliders2D, false);
-                break;
-            case PowerUpType.SPEED:
-                rotateAngle = 0f;
-                break;
-            case PowerUpType.NONE:
-                rotateAngle = saveRotateAngle;
-                ObstacleParts.SetEnabled(colliders2D, true);
-                break;
-        }
-    }
+    protected override void OnShieldPowerUp() => ObstacleParts.SetEnabled(colliders2D, false);
+
+    protected override ref float Motion => ref rotateAngle;
+
+    protected override ref float SavedMotion => ref saveRotateAngle;
 
     private IEnumerator CRLoopRotating()
     {

@@ -5,7 +5,7 @@ using Tarnix;
 /// Pulses its obstacle between a smallest and a largest scale, resting after growing and after shrinking.
 /// The speed power-up holds it at the size it has reached.
 /// </summary>
-public sealed class ScalerObstacleController : Component
+public sealed class ScalerObstacleController : MovingObstacleController, IObstacleSetUp<ScalerObstacleData>
 {
     public Vec2 minScale = Vec2.one;
     public Vec2 maxScale = Vec2.one;
@@ -13,7 +13,6 @@ public sealed class ScalerObstacleController : Component
     public float scaleDelay = 0.25f;
     public LerpType lerpType = LerpType.Liner;
     public ColorRGBA obstacleColor = new(1f, 0f, 0f, 1f);
-    public Collider2D?[] colliders2D = [];
 
     private float saveScalingTime;
     private WaitForSeconds? waitScaleDelay;
@@ -44,25 +43,14 @@ public sealed class ScalerObstacleController : Component
 
     protected override void Start()
     {
-        saveScalingTime = scalingTime;
-        colliders2D = ObstacleParts.ChildColliders(transform, searchDescendants: false);
+        SaveMotion(searchDescendants: false);
         waitScaleDelay = new WaitForSeconds(scaleDelay);
         StartCoroutine(CRLoopScaling());
     }
 
-    protected override void Update()
-    {
-        switch (ActivePowerUp.In(engine))
-        {
-            case PowerUpType.SPEED:
-                scalingTime = 0f;
-                break;
-            case PowerUpType.NONE:
-                scalingTime = saveScalingTime;
-                ObstacleParts.SetEnabled(colliders2D, true);
-                break;
-        }
-    }
+    protected override ref float Motion => ref scalingTime;
+
+    protected override ref float SavedMotion => ref saveScalingTime;
 
     // Grow and shrink are written out in one sequence so a running scaler allocates nothing.
     private IEnumerator CRLoopScaling()

@@ -5,7 +5,7 @@ using Tarnix;
 /// that reaches the check point at the leading end jumps back to the trailing end. The speed power-up
 /// stops the row.
 /// </summary>
-public sealed class ScrollerObstacleController : Component
+public sealed class ScrollerObstacleController : MovingObstacleController, IObstacleSetUp<ScrollerObstacleData>
 {
     public float scrollingSpeed = 10f;
     public ScrollType scrollType = ScrollType.LEFT;
@@ -21,7 +21,6 @@ public sealed class ScrollerObstacleController : Component
     public Vec2 boxCastSize;
     public float obstacleDistance;
     public float childSnapSpace;
-    public Collider2D?[] colliders2D = [];
 
     private float saveScrollingSpeed;
     private bool canWrap;
@@ -41,6 +40,10 @@ public sealed class ScrollerObstacleController : Component
     }
 
     public void OnUpdateObstacleColor() => ObstacleParts.Tint(containerTrans.gameObject, obstacleColor);
+
+    protected override ref float Motion => ref scrollingSpeed;
+
+    protected override ref float SavedMotion => ref saveScrollingSpeed;
 
     /// <summary>Whether <paramref name="piece"/> is one of the container's direct children.</summary>
     public bool IsChild(GameObject piece) => piece.transform.parent == containerTrans;
@@ -101,16 +104,8 @@ public sealed class ScrollerObstacleController : Component
             }
         }
 
-        switch (ActivePowerUp.In(engine))
-        {
-            case PowerUpType.SPEED:
-                scrollingSpeed = 0f;
-                break;
-            case PowerUpType.NONE:
-                scrollingSpeed = saveScrollingSpeed;
-                ObstacleParts.SetEnabled(colliders2D, true);
-                break;
-        }
+        // The power-up acts between the slide and the spin, so a speed power-up stops the spin at once and the slide from the next frame.
+        ReactToPowerUp();
 
         var spin = (left ? 1f : -1f) * scrollingSpeed * 50f * dt;
         for (var i = 0; i < containerTrans.childCount; i++)

@@ -1,15 +1,15 @@
 using Tarnix;
 
 /// <summary>A static obstacle: it stands where the level puts it and keeps its collider on without a power-up.</summary>
-public sealed class SingleObstacleController : Component
+public sealed class SingleObstacleController : ObstacleController
 {
     public Collider2D? obstacleCollider;
 
     protected override void Awake() => obstacleCollider = gameObject.GetComponent<Collider2D>();
 
-    protected override void Update()
+    protected override void OnNoPowerUp()
     {
-        if (ActivePowerUp.In(engine) == PowerUpType.NONE && obstacleCollider is not null)
+        if (obstacleCollider is not null)
         {
             obstacleCollider.enabled = true;
         }

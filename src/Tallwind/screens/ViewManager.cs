@@ -8,23 +8,76 @@ using Tarnix;
 /// </summary>
 public sealed class ViewManager : Component
 {
-    public ViewController? homeViewControl;
-    public LoadingViewController? loadingViewControl;
-    public IngameViewController? ingameViewControl;
-    public ViewController? characterViewController;
-    public ViewController? ShopView;
+    private readonly SceneViews screens = new();
+    private readonly Dialogues dialogues;
+    private readonly SceneTransition transition;
+
+    public ViewManager()
+    {
+        dialogues = new Dialogues(this);
+        transition = new SceneTransition(this);
+    }
+
+    public ViewController? homeViewControl
+    {
+        get => screens[SceneNames.Home];
+        set => screens[SceneNames.Home] = value;
+    }
+
+    public LoadingViewController? loadingViewControl
+    {
+        get => screens[SceneNames.Loading] as LoadingViewController;
+        set => screens[SceneNames.Loading] = value;
+    }
+
+    public IngameViewController? ingameViewControl
+    {
+        get => screens[SceneNames.Ingame] as IngameViewController;
+        set => screens[SceneNames.Ingame] = value;
+    }
+
+    public ViewController? characterViewController
+    {
+        get => screens[SceneNames.Character];
+        set => screens[SceneNames.Character] = value;
+    }
+
+    public ViewController? ShopView
+    {
+        get => screens.shop;
+        set => screens.shop = value;
+    }
+
+    public GameObject? RatingDialogue
+    {
+        get => dialogues.rating;
+        set => dialogues.rating = value;
+    }
+
+    public GameObject? notEnoghDialogue
+    {
+        get => dialogues.notEnough;
+        set => dialogues.notEnough = value;
+    }
+
+    public GameObject? DoubleDiamonds
+    {
+        get => dialogues.doubleDiamonds;
+        set => dialogues.doubleDiamonds = value;
+    }
+
+    public GameObject? notificationViewer
+    {
+        get => dialogues.notification;
+        set => dialogues.notification = value;
+    }
+
     public DiamondCounterManager? diamondCounterManager;
     public PowerUpsViewHandler? powerUpsViewHandler;
     public Text? currentlevelTxt;
-    public GameObject? RatingDialogue;
-    public GameObject? notEnoghDialogue;
-    public GameObject? DoubleDiamonds;
     public RectTransform? rewardedVideoButton;
-    public GameObject? notificationViewer;
     public LevelProblemViewController? levelProblemView;
     public RewardGiveType rewardGiventype = RewardGiveType.REVIVE_REWARD;
-
-    private readonly WaitForSeconds notificationTime = new(0.5f);
 
     /// <summary>The registered view manager; null until the first one is created.</summary>
     public static ViewManager Instance { get; private set; } = null!;
@@ -90,35 +143,14 @@ public sealed class ViewManager : Component
         {
             levelProblemView.gameObject.SetActive(false);
         }
-        switch (sceneName)
-        {
-            case SceneNames.Home:
-                Show(homeViewControl);
-                Hide(ShopView, loadingViewControl, ingameViewControl, characterViewController);
-                break;
-            case SceneNames.Ingame:
-                Show(ingameViewControl);
-                Hide(ShopView, loadingViewControl, homeViewControl, characterViewController);
-                break;
-            case SceneNames.Loading:
-                Show(loadingViewControl);
-                Hide(ShopView, ingameViewControl, homeViewControl, characterViewController);
-                break;
-            case SceneNames.Character:
-                Show(characterViewController);
-                Hide(ShopView, loadingViewControl, ingameViewControl, homeViewControl);
-                break;
-            case SceneNames.LevelSelection:
-                Hide(characterViewController, loadingViewControl, ingameViewControl, homeViewControl, ShopView);
-                break;
-        }
+        screens.Show(sceneName);
     }
 
     /// <summary>After <paramref name="delay"/> seconds, goes to the scene through the loading scene.</summary>
-    public void LoadScene(string sceneName, float delay) => StartCoroutine(CRLoadingScene(sceneName, delay));
+    public void LoadScene(string sceneName, float delay) => transition.ViaLoading(sceneName, delay);
 
     /// <summary>After <paramref name="delay"/> seconds, replaces the scene with no loading scene in between.</summary>
-    public void LoadSceneDirectly(string sceneName, float delay) => StartCoroutine(CRLoadingSceneDirectly(sceneName, delay));
+    public void LoadSceneDirectly(string sceneName, float delay) => transition.Directly(sceneName, delay);
 
     /// <summary>Slides a rectangle's anchored position from start to end on the ease-in-out-quart curve, unless it already rests at the end.</summary>
     public void MoveRect(RectTransform rect, Vec2 startPos, Vec2 endPos, float movingTime) =>
@@ -146,15 +178,7 @@ public sealed class ViewManager : Component
     }
 
     /// <summary>Shows the notification for half a second.</summary>
-    public void ShowNotification()
-    {
-        if (notificationViewer is null)
-        {
-            return;
-        }
-        notificationViewer.SetActive(true);
-        StartCoroutine(HideNotification());
-    }
+    public void ShowNotification() => dialogues.ShowNotification();
 
     /// <summary>Offers the double-diamond video only when one is ready.</summary>
     public void showRewardedVideoButton()
@@ -174,32 +198,22 @@ public sealed class ViewManager : Component
     public void HideRewardedVideoButton() => rewardedVideoButton?.gameObject.SetActive(false);
 
     /// <summary>Tells that the diamonds do not suffice; its animations are the scene's tweens "NotEnoughCash".</summary>
-    public void ShowNotEnoughDiamond()
-    {
-        notEnoghDialogue?.SetActive(true);
-        // Over whichever panel asked for it (the shop comes to the front when it opens).
-        notEnoghDialogue?.transform.SetAsLastSibling();
-        engine.Tweens.Restart("NotEnoughCash");
-    }
+    public void ShowNotEnoughDiamond() => dialogues.ShowNotEnough();
 
-    public void HideNotEnoughDiamond() => notEnoghDialogue?.SetActive(false);
+    public void HideNotEnoughDiamond() => dialogues.HideNotEnough();
 
     /// <summary>Tells that the level's diamonds were doubled; its animations are the scene's tweens "DoubleDiamonds".</summary>
-    public void ShowDoubleDiamond()
-    {
-        DoubleDiamonds?.SetActive(true);
-        engine.Tweens.Restart("DoubleDiamonds");
-    }
+    public void ShowDoubleDiamond() => dialogues.ShowDoubleDiamonds();
 
-    public void HideDoubleDiamonds() => DoubleDiamonds?.SetActive(false);
+    public void HideDoubleDiamonds() => dialogues.HideDoubleDiamonds();
 
     /// <summary>The rate-us dialogue shows until the player has pressed its rate button once.</summary>
-    public void showRatUsDialogue() => RatingDialogue?.SetActive(Store.GetInt(PlayerStoreKey.Rate_Game, 0) == 0);
+    public void showRatUsDialogue() => dialogues.ShowRating();
 
     public void HideRatUsDialogue()
     {
         PlayClickButtonSound();
-        RatingDialogue?.SetActive(false);
+        dialogues.HideRating();
     }
 
     public void RateAppBtn()
@@ -209,8 +223,8 @@ public sealed class ViewManager : Component
         {
             engine.Services.Opener.OpenAddress(hub.ShareManager.AppUrl);
         }
-        Store.SetInt(PlayerStoreKey.Rate_Game, 4);
-        RatingDialogue?.SetActive(false);
+        new PlayerProfile(Store).MarkRated();
+        dialogues.HideRating();
     }
 
     /// <summary>
@@ -233,38 +247,6 @@ public sealed class ViewManager : Component
 
     /// <summary>The shop panel's handler, for the screens that open the shop.</summary>
     public ShopHandler? ShopHandler => ShopView as ShopHandler;
-
-    private static void Show(ViewController? view)
-    {
-        if (view is null)
-        {
-            return;
-        }
-        view.gameObject.SetActive(true);
-        view.OnShow();
-    }
-
-    private static void Hide(ViewController? a, ViewController? b, ViewController? c, ViewController? d, ViewController? e = null)
-    {
-        e?.gameObject.SetActive(false);
-        a?.gameObject.SetActive(false);
-        b?.gameObject.SetActive(false);
-        c?.gameObject.SetActive(false);
-        d?.gameObject.SetActive(false);
-    }
-
-    private IEnumerator CRLoadingScene(string sceneName, float delay)
-    {
-        yield return new WaitForSeconds(delay);
-        SceneLoader.targetScene = sceneName;
-        engine.Scenes.LoadScene(SceneNames.Loading);
-    }
-
-    private IEnumerator CRLoadingSceneDirectly(string sceneName, float delay)
-    {
-        yield return new WaitForSeconds(delay);
-        engine.Scenes.LoadScene(sceneName);
-    }
 
     private IEnumerator CRMovingRect(RectTransform rect, Vec2 startPos, Vec2 endPos, float movingTime)
     {
@@ -297,11 +279,5 @@ public sealed class ViewManager : Component
             rt.localScale = new Vec3(s.x, s.y, 0f);
             yield return null;
         }
-    }
-
-    private IEnumerator HideNotification()
-    {
-        yield return notificationTime;
-        notificationViewer?.SetActive(false);
     }
 }

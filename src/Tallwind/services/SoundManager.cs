@@ -23,14 +23,7 @@ public sealed class SoundManager : Component
 
     protected override void Start()
     {
-        if (!Store.HasKey(PlayerStoreKey.SOUND_PPK))
-        {
-            Store.SetInt(PlayerStoreKey.SOUND_PPK, 1);
-        }
-        if (!Store.HasKey(PlayerStoreKey.MUSIC_PPK))
-        {
-            Store.SetInt(PlayerStoreKey.MUSIC_PPK, 1);
-        }
+        new PlayerProfile(Store).KeepSoundSwitches();
         if (soundSource is not null)
         {
             soundSource.mute = IsSoundOff();
@@ -41,9 +34,9 @@ public sealed class SoundManager : Component
         }
     }
 
-    public bool IsSoundOff() => Store.GetInt(PlayerStoreKey.SOUND_PPK, 1) == 0;
+    public bool IsSoundOff() => !new PlayerProfile(Store).SoundOn;
 
-    public bool IsMusicOff() => Store.GetInt(PlayerStoreKey.MUSIC_PPK, 1) == 0;
+    public bool IsMusicOff() => !new PlayerProfile(Store).MusicOn;
 
     /// <summary>Plays the clip once; one-shots overlap. A muted channel swallows it.</summary>
     public void PlayOneSound(SoundClip clip) => soundSource?.PlayOneShot(clip.AudioAsset, 1f);
@@ -79,7 +72,7 @@ public sealed class SoundManager : Component
     public void ToggleSound()
     {
         var off = IsSoundOff();
-        Store.SetInt(PlayerStoreKey.SOUND_PPK, off ? 1 : 0);
+        new PlayerProfile(Store).SoundOn = off;
         if (soundSource is not null)
         {
             soundSource.mute = !off;
@@ -90,7 +83,7 @@ public sealed class SoundManager : Component
     public void ToggleMusic()
     {
         var off = IsMusicOff();
-        Store.SetInt(PlayerStoreKey.MUSIC_PPK, off ? 1 : 0);
+        new PlayerProfile(Store).MusicOn = off;
         if (musicSource is not null)
         {
             musicSource.mute = !off;

@@ -97,6 +97,8 @@ public sealed class SimulateCommandTests : IDisposable
         { "", null, [], "is empty" },
         { "{\"NumberOfLifes\":\"three\"}", null, [], "NumberOfLifes" },
         { "not json", null, [], "not JSON" },
+        { "{\"topBackgroundColorHex\":\"\\udc00\\ud800\"}", null, [], "topBackgroundColorHex holds a string with half a surrogate pair" },
+        { "{\"Level\\ud800Number\":2}", null, [], "member name with half a surrogate pair" },
         { """{"ListMoverObstacleData":[{"ObstacleID":"Obstacle_99","HexColor":"FF0000"}]}""", null, [], "cannot be built" },
         { """{"ListScalerObstacleData":[{"ObstacleID":"Obstacle_1","HexColor":"#12"}]}""", null, [], "cannot be built" },
         { SmallLevel, "[{\"frame\":-1,\"x\":0}]", [], "tap 0" },

@@ -94,7 +94,7 @@ public class DiamondsAndPowerUpsTests
     [Fact]
     public void Leaving_play_during_a_power_up_keeps_the_panel_locked_until_the_replay_button_resets_it()
     {
-        f.Engine.Scenes.Register("Loading", e => ScreensContent.BuildLoadingScene(e));
+        f.Engine.Scenes.Register("Loading", e => LoadingContent.BuildLoadingScene(e));
         f.Engine.Scenes.Register("Ingame", e => { });
         var player = GameplayContent.BuildPlayer(f.Engine);
         var manager = f.StateMachine();

@@ -121,6 +121,39 @@ public sealed class LevelBuildTests
         Assert.Equal(before, f.store.Snapshot());
     }
 
+    public static TheoryData<string, string> QuotedInputs => new()
+    {
+        { IngameFixture.Level(mover: "{\"ObstacleID\":\"Obstacle\\n1\",\"HexColor\":\"FF0000\"}"), "mover 1 names the template \"Obstacle\\n1\"," },
+        { IngameFixture.Level(scroller: "{\"ObstacleID\":\"Obstacle_1\",\"HexColor\":\"\\r\\nFF\\\"\"}"), "scroller 1 has the colour \"\\r\\nFF\\\"\"," },
+        { IngameFixture.Level(single: IngameFixture.Block(0, 3, new string('x', 100_000))), "static obstacle 1 names the template \"" + new string('x', 80) + "...\"," },
+        { "{\"NumberOfLifes\":" + new string('9', 100_000) + "}", "not the number " + new string('9', 80) + "..." },
+    };
+
+    // A reason is shown on one line of the problem panel and logged as one line, whatever the file holds.
+    [Theory]
+    [MemberData(nameof(QuotedInputs))]
+    public void A_reason_quotes_its_input_escaped_and_cut_on_one_line(string text, string quoted)
+    {
+        using var f = IngameFixture.Start(text);
+
+        var reason = f.manager.levelProblem ?? "";
+        Assert.Contains(quoted, reason, StringComparison.Ordinal);
+        Assert.Equal(-1, reason.IndexOfAny(['\n', '\r']));
+        Assert.InRange(reason.Length, 1, 200);
+    }
+
+    // The life display is the view's; the build itself only hands the count on, so it costs the same for any count.
+    [Fact]
+    public void The_largest_life_count_builds_in_one_frame_and_reaches_the_player()
+    {
+        var (_, scene) = GameplayOnlyScene.Start(IngameFixture.Level(lives: int.MaxValue, items: IngameFixture.Item(0, 4)));
+
+        Assert.Null(scene.ingameManager.levelProblem);
+        Assert.Equal(int.MaxValue, scene.ingameManager.numberOfLifes);
+        Assert.Equal(int.MaxValue, scene.player.numberOfLifes);
+        Assert.Equal(IngameState.Ingame_Playing, scene.ingameManager.IngameState);
+    }
+
     [Fact]
     public void A_saved_level_past_the_last_packaged_one_reports_all_levels_completed()
     {

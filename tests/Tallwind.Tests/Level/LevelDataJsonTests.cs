@@ -1,3 +1,5 @@
+using System.Text.Json;
+using Tallwind.Platform;
 using Tarnix;
 
 namespace Tallwind.Tests.Level;
@@ -240,6 +242,26 @@ public class LevelDataJsonTests
         Assert.StartsWith($"Level member {member} must be ", error.Message, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("""{"topBackgroundColorHex":"\ud800"}""", "Level member topBackgroundColorHex holds a string")]
+    [InlineData("""{"topBackgroundColorHex":"\udc00\ud800"}""", "Level member topBackgroundColorHex holds a string")]
+    [InlineData("""{"Level\ud800Number":3}""", "The level text holds a member name")]
+    [InlineData("""{"ListMoverObstacleData":[{"ObstacleID":"Obstacle_1\ud800"}]}""", "Level member ListMoverObstacleData[0].ObstacleID holds a string")]
+    [InlineData("""{"ListScalerObstacleData":[{"Min\udfffScale":{}}]}""", "Level member ListScalerObstacleData[0] holds a member name")]
+    [InlineData("""{"ListRotatorObstacleData":[{"Position":{"x":1,"\ud800":2}}]}""", "Level member ListRotatorObstacleData[0].Position holds a member name")]
+    [InlineData("""{"Notes":{"by":["\ude00"]}}""", "The level text holds a string")]
+    public void Half_a_surrogate_pair_in_any_string_is_refused_with_its_place(string text, string reason)
+    {
+        FormatException error = Assert.Throws<FormatException>(() => LevelData.FromJson(text));
+        Assert.StartsWith(reason + " with half a surrogate pair", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_whole_surrogate_pair_reads_as_its_character()
+    {
+        Assert.Equal("Obstacle_\U0001F600", Read("""{"topBackgroundColorHex":"Obstacle_\ud83d\ude00"}""").topBackgroundColorHex);
+    }
+
     [Fact]
     public void A_JSON_null_reads_as_an_absent_member_and_a_null_element_adds_nothing()
     {
@@ -301,6 +323,60 @@ public class LevelDataJsonTests
 
         ArgumentException error = Assert.Throws<ArgumentException>(level.ToJson);
         Assert.StartsWith("Level member ListRotatorObstacleData[1].Angles.z is ", error.Message, StringComparison.Ordinal);
+    }
+
+    public static TheoryData<int> ShippedLevels()
+    {
+        var data = new TheoryData<int>();
+        for (var level = 1; level <= GameResources.Packaged().Count("Levels"); level++)
+        {
+            data.Add(level);
+        }
+        return data;
+    }
+
+    // Shipped files spell some floats as "1.0", which the writer prints as "1"; everything else is the same, member for member.
+    [Theory]
+    [MemberData(nameof(ShippedLevels))]
+    public void A_shipped_level_writes_back_with_the_same_members_in_the_same_order_and_values(int level)
+    {
+        string text = GameResources.Packaged().LoadText($"Levels/{level}")!;
+        string written = Read(text).ToJson();
+
+        using var shipped = JsonDocument.Parse(text);
+        using var back = JsonDocument.Parse(written);
+        AssertSameJson(shipped.RootElement, back.RootElement, "");
+        Assert.Equal(written, Read(written).ToJson());
+    }
+
+    private static void AssertSameJson(JsonElement expected, JsonElement actual, string path)
+    {
+        Assert.True(expected.ValueKind == actual.ValueKind, $"{path}: {expected.ValueKind} became {actual.ValueKind}");
+        switch (expected.ValueKind)
+        {
+            case JsonValueKind.Object:
+                var e = expected.EnumerateObject().ToList();
+                var a = actual.EnumerateObject().ToList();
+                Assert.Equal(e.Select(p => p.Name), a.Select(p => p.Name));
+                for (var i = 0; i < e.Count; i++)
+                {
+                    AssertSameJson(e[i].Value, a[i].Value, path + "." + e[i].Name);
+                }
+                break;
+            case JsonValueKind.Array:
+                Assert.Equal(expected.GetArrayLength(), actual.GetArrayLength());
+                for (var i = 0; i < expected.GetArrayLength(); i++)
+                {
+                    AssertSameJson(expected[i], actual[i], $"{path}[{i}]");
+                }
+                break;
+            case JsonValueKind.Number:
+                Assert.True(expected.GetSingle() == actual.GetSingle(), $"{path}: {expected} became {actual}");
+                break;
+            default:
+                Assert.True(expected.ToString() == actual.ToString(), $"{path}: {expected} became {actual}");
+                break;
+        }
     }
 
     private static LevelData Read(string text)

@@ -155,7 +155,7 @@ public class DesktopControlsTests
     public void Home_on_the_pause_panel_runs_the_clock_again_and_goes_home_through_the_loading_scene()
     {
         using var f = IngameFixture.Start(Plain);
-        f.engine.Scenes.Register("Loading", e => ScreensContent.BuildLoadingScene(e));
+        f.engine.Scenes.Register("Loading", e => LoadingContent.BuildLoadingScene(e));
         f.engine.Scenes.Register("Home", e => e.CreateObject("Home"));
         var pause = PauseOf(f);
         f.host.Step(10);

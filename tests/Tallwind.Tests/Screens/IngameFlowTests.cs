@@ -22,7 +22,7 @@ public class IngameFlowTests
     {
         f = new ScreensFixture(resources: levels);
         var scenes = f.Engine.Scenes;
-        scenes.Register("Loading", e => ScreensContent.BuildLoadingScene(e));
+        scenes.Register("Loading", e => LoadingContent.BuildLoadingScene(e));
         scenes.Register("Home", e => e.CreateObject("HomeManager").AddComponent<HomeManager>());
         scenes.Register("Ingame", e =>
         {

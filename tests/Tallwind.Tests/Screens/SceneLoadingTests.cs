@@ -15,7 +15,7 @@ public class SceneLoadingTests
 
     public SceneLoadingTests()
     {
-        f.Engine.Scenes.Register("Loading", e => ScreensContent.BuildLoadingScene(e));
+        f.Engine.Scenes.Register("Loading", e => LoadingContent.BuildLoadingScene(e));
         f.Engine.Scenes.Register("Home", e =>
         {
             built.Add("Home");

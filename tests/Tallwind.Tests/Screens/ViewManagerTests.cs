@@ -224,7 +224,7 @@ public class ViewManagerTests
     [Fact]
     public void A_level_problem_covers_the_screen_until_the_next_scene_reports_and_its_button_goes_home()
     {
-        f.Engine.Scenes.Register("Loading", e => ScreensContent.BuildLoadingScene(e));
+        f.Engine.Scenes.Register("Loading", e => LoadingContent.BuildLoadingScene(e));
         f.Views.OnLoadingSceneDone("Ingame");
         f.Views.ShowLevelProblem("Level 9 could not be loaded", "The level file is not JSON.");
         var panel = f.Views.levelProblemView!;

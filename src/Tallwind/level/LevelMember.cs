@@ -1,0 +1,263 @@
+using System.Runtime.CompilerServices;
+using System.Text;
+using System.Text.Json;
+
+/// <summary>The field of a record a member reads into and writes from.</summary>
+internal delegate ref TField FieldOf<in TRecord, TField>(TRecord record);
+
+/// <summary>
+/// One member of a level record: its name in the file, how it is read into its field and written from it.
+/// A record's members, listed in file order, are its whole JSON shape.
+/// </summary>
+internal abstract class LevelMember<TRecord>(string name)
+{
+    private readonly byte[] utf8Name = Encoding.UTF8.GetBytes(name);
+
+    public string Name => name;
+
+    public JsonEncodedText EncodedName { get; } = JsonEncodedText.Encode(name);
+
+    /// <summary>Whether the property name the reader stands on is this member's (exact, case-sensitive).</summary>
+    public bool Matches(ref Utf8JsonReader reader) => reader.ValueTextEquals(utf8Name);
+
+    /// <summary>Reads the value after the property name; a JSON null leaves the field as it is.</summary>
+    public abstract void Read(ref Utf8JsonReader reader, TRecord record, in LevelWhere where);
+
+    public abstract void Write(Utf8JsonWriter writer, TRecord record, in LevelWhere where);
+}
+
+/// <summary>The members the level records are made of.</summary>
+internal static class LevelMember
+{
+    public static LevelMember<T> Int<T>(string name, FieldOf<T, int> field) => new IntMember<T, int>(name, field);
+
+    /// <summary>An enumeration written as its number; any 32-bit value reads, for its user to judge.</summary>
+    public static LevelMember<T> Enum<T, TEnum>(string name, FieldOf<T, TEnum> field)
+        where TEnum : struct, System.Enum =>
+        new IntMember<T, TEnum>(name, field);
+
+    public static LevelMember<T> Float<T>(string name, FieldOf<T, float> field) => new FloatMember<T>(name, field);
+
+    public static LevelMember<T> String<T>(string name, FieldOf<T, string> field) => new StringMember<T>(name, field);
+
+    public static LevelMember<T> Vec2<T>(string name, FieldOf<T, Vec2> field) => new Vec2Member<T>(name, field);
+
+    public static LevelMember<T> Vec3<T>(string name, FieldOf<T, Vec3> field) => new Vec3Member<T>(name, field);
+
+    public static LevelMember<LevelData> List<TElement>(string name, FieldOf<LevelData, List<TElement>> field, LevelMember<TElement>[] members)
+        where TElement : class, new() =>
+        new ListMember<TElement>(name, field, members);
+
+    // Enumerations of a level are 32-bit, so their fields are read and written as the int they hold.
+    private sealed class IntMember<T, TInt>(string name, FieldOf<T, TInt> field) : LevelMember<T>(name)
+        where TInt : struct
+    {
+        public override void Read(ref Utf8JsonReader reader, T record, in LevelWhere where)
+        {
+            reader.Read();
+            if (reader.TokenType == JsonTokenType.Null)
+            {
+                return;
+            }
+            if (reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out int value))
+            {
+                throw LevelJson.WrongKind(where.At(Name), "a 32-bit integer", ref reader);
+            }
+            Unsafe.As<TInt, int>(ref field(record)) = value;
+        }
+
+        public override void Write(Utf8JsonWriter writer, T record, in LevelWhere where) => writer.WriteNumber(EncodedName, Unsafe.As<TInt, int>(ref field(record)));
+    }
+
+    private sealed class FloatMember<T>(string name, FieldOf<T, float> field) : LevelMember<T>(name)
+    {
+        public override void Read(ref Utf8JsonReader reader, T record, in LevelWhere where)
+        {
+            reader.Read();
+            LevelJson.ReadFloatValue(ref reader, ref field(record), where, Name);
+        }
+
+        public override void Write(Utf8JsonWriter writer, T record, in LevelWhere where) =>
+            LevelJson.WriteFloat(writer, EncodedName, field(record), where, Name);
+    }
+
+    private sealed class StringMember<T>(string name, FieldOf<T, string> field) : LevelMember<T>(name)
+    {
+        public override void Read(ref Utf8JsonReader reader, T record, in LevelWhere where)
+        {
+            reader.Read();
+            if (reader.TokenType == JsonTokenType.Null)
+            {
+                return;
+            }
+            if (reader.TokenType != JsonTokenType.String)
+            {
+                throw LevelJson.WrongKind(where.At(Name), "a string", ref reader);
+            }
+            field(record) = LevelJson.GetText(ref reader, where, Name);
+        }
+
+        public override void Write(Utf8JsonWriter writer, T record, in LevelWhere where) => writer.WriteString(EncodedName, field(record) ?? "");
+    }
+
+    // Components absent from the text keep the field's default, as members of records do.
+    private abstract class VectorMember<T, TVector>(string name, FieldOf<T, TVector> field, string expected) : LevelMember<T>(name)
+        where TVector : struct
+    {
+        private static readonly JsonEncodedText[] ComponentNames = [LevelJson.X, LevelJson.Y, LevelJson.Z];
+        private static readonly string[] ComponentTexts = ["x", "y", "z"];
+
+        protected abstract int Count { get; }
+
+        public override void Read(ref Utf8JsonReader reader, T record, in LevelWhere where)
+        {
+            var at = where.At(Name);
+            if (!LevelJson.StartVector(ref reader, at, expected))
+            {
+                return;
+            }
+            ref var value = ref field(record);
+            while (LevelJson.NextMember(ref reader, at))
+            {
+                var i = ComponentOf(ref reader);
+                if (i < 0)
+                {
+                    LevelJson.Skip(ref reader, at);
+                    continue;
+                }
+                reader.Read();
+                LevelJson.ReadFloatValue(ref reader, ref Component(ref value, i), at, null, ComponentTexts[i]);
+            }
+        }
+
+        public override void Write(Utf8JsonWriter writer, T record, in LevelWhere where)
+        {
+            writer.WriteStartObject(EncodedName);
+            WriteComponents(writer, field(record), where);
+            writer.WriteEndObject();
+        }
+
+        // Written out per vector, not looped, since the writer spends most of its time here.
+        protected abstract void WriteComponents(Utf8JsonWriter writer, TVector value, in LevelWhere where);
+
+        protected abstract ref float Component(ref TVector value, int index);
+
+        // Component names are one letter, so one byte tells them apart.
+        private int ComponentOf(ref Utf8JsonReader reader)
+        {
+            if (reader.ValueIsEscaped || reader.ValueSpan.Length != 1)
+            {
+                for (var i = 0; i < Count; i++)
+                {
+                    if (reader.ValueTextEquals(ComponentNames[i].EncodedUtf8Bytes))
+                    {
+                        return i;
+                    }
+                }
+                return -1;
+            }
+            var index = reader.ValueSpan[0] - (byte)'x';
+            return index >= 0 && index < Count ? index : -1;
+        }
+    }
+
+    private sealed class Vec2Member<T>(string name, FieldOf<T, Vec2> field) : VectorMember<T, Vec2>(name, field, "an object {\"x\":..,\"y\":..}")
+    {
+        protected override int Count => 2;
+
+        protected override ref float Component(ref Vec2 value, int index) => ref index == 0 ? ref value.x : ref value.y;
+
+        protected override void WriteComponents(Utf8JsonWriter writer, Vec2 value, in LevelWhere where)
+        {
+            LevelJson.WriteFloat(writer, LevelJson.X, value.x, where, Name, "x");
+            LevelJson.WriteFloat(writer, LevelJson.Y, value.y, where, Name, "y");
+        }
+    }
+
+    private sealed class Vec3Member<T>(string name, FieldOf<T, Vec3> field) : VectorMember<T, Vec3>(name, field, "an object {\"x\":..,\"y\":..,\"z\":..}")
+    {
+        protected override int Count => 3;
+
+        protected override ref float Component(ref Vec3 value, int index)
+        {
+            switch (index)
+            {
+                case 0:
+                    return ref value.x;
+                case 1:
+                    return ref value.y;
+                default:
+                    return ref value.z;
+            }
+        }
+
+        protected override void WriteComponents(Utf8JsonWriter writer, Vec3 value, in LevelWhere where)
+        {
+            LevelJson.WriteFloat(writer, LevelJson.X, value.x, where, Name, "x");
+            LevelJson.WriteFloat(writer, LevelJson.Y, value.y, where, Name, "y");
+            LevelJson.WriteFloat(writer, LevelJson.Z, value.z, where, Name, "z");
+        }
+    }
+
+    // A JSON null stands for an absent member: the list stays as it is, and a null element adds nothing.
+    private sealed class ListMember<TElement>(string name, FieldOf<LevelData, List<TElement>> field, LevelMember<TElement>[] members)
+        : LevelMember<LevelData>(name)
+        where TElement : class, new()
+    {
+        public override void Read(ref Utf8JsonReader reader, LevelData level, in LevelWhere where)
+        {
+            reader.Read();
+            if (reader.TokenType == JsonTokenType.Null)
+            {
+                return;
+            }
+            if (reader.TokenType != JsonTokenType.StartArray)
+            {
+                throw LevelJson.WrongKind(new LevelWhere(Name), "an array of objects", ref reader);
+            }
+
+            var read = new List<TElement>();
+            while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+            {
+                if (reader.TokenType == JsonTokenType.Null)
+                {
+                    continue;
+                }
+                var at = new LevelWhere(Name, read.Count);
+                if (reader.TokenType != JsonTokenType.StartObject)
+                {
+                    throw LevelJson.WrongKind(at, "an object", ref reader);
+                }
+                var element = new TElement();
+                LevelJson.ReadObject(ref reader, element, at, members);
+                read.Add(element);
+            }
+            field(level) = read;
+        }
+
+        public override void Write(Utf8JsonWriter writer, LevelData level, in LevelWhere where)
+        {
+            writer.WriteStartArray(EncodedName);
+            var list = field(level);
+            if (list is not null)
+            {
+                for (var i = 0; i < list.Count; i++)
+                {
+                    var element = list[i];
+                    if (element is null)
+                    {
+                        continue;
+                    }
+                    writer.WriteStartObject();
+                    var at = new LevelWhere(Name, i);
+                    foreach (var member in members)
+                    {
+                        member.Write(writer, element, at);
+                    }
+                    writer.WriteEndObject();
+                }
+            }
+            writer.WriteEndArray();
+        }
+    }
+}

@@ -1,0 +1,33 @@
+using Tarnix;
+
+/// <summary>An obstacle sliding between two x limits measured from the course centre line.</summary>
+public sealed class MoverObstacleData : ObstacleData
+{
+    public Vec2 Scale = Vec2.one;
+    public float LimitLeftXAxis;
+    public float LimitRightXAxis;
+    public float MovingTime = 2f;
+    public float MovingDelay = 0.5f;
+    public LerpType LerpType = LerpType.Liner;
+}
+
+/// <summary>Sliding obstacles, set up by their <see cref="MoverObstacleController"/>.</summary>
+internal static class MoverObstacle
+{
+    public static readonly ObstacleKind<MoverObstacleData> Kind = new(
+        ObstacleType.MOVER,
+        "mover",
+        nameof(LevelData.ListMoverObstacleData),
+        static level => ref level.ListMoverObstacleData,
+        static pools => pools.moverObstacleControlTemplates,
+        [
+            LevelMember.Vec2<MoverObstacleData>(nameof(MoverObstacleData.Scale), static d => ref d.Scale),
+            ObstacleMembers<MoverObstacleData>.HexColor,
+            LevelMember.Float<MoverObstacleData>(nameof(MoverObstacleData.LimitLeftXAxis), static d => ref d.LimitLeftXAxis),
+            LevelMember.Float<MoverObstacleData>(nameof(MoverObstacleData.LimitRightXAxis), static d => ref d.LimitRightXAxis),
+            LevelMember.Float<MoverObstacleData>(nameof(MoverObstacleData.MovingTime), static d => ref d.MovingTime),
+            LevelMember.Float<MoverObstacleData>(nameof(MoverObstacleData.MovingDelay), static d => ref d.MovingDelay),
+            LevelMember.Enum<MoverObstacleData, LerpType>(nameof(MoverObstacleData.LerpType), static d => ref d.LerpType),
+        ],
+        ObstacleSetUp.ByController<MoverObstacleData, MoverObstacleController>);
+}

@@ -1,0 +1,32 @@
+using Tarnix;
+
+/// <summary>An obstacle turning about z in steps; it keeps its template's colours.</summary>
+public sealed class RotatorObstacleData : ObstacleData
+{
+    public Vec2 Scale = Vec2.one;
+    public float RotateAngle = 90f;
+    public float RotatingSpeed = 100f;
+    public float RotatingDelay = 0.5f;
+    public LerpType LerpType = LerpType.Liner;
+}
+
+/// <summary>Rotating obstacles, set up by their <see cref="RotatorObstacleController"/>.</summary>
+internal static class RotatorObstacle
+{
+    public static readonly ObstacleKind<RotatorObstacleData> Kind = new(
+        ObstacleType.ROTATOR,
+        "rotator",
+        nameof(LevelData.ListRotatorObstacleData),
+        static level => ref level.ListRotatorObstacleData,
+        static pools => pools.rotatorObstacleControlTemplates,
+        [
+            LevelMember.Vec2<RotatorObstacleData>(nameof(RotatorObstacleData.Scale), static d => ref d.Scale),
+            ObstacleMembers<RotatorObstacleData>.HexColor,
+            LevelMember.Float<RotatorObstacleData>(nameof(RotatorObstacleData.RotateAngle), static d => ref d.RotateAngle),
+            LevelMember.Float<RotatorObstacleData>(nameof(RotatorObstacleData.RotatingSpeed), static d => ref d.RotatingSpeed),
+            LevelMember.Float<RotatorObstacleData>(nameof(RotatorObstacleData.RotatingDelay), static d => ref d.RotatingDelay),
+            LevelMember.Enum<RotatorObstacleData, LerpType>(nameof(RotatorObstacleData.LerpType), static d => ref d.LerpType),
+        ],
+        ObstacleSetUp.ByController<RotatorObstacleData, RotatorObstacleController>,
+        readsColour: false);
+}

@@ -1,0 +1,27 @@
+using Tarnix;
+
+/// <summary>An endless scrolling row of obstacles.</summary>
+public sealed class ScrollerObstacleData : ObstacleData
+{
+    public Vec2 Scale = Vec2.one;
+    public float ScrollingSpeed;
+    public ScrollType ScrollType = ScrollType.LEFT;
+}
+
+/// <summary>Scrolling rows, set up by their <see cref="ScrollerObstacleController"/>.</summary>
+internal static class ScrollerObstacle
+{
+    public static readonly ObstacleKind<ScrollerObstacleData> Kind = new(
+        ObstacleType.SCROLLER,
+        "scroller",
+        nameof(LevelData.ListScrollerObstacleData),
+        static level => ref level.ListScrollerObstacleData,
+        static pools => pools.scrollerObstacleControlTemplates,
+        [
+            LevelMember.Vec2<ScrollerObstacleData>(nameof(ScrollerObstacleData.Scale), static d => ref d.Scale),
+            ObstacleMembers<ScrollerObstacleData>.HexColor,
+            LevelMember.Float<ScrollerObstacleData>(nameof(ScrollerObstacleData.ScrollingSpeed), static d => ref d.ScrollingSpeed),
+            LevelMember.Enum<ScrollerObstacleData, ScrollType>(nameof(ScrollerObstacleData.ScrollType), static d => ref d.ScrollType),
+        ],
+        ObstacleSetUp.ByController<ScrollerObstacleData, ScrollerObstacleController>);
+}

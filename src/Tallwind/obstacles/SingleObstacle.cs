@@ -1,0 +1,33 @@
+using Tarnix;
+
+/// <summary>A static obstacle; it keeps its template's colours, so <see cref="ObstacleData.HexColor"/> is written empty.</summary>
+public sealed class SingleObstacleData : ObstacleData
+{
+    public Vec2 Scale = Vec2.one;
+}
+
+/// <summary>Static obstacles: placed once by the build, with no controller to set them up.</summary>
+internal static class SingleObstacle
+{
+    public static readonly ObstacleKind<SingleObstacleData> Kind = new(
+        ObstacleType.SINGLE_STATIC,
+        "static obstacle",
+        nameof(LevelData.ListSingleObstacleData),
+        static level => ref level.ListSingleObstacleData,
+        static pools => pools.singleObstacleTemplates,
+        [
+            LevelMember.Vec2<SingleObstacleData>(nameof(SingleObstacleData.Scale), static d => ref d.Scale),
+            ObstacleMembers<SingleObstacleData>.HexColor,
+        ],
+        static (pools, _, data) =>
+        {
+            if (pools.GetSingleObstacle(data.ObstacleID) is not { } go)
+            {
+                return false;
+            }
+            ObstacleParts.Place(go.transform, data.Position, data.Angles, data.Scale);
+            go.SetActive(true);
+            return true;
+        },
+        readsColour: false);
+}

@@ -1,0 +1,176 @@
+/// <summary>
+/// The home screen: its long-lived view (top bar with the level line, title, the selected character, the
+/// play button, the side and bottom buttons, the settings panel and the leaderboard stand-in) on a canvas
+/// of its own just under the view manager's, and the "Home" scene itself.
+/// </summary>
+public static class HomeContent
+{
+    public const int CanvasSortingOrder = ScreensContent.CanvasSortingOrder - 10;
+
+    private static readonly Vec2 Center = new(0.5f, 0.5f);
+    private static readonly Vec2 BottomLeft = new(0f, 0f);
+    private static readonly Vec2 Bottom = new(0.5f, 0f);
+
+    /// <summary>The camera and the start-up of the "Home" scene; the view itself lives with the view manager.</summary>
+    public static HomeManager BuildHomeScene(Engine engine)
+    {
+        var camera = engine.CreateObject("Main Camera");
+        camera.tag = "MainCamera";
+        camera.transform.localPosition = new Vec3(0f, 0f, -10f);
+        camera.AddComponent(new Camera { orthographicSize = 8f, backgroundColor = FlowPalette.HomeSky });
+        return engine.CreateObject("HomeManager").AddComponent<HomeManager>();
+    }
+
+    /// <summary>Builds the home view, hidden, under the view manager's root; the level line moves into its top bar.</summary>
+    public static HomeViewController BuildHomeView(Engine engine, GameObject root, ViewManager views)
+    {
+        var canvasObject = engine.CreateObject("HomeCanvas", root);
+        canvasObject.AddComponent(new Canvas { sortingOrder = CanvasSortingOrder });
+        var view = canvasObject.AddComponent<HomeViewController>();
+        var c = canvasObject;
+
+        // Top bar: hangs from the top edge; at y = 100 it has slid up, mostly out of sight.
+        var bar = UiKit.Rect(engine, c, "TopBar", new Vec2(0f, 1f), new Vec2(0.5f, 1f), new Vec2(0f, HomeLayout.TopBarHiddenY), new Vec2(0f, 114f));
+        bar.anchorMax = Vec2.one;
+        UiKit.Panel(bar.gameObject, ScreensPalette.Panel, ImageShape.Rectangle);
+        var levelLine = UiKit.Rect(engine, bar.gameObject, "LevelLine", new Vec2(0f, 0.5f), new Vec2(0f, 0.5f), new Vec2(40f, 0f), new Vec2(620f, 80f));
+        views.currentlevelTxt = UiKit.Label(levelLine.gameObject, "", 52f, ScreensPalette.Text, TextAnchor.MiddleLeft);
+        view.topBarTrans = bar;
+
+        view.gameNameTrans = BuildTitle(engine, c);
+        view.characterPreview = BuildCharacterPreview(engine, c);
+
+        var play = UiKit.RoundButton(engine, c, "PlayButton", Icons.Play(ColorRGBA.white), ScreensPalette.Green, Center, new Vec2(0f, -190f), 380f, view.PlayBtn);
+        UiKit.Label(engine, play.gameObject, "Caption", "PLAY", 64f, ScreensPalette.Text, new Vec2(0.5f, 0f), new Vec2(0f, -60f), new Vec2(400f, 80f));
+        play.gameObject.AddComponent(new Tween
+        {
+            id = "HomePlayPulse",
+            kind = TweenKind.Scale,
+            fromVector = Vec3.one,
+            toVector = new Vec3(1.06f, 1.06f, 1f),
+            duration = 0.7f,
+            ease = Ease.InOutSine,
+            loop = TweenLoop.PingPong,
+            ignoreTimeScale = true,
+        });
+
+        // The side buttons have no entry: x = 150 inside this column, their hidden place, is where they stay.
+        var side = UiKit.Rect(engine, c, "SideButtons", new Vec2(1f, 0.5f), new Vec2(1f, 0.5f), new Vec2(0f, -190f), new Vec2(300f, 420f));
+        view.leaderboardBtnTrans = SideButton(engine, side.gameObject, "LeaderboardButton", FlowIcons.Trophy(ColorRGBA.white), ScreensPalette.Yellow, 95f, view.LeaderboardBtn);
+        view.homeShareBtnTrans = SideButton(engine, side.gameObject, "ShareButton", Icons.Share(ColorRGBA.white), ScreensPalette.Cyan, -95f, view.ShareBtn);
+
+        // Bottom row, hidden below the bottom edge (y = -130) and off the left edge (settings, x = -500). The shop
+        // button is a little larger and sits a little lower, so the tops line up.
+        view.settingBtnTrans = BottomButton(engine, c, "SettingButton", "SETTINGS", FlowIcons.Gear(ColorRGBA.white), ScreensPalette.Violet, BottomLeft, new Vec2(0f, 0f), new Vec2(HomeLayout.SettingHiddenX, HomeLayout.BottomShownY), 150f, view.SettingBtn);
+        view.rateAppBtnTrans = BottomButton(engine, c, "RateButton", "RATE", FlowIcons.Star(ColorRGBA.white), ScreensPalette.Yellow, Bottom, new Vec2(0.5f, 0f), new Vec2(-141f, HomeLayout.BottomHiddenY), 150f, view.RateAppBtn);
+        view.characterBtnTrans = BottomButton(engine, c, "CharacterButton", "HEROES", FlowIcons.Person(ColorRGBA.white), ScreensPalette.Magenta, Bottom, new Vec2(0.5f, 0f), new Vec2(131f, HomeLayout.BottomHiddenY), 150f, view.CharacterBtn);
+        view.shopAppBtnTrans = BottomButton(engine, c, "ShopButton", "SHOP", FlowIcons.Bag(ColorRGBA.white), ScreensPalette.Orange, Bottom, new Vec2(0.5f, 0f), new Vec2(409f, HomeLayout.BottomHiddenY), 160f, view.ShopBtn);
+        view.gameNameTrans.transform.localScale = Vec3.zero;
+
+        BuildSettings(engine, c, view);
+        view.leaderboardView = BuildLeaderboardStandIn(engine, c, view);
+        canvasObject.SetActive(false);
+        return view;
+    }
+
+    private static RectTransform BuildTitle(Engine engine, GameObject parent)
+    {
+        var title = UiKit.Rect(engine, parent, "GameName", Center, Center, new Vec2(0f, 600f), new Vec2(1040f, 300f));
+        UiKit.Label(engine, title.gameObject, "Shadow", "TALLWIND", 180f, FlowPalette.TitleShadow, Center, new Vec2(8f, 32f), new Vec2(1040f, 200f));
+        UiKit.Label(engine, title.gameObject, "Name", "TALLWIND", 180f, ScreensPalette.Text, Center, new Vec2(0f, 40f), new Vec2(1040f, 200f));
+        UiKit.Label(engine, title.gameObject, "Tagline", "TAP  -  JUMP  -  CLIMB", 50f, ScreensPalette.Yellow, Center, new Vec2(0f, -90f), new Vec2(1000f, 70f));
+        return title;
+    }
+
+    private static Image BuildCharacterPreview(Engine engine, GameObject parent)
+    {
+        var shadow = UiKit.Rect(engine, parent, "CharacterShadow", Center, Center, new Vec2(0f, 150f), new Vec2(200f, 44f));
+        shadow.gameObject.AddComponent(new Image { color = new ColorRGBA(0f, 0f, 0f, 0.35f), shape = ImageShape.Circle });
+        shadow.gameObject.AddComponent(new Tween
+        {
+            id = "HomeCharacterShadow",
+            kind = TweenKind.Scale,
+            fromVector = Vec3.one,
+            toVector = new Vec3(0.7f, 0.7f, 1f),
+            duration = 0.55f,
+            ease = Ease.InOutSine,
+            loop = TweenLoop.PingPong,
+            ignoreTimeScale = true,
+        });
+        var hero = UiKit.Rect(engine, parent, "Character", Center, Center, new Vec2(0f, 250f), new Vec2(190f, 190f));
+        var image = hero.gameObject.AddComponent(new Image { sprite = Characters.DefaultLook(), preserveAspect = true });
+        hero.gameObject.AddComponent(new Tween
+        {
+            id = "HomeCharacterHop",
+            kind = TweenKind.Move,
+            fromVector = new Vec3(0f, 250f, 0f),
+            toVector = new Vec3(0f, 330f, 0f),
+            duration = 0.55f,
+            ease = Ease.OutQuad,
+            loop = TweenLoop.PingPong,
+            ignoreTimeScale = true,
+        });
+        return image;
+    }
+
+    private static RectTransform SideButton(Engine engine, GameObject column, string name, Sprite icon, ColorRGBA color, float y, Action onClick)
+    {
+        var button = UiKit.RoundButton(engine, column, name, icon, color, new Vec2(0f, 0.5f), new Vec2(HomeLayout.SideButtonsX, y), 150f, onClick);
+        return button.rectTransform;
+    }
+
+    private static RectTransform BottomButton(Engine engine, GameObject parent, string name, string caption, Sprite icon, ColorRGBA color, Vec2 anchor, Vec2 pivot, Vec2 position, float diameter, Action onClick)
+    {
+        var button = UiKit.RoundButton(engine, parent, name, icon, color, anchor, position, diameter, onClick);
+        var rect = button.rectTransform;
+        rect.pivot = pivot;
+        // The caption hangs below the button and rides along with its slides; a larger button sits lower,
+        // so every caption ends up on one line.
+        UiKit.Label(engine, button.gameObject, "Caption", caption, 32f, ScreensPalette.TextDim, new Vec2(0.5f, 0f), new Vec2(0f, -30f + (diameter - 150f)), new Vec2(260f, 50f));
+        return rect;
+    }
+
+    private static void BuildSettings(Engine engine, GameObject parent, HomeViewController view)
+    {
+        var root = UiKit.Backdrop(engine, parent, "SettingView");
+        var card = UiKit.Card(engine, root, new Vec2(860f, 940f), ScreensPalette.Card, 0.12f);
+        var c = card.gameObject;
+        UiKit.Label(engine, c, "Title", "SETTINGS", 90f, ScreensPalette.Text, new Vec2(0.5f, 1f), new Vec2(0f, -110f), new Vec2(700f, 120f));
+        UiKit.RoundButton(engine, c, "CloseButton", FlowIcons.Cross(ColorRGBA.white), ScreensPalette.Red, new Vec2(1f, 1f), new Vec2(-80f, -80f), 110f, () => view.CrossButtonClicked(root));
+
+        (view.soundOnBtn, view.soundOffBtn) = ToggleRow(engine, c, "Sound", "SOUND", 200f, FlowIcons.Speaker(ColorRGBA.white, on: true), FlowIcons.Speaker(ColorRGBA.white, on: false), view.ToggleSound);
+        (view.musicOnBtn, view.musicOffBtn) = ToggleRow(engine, c, "Music", "MUSIC", 20f, FlowIcons.Music(ColorRGBA.white, on: true), FlowIcons.Music(ColorRGBA.white, on: false), view.ToggleMusic);
+
+        var privacy = UiKit.Rect(engine, c, "PrivacyButton", Center, Center, new Vec2(0f, -250f), new Vec2(600f, 130f));
+        UiKit.Button(privacy, ScreensPalette.Quiet, view.PrivacyBtn);
+        UiKit.Picture(engine, privacy.gameObject, "Icon", Icons.Shield(ScreensPalette.TextDim), new Vec2(-220f, 0f), new Vec2(70f, 70f));
+        UiKit.Label(engine, privacy.gameObject, "Label", "PRIVACY POLICY", 46f, ScreensPalette.TextDim, Center, new Vec2(40f, 0f), new Vec2(460f, 100f));
+        UiKit.Label(engine, c, "Version", "V" + GameVersion.Text, 30f, ScreensPalette.TextDim, new Vec2(1f, 0f), new Vec2(-130f, 50f), new Vec2(220f, 40f), TextAnchor.MiddleRight);
+        view.SettingView = root;
+        root.SetActive(false);
+    }
+
+    /// <summary>A labelled row with the toggle's two faces at one place; only one of them is shown at a time.</summary>
+    private static (GameObject on, GameObject off) ToggleRow(Engine engine, GameObject card, string name, string label, float y, Sprite onIcon, Sprite offIcon, Action toggle)
+    {
+        UiKit.Label(engine, card, name + "Label", label, 64f, ScreensPalette.Text, Center, new Vec2(-160f, y), new Vec2(380f, 100f), TextAnchor.MiddleLeft);
+        var on = UiKit.RoundButton(engine, card, name + "OnButton", onIcon, ScreensPalette.Green, Center, new Vec2(230f, y), 150f, toggle);
+        var off = UiKit.RoundButton(engine, card, name + "OffButton", offIcon, FlowPalette.Off, Center, new Vec2(230f, y), 150f, toggle);
+        off.gameObject.SetActive(false);
+        return (on.gameObject, off.gameObject);
+    }
+
+    private static LeaderboardStandInViewController BuildLeaderboardStandIn(Engine engine, GameObject parent, HomeViewController home)
+    {
+        var root = UiKit.Backdrop(engine, parent, "LeaderboardView");
+        var view = root.AddComponent(new LeaderboardStandInViewController { homeView = home });
+        var card = UiKit.Card(engine, root, new Vec2(860f, 760f), ScreensPalette.Card, 0.12f);
+        var c = card.gameObject;
+        UiKit.Picture(engine, c, "Icon", FlowIcons.Trophy(ScreensPalette.Yellow), new Vec2(0f, 220f), new Vec2(170f, 170f));
+        UiKit.Label(engine, c, "Title", "LEADERBOARD", 80f, ScreensPalette.Text, Center, new Vec2(0f, 60f), new Vec2(800f, 110f));
+        UiKit.Label(engine, c, "Note", "THE ONLINE BOARD IS ON ITS WAY.", 42f, ScreensPalette.TextDim, Center, new Vec2(0f, -60f), new Vec2(760f, 120f));
+        UiKit.TextButton(engine, c, "CloseButton", "CLOSE", ScreensPalette.Cyan, Center, new Vec2(0f, -240f), new Vec2(420f, 130f), view.CloseBtn);
+        root.SetActive(false);
+        return view;
+    }
+}

@@ -1,0 +1,188 @@
+using Tarnix;
+
+/// <summary>
+/// The in-game screen on the view manager's canvas: the in-game view with its playing, revive and
+/// end-of-level views, the course bar of the playing view and the tutorial hint's guard.
+/// </summary>
+public static class IngameContent
+{
+    private static readonly Vec2 Top = new(0.5f, 1f);
+    private static readonly Vec2 TopLeft = new(0f, 1f);
+    private static readonly Vec2 Bottom = new(0.5f, 0f);
+    private static readonly Vec2 Center = UiKit.Center;
+
+    /// <summary>The life icon copied when the playing view's pool runs short.</summary>
+    public static readonly Template LifeItem = new("LifeItem", BuildLifeItem);
+
+    /// <summary>Builds the in-game view, its sub-views hidden, onto <paramref name="canvas"/>.</summary>
+    public static IngameViewController Build(Engine engine, GameObject canvas, ViewManager views)
+    {
+        var root = UiKit.Fill(engine, canvas, "IngameView").gameObject;
+        var playing = BuildPlayingView(engine, root);
+        var revive = BuildReviveView(engine, root);
+        var end = BuildEndGameView(engine, root, views);
+        var ingame = root.AddComponent(new IngameViewController
+        {
+            playingViewControl = playing,
+            reviveViewControl = revive,
+            endGameViewControl = end,
+        });
+        playing.gameObject.SetActive(false);
+        revive.gameObject.SetActive(false);
+        end.gameObject.SetActive(false);
+        return ingame;
+    }
+
+    private static PlayingViewController BuildPlayingView(Engine engine, GameObject parent)
+    {
+        var root = UiKit.Fill(engine, parent, "PlayingView").gameObject;
+
+        // Both bars hang from the top edge; at y = 100 they sit just above it, out of sight.
+        var lives = UiKit.Rect(engine, root, "LifeItems", TopLeft, new Vec2(0f, 1f), new Vec2(28f, IngameLayout.BarHiddenY), new Vec2(360f, 100f));
+        lives.gameObject.AddComponent(new LayoutGroup
+        {
+            columns = 4,
+            cellSize = new Vec2(76f, 76f),
+            spacing = new Vec2(10f, 10f),
+            paddingTop = 14f,
+            centerHorizontally = false,
+        });
+
+        var lifeCount = UiKit.Label(UiKit.Fill(engine, lives.gameObject, "LifeCount").gameObject, "", IngameLayout.LifeCountFontSize, ScreensPalette.Text, TextAnchor.MiddleLeft);
+        lifeCount.wordWrap = false;
+        lifeCount.gameObject.SetActive(false);
+
+        var items = UiKit.Rect(engine, root, "CollectableItems", Top, new Vec2(0.5f, 1f), new Vec2(0f, IngameLayout.BarHiddenY), new Vec2(300f, 100f));
+        UiKit.Panel(items.gameObject, ScreensPalette.Panel, roundness: 0.5f);
+        UiKit.Picture(engine, items.gameObject, "Icon", Icons.Diamond(ScreensPalette.Cyan), new Vec2(-96f, 0f), new Vec2(60f, 60f));
+        var count = UiKit.Label(engine, items.gameObject, "Count", "0/0", 60f, ScreensPalette.Text, Center, new Vec2(36f, 0f), new Vec2(200f, 80f));
+
+        return root.AddComponent(new PlayingViewController
+        {
+            lifeItemsViewTrans = lives,
+            collectableItemViewTrans = items,
+            collectableItemCountTxt = count,
+            lifeItemControlTemplate = LifeItem,
+            lifeCountTxt = lifeCount,
+        });
+    }
+
+    private static GameObject BuildLifeItem(Engine engine)
+    {
+        var go = engine.CreateObject("LifeItem");
+        go.AddComponent<RectTransform>().Set(TopLeft, TopLeft, Center, Vec2.zero, new Vec2(76f, 76f));
+        go.AddComponent(new Image { sprite = Icons.Heart(ScreensPalette.Spent), preserveAspect = true });
+        var full = UiKit.Fill(engine, go, "Full").gameObject;
+        var heart = full.AddComponent(new Image { sprite = Icons.Heart(ScreensPalette.Magenta), preserveAspect = true });
+        go.AddComponent(new LifeItemController { enableLifeImg = heart });
+        return go;
+    }
+
+    private static ReviveViewController BuildReviveView(Engine engine, GameObject parent)
+    {
+        var root = UiKit.Backdrop(engine, parent, "ReviveView");
+        var view = root.AddComponent<ReviveViewController>();
+
+        UiKit.Label(engine, root, "Title", "CONTINUE?", 100f, ScreensPalette.Text, new Vec2(0.5f, 0.74f), Vec2.zero, new Vec2(1000f, 140f));
+
+        var dial = UiKit.Rect(engine, root, "ReviveSlider", new Vec2(0.5f, 0.55f), Center, Vec2.zero, new Vec2(400f, 400f));
+        UiKit.Panel(dial.gameObject, ScreensPalette.Ink, ImageShape.Circle);
+        var fillRect = UiKit.Fill(engine, dial.gameObject, "Fill");
+        var fill = fillRect.gameObject.AddComponent(new Image { color = ScreensPalette.Cyan, shape = ImageShape.Circle, fillMethod = FillMethod.Radial360 });
+        var inner = UiKit.Rect(engine, dial.gameObject, "Inner", Center, Center, Vec2.zero, new Vec2(320f, 320f));
+        UiKit.Panel(inner.gameObject, ScreensPalette.Ink, ImageShape.Circle);
+        var count = UiKit.Label(engine, dial.gameObject, "Count", "5", 160f, ScreensPalette.Text, Center, new Vec2(0f, 4f), new Vec2(300f, 200f));
+
+        var revive = UiKit.TextButton(engine, root, "ReviveButton", "REVIVE", ScreensPalette.Green, new Vec2(0.5f, 0.34f), Vec2.zero, new Vec2(560f, 150f), view.ReviveBtn, Icons.Play(ColorRGBA.white), 80f);
+        var close = UiKit.Rect(engine, root, "CloseButton", new Vec2(0.5f, 0.23f), Center, Vec2.zero, new Vec2(440f, 110f));
+        UiKit.Button(close, ScreensPalette.Quiet, view.CloseReviveViewBtn);
+        UiKit.Label(UiKit.Fill(engine, close.gameObject, "Label").gameObject, "NO THANKS", 50f, ScreensPalette.TextDim);
+
+        view.reviveSliderViewTrans = dial;
+        view.reviveSliderImg = fill;
+        view.reviveCountTxt = count;
+        view.reviveBtnTrans = revive.rectTransform;
+        view.closeReviveViewBtnTrans = close;
+        dial.transform.localScale = Vec3.zero;
+        close.transform.localScale = Vec3.zero;
+        return view;
+    }
+
+    private static EndGameViewController BuildEndGameView(Engine engine, GameObject parent, ViewManager views)
+    {
+        var root = UiKit.Backdrop(engine, parent, "EndGameView");
+        var view = root.AddComponent<EndGameViewController>();
+
+        var card = UiKit.Rect(engine, root, "Card", new Vec2(0.5f, 0.54f), Center, Vec2.zero, new Vec2(940f, 1060f));
+        UiKit.Panel(card.gameObject, ScreensPalette.Card, roundness: 0.12f);
+        var c = card.gameObject;
+
+        // Each text sits in a slot that clips it, so at y = 100 it has slid up out of sight.
+        var result = SlidingText(engine, c, "LevelResult", new Vec2(0.5f, 0.82f), new Vec2(900f, 110f), 80f, ScreensPalette.Yellow);
+        var next = SlidingText(engine, c, "NextLevel", new Vec2(0.5f, 0.70f), new Vec2(800f, 80f), 60f, ScreensPalette.Text);
+
+        // The icon stands left of the middle and the number starts right of it, so short counts look centred.
+        var diamonds = UiKit.Rect(engine, c, "Diamonds", new Vec2(0.5f, 0.56f), Center, Vec2.zero, new Vec2(480f, 130f));
+        UiKit.Picture(engine, diamonds.gameObject, "Icon", Icons.Diamond(ScreensPalette.Cyan), new Vec2(-50f, 0f), new Vec2(100f, 100f));
+        var coins = UiKit.Label(engine, diamonds.gameObject, "Count", "0", 100f, ScreensPalette.Text, Center, new Vec2(150f, 0f), new Vec2(260f, 130f), TextAnchor.MiddleLeft);
+
+        var video = UiKit.TextButton(engine, c, "RewardedVideoButton", "x2", ScreensPalette.Yellow, new Vec2(0.5f, 0.43f), Vec2.zero, new Vec2(340f, 120f), views.rewardedButtonClicked, Icons.Play(ColorRGBA.white), 70f);
+        views.rewardedVideoButton = video.rectTransform;
+        video.gameObject.SetActive(false);
+
+        UiKit.RoundButton(engine, c, "HomeButton", Icons.Home(ColorRGBA.white), ScreensPalette.Violet, new Vec2(0.5f, 0.2f), new Vec2(-145f, 0f), 170f, view.HomeBtn);
+        var replay = UiKit.RoundButton(engine, c, "ReplayButton", Icons.Replay(ColorRGBA.white), ScreensPalette.Orange, new Vec2(0.5f, 0.2f), new Vec2(115f, 0f), 230f, view.ReloadSceneBtn);
+        var nextButton = UiKit.RoundButton(engine, c, "NextButton", Icons.Next(ColorRGBA.white), ScreensPalette.Green, new Vec2(0.5f, 0.2f), new Vec2(115f, 0f), 230f, view.ReloadSceneBtn);
+
+        var share = UiKit.TextButton(engine, root, "ShareButton", "SHARE", ScreensPalette.Cyan, Bottom, new Vec2(0f, IngameLayout.ShareHiddenY), new Vec2(420f, 140f), view.ShareBtn, Icons.Share(ColorRGBA.white), 60f);
+        share.rectTransform.pivot = new Vec2(0.5f, 0f);
+
+        view.levelResultTxt = result;
+        view.nextLevelTxt = next;
+        view.CoinsCollectedText = coins;
+        view.replayBtnTrans = replay.rectTransform;
+        view.nextBtnTrans = nextButton.rectTransform;
+        view.shareBtnTrans = share.rectTransform;
+        return view;
+    }
+
+    private static Text SlidingText(Engine engine, GameObject parent, string name, Vec2 anchor, Vec2 size, float fontSize, ColorRGBA color)
+    {
+        var slot = UiKit.Rect(engine, parent, name + "Slot", anchor, Center, Vec2.zero, size);
+        slot.clipChildren = true;
+        var text = UiKit.Fill(engine, slot.gameObject, name);
+        text.anchoredPosition = new Vec2(0f, IngameLayout.TextHiddenY);
+        text.sizeDelta = new Vec2(0f, MathF.Max(0f, 100f - size.y));
+        return UiKit.Label(text.gameObject, "", fontSize, color);
+    }
+
+    /// <summary>A thin vertical bar along the right edge, between the diamond counter and the power-ups.</summary>
+    public static CourseProgressController BuildCourseProgress(Engine engine, GameObject playingView)
+    {
+        var track = engine.CreateObject("CourseProgress", playingView).AddComponent<RectTransform>();
+        track.Set(new Vec2(1f, 0f), Vec2.one, new Vec2(1f, 0.5f), new Vec2(-30f, 90f), new Vec2(16f, -480f));
+        UiKit.Panel(track.gameObject, new ColorRGBA(1f, 1f, 1f, 0.14f), roundness: 1f);
+        var fillRect = UiKit.Fill(engine, track.gameObject, "Fill");
+        var fill = fillRect.gameObject.AddComponent(new Image
+        {
+            color = ScreensPalette.Cyan,
+            shape = ImageShape.RoundedRectangle,
+            cornerRoundness = 1f,
+            fillMethod = FillMethod.Vertical,
+            fillOrigin = FillOrigin.Bottom,
+            fillAmount = 0f,
+        });
+        return track.gameObject.AddComponent(new CourseProgressController { fillImage = fill });
+    }
+
+    /// <summary>
+    /// Hangs the in-game tutorial hint under a holder with the tutorial switch: the play state machine may
+    /// show the hint on level 1, but once the player has had a first success the holder keeps it hidden.
+    /// </summary>
+    public static TutorialHandler GuardTutorial(Engine engine, GameObject tutorial)
+    {
+        var holder = engine.CreateObject("TutorialHolder");
+        tutorial.transform.SetParent(holder.transform);
+        return holder.AddComponent<TutorialHandler>();
+    }
+}

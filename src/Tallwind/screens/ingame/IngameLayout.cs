@@ -1,0 +1,24 @@
+/// <summary>Where the in-game views' sliding parts rest hidden and shown, in canvas units: the builder places them, the views slide them.</summary>
+internal static class IngameLayout
+{
+    public const float SlideTime = 0.5f;
+
+    /// <summary>The life row and the item count hang from the top edge; here they sit just above it, out of sight.</summary>
+    public const float BarHiddenY = 100f;
+
+    public const float LivesShownY = 0f;
+    public const float ItemsShownY = 2f;
+
+    /// <summary>The end-of-level texts slide in their clipping slots; here they are out of sight above.</summary>
+    public const float TextHiddenY = 100f;
+
+    public const float TextShownY = 0f;
+    public const float ShareHiddenY = -200f;
+    public const float ShareShownY = 87f;
+
+    /// <summary>The life count beside its icon, before the item count's panel: up to seven characters at full size, smaller beyond.</summary>
+    public const float LifeCountFontSize = 56f;
+
+    public const int LifeCountFullSizeLength = 7;
+    public const float LifeCountSmallFontSize = 38f;
+}

@@ -1,0 +1,168 @@
+/// <summary>
+/// The playing sub-view: the row of life icons and the item count, both sliding in from above. Up to
+/// <see cref="MaxLifeIcons"/> lives show one icon each; more show one icon and the count, so the row costs
+/// the same for any number of lives.
+/// </summary>
+public sealed class PlayingViewController : ViewController
+{
+    /// <summary>Two full rows of the life row's grid.</summary>
+    public const int MaxLifeIcons = 8;
+
+    public RectTransform? lifeItemsViewTrans;
+    public RectTransform? collectableItemViewTrans;
+    public Text? collectableItemCountTxt;
+    public Template? lifeItemControlTemplate;
+
+    /// <summary>The lives left beside the one icon, shown only when there are more lives than icons.</summary>
+    public Text? lifeCountTxt;
+
+    /// <summary>Every life icon made by this view; icons are reused, never destroyed.</summary>
+    public readonly List<LifeItemController> listLifeItemControl = new();
+
+    /// <summary>The icons standing for the lives left, in the order made.</summary>
+    public readonly List<LifeItemController> listLifeItemControlTemp = new();
+
+    private int shownCollected = -1;
+    private int shownTotal = -1;
+    private bool countingLives;
+    private int countedLives;
+
+    public override void OnShow()
+    {
+        var views = ViewManager.RegisteredFor(engine);
+        if (views is null)
+        {
+            return;
+        }
+        if (lifeItemsViewTrans is not null)
+        {
+            var p = lifeItemsViewTrans.anchoredPosition;
+            views.MoveRect(lifeItemsViewTrans, p, new Vec2(p.x, IngameLayout.LivesShownY), IngameLayout.SlideTime);
+        }
+        if (collectableItemViewTrans is not null)
+        {
+            var p = collectableItemViewTrans.anchoredPosition;
+            views.MoveRect(collectableItemViewTrans, p, new Vec2(p.x, IngameLayout.ItemsShownY), IngameLayout.SlideTime);
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (lifeItemsViewTrans is not null)
+        {
+            lifeItemsViewTrans.anchoredPosition = new Vec2(lifeItemsViewTrans.anchoredPosition.x, IngameLayout.BarHiddenY);
+        }
+        if (collectableItemViewTrans is not null)
+        {
+            collectableItemViewTrans.anchoredPosition = new Vec2(collectableItemViewTrans.anchoredPosition.x, IngameLayout.BarHiddenY);
+        }
+        ReleaseLifeItems();
+    }
+
+    /// <summary>One full life icon per life (one icon and the count past <see cref="MaxLifeIcons"/>), taken from the pool in order.</summary>
+    public void CreateLifeItems(int number)
+    {
+        // The row is made anew: a scene reloaded while this view stays active would otherwise leave the old row standing.
+        ReleaseLifeItems();
+        listLifeItemControlTemp.Clear();
+        countingLives = number > MaxLifeIcons;
+        countedLives = number;
+        var icons = countingLives ? 1 : number;
+        for (var i = 0; i < icons; i++)
+        {
+            var icon = GetLifeItemControl();
+            if (icon is null)
+            {
+                break;
+            }
+            if (lifeItemsViewTrans is not null)
+            {
+                icon.transform.SetParent(lifeItemsViewTrans.transform);
+            }
+            icon.gameObject.SetActive(true);
+            icon.transform.localScale = Vec3.one;
+            icon.ActiveLife(true);
+            listLifeItemControlTemp.Add(icon);
+        }
+        ShowLifeCount();
+    }
+
+    /// <summary>The first inactive icon of the pool, or a new one when every icon is in use.</summary>
+    public LifeItemController? GetLifeItemControl()
+    {
+        for (var i = 0; i < listLifeItemControl.Count; i++)
+        {
+            if (!listLifeItemControl[i].gameObject.activeSelf)
+            {
+                return listLifeItemControl[i];
+            }
+        }
+        if (lifeItemControlTemplate is null)
+        {
+            return null;
+        }
+        var go = lifeItemControlTemplate.Create(engine, Vec3.zero);
+        go.SetActive(false);
+        var icon = go.GetComponent<LifeItemController>() ?? go.AddComponent<LifeItemController>();
+        listLifeItemControl.Add(icon);
+        return icon;
+    }
+
+    /// <summary>Empties the last full icon (or counts one life less); the icon stays in the row as a spent life.</summary>
+    public void RemoveOneLife()
+    {
+        if (countingLives && countedLives > 0)
+        {
+            countedLives--;
+            ShowLifeCount();
+            if (countedLives > 0)
+            {
+                return;
+            }
+        }
+        if (listLifeItemControlTemp.Count == 0)
+        {
+            return;
+        }
+        var last = listLifeItemControlTemp[^1];
+        last.ActiveLife(false);
+        listLifeItemControlTemp.RemoveAt(listLifeItemControlTemp.Count - 1);
+    }
+
+    private void ReleaseLifeItems()
+    {
+        for (var i = 0; i < listLifeItemControl.Count; i++)
+        {
+            listLifeItemControl[i].gameObject.SetActive(false);
+        }
+    }
+
+    private void ShowLifeCount()
+    {
+        if (lifeCountTxt is null)
+        {
+            return;
+        }
+        lifeCountTxt.gameObject.SetActive(countingLives);
+        if (countingLives)
+        {
+            var text = "x" + countedLives.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            lifeCountTxt.text = text;
+            lifeCountTxt.fontSize = text.Length > IngameLayout.LifeCountFullSizeLength ? IngameLayout.LifeCountSmallFontSize : IngameLayout.LifeCountFontSize;
+            // After the icon, in the row's second cell.
+            lifeCountTxt.transform.SetAsLastSibling();
+        }
+    }
+
+    /// <summary>Collected, a slash, total; the text is rebuilt only when a number changes.</summary>
+    public void UpdateColectableItemCount(int currentCollectedItem, int totalItem)
+    {
+        if (collectableItemCountTxt is null || (currentCollectedItem == shownCollected && totalItem == shownTotal))
+        {
+            return;
+        }
+        shownCollected = currentCollectedItem;
+        shownTotal = totalItem;
+        collectableItemCountTxt.text = currentCollectedItem + "/" + totalItem;
+    }
+}

@@ -1,0 +1,43 @@
+using Tarnix;
+
+/// <summary>The power-up panel of the in-game screen: shield, brake and blast, each with its dial and its stock.</summary>
+public static class PowerUpsContent
+{
+    private static readonly Vec2 Bottom = new(0.5f, 0f);
+    private static readonly Vec2 Center = UiKit.Center;
+
+    /// <summary>Builds the panel, shown, onto <paramref name="canvas"/>; the in-game view shows and hides it with play.</summary>
+    public static PowerUpsViewHandler Build(Engine engine, GameObject canvas)
+    {
+        var panel = UiKit.Rect(engine, canvas, "PowerUpsView", Bottom, new Vec2(0.5f, 0f), new Vec2(0f, 36f), new Vec2(960f, 280f));
+        var handler = panel.gameObject.AddComponent<PowerUpsViewHandler>();
+        var shield = PowerUpButton(engine, panel.gameObject, "Shield", "SHIELD", Icons.Shield(ColorRGBA.white), ScreensPalette.Green, -320f, handler.ShieldBUttonClicked);
+        var speed = PowerUpButton(engine, panel.gameObject, "Speed", "BRAKE", Icons.Brake(ColorRGBA.white), ScreensPalette.Cyan, 0f, handler.SpeedBUttonClicked);
+        var blast = PowerUpButton(engine, panel.gameObject, "Blast", "BLAST", Icons.Blast(ColorRGBA.white), ScreensPalette.Orange, 320f, handler.BlastBUttonClicked);
+        handler.shieldButton = shield.button;
+        handler.speedButton = speed.button;
+        handler.blastButton = blast.button;
+        handler.shieldFillImage = shield.fill;
+        handler.speedFillImage = speed.fill;
+        handler.blastFillImage = blast.fill;
+        handler.shieldText = shield.count;
+        handler.speedText = speed.count;
+        handler.blastText = blast.count;
+        return handler;
+    }
+
+    private static (Button button, Image fill, Text count) PowerUpButton(Engine engine, GameObject parent, string name, string caption, Sprite icon, ColorRGBA color, float x, Action onClick)
+    {
+        var button = UiKit.RoundButton(engine, parent, name + "Button", icon, color, new Vec2(0.5f, 1f), new Vec2(x, -110f), 200f, onClick);
+        var go = button.gameObject;
+        // The dial of the remaining time: a translucent disc over the button that empties round the clock.
+        var fillRect = UiKit.Fill(engine, go, "Fill");
+        var fill = fillRect.gameObject.AddComponent(new Image { color = new ColorRGBA(1f, 1f, 1f, 0.45f), shape = ImageShape.Circle, fillMethod = FillMethod.Radial360 });
+        fillRect.gameObject.SetActive(false);
+        var badge = UiKit.Rect(engine, go, "Badge", new Vec2(0.85f, 0.85f), Center, Vec2.zero, new Vec2(84f, 84f));
+        UiKit.Panel(badge.gameObject, ScreensPalette.Ink, ImageShape.Circle);
+        var count = UiKit.Label(UiKit.Fill(engine, badge.gameObject, "Count").gameObject, "5", 40f, ScreensPalette.Text);
+        UiKit.Label(engine, parent, name + "Caption", caption, 40f, ScreensPalette.Text, new Vec2(0.5f, 0f), new Vec2(x, 26f), new Vec2(300f, 50f));
+        return (button, fill, count);
+    }
+}

@@ -1,0 +1,160 @@
+using Tarnix;
+
+/// <summary>
+/// Pauses a running attempt: Esc, or the window losing the focus, stops the game's clock, holds the player
+/// and the music and shows a small panel with resume and home. Its own object stays active so it keeps
+/// listening; the panel is the child it shows and hides. Play resumes at the end of the frame in which
+/// resume was asked for, so the tap or key that resumed it is not also taken as a jump.
+/// </summary>
+public sealed class PauseViewController : ViewController
+{
+    public GameObject? pausePanel;
+
+    private bool paused;
+    private bool resumePending;
+    private bool wasFocused = true;
+    private float timeScaleBefore = 1f;
+    private PlayerController? heldPlayer;
+
+    public bool isPaused => paused;
+
+    protected override void OnEnable()
+    {
+        wasFocused = engine.Window.isFocused;
+        pausePanel?.SetActive(paused);
+    }
+
+    protected override void Update()
+    {
+        var focused = engine.Window.isFocused;
+        if (wasFocused && !focused)
+        {
+            Pause();
+        }
+        wasFocused = focused;
+
+        if (Input.GetKeyDown(Key.Escape))
+        {
+            if (paused)
+            {
+                Resume();
+            }
+            else
+            {
+                Pause();
+            }
+        }
+        else if (paused && SceneSingletons.Ingame(engine) is null)
+        {
+            // The attempt went away under the panel: nothing is left to resume.
+            paused = false;
+            pausePanel?.SetActive(false);
+            Release();
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (resumePending)
+        {
+            resumePending = false;
+            Release();
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (paused || resumePending)
+        {
+            paused = false;
+            resumePending = false;
+            Release();
+        }
+    }
+
+    /// <summary>Pauses the attempt if one is being played; anything else (revive offer, end of level, other scenes) is left alone.</summary>
+    public void Pause()
+    {
+        if (paused || SceneSingletons.Ingame(engine) is not { IngameState: IngameState.Ingame_Playing })
+        {
+            return;
+        }
+        paused = true;
+        if (resumePending)
+        {
+            // Resumed and paused again within one frame: the clock and the player are still held.
+            resumePending = false;
+        }
+        else
+        {
+            timeScaleBefore = Time.timeScale;
+            Time.timeScale = 0f;
+            heldPlayer = SceneSingletons.Player(engine);
+            if (heldPlayer is { enabled: true })
+            {
+                heldPlayer.enabled = false;
+            }
+            else
+            {
+                heldPlayer = null;
+            }
+            SceneSingletons.Sound(engine)?.PauseMusic();
+        }
+        transform.SetAsLastSibling();
+        pausePanel?.SetActive(true);
+    }
+
+    /// <summary>Hides the panel; the clock and the player run again at the end of this frame.</summary>
+    public void Resume()
+    {
+        if (!paused)
+        {
+            return;
+        }
+        paused = false;
+        pausePanel?.SetActive(false);
+        SceneSingletons.Sound(engine)?.ResumeMusic();
+        resumePending = true;
+    }
+
+    public void ResumeBtn()
+    {
+        SceneSingletons.Views(engine)?.PlayClickButtonSound();
+        Resume();
+    }
+
+    /// <summary>Leaves the attempt for the home screen, as the end-of-level view's home button does.</summary>
+    public void HomeBtn()
+    {
+        var views = SceneSingletons.Views(engine);
+        views?.PlayClickButtonSound();
+        if (!paused)
+        {
+            return;
+        }
+        paused = false;
+        pausePanel?.SetActive(false);
+        // The clock runs again at once, since the way home waits a quarter of a second of game time; the
+        // player stays held, so the tap on this button is no jump and nothing happens to it on the way.
+        Release(wakePlayer: false);
+        SceneSingletons.Sound(engine)?.StopMusic(0f);
+        if (views is not null)
+        {
+            views.powerUpsViewHandler?.resetAllPowers();
+            // Off at once: during the wait the panel no longer lies under the pause backdrop.
+            views.powerUpsViewHandler?.gameObject.SetActive(false);
+            views.LoadScene(SceneNames.Home, 0.25f);
+            views.HideRewardedVideoButton();
+        }
+    }
+
+    private void Release(bool wakePlayer = true)
+    {
+        Time.timeScale = timeScaleBefore;
+        if (wakePlayer && heldPlayer is { isDestroyed: false })
+        {
+            heldPlayer.enabled = true;
+        }
+        heldPlayer = null;
+    }
+}
