@@ -47,6 +47,7 @@ internal static class Cli
         });
         root.Subcommands.Add(Simulate.SimulateCommand.Build(output ?? Console.Out, error ?? Console.Error));
         root.Subcommands.Add(WindowIcon.Command());
+        root.Subcommands.Add(LevelCommand.Build(output ?? Console.Out, error ?? Console.Error));
         root.SetAction(result => play(new DesktopOptions(
             result.GetValue(dataDir),
             result.GetValue(frames),
@@ -68,6 +69,7 @@ internal static class Cli
             {
                 "simulate" => Simulate.SimulateCommand.Usage,
                 "icon" => WindowIcon.Usage,
+                "level" => LevelCommand.Usage,
                 _ => Usage,
             });
             return UsageError;

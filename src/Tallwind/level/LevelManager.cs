@@ -187,6 +187,21 @@ public sealed class LevelManager : Component, IObstacleTemplates
 
     public int GetTotalLevel() => engine.Resources.Count("Levels");
 
+    /// <summary>Every reason the level cannot be placed whole from this tool's templates; empty when it can.</summary>
+    public List<string> Problems(LevelData level)
+    {
+        var problems = new List<string>();
+        if (level.ListCollectableItemData.Count > 0 && collectableItemControlTemplate is null)
+        {
+            problems.Add("The scene has no collectable item template.");
+        }
+        for (var k = 0; k < ObstacleKinds.All.Count; k++)
+        {
+            ObstacleKinds.All[k].Check(level, this, problems, firstOnly: false);
+        }
+        return problems;
+    }
+
     /// <summary>Whether the level's file holds only white space; a file that cannot be read holds nothing either.</summary>
     public bool IsLevelNullData(int levelNumber)
     {
