@@ -5,7 +5,7 @@ using System.Globalization;
 namespace Tallwind.Desktop;
 
 /// <summary>What the command line asked the window to do.</summary>
-internal sealed record DesktopOptions(string? DataDir, int? Frames, string? Screenshot, int? Level, string? Script = null, string? LevelFile = null);
+internal sealed record DesktopOptions(string? DataDir, int? Frames, string? Screenshot, int? Level, string? Script = null, string? LevelFile = null, int? Edit = null);
 
 /// <summary>
 /// The program's command line. Parse errors are reported as one line and the usage, exit code 2;
@@ -48,6 +48,7 @@ internal static class Cli
         root.Subcommands.Add(Simulate.SimulateCommand.Build(output ?? Console.Out, error ?? Console.Error));
         root.Subcommands.Add(WindowIcon.Command());
         root.Subcommands.Add(LevelCommand.Build(output ?? Console.Out, error ?? Console.Error));
+        root.Subcommands.Add(EditCommand(play));
         root.SetAction(result => play(new DesktopOptions(
             result.GetValue(dataDir),
             result.GetValue(frames),
@@ -56,6 +57,34 @@ internal static class Cli
             result.GetValue(script),
             result.GetValue(levelFile))));
         return root;
+    }
+
+    public const string EditUsage = "usage: Tallwind edit N [--data-dir DIR] [--frames N] [--screenshot FILE] [--script FILE]";
+
+    // The editor is a window like the game's, so it takes the window's options.
+    private static Command EditCommand(Func<DesktopOptions, int> play)
+    {
+        var number = new Argument<int>("N")
+        {
+            Description = "The level to edit; past the last level it is a new one.",
+            CustomParser = argument => ParsePositiveNumber(argument, "edit N") ?? 0,
+        };
+        var dataDir = PathOption("--data-dir", "DIR", "Folder for the player's data a play-test starts from (it is never changed).");
+        var frames = PositiveNumber("--frames", "Run this many frames, then exit.");
+        var screenshot = PathOption("--screenshot", "FILE", "On exit, write the last drawn view to this PNG file.");
+        var script = PathOption("--script", "FILE", "Play a JSON array of timed steps, as the game's --script does.");
+        var command = new Command("edit", "Open the level editor on level N; levels are read from and saved to Assets/_Tallwind/Resources/Levels/ under the working directory.")
+        {
+            number, dataDir, frames, screenshot, script,
+        };
+        command.SetAction(result => play(new DesktopOptions(
+            result.GetValue(dataDir),
+            result.GetValue(frames),
+            result.GetValue(screenshot),
+            null,
+            result.GetValue(script),
+            Edit: result.GetValue(number))));
+        return command;
     }
 
     public static int Run(string[] args, Func<DesktopOptions, int> play, TextWriter? error = null, TextWriter? output = null)
@@ -70,6 +99,7 @@ internal static class Cli
                 "simulate" => Simulate.SimulateCommand.Usage,
                 "icon" => WindowIcon.Usage,
                 "level" => LevelCommand.Usage,
+                "edit" => EditUsage,
                 _ => Usage,
             });
             return UsageError;

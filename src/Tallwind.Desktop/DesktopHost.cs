@@ -250,7 +250,7 @@ internal sealed class DesktopHost : IDisposable
             Clock = new FixedStepClock(FrameSeconds),
             // Both can stand aside for a level played apart from the player's progress.
             Store = new DivertableKeyValueStore(storeOpening.GetAwaiter().GetResult()),
-            Resources = new OverlayResources(GameResources.Packaged()),
+            Resources = new OverlayResources(options.Edit is null ? GameResources.Packaged() : new ProjectLevelResources(GameResources.Packaged())),
             Log = log,
             Screen = screen,
             Capture = capture,
@@ -334,6 +334,11 @@ internal sealed class DesktopHost : IDisposable
     private void OpenFirstScene(Engine game)
     {
         GameScenes.Register(game);
+        if (options.Edit is { } edited)
+        {
+            LevelEditorContent.Open(game, edited);
+            return;
+        }
         if (options.LevelFile is not null)
         {
             if (LevelTrialHandler.TryPlayFile(game, levelFileText, out var problem))

@@ -19,6 +19,7 @@ public static class GameScenes
         Add(engine, SceneNames.Ingame, BuildIngame);
         Add(engine, SceneNames.Loading, BuildLoading);
         Add(engine, SceneNames.Character, BuildCharacter);
+        Add(engine, SceneNames.LevelEditor, static e => LevelEditorContent.Build(e));
     }
 
     /// <summary>Opens <paramref name="scene"/> as the first scene of a run.</summary>

@@ -51,6 +51,9 @@ public abstract class ObstacleKind
     /// <summary>The record of an obstacle as it stands in the scene, or null when it carries no controller of the kind.</summary>
     internal abstract ObstacleData? Capture(ObstacleIdentifier identifier);
 
+    /// <summary>A record of this kind with its defaults, made from the template <paramref name="obstacleID"/> at <paramref name="position"/>.</summary>
+    internal abstract ObstacleData NewElement(string obstacleID, Vec2 position);
+
     /// <summary>Appends a record of this kind to its list in the level.</summary>
     internal abstract void Add(LevelData level, ObstacleData data);
 
@@ -188,6 +191,8 @@ internal sealed class ObstacleKind<TData>(
         var data = new TData { ObstacleID = identifier.obstacleID, Position = new Vec2(position.x, position.y), Angles = go.transform.eulerAngles };
         return capture(go, data) ? data : null;
     }
+
+    internal override ObstacleData NewElement(string obstacleID, Vec2 position) => new TData { ObstacleID = obstacleID, Position = position };
 
     internal override void Add(LevelData level, ObstacleData data) => list(level).Add((TData)data);
 
