@@ -151,7 +151,8 @@ internal sealed class ObstacleKind<TData>(
     bool readsColour = true) : ObstacleKind(type, name)
     where TData : ObstacleData, new()
 {
-    private readonly LevelMember<TData>[] fields = [ObstacleMembers<TData>.Position, ObstacleMembers<TData>.Angles, .. members];
+    // A colour the kind never reads is not offered for editing: it would change nothing.
+    private readonly LevelMember<TData>[] fields = [ObstacleMembers<TData>.Position, ObstacleMembers<TData>.Angles, .. members.Where(m => readsColour || m != ObstacleMembers<TData>.HexColor)];
 
     internal override LevelMember<LevelData> List { get; } =
         LevelMember.List(listName, list, [ObstacleMembers<TData>.ObstacleID, ObstacleMembers<TData>.Position, ObstacleMembers<TData>.Angles, .. members]);
@@ -200,8 +201,15 @@ internal sealed class ObstacleKind<TData>(
 
     internal override string FieldText(ObstacleData data, int field) => fields[field].ValueText((TData)data);
 
-    internal override bool TrySetField(ObstacleData data, int field, string text, out string problem) =>
-        fields[field].TrySetText((TData)data, text, out problem);
+    internal override bool TrySetField(ObstacleData data, int field, string text, out string problem)
+    {
+        if (fields[field] == ObstacleMembers<TData>.HexColor && !(text.Trim().Length == 6 && Utilities.TryHexToColor(text.Trim(), out ColorRGBA _)))
+        {
+            problem = $"{nameof(ObstacleData.HexColor)} is six hexadecimal digits RRGGBB, not {Quoted.Text(text)}.";
+            return false;
+        }
+        return fields[field].TrySetText((TData)data, text, out problem);
+    }
 
     internal override void Build(LevelData level, PoolManager pools, IngameManager manager)
     {

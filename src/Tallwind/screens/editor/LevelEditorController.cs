@@ -258,7 +258,6 @@ public sealed class LevelEditorController : Component
             return;
         }
         session.levelText = text;
-        session.viewY = view?.transform.position.y ?? 0f;
         session.viewSize = view?.orthographicSize ?? DefaultViewSize;
         if (!LevelTrialHandler.TryBegin(engine, text, levelNumber, SceneNames.LevelEditor, out var problem))
         {
