@@ -141,6 +141,10 @@ public sealed class WindowTests : IClassFixture<Display>, IDisposable
         { ["--level-file", ""], "--level-file" },
         { ["--level-file", "/nowhere/level.json"], "/nowhere/level.json" },
         { ["--level", "2", "--level-file", "level.json"], "--level-file" },
+        { ["edit"], "edit" },
+        { ["edit", "0"], "edit N" },
+        { ["edit", "x"], "'x'" },
+        { ["edit", "3", "--frames", "0"], "--frames" },
     };
 
     [Theory]

@@ -174,7 +174,7 @@ public sealed class LevelEditorTests : IDisposable
         editor.TypeInto(editor.Panel.livesField!, "0");
 
         var level = editor.Captured();
-        Assert.Equal((4, "123ABC", "FFFFFF"), (level.NumberOfLifes, level.topBackgroundColorHex, level.bottomBackgroundColorHex));
+        Assert.Equal((4, "123ABC", "12142E"), (level.NumberOfLifes, level.topBackgroundColorHex, level.bottomBackgroundColorHex));
     }
 
     [Fact]

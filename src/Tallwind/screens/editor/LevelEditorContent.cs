@@ -5,12 +5,18 @@
 /// </summary>
 public static class LevelEditorContent
 {
+    // Over the long-lived screens' canvas, which a play-test leaves behind (its diamond counter among them).
+    public const int MarksSortingOrder = ScreensContent.CanvasSortingOrder + 10;
+    public const int CanvasSortingOrder = ScreensContent.CanvasSortingOrder + 20;
+
     private static readonly ColorRGBA ButtonColour = new(0.58f, 0.44f, 1f, 1f);
     private static readonly ColorRGBA CellColour = new(1f, 1f, 1f, 0.10f);
     private static readonly ColorRGBA FieldColour = new(1f, 1f, 1f, 0.12f);
 
     // The panels hide the world under them, so nothing placed there is mistaken for part of a panel.
     private static readonly ColorRGBA PanelColour = new(0.05f, 0.06f, 0.13f, 1f);
+    private static readonly ColorRGBA NewLevelTop = Tarnix.Utilities.HexToColor("2B2D6E");
+    private static readonly ColorRGBA NewLevelBottom = Tarnix.Utilities.HexToColor("12142E");
     private static readonly Vec2 TopLeft = new(0f, 1f);
     private static readonly Vec2 TopRight = new(1f, 1f);
     private static readonly Vec2 BottomLeft = new(0f, 0f);
@@ -53,6 +59,8 @@ public static class LevelEditorContent
             manager = manager,
             view = camera,
             freeArea = LevelEditorLayout.FreeArea(Canvas.DefaultReferenceResolution),
+            newLevelTop = NewLevelTop,
+            newLevelBottom = NewLevelBottom,
         });
 
         var background = engine.CreateObject("EditorBackground");
@@ -60,12 +68,12 @@ public static class LevelEditorContent
         UiKit.Fill(engine, background, "Gradient").gameObject.AddComponent(new PaintedGraphic { paint = (painter, area) => PaintBackground(painter, area, manager) });
 
         var marks = engine.CreateObject("EditorMarks");
-        marks.AddComponent(new Canvas { sortingOrder = 10 });
+        marks.AddComponent(new Canvas { sortingOrder = MarksSortingOrder });
         var overlay = new EditorOverlay(editor);
         UiKit.Fill(engine, marks, "Marks").gameObject.AddComponent(new PaintedGraphic { paint = overlay.Paint });
 
         var canvas = engine.CreateObject("EditorCanvas");
-        canvas.AddComponent(new Canvas { sortingOrder = 20 });
+        canvas.AddComponent(new Canvas { sortingOrder = CanvasSortingOrder });
         BuildTopBar(engine, canvas, editor);
         editor.fieldPanel = BuildPanel(engine, canvas, editor);
         BuildPalette(engine, canvas, editor, manager);

@@ -23,6 +23,10 @@ public sealed class LevelEditorController : Component
     /// <summary>The part of the view not covered by the panels, as fractions of the view (x, y from the bottom left, width, height).</summary>
     public Rect freeArea = new(0f, 0f, 1f, 1f);
 
+    /// <summary>The background a new level starts with, so the course's light outlines show from the first object.</summary>
+    public ColorRGBA newLevelTop = ColorRGBA.white;
+    public ColorRGBA newLevelBottom = ColorRGBA.white;
+
     public readonly List<GameObject> placed = new();
     public readonly List<GameObject> selection = new();
 
@@ -87,6 +91,8 @@ public sealed class LevelEditorController : Component
         session = LevelEditorSession.For(engine, 1);
         SceneSingletons.Views(engine)?.OnLoadingSceneDone(SceneNames.LevelEditor);
         Time.timeScale = 1f;
+        // The cycling background of play would drift over the level's own colours; it is back for the next scene.
+        BackGroundViewHandler.RegisteredFor(engine)?.gameObject.SetActive(false);
         if (view is not null)
         {
             view.orthographicSize = session.viewSize > 0f ? session.viewSize : DefaultViewSize;
@@ -104,6 +110,8 @@ public sealed class LevelEditorController : Component
             Open(session.levelNumber);
         }
     }
+
+    protected override void OnDestroy() => BackGroundViewHandler.RegisteredFor(engine)?.gameObject.SetActive(true);
 
     protected override void Update()
     {
@@ -140,9 +148,13 @@ public sealed class LevelEditorController : Component
         {
             manager.ClearScene();
             manager.numberOfLifes = 1;
-            Notify(e.Message == "The level file is empty." || engine.Resources.LoadText(LevelBuilder.ResourcePath(number)) is null
-                ? $"Level {number} is new."
-                : $"Level {number} could not be loaded: {e.Message}");
+            var isNew = e.Message == "The level file is empty." || engine.Resources.LoadText(LevelBuilder.ResourcePath(number)) is null;
+            if (isNew)
+            {
+                manager.topBackgroundColor = newLevelTop;
+                manager.bottomBackgroundColor = newLevelBottom;
+            }
+            Notify(isNew ? $"Level {number} is new." : $"Level {number} could not be loaded: {e.Message}");
         }
         HoldAll();
         selection.Clear();
