@@ -22,8 +22,19 @@ public sealed class LevelTrialHandler : Component
     /// </summary>
     public string returnScene = "";
 
+    /// <summary>
+    /// The height the player starts at; above 0 the obstacles first run, fast, for as long as a player
+    /// tapping at the top of every arc would take to climb there.
+    /// </summary>
+    public float startHeight;
+
+    /// <summary>Frames the head start takes: the obstacles' motion is sped up to fit, each frame a step of it.</summary>
+    public const int HeadStartFrames = 60;
+
     private bool sawPlaying;
     private float endedAt = -1f;
+    private int headStartLeft;
+    private PlayerController? heldPlayer;
 
     /// <summary>The trial running in this engine, or null.</summary>
     public static LevelTrialHandler? RegisteredFor(Engine engine) => SceneSingletons.Of(Instance, engine);
@@ -57,6 +68,7 @@ public sealed class LevelTrialHandler : Component
         }
         trial.levelNumber = number;
         trial.returnScene = returnTo;
+        trial.startHeight = 0f;
         resources.Set(LevelBuilder.ResourcePath(number), levelText);
         store.Divert();
         engine.Scenes.LoadScene(SceneNames.Ingame);
@@ -85,6 +97,8 @@ public sealed class LevelTrialHandler : Component
             manager.testingLevel = trial.levelNumber;
             trial.sawPlaying = false;
             trial.endedAt = -1f;
+            trial.headStartLeft = 0;
+            trial.heldPlayer = null;
         }
     }
 
@@ -107,6 +121,14 @@ public sealed class LevelTrialHandler : Component
 
     protected override void Update()
     {
+        if (headStartLeft > 0 && --headStartLeft == 0)
+        {
+            EndHeadStart();
+        }
+        if (SceneSingletons.Ingame(engine) is { IngameState: IngameState.Ingame_Playing } playing && !sawPlaying && startHeight > 0f)
+        {
+            BeginHeadStart();
+        }
         if (returnScene.Length == 0 || SceneSingletons.Ingame(engine) is not { } ingame)
         {
             return;
@@ -135,8 +157,47 @@ public sealed class LevelTrialHandler : Component
         }
     }
 
+    // The player waits where it will start, out of play, while the obstacles run through the time it would
+    // have taken to climb there; the clock is sped up so that time passes in a second.
+    private void BeginHeadStart()
+    {
+        if (SceneSingletons.Player(engine) is not { enabled: true } player)
+        {
+            return;
+        }
+        var climbSpeed = player.jumpingTime > 0f ? 2f * player.jumpingHeight / player.jumpingTime : 0f;
+        var seconds = climbSpeed > 0f ? startHeight / climbSpeed : 0f;
+        var p = player.transform.position;
+        player.transform.position = new Vec3(p.x, startHeight, p.z);
+        if (seconds <= 0f)
+        {
+            return;
+        }
+        heldPlayer = player;
+        player.enabled = false;
+        Time.timeScale = seconds / (HeadStartFrames * FrameSeconds());
+        headStartLeft = HeadStartFrames;
+    }
+
+    private void EndHeadStart()
+    {
+        Time.timeScale = 1f;
+        if (heldPlayer is { isDestroyed: false } player)
+        {
+            player.enabled = true;
+        }
+        heldPlayer = null;
+    }
+
+    private float FrameSeconds() => Time.unscaledDeltaTime > 0f ? Time.unscaledDeltaTime : 1f / 60f;
+
     private void End()
     {
+        if (headStartLeft > 0)
+        {
+            headStartLeft = 0;
+            EndHeadStart();
+        }
         (engine.Store as DivertableKeyValueStore)?.EndDiversion();
         (engine.Resources as OverlayResources)?.Remove(LevelBuilder.ResourcePath(levelNumber));
         engine.Destroy(gameObject);

@@ -242,6 +242,34 @@ public sealed class LevelEditorTests : IDisposable
     }
 
     [Fact]
+    public void A_play_test_from_the_view_starts_the_player_there_with_the_obstacles_already_running()
+    {
+        editor.Tap("Cell_mover 1");
+        editor.TypeInto(editor.FieldFor("Position"), "0, 35");
+        editor.Editor.ScrollTo(32f);
+        editor.TypeInto(editor.FieldFor("LimitLeftXAxis"), "-4");
+        editor.TypeInto(editor.FieldFor("LimitRightXAxis"), "4");
+        var placed = Assert.Single(editor.Captured().ListMoverObstacleData).Position;
+
+        editor.Keys(Key.Shift, Key.P);
+        editor.Frames(LevelTrialHandler.HeadStartFrames + 2);
+
+        var player = PlayerController.Instance;
+        var start = LevelTrialHandler.RegisteredFor(editor.Engine)!.startHeight;
+        Assert.InRange(start, 20f, 30f);
+        Assert.Equal(start, player.transform.position.y, 0.5f);
+        Assert.True(player.enabled);
+        Assert.Equal(1f, editor.Engine.Time.timeScale);
+        var mover = editor.Find<MoverObstacleController>()!;
+        Assert.NotEqual(placed.x, mover.transform.position.x);
+
+        editor.Keys(Key.Escape);
+        editor.Frames(1);
+        Assert.Equal(SceneNames.LevelEditor, editor.Scene);
+        Assert.Equal(placed, Assert.Single(editor.Captured().ListMoverObstacleData).Position);
+    }
+
+    [Fact]
     public void Obstacles_stand_still_while_edited()
     {
         editor.Tap("Cell_mover 1");

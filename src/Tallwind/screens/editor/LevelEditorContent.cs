@@ -96,7 +96,7 @@ public static class LevelEditorContent
             ("REDO", editor.Redo),
             ("GRID", editor.ToggleGrid),
             ("HITS", editor.ToggleHitboxes),
-            ("PLAY", editor.PlayTest),
+            ("PLAY", () => editor.PlayTest()),
         ];
         var width = (1080f - LevelEditorLayout.ButtonGap * (buttons.Length + 1)) / buttons.Length;
         for (var i = 0; i < buttons.Length; i++)

@@ -256,8 +256,12 @@ public sealed class LevelEditorController : Component
         Notify(session.showHitboxes ? "Showing hitboxes." : "Hitboxes hidden.");
     }
 
-    /// <summary>Plays the level as it is now in the real in-game scene, apart from the player's progress; the attempt's end or Esc comes back here.</summary>
-    public void PlayTest()
+    /// <summary>
+    /// Plays the level as it is now in the real in-game scene, apart from the player's progress; the attempt's
+    /// end or Esc comes back here. From the view, the player starts at the bottom of what the editor shows,
+    /// with the obstacles already running as long as they would have by then.
+    /// </summary>
+    public void PlayTest(bool fromView = false)
     {
         string text;
         try
@@ -271,10 +275,16 @@ public sealed class LevelEditorController : Component
         }
         session.levelText = text;
         session.viewSize = view?.orthographicSize ?? DefaultViewSize;
+        var height = fromView && view is not null ? MathF.Max(0f, ViewCentre().y - view.orthographicSize * freeArea.height + 1f) : 0f;
         if (!LevelTrialHandler.TryBegin(engine, text, levelNumber, SceneNames.LevelEditor, out var problem))
         {
             session.levelText = null;
             Notify(problem);
+            return;
+        }
+        if (LevelTrialHandler.RegisteredFor(engine) is { } trial)
+        {
+            trial.startHeight = height;
         }
     }
 
@@ -632,7 +642,7 @@ public sealed class LevelEditorController : Component
         }
         if (Input.GetKeyDown(Key.P))
         {
-            PlayTest();
+            PlayTest(fromView: shift);
         }
         if (Input.GetKeyDown(Key.G))
         {
