@@ -7,8 +7,26 @@ namespace Tallwind.Platform;
 /// </summary>
 public sealed class ServiceSeams
 {
+    /// <summary>The ad networks' rewarded placement, which network B shows as a video that pays.</summary>
+    public const string RewardedPlacement = "rewardedVideo";
+
+    public ServiceSeams() => UseSimulatedAds(AdNetworkSettings.NoFill);
+
     public IAddressOpener Opener { get; set; } = new RecordingAddressOpener();
     public IHttpRequests Http { get; set; } = new NoHttpRequests();
     public IShareSheet ShareSheet { get; set; } = new NoShareSheet();
     public IAnalytics Analytics { get; set; } = new LocalAnalytics();
+
+    /// <summary>Where the ad networks show their ads; the game draws what is on it.</summary>
+    public AdScreen AdScreen { get; } = new();
+
+    public IAdNetworkA NetworkA { get; set; } = null!;
+    public IAdNetworkB NetworkB { get; set; } = null!;
+
+    /// <summary>Both networks in process on <see cref="AdScreen"/>. Until a host calls this, they get no ads at all.</summary>
+    public void UseSimulatedAds(AdNetworkSettings settings)
+    {
+        NetworkA = new SimulatedAdNetworkA(AdScreen, settings);
+        NetworkB = new SimulatedAdNetworkB(AdScreen, settings, [RewardedPlacement]);
+    }
 }
