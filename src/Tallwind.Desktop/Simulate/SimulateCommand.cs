@@ -11,9 +11,9 @@ namespace Tallwind.Desktop.Simulate;
 internal static class SimulateCommand
 {
     public const string Usage =
-        "usage: Tallwind simulate --level-file FILE [--taps FILE] [--frames N] [--dt SECONDS] [--data-dir DIR] [--trace FILE]";
+        "usage: Tallwind simulate --level-file FILE [--taps FILE] [--frames N] [--dt SECONDS] [--data-dir DIR] [--trace FILE] [--ads none|watch|skip]";
 
-    private sealed record Arguments(string LevelFile, string? TapsFile, int Frames, double FrameSeconds, string? DataDir, string? TraceFile);
+    private sealed record Arguments(string LevelFile, string? TapsFile, int Frames, double FrameSeconds, string? DataDir, string? TraceFile, SimulatedAds Ads);
 
     public static Command Build(TextWriter output, TextWriter error)
     {
@@ -35,16 +35,40 @@ internal static class SimulateCommand
         };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the store to play with (default: a fresh temporary one).", HelpName = "DIR" };
         var trace = new Option<string?>("--trace") { Description = "Write one JSON line per frame to this file.", HelpName = "FILE" };
+        var ads = new Option<SimulatedAds>("--ads")
+        {
+            Description = "none (default): no ads; watch: every ad network fills at once and every rewarded video is watched; skip: the same, each video closed halfway.",
+            HelpName = "none|watch|skip",
+            DefaultValueFactory = _ => SimulatedAds.None,
+            CustomParser = ParseAds,
+        };
 
         var command = new Command("simulate", "Play a level file headless with scripted taps and print a JSON report.")
         {
-            levelFile, taps, frames, dt, dataDir, trace,
+            levelFile, taps, frames, dt, dataDir, trace, ads,
         };
         command.SetAction(result => Execute(
-            new Arguments(result.GetValue(levelFile)!, result.GetValue(taps), result.GetValue(frames), result.GetValue(dt), result.GetValue(dataDir), result.GetValue(trace)),
+            new Arguments(result.GetValue(levelFile)!, result.GetValue(taps), result.GetValue(frames), result.GetValue(dt), result.GetValue(dataDir), result.GetValue(trace), result.GetValue(ads)),
             output,
             error));
         return command;
+    }
+
+    private static SimulatedAds ParseAds(System.CommandLine.Parsing.ArgumentResult argument)
+    {
+        var text = argument.Tokens.Count > 0 ? argument.Tokens[0].Value : "";
+        switch (text)
+        {
+            case "none":
+                return SimulatedAds.None;
+            case "watch":
+                return SimulatedAds.Watch;
+            case "skip":
+                return SimulatedAds.Skip;
+            default:
+                argument.AddError($"--ads needs none, watch or skip, not '{text}'.");
+                return SimulatedAds.None;
+        }
     }
 
     private static T ParseNumber<T>(System.CommandLine.Parsing.ArgumentResult argument, string name, Func<string, NumberStyles, IFormatProvider, T> parse, Func<T, bool> valid, string expected)
@@ -110,7 +134,7 @@ internal static class SimulateCommand
             {
                 return Fail(error, problem);
             }
-            var simulation = new GameSimulation(new SimulationOptions(levelText, tapList, args.Frames, args.FrameSeconds, store, trace));
+            var simulation = new GameSimulation(new SimulationOptions(levelText, tapList, args.Frames, args.FrameSeconds, store, trace, args.Ads));
             simulation.Run();
             if (IngameManager.Instance is { levelProblem: { Length: > 0 } reason })
             {

@@ -84,6 +84,7 @@ public sealed class SimulateCommandTests : IDisposable
         { SmallLevel, "{}", [], "array" },
         { SmallLevel, null, ["--dt", "0"], "--dt" },
         { SmallLevel, null, ["--frames", "ten"], "--frames" },
+        { SmallLevel, null, ["--ads", "always"], "--ads" },
     };
 
     [Theory]
@@ -104,6 +105,40 @@ public sealed class SimulateCommandTests : IDisposable
         Assert.StartsWith("error: ", error, StringComparison.Ordinal);
         Assert.Contains(named, error.Split('\n')[0], StringComparison.Ordinal);
         Assert.DoesNotContain("   at ", error, StringComparison.Ordinal);
+    }
+
+    // Two lives and a block right above the start: every tap jumps into it.
+    private const string DeadlyLevel = """
+        {"NumberOfLifes":2,"ListCollectableItemData":[{"Position":{"x":0,"y":8,"z":0}}],"ListSingleObstacleData":[{"ObstacleID":"Obstacle_1","Position":{"x":0,"y":3}}]}
+        """;
+
+    [Theory]
+    [InlineData(null, false, 0, 0)]
+    [InlineData("none", false, 0, 0)]
+    [InlineData("watch", true, 1, 1)]
+    [InlineData("skip", false, 4, 0)]
+    public void With_ads_the_simulated_player_takes_the_revive_offer_and_watches_or_skips_the_video(string? ads, bool revived, int rewarded, int granted)
+    {
+        var level = Write("level.json", DeadlyLevel);
+        var taps = Write("taps.json", """[{"frame":0,"x":0},{"frame":100,"x":0},{"frame":700,"x":0},{"frame":800,"x":0}]""");
+        var trace = Path.Combine(folder, "trace.jsonl");
+        string[] args = ["--level-file", level, "--taps", taps, "--trace", trace];
+
+        var (exit, output, error) = Simulate(ads is null ? args : [.. args, "--ads", ads]);
+
+        Assert.True(exit == 0, error);
+        using var report = JsonDocument.Parse(output);
+        var r = report.RootElement;
+        Assert.Equal("Ingame_GameOver", r.GetProperty("ingameState").GetString());
+        Assert.Equal(revived, r.GetProperty("isRevived").GetBoolean());
+        var counts = r.GetProperty("ads");
+        Assert.Equal((0, rewarded, granted), (counts.GetProperty("interstitials").GetInt32(), counts.GetProperty("rewarded").GetInt32(), counts.GetProperty("rewardsGranted").GetInt32()));
+        var lines = File.ReadAllLines(trace).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        Assert.All(lines, l => Assert.True(l.TryGetProperty("ad", out _)));
+        Assert.Equal(rewarded > 0, lines.Any(l => l.GetProperty("ad").GetString() == "rewarded"));
+        // A watched video gives the level's two lives back in the frame it ends.
+        var afterFirstVideo = lines.SkipWhile(l => l.GetProperty("ad").ValueKind == JsonValueKind.Null).SkipWhile(l => l.GetProperty("ad").ValueKind != JsonValueKind.Null).Take(1);
+        Assert.Equal(revived, afterFirstVideo.Any(l => l.GetProperty("lives").GetInt32() == 2));
     }
 
     private string Write(string name, string text)

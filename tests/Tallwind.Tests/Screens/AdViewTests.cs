@@ -53,14 +53,13 @@ public class AdViewTests
 
         Assert.Equal(count, revive.reviveCountTxt.text);
         Assert.Equal(0f, f.engine.Time.timeScale);
-        Assert.False(f.player.enabled);
         Assert.Equal(IngameState.Ingame_Revive, f.manager.IngameState);
 
         f.host.StepSeconds(2.0);
         Assert.False(view.adPanel.activeSelf);
         Assert.Equal(IngameState.Ingame_Playing, f.manager.IngameState);
         Assert.Equal(1f, f.engine.Time.timeScale);
-        Assert.True(f.player.enabled);
+        Assert.Equal(PlayerState.Player_Living, f.player.PlayerState);
         Assert.Equal(1, f.player.numberOfLifes);
         Assert.True(f.manager.IsRevived);
     }

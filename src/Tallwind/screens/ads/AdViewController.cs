@@ -4,7 +4,8 @@ using Tarnix;
 /// Draws the ad the networks put on the ad screen, above everything, with the seconds it has left and a
 /// close button once it may be closed. While an ad covers the game, the game is suspended as a phone
 /// game is behind an ad: its clock stands still (so timed sequences and the revive countdown wait), the
-/// player is held and the music pauses. Taps in an ad's first half second are ignored, so a tap meant
+/// music pauses and no press reaches the game (this view is made before any scene's player, so its
+/// step comes first and takes the press). Taps in an ad's first half second are ignored, so a tap meant
 /// for the game never presses the ad. The game runs again at the end of the frame the ad goes in.
 /// </summary>
 public sealed class AdViewController : Component
@@ -27,7 +28,6 @@ public sealed class AdViewController : Component
     private bool suspended;
     private bool releasePending;
     private float timeScaleBefore = 1f;
-    private PlayerController? heldPlayer;
     private bool pausedMusic;
     private int shownSeconds = -1;
 
@@ -57,6 +57,10 @@ public sealed class AdViewController : Component
 
     protected override void Update()
     {
+        if (suspended)
+        {
+            Input.TakePrimaryPress();
+        }
         if (screen.current is not { } ad)
         {
             return;
@@ -127,15 +131,6 @@ public sealed class AdViewController : Component
         suspended = true;
         timeScaleBefore = Time.timeScale;
         Time.timeScale = 0f;
-        heldPlayer = SceneSingletons.Player(engine);
-        if (heldPlayer is { enabled: true })
-        {
-            heldPlayer.enabled = false;
-        }
-        else
-        {
-            heldPlayer = null;
-        }
         var music = SceneSingletons.Sound(engine)?.musicSource;
         pausedMusic = music is { isPlaying: true };
         if (pausedMusic)
@@ -153,11 +148,6 @@ public sealed class AdViewController : Component
         }
         suspended = false;
         Time.timeScale = timeScaleBefore;
-        if (heldPlayer is { isDestroyed: false })
-        {
-            heldPlayer.enabled = true;
-        }
-        heldPlayer = null;
         if (pausedMusic)
         {
             SceneSingletons.Sound(engine)?.musicSource?.UnPause();
