@@ -52,6 +52,7 @@ public static class ScreensContent
         ingame.gameObject.SetActive(false);
         views.loadingViewControl.gameObject.SetActive(false);
         DecorContent.BuildPersistent(engine, views, canvasObject);
+        ShareContent.Build(engine, root);
         AdsContent.Build(engine, root);
         return views;
     }

@@ -13,6 +13,7 @@ public static class ServicesContent
         var hub = engine.CreateObject("ServicesManager");
         var sound = BuildSound(engine, hub);
         var share = hub.AddComponent<ShareManager>();
+        share.UseLinks(LinkSettings.Load(engine.Platform.DataFolder, engine.Log));
         var ads = BuildAds(engine, hub);
         var characters = Characters.Build(engine, hub);
         return hub.AddComponent(new ServicesManager
