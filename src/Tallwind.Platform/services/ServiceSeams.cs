@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Tallwind.Platform;
 
 /// <summary>
@@ -20,10 +22,11 @@ public sealed class ServiceSeams
     /// <summary>Where the ad networks show their ads; the game draws what is on it.</summary>
     public AdScreen AdScreen { get; } = new();
 
-    public IAdNetworkA NetworkA { get; set; } = null!;
-    public IAdNetworkB NetworkB { get; set; } = null!;
+    public IAdNetworkA NetworkA { get; set; }
+    public IAdNetworkB NetworkB { get; set; }
 
-    /// <summary>Both networks in process on <see cref="AdScreen"/>. Until a host calls this, they get no ads at all.</summary>
+    /// <summary>Both networks in process on <see cref="AdScreen"/>. New seams have them with no fill: no ad ever loads.</summary>
+    [MemberNotNull(nameof(NetworkA), nameof(NetworkB))]
     public void UseSimulatedAds(AdNetworkSettings settings)
     {
         NetworkA = new SimulatedAdNetworkA(AdScreen, settings);

@@ -228,6 +228,23 @@ public class AdvertisingTests
         Assert.Equal(after, f.manager.IngameState);
     }
 
+    [Fact]
+    public void A_second_press_whose_show_fails_leaves_the_first_videos_reward()
+    {
+        b.Ready.Add(Rewarded);
+        using var f = Attempt();
+        f.manager.HandlePlayerOutOfLives();
+        f.hub.AdManager.ShowRewardedVideoAd();
+        f.hub.AdManager.ShowRewardedVideoAd();
+        f.host.StepSeconds(0.2);
+
+        b.Finish(Rewarded, AdNetworkBResult.Failed);
+        b.Finish(Rewarded, AdNetworkBResult.Finished);
+        f.host.Step(1);
+
+        Assert.Equal(IngameState.Ingame_Playing, f.manager.IngameState);
+    }
+
     [Theory]
     [InlineData("B", "finished", 7)]
     [InlineData("B", "finished,finished", 7)]

@@ -20,7 +20,9 @@ public sealed class AdNetworkBController : Component, IAdNetworkBListener
     public bool enableTestMode;
 
     private IAdNetworkB sdk = null!;
-    private bool rewardedVideoShowing;
+    // Shows asked for and not yet finished: a second press while one is on its way fails on its own
+    // and must not use up the answer of the first.
+    private int rewardedShowsPending;
 
     protected override void Awake()
     {
@@ -55,11 +57,11 @@ public sealed class AdNetworkBController : Component, IAdNetworkBListener
 
     public void OnFinished(string placementId, AdNetworkBResult result)
     {
-        if (placementId != rewardedVideoAdPlacementID || !rewardedVideoShowing)
+        if (placementId != rewardedVideoAdPlacementID || rewardedShowsPending == 0)
         {
             return;
         }
-        rewardedVideoShowing = false;
+        rewardedShowsPending--;
         if (result != AdNetworkBResult.Finished)
         {
             return; // skipped and failed videos are not reported: the revive countdown decides
@@ -88,7 +90,7 @@ public sealed class AdNetworkBController : Component, IAdNetworkBListener
     private IEnumerator CRShowRewardedVideo(float delay)
     {
         yield return new WaitForSeconds(delay);
-        rewardedVideoShowing = true;
+        rewardedShowsPending++;
         sdk.Show(rewardedVideoAdPlacementID);
     }
 

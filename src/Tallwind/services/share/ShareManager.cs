@@ -70,7 +70,7 @@ public sealed class ShareManager : Component
     public void FacebookShare() => WebLinks.Open(engine, FeedLink(), "feed post");
 
     public string TweetLink() =>
-        titterAddress + "?text=" + UrlEscaping.Escape(textToDisplay) + "&" + "lang=" + UrlEscaping.Escape(tweetLanguage);
+        titterAddress + "?text=" + UrlEscaping.Escape(textToDisplay) + "&lang=" + UrlEscaping.Escape(tweetLanguage);
 
     /// <summary>The feed-dialog link; its values go in as they are.</summary>
     public string FeedLink() =>
