@@ -141,6 +141,26 @@ public sealed class SimulateCommandTests : IDisposable
         Assert.Equal(revived, afterFirstVideo.Any(l => l.GetProperty("lives").GetInt32() == 2));
     }
 
+    [Theory]
+    [InlineData("watch", 2, 1)]
+    [InlineData("skip", 1, 0)]
+    [InlineData("none", 1, 0)]
+    public void With_ads_a_completed_level_offers_the_double_diamond_video_and_watching_it_doubles_the_diamonds(string ads, int diamonds, int granted)
+    {
+        var level = Write("level.json", SmallLevel);
+        var taps = Write("taps.json", """[{"frame":0,"x":0},{"frame":18,"x":0},{"frame":36,"x":0},{"frame":54,"x":0},{"frame":72,"x":0},{"frame":90,"x":0}]""");
+
+        var (exit, output, error) = Simulate("--level-file", level, "--taps", taps, "--ads", ads);
+
+        Assert.True(exit == 0, error);
+        using var report = JsonDocument.Parse(output);
+        var r = report.RootElement;
+        Assert.Equal("Ingame_CompletedLevel", r.GetProperty("ingameState").GetString());
+        Assert.Equal(diamonds, r.GetProperty("store").GetProperty("DIAMONDS").GetInt32());
+        Assert.Equal(granted, r.GetProperty("ads").GetProperty("rewardsGranted").GetInt32());
+        Assert.Equal(ads == "none" ? 0 : 1, r.GetProperty("ads").GetProperty("rewarded").GetInt32());
+    }
+
     private string Write(string name, string text)
     {
         var path = Path.Combine(folder, name);
