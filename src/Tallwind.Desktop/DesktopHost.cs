@@ -237,6 +237,8 @@ internal sealed class DesktopHost : IDisposable
         capture = new RaylibScreenCapture(painter, () => target);
         FitView();
         var platform = new DesktopPlatformServices(dataFolder, log);
+        var services = new ServiceSeams { Opener = platform, Http = http };
+        services.UseSimulatedAds(AdNetworkSettings.Load(dataFolder, log));
         engine = new Engine(new EngineServices
         {
             Clock = new FixedStepClock(FrameSeconds),
@@ -246,7 +248,7 @@ internal sealed class DesktopHost : IDisposable
             Screen = screen,
             Capture = capture,
             Platform = platform,
-            Services = new ServiceSeams { Opener = platform, Http = http },
+            Services = services,
         });
         capture.Attach(engine);
         engine.Audio.output = audio;

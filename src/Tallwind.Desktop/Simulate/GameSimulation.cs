@@ -3,18 +3,20 @@ using Tarnix;
 
 namespace Tallwind.Desktop.Simulate;
 
-internal sealed record SimulationOptions(string LevelText, IReadOnlyList<Tap> Taps, int Frames, double FrameSeconds, IKeyValueStore Store, TextWriter? Trace);
+internal sealed record SimulationOptions(string LevelText, IReadOnlyList<Tap> Taps, int Frames, double FrameSeconds, IKeyValueStore Store, TextWriter? Trace, SimulatedAds Ads = SimulatedAds.None);
 
 /// <summary>
 /// Plays the real "Ingame" scene without a window: the level text stands in for the packaged level the
 /// store's saved level names, taps arrive through the normal pointer path, and the run ends after the
-/// frame limit or 120 frames after the attempt ended.
+/// frame limit or 120 frames after the attempt ended and its ads are done. With ads, both networks fill
+/// every request at once.
 /// </summary>
 internal sealed class GameSimulation
 {
     private const int FramesAfterEnd = 120;
     private readonly SimulationOptions options;
     private readonly HeadlessHost host;
+    private readonly SimulatedAdViewer adViewer;
     private readonly List<ObstacleIdentifier> obstacles = new();
     private Utf8JsonWriter? traceJson;
     private MemoryStream? traceBuffer;
@@ -24,7 +26,13 @@ internal sealed class GameSimulation
         this.options = options;
         var resources = new OverlayResources(GameResources.Packaged());
         resources.Set($"Levels/{SavedLevel(options.Store)}", options.LevelText);
-        host = new HeadlessHost(options.FrameSeconds, options.Store, resources);
+        var services = new ServiceSeams();
+        if (options.Ads != SimulatedAds.None)
+        {
+            services.UseSimulatedAds(new AdNetworkSettings { loadSeconds = 0f });
+        }
+        host = new HeadlessHost(options.FrameSeconds, options.Store, resources, services: services);
+        adViewer = new SimulatedAdViewer(options.Ads, host);
     }
 
     public Engine Engine => host.Engine;
@@ -54,6 +62,7 @@ internal sealed class GameSimulation
             {
                 PressAtWorldX(options.Taps[nextTap++].x);
             }
+            adViewer.BeforeFrame();
             host.Step(1);
             FramesRun = frame + 1;
             if (frame == 0)
@@ -61,7 +70,11 @@ internal sealed class GameSimulation
                 Engine.FindAll(obstacles);
             }
             WriteTrace(frame);
-            if (endedAt < 0 && AttemptEnded())
+            if (adViewer.busy)
+            {
+                endedAt = -1;
+            }
+            else if (endedAt < 0 && AttemptEnded())
             {
                 endedAt = frame;
             }
@@ -101,6 +114,13 @@ internal sealed class GameSimulation
             json.WritePropertyName(key);
             json.WriteRawValue(value.ToString());
         }
+        json.WriteEndObject();
+        json.WriteBoolean("isRevived", ingame?.IsRevived ?? false);
+        var screen = Engine.Services.AdScreen;
+        json.WriteStartObject("ads");
+        json.WriteNumber("interstitials", screen.interstitialsShown);
+        json.WriteNumber("rewarded", screen.rewardedShown);
+        json.WriteNumber("rewardsGranted", ServicesManager.RegisteredFor(Engine)?.adManager?.rewardsGranted ?? 0);
         json.WriteEndObject();
         json.WriteEndObject();
     }
@@ -164,6 +184,18 @@ internal sealed class GameSimulation
             traceJson.WriteEndObject();
         }
         traceJson.WriteEndArray();
+        switch (Engine.Services.AdScreen.current?.format)
+        {
+            case AdFormat.Interstitial:
+                traceJson.WriteString("ad", "interstitial");
+                break;
+            case AdFormat.RewardedVideo:
+                traceJson.WriteString("ad", "rewarded");
+                break;
+            default:
+                traceJson.WriteNull("ad");
+                break;
+        }
         traceJson.WriteEndObject();
         traceJson.Flush();
         options.Trace.WriteLine(System.Text.Encoding.UTF8.GetString(traceBuffer.GetBuffer(), 0, (int)traceBuffer.Length));

@@ -8,7 +8,7 @@ public sealed class HeadlessHost
 {
     private readonly SortedDictionary<long, List<ScriptedInput>> script = new();
 
-    public HeadlessHost(double frameSeconds = 1.0 / 60.0, IKeyValueStore? store = null, IResources? resources = null, IGameLog? log = null, ScreenInfo? screen = null, IPlatformServices? platform = null)
+    public HeadlessHost(double frameSeconds = 1.0 / 60.0, IKeyValueStore? store = null, IResources? resources = null, IGameLog? log = null, ScreenInfo? screen = null, IPlatformServices? platform = null, ServiceSeams? services = null, IScreenCapture? capture = null)
     {
         Log = log as GameLog ?? new GameLog(echo: false);
         Platform = platform ?? new NoPlatformServices();
@@ -20,6 +20,8 @@ public sealed class HeadlessHost
             Log = log ?? Log,
             Screen = screen ?? new ScreenInfo(540, 960),
             Platform = Platform,
+            Services = services ?? new ServiceSeams(),
+            Capture = capture ?? new NoScreenCapture(),
         });
     }
 

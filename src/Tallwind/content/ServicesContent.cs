@@ -13,7 +13,8 @@ public static class ServicesContent
         var hub = engine.CreateObject("ServicesManager");
         var sound = BuildSound(engine, hub);
         var share = hub.AddComponent<ShareManager>();
-        var ads = hub.AddComponent<AdManager>();
+        share.UseLinks(LinkSettings.Load(engine.Platform.DataFolder, engine.Log));
+        var ads = BuildAds(engine, hub);
         var characters = Characters.Build(engine, hub);
         return hub.AddComponent(new ServicesManager
         {
@@ -21,6 +22,32 @@ public static class ServicesContent
             shareManager = share,
             adManager = ads,
             characterContainer = characters,
+        });
+    }
+
+    /// <summary>
+    /// Every third game over from level 5 on shows an interstitial 0.2 s later, from network A if it has
+    /// one, else from network B; rewarded videos come from network B first.
+    /// </summary>
+    private static AdManager BuildAds(Engine engine, GameObject hub)
+    {
+        var networkA = engine.CreateObject("AdNetworkA", hub).AddComponent<AdNetworkAController>();
+        var networkB = engine.CreateObject("AdNetworkB", hub).AddComponent<AdNetworkBController>();
+        return hub.AddComponent(new AdManager
+        {
+            networkAController = networkA,
+            networkBController = networkB,
+            listShowInterstitialAdConfig =
+            {
+                new InterstitialAdConfig
+                {
+                    GameStateForShowingAd = IngameState.Ingame_GameOver,
+                    GameStateCountForShowingAd = 3,
+                    ShowAdDelay = 0.2f,
+                    ListInterstitialAdType = { InterstitialAdType.NETWORK_A, InterstitialAdType.NETWORK_B },
+                },
+            },
+            listRewardedAdType = { RewardedAdType.NETWORK_B, RewardedAdType.NETWORK_A },
         });
     }
 
