@@ -96,7 +96,7 @@ internal sealed class GameWindow : IDisposable
     /// </summary>
     public void WaitForNextFrame(int targetFrameRate)
     {
-        var frameSeconds = 1.0 / (targetFrameRate > 0 ? targetFrameRate : DefaultFrameRate);
+        var frameSeconds = FrameSecondsFor(targetFrameRate);
         var due = nextFrame + frameSeconds;
         var now = Raylib.GetTime();
         if (now > due + frameSeconds)
@@ -113,6 +113,9 @@ internal sealed class GameWindow : IDisposable
         }
         nextFrame = due;
     }
+
+    /// <summary>Real seconds a frame lasts at the game's target frame rate; a rate of 0 or less leaves it to the window.</summary>
+    internal static double FrameSecondsFor(int targetFrameRate) => 1.0 / (targetFrameRate > 0 ? targetFrameRate : DefaultFrameRate);
 
     public void Dispose()
     {
