@@ -10,7 +10,8 @@ namespace Tallwind.Desktop;
 /// </summary>
 internal sealed class DesktopHost : IDisposable
 {
-    public const double FrameSeconds = 1.0 / 60.0;
+    /// <summary>The game's step per frame, whatever the pace of the window.</summary>
+    private const double FrameSeconds = 1.0 / 60.0;
 
     private readonly DesktopOptions options;
     private readonly string dataFolder;
