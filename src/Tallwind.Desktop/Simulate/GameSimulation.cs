@@ -50,18 +50,15 @@ internal sealed class GameSimulation
             traceBuffer = new MemoryStream();
             traceJson = new Utf8JsonWriter(traceBuffer);
         }
-        var nextTap = 0;
+        // Tap frames count from the scene's first frame, whatever frames its start took.
+        var firstFrame = host.NextFrame;
+        foreach (var tap in options.Taps)
+        {
+            host.PressAt(firstFrame + tap.frame, ScriptPoint.WorldX(tap.x));
+        }
         var endedAt = -1;
         for (var frame = 0; frame < options.Frames; frame++)
         {
-            while (nextTap < options.Taps.Count && options.Taps[nextTap].frame < frame)
-            {
-                nextTap++;
-            }
-            while (nextTap < options.Taps.Count && options.Taps[nextTap].frame == frame)
-            {
-                PressAtWorldX(options.Taps[nextTap++].x);
-            }
             adViewer.BeforeFrame();
             host.Step(1);
             FramesRun = frame + 1;
@@ -135,17 +132,6 @@ internal sealed class GameSimulation
 
     private static bool AttemptEnded() =>
         IngameManager.Instance is { } ingame && ingame.IngameState is IngameState.Ingame_GameOver or IngameState.Ingame_CompletedLevel;
-
-    private void PressAtWorldX(float worldX)
-    {
-        var camera = Camera.Main(Engine);
-        if (camera is null)
-        {
-            return;
-        }
-        var screen = camera.WorldToScreenPoint(new Vec3(worldX, camera.transform.position.y, 0f));
-        host.Press(new Vec2(screen.x, screen.y));
-    }
 
     private void WriteTrace(int frame)
     {

@@ -112,7 +112,7 @@ internal static class SimulateCommand
             {
                 return Fail(error, problem);
             }
-            if (!TapScript.TryParse(tapsText, out tapList, out problem))
+            if (!InputScriptReader.TryReadTaps(tapsText, out tapList, out problem))
             {
                 return Fail(error, $"{args.TapsFile}: {problem}");
             }

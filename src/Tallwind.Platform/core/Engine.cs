@@ -37,6 +37,7 @@ public sealed class Engine
         Services = services.Services;
         Completions = new CompletionQueue(Log);
         Services.AdScreen.Attach(Time);
+        Composer = new FrameComposer(Log);
     }
 
     public IFrameClock Clock { get; }
@@ -75,7 +76,10 @@ public sealed class Engine
     /// <summary>Results handed back from other threads, run at the start of the next frame.</summary>
     public CompletionQueue Completions { get; }
 
-    /// <summary>Called in the drawing phase with the engine; the window draws here, the headless host does nothing.</summary>
+    /// <summary>The layers every frame is drawn in, bottom first; hosts draw through it.</summary>
+    public FrameComposer Composer { get; }
+
+    /// <summary>Called in the drawing phase with the engine: a host with somewhere to draw composes the frame here.</summary>
     public Action<Engine>? Draw { get; set; }
 
     public IReadOnlyList<GameObject> Roots => roots;
