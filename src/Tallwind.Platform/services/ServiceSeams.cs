@@ -11,4 +11,7 @@ public sealed class ServiceSeams
     public IHttpRequests Http { get; set; } = new NoHttpRequests();
     public IShareSheet ShareSheet { get; set; } = new NoShareSheet();
     public IAnalytics Analytics { get; set; } = new LocalAnalytics();
+
+    /// <summary>The leaderboard's board; none leaves the leaderboard without a connection.</summary>
+    public OnlineBoard? Board { get; set; }
 }
