@@ -35,6 +35,8 @@ internal sealed class DesktopHost : IDisposable
     private readonly WindowInput input = new();
     private readonly List<string> noticeLines = new();
     private WindowScript? script;
+    private Task<BoardHosting>? boarding;
+    private BoardHosting? boardHosting;
     private bool scriptShotFailed;
     private RaylibPainter? painter;
     private RaylibScreenCapture? capture;
@@ -170,6 +172,7 @@ internal sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        StopBoard();
         if (!windowOpen)
         {
             return;
@@ -190,6 +193,8 @@ internal sealed class DesktopHost : IDisposable
     {
         // Whoever reads a player's log first needs to know which build wrote it.
         log.Info($"Tallwind {GameVersion.Text} ({RuntimeInformation.RuntimeIdentifier})");
+        // The board service starts while the window opens; the first scene waits for it.
+        boarding = Task.Run(() => BoardHosting.StartAsync(dataFolder, options.Board, log));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling hint: it only reaches the window's own framebuffer, where nothing but the
         // finished texture is drawn, and under a software renderer it costs more than the whole game.
@@ -219,6 +224,11 @@ internal sealed class DesktopHost : IDisposable
         capture = new RaylibScreenCapture(painter, () => target);
         FitView();
         var platform = new DesktopPlatformServices(dataFolder, log);
+        boardHosting = boarding.GetAwaiter().GetResult();
+        if (boardHosting.Problem is { } boardProblem)
+        {
+            ShowNotice(boardProblem);
+        }
         engine = new Engine(new EngineServices
         {
             Clock = new FixedStepClock(FrameSeconds),
@@ -228,7 +238,7 @@ internal sealed class DesktopHost : IDisposable
             Screen = screen,
             Capture = capture,
             Platform = platform,
-            Services = new ServiceSeams { Opener = platform, Http = http },
+            Services = new ServiceSeams { Opener = platform, Http = http, Board = boardHosting.Board },
         });
         capture.Attach(engine);
         engine.Audio.output = audio;
@@ -392,6 +402,15 @@ internal sealed class DesktopHost : IDisposable
         return true;
     }
 
+    /// <summary>Stops the game's own board service, if it runs, once whatever started it has finished.</summary>
+    private void StopBoard()
+    {
+        var hosting = boardHosting ?? boarding?.GetAwaiter().GetResult();
+        boarding = null;
+        boardHosting = null;
+        hosting?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    }
+
     /// <summary>Shows what the store says when it had to recover (it has logged it), once per message.</summary>
     private void WatchStore(IKeyValueStore store)
     {
@@ -402,9 +421,10 @@ internal sealed class DesktopHost : IDisposable
         }
     }
 
+    /// <summary>Shows a message over the game; one that comes while another shows is added to it.</summary>
     private void ShowNotice(string text)
     {
-        notice = text;
+        notice = notice is null ? text : notice + " " + text;
         noticeUntil = -1f; // starts counting at the first frame it is drawn in
         noticeLayoutWidth = 0;
     }
