@@ -65,6 +65,8 @@ public sealed class LeaderboardViewController : ViewController
             {
                 setUsernameView?.SetActive(true);
                 leaderboardView?.SetActive(false);
+                // Ready for typing at once: a desktop player need not click the field first.
+                usernameInputField?.ActivateInputField();
             }
         });
     }
