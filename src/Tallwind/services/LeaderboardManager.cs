@@ -45,8 +45,8 @@ public sealed class LeaderboardManager : Component
 
     public void CheckConnectedInternet(Action<bool> callback) => StartCoroutine(CRCheckingConnectedInternet(callback));
 
-    /// <summary>Posts the player's record; the answer is not looked at.</summary>
-    public void SetPlayerLeaderboardData() => StartCoroutine(CRUpdatePlayerLeaderboardData());
+    /// <summary>Posts the player's record; the answer is not looked at. The sequence ends when the board has answered.</summary>
+    public Coroutine SetPlayerLeaderboardData() => StartCoroutine(CRUpdatePlayerLeaderboardData());
 
     /// <summary>Reads the board, highest level first; calls back only when the board was read.</summary>
     public void GetPlayerLeaderboardData(Action<List<PlayerLeaderboardData>> callback) => StartCoroutine(CRGetPlayerLeaderboardData(callback));

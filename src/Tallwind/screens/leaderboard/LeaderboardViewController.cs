@@ -97,9 +97,10 @@ public sealed class LeaderboardViewController : ViewController
             setUsernameView?.SetActive(false);
             // The name that was checked, even if the field was typed in while the board answered.
             Store.SetString(PlayerStoreKey.SAVED_USER_NAME_PPK, name);
-            board.SetPlayerLeaderboardData();
+            var post = board.SetPlayerLeaderboardData();
             leaderboardView?.SetActive(true);
-            CreateItemsAndSetLocalUser();
+            StopListing();
+            StartCoroutine(CRListingAfter(post));
         });
     }
 
@@ -193,6 +194,13 @@ public sealed class LeaderboardViewController : ViewController
         {
             row.gameObject.SetActive(false);
         }
+    }
+
+    // A read sent beside the post could be answered first and list the board without the new player.
+    private IEnumerator CRListingAfter(Coroutine post)
+    {
+        yield return post;
+        CreateItemsAndSetLocalUser();
     }
 
     private IEnumerator CRCreatingLeaderboardItems(List<PlayerLeaderboardData> records, int n)
