@@ -57,6 +57,26 @@ public class LeaderboardWindowTests
     }
 
     [Fact]
+    public void After_a_name_is_chosen_the_board_is_read_only_once_the_post_has_been_answered()
+    {
+        f.OpenWindow();
+        board.HoldAnswers = true;
+        f.ChooseName("Ann");
+        board.Release();
+        f.Step(3);
+        var readsWhilePosting = board.Reads;
+
+        board.Release();
+        f.Step(2);
+        board.Release();
+        f.FinishListing();
+
+        Assert.Equal(1, readsWhilePosting);
+        Assert.Equal(2, board.Reads);
+        Assert.Equal(["1. Ann / Level: 0"], f.RowTexts);
+    }
+
+    [Fact]
     public void Enter_confirms_the_typed_name()
     {
         f.OpenWindow();
@@ -224,7 +244,6 @@ public class LeaderboardWindowTests
         f.OpenWindow();
 
         Window.CreateItemsAndSetLocalUser();
-        f.Step(1);
         Window.CreateItemsAndSetLocalUser();
         f.FinishListing();
 
