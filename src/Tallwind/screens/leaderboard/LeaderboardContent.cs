@@ -12,7 +12,11 @@ public static class LeaderboardContent
     private const float RowWidth = 820f;
     private const float RowHeight = 96f;
     private const float ListTop = 400f;
-    private const float ListBottom = 250f;
+    private const float ListBottom = 300f;
+
+    // Opaque, unlike the other cards: the settings panel the trophy button opens lies right under it.
+    private static readonly ColorRGBA CardColor = ScreensPalette.Card with { a = 1f };
+    private static readonly ColorRGBA OwnLineColor = ScreensPalette.Violet with { a = 0.35f };
 
     private static readonly Vec2 Center = new(0.5f, 0.5f);
     private static readonly Vec2 Top = new(0.5f, 1f);
@@ -26,7 +30,7 @@ public static class LeaderboardContent
     {
         var root = UiKit.Backdrop(engine, parent, "LeaderboardView");
         var view = root.AddComponent(new LeaderboardViewController { homeView = home, leaderboardItemTemplate = LeaderboardItem });
-        var card = UiKit.Card(engine, root, new Vec2(CardWidth, CardHeight), ScreensPalette.Card, 0.08f).gameObject;
+        var card = UiKit.Card(engine, root, new Vec2(CardWidth, CardHeight), CardColor, 0.08f).gameObject;
         UiKit.Picture(engine, card, "Icon", FlowIcons.Trophy(ScreensPalette.Yellow), new Vec2(0f, 640f), new Vec2(140f, 140f));
         UiKit.Label(engine, card, "Title", "LEADERBOARD", 84f, ScreensPalette.Text, Center, new Vec2(0f, 500f), new Vec2(800f, 110f));
         UiKit.RoundButton(engine, card, "CloseButton", FlowIcons.Cross(ColorRGBA.white), ScreensPalette.Red, new Vec2(1f, 1f), new Vec2(-80f, -80f), 110f, view.CloseBtn);
@@ -53,8 +57,9 @@ public static class LeaderboardContent
     private static void BuildNamePanel(Engine engine, GameObject card, LeaderboardViewController view)
     {
         var panel = UiKit.Fill(engine, card, "SetUsernameView").gameObject;
-        UiKit.Label(engine, panel, "Title", "CHOOSE YOUR NAME", 64f, ScreensPalette.Text, Center, new Vec2(0f, 260f), new Vec2(800f, 90f));
-        UiKit.Label(engine, panel, "Rules", "START WITH A LETTER; LETTERS, DOTS AND SPACES", 34f, ScreensPalette.TextDim, Center, new Vec2(0f, 180f), new Vec2(840f, 60f));
+        UiKit.Label(engine, panel, "Title", "CHOOSE YOUR NAME", 64f, ScreensPalette.Text, Center, new Vec2(0f, 300f), new Vec2(800f, 90f));
+        var rules = UiKit.Label(engine, panel, "Rules", "TWO OR MORE: A LETTER FIRST,\nTHEN LETTERS, DOTS OR SPACES", 34f, ScreensPalette.TextDim, Center, new Vec2(0f, 190f), new Vec2(840f, 100f));
+        rules.lineSpacing = 1.4f;
 
         var box = UiKit.Rect(engine, panel, "UsernameInput", Center, Center, new Vec2(0f, 50f), new Vec2(740f, 130f));
         UiKit.Panel(box.gameObject, ScreensPalette.Quiet, roundness: 0.4f, blocksTaps: true);
@@ -98,8 +103,8 @@ public static class LeaderboardContent
         view.contentTrans = content;
 
         var own = UiKit.Rect(engine, panel, "LocalUser", Bottom, Center, new Vec2(0f, 140f), new Vec2(RowWidth, 130f));
-        UiKit.Panel(own.gameObject, ScreensPalette.Ink, roundness: 0.4f);
-        UiKit.Label(engine, own.gameObject, "Caption", "YOU", 30f, ScreensPalette.Yellow, new Vec2(0f, 1f), new Vec2(80f, -24f), new Vec2(120f, 40f));
+        UiKit.Panel(own.gameObject, OwnLineColor, roundness: 0.4f);
+        UiKit.Label(engine, own.gameObject, "Caption", "YOU", 30f, ScreensPalette.Yellow, new Vec2(0f, 1f), new Vec2(70f, 26f), new Vec2(120f, 40f));
         view.localUsernameTxt = RowText(engine, own.gameObject, "LocalUsername", TextAnchor.MiddleLeft, 48f);
         view.localLevelTxt = RowText(engine, own.gameObject, "LocalLevel", TextAnchor.MiddleRight, 48f);
         view.leaderboardView = panel;

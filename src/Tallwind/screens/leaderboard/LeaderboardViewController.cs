@@ -177,6 +177,7 @@ public sealed class LeaderboardViewController : ViewController
 
     private LeaderboardManager? Leaderboard => ServicesManager.RegisteredFor(engine)?.leaderboardManager;
 
+    /// <summary>Shows why the name was not taken, and hands the field back for another try.</summary>
     private void ShowError(string text)
     {
         if (errorTxt is not null)
@@ -184,6 +185,7 @@ public sealed class LeaderboardViewController : ViewController
             errorTxt.text = text;
             errorTxt.gameObject.SetActive(true);
         }
+        usernameInputField?.ActivateInputField();
     }
 
     private void StopListing()
