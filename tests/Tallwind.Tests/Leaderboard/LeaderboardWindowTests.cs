@@ -121,6 +121,7 @@ public class LeaderboardWindowTests
             Assert.True(Window.errorTxt!.gameObject.activeSelf);
             Assert.Equal("Please Choose A Different Username !", Window.errorTxt.text);
             Assert.True(Window.setUsernameView!.activeSelf);
+            Assert.True(Window.usernameInputField.isFocused);
             Assert.Equal(readsBefore, board.Reads);
             Assert.Empty(board.Posts);
         }
