@@ -35,20 +35,25 @@ public static class LeaderboardContent
         UiKit.Label(engine, card, "Title", "LEADERBOARD", 84f, ScreensPalette.Text, Center, new Vec2(0f, 500f), new Vec2(800f, 110f));
         UiKit.RoundButton(engine, card, "CloseButton", FlowIcons.Cross(ColorRGBA.white), ScreensPalette.Red, new Vec2(1f, 1f), new Vec2(-80f, -80f), 110f, view.CloseBtn);
 
-        view.noInternetConectionView = BuildNoConnection(engine, card);
         BuildNamePanel(engine, card, view);
         BuildList(engine, card, view);
+        view.noInternetConectionView = BuildNoConnection(engine, card);
         view.waitingIndicator = BuildSpinner(engine, card);
         root.SetActive(false);
         return view;
     }
 
+    // Shown alone it hides whatever panel the last opening left under it, below the title and the close button.
     private static GameObject BuildNoConnection(Engine engine, GameObject card)
     {
-        var panel = UiKit.Fill(engine, card, "NoConnectionView").gameObject;
-        UiKit.Picture(engine, panel, "Icon", LeaderboardIcons.Offline(ScreensPalette.TextDim), new Vec2(0f, 140f), new Vec2(220f, 220f));
-        UiKit.Label(engine, panel, "Title", "NO CONNECTION", 70f, ScreensPalette.Text, Center, new Vec2(0f, -60f), new Vec2(800f, 100f));
-        var note = UiKit.Label(engine, panel, "Note", "THE BOARD CANNOT BE REACHED.\nCLOSE AND TRY AGAIN LATER.", 40f, ScreensPalette.TextDim, Center, new Vec2(0f, -190f), new Vec2(800f, 120f));
+        var rect = UiKit.Fill(engine, card, "NoConnectionView");
+        rect.offsetMax = new Vec2(0f, -ListTop + 20f);
+        rect.offsetMin = new Vec2(0f, 60f);
+        var panel = rect.gameObject;
+        UiKit.Panel(panel, CardColor, ImageShape.Rectangle, blocksTaps: true);
+        UiKit.Picture(engine, panel, "Icon", LeaderboardIcons.Offline(ScreensPalette.TextDim), new Vec2(0f, 300f), new Vec2(220f, 220f));
+        UiKit.Label(engine, panel, "Title", "NO CONNECTION", 70f, ScreensPalette.Text, Center, new Vec2(0f, 100f), new Vec2(800f, 100f));
+        var note = UiKit.Label(engine, panel, "Note", "THE BOARD CANNOT BE REACHED.\nCLOSE AND TRY AGAIN LATER.", 40f, ScreensPalette.TextDim, Center, new Vec2(0f, -30f), new Vec2(800f, 120f));
         note.lineSpacing = 1.4f;
         panel.SetActive(false);
         return panel;
