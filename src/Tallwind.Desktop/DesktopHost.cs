@@ -26,6 +26,8 @@ internal sealed class DesktopHost : IDisposable
     private Task<IKeyValueStore>? storeOpening;
     private GameWindow? window;
     private FramePresenter? presenter;
+    private Task<BoardHosting>? boarding;
+    private BoardHosting? boardHosting;
     private RaylibScreenCapture? capture;
     private IAudioOutput? audio;
     private Engine? engine;
@@ -120,6 +122,7 @@ internal sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        StopBoard();
         var store = engine?.Store ?? (storeOpening is { IsCompletedSuccessfully: true } opened ? opened.Result : null);
         store?.Checkpoint();
         (store as IDisposable)?.Dispose();
@@ -142,6 +145,8 @@ internal sealed class DesktopHost : IDisposable
     {
         // Whoever reads a player's log first needs to know which build wrote it.
         log.Info($"Tallwind {GameVersion.Text} ({RuntimeInformation.RuntimeIdentifier})");
+        // The board service starts while the window opens; the first scene waits for it.
+        boarding = Task.Run(() => BoardHosting.StartAsync(dataFolder, options.Board, log));
         // The store's checks and the window's start-up both take a good part of the time to the first
         // frame, and neither needs the other: the store opens on a worker while the window opens here.
         // A copy refused the folder keeps nothing, and only shows why.
@@ -166,6 +171,8 @@ internal sealed class DesktopHost : IDisposable
         var platform = new DesktopPlatformServices(dataFolder, log);
         var services = new ServiceSeams { Opener = platform, Http = http };
         services.UseSimulatedAds(AdNetworkSettings.Load(dataFolder, log));
+        boardHosting = boarding.GetAwaiter().GetResult();
+        services.Board = boardHosting.Board;
         engine = new Engine(new EngineServices
         {
             Clock = new FixedStepClock(FrameSeconds),
@@ -181,6 +188,10 @@ internal sealed class DesktopHost : IDisposable
         engine.Audio.output = audio;
         engine.Draw = presenter.Draw;
         var notice = NoticeView.Create(engine);
+        if (boardHosting.Problem is { } boardProblem)
+        {
+            notice.Show(boardProblem);
+        }
         if (refusal is null)
         {
             OpenFirstScene(engine);
@@ -236,5 +247,14 @@ internal sealed class DesktopHost : IDisposable
             return;
         }
         GameScenes.Start(game, GameScenes.Splash);
+    }
+
+    /// <summary>Stops the game's own board service, if it runs, once whatever started it has finished.</summary>
+    private void StopBoard()
+    {
+        var hosting = boardHosting ?? boarding?.GetAwaiter().GetResult();
+        boarding = null;
+        boardHosting = null;
+        hosting?.DisposeAsync().AsTask().GetAwaiter().GetResult();
     }
 }

@@ -32,4 +32,7 @@ public sealed class ServiceSeams
         NetworkA = new SimulatedAdNetworkA(AdScreen, settings);
         NetworkB = new SimulatedAdNetworkB(AdScreen, settings, [RewardedPlacement]);
     }
+
+    /// <summary>The leaderboard's board; none leaves the leaderboard without a connection.</summary>
+    public OnlineBoard? Board { get; set; }
 }

@@ -1,6 +1,6 @@
 using Tarnix;
 
-/// <summary>The services hub: sound with its synthesised clips, sharing, advertising and the character list.</summary>
+/// <summary>The services hub: sound with its synthesised clips, sharing, advertising, the character list and the leaderboard client.</summary>
 public static class ServicesContent
 {
     /// <summary>Builds the hub once per run; later calls return the hub already registered.</summary>
@@ -16,12 +16,18 @@ public static class ServicesContent
         share.UseLinks(LinkSettings.Load(engine.Platform.DataFolder, engine.Log));
         var ads = BuildAds(engine, hub);
         var characters = Characters.Build(engine, hub);
+        var leaderboard = hub.AddComponent<LeaderboardManager>();
+        if (engine.Services.Board is { } board)
+        {
+            leaderboard.UseBoard(board);
+        }
         return hub.AddComponent(new ServicesManager
         {
             soundManager = sound,
             shareManager = share,
             adManager = ads,
             characterContainer = characters,
+            leaderboardManager = leaderboard,
         });
     }
 
