@@ -110,7 +110,7 @@ public sealed class LeaderboardManager : Component
     {
         var name = Store.GetString(PlayerStoreKey.SAVED_USER_NAME_PPK, "");
         var level = Store.GetInt(PlayerStoreKey.SAVED_LEVEL_PPK, 0);
-        yield return Http.GetAsync(SetLeaderboardDataUrl + "/add-pipe/" + LeaderboardNameEscaping.Escape(name) + "/" + level.ToString(CultureInfo.InvariantCulture));
+        yield return Http.GetAsync(SetLeaderboardDataUrl + "/add-pipe/" + Tarnix.UrlEscaping.Escape(name) + "/" + level.ToString(CultureInfo.InvariantCulture));
     }
 
     private IEnumerator CRGetPlayerLeaderboardData(Action<List<PlayerLeaderboardData>> callback)

@@ -71,7 +71,7 @@ public class LeaderboardClientTests
     [InlineData("()*", "()*")]
     public void A_name_is_escaped_byte_by_byte_for_the_request_path(string name, string escaped)
     {
-        Assert.Equal(escaped, LeaderboardNameEscaping.Escape(name));
+        Assert.Equal(escaped, UrlEscaping.Escape(name));
     }
 
     [Fact]

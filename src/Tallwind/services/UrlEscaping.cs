@@ -3,8 +3,9 @@ using System.Text;
 namespace Tarnix;
 
 /// <summary>
-/// Escapes a text for a query value: UTF-8, a space as '+', and every control, non-ASCII or reserved
-/// byte as '%' and two lowercase hexadecimal digits; every other byte stays as it is.
+/// Escapes a text for an address, as the leaderboard's names and the share links' query values travel:
+/// UTF-8, a space as '+', and every control, non-ASCII or reserved byte as '%' and two lowercase
+/// hexadecimal digits; every other byte stays as it is. The board service undoes exactly this.
 /// </summary>
 public static class UrlEscaping
 {
