@@ -5,7 +5,7 @@ using System.Globalization;
 namespace Tallwind.Desktop;
 
 /// <summary>What the command line asked the window to do.</summary>
-internal sealed record DesktopOptions(string? DataDir, int? Frames, string? Screenshot, int? Level, string? Script = null, string? LevelFile = null, int? Edit = null);
+internal sealed record DesktopOptions(string? DataDir, int? Frames, string? Screenshot, int? Level, string? Script = null, string? Board = null, string? LevelFile = null, int? Edit = null);
 
 /// <summary>
 /// The program's command line. Parse errors are reported as one line and the usage, exit code 2;
@@ -16,7 +16,7 @@ internal static class Cli
     public const int UsageError = 2;
 
     public const string Usage =
-        "usage: Tallwind [--data-dir DIR] [--level N | --level-file FILE] [--frames N] [--screenshot FILE] [--script FILE]\n" +
+        "usage: Tallwind [--data-dir DIR] [--level N | --level-file FILE] [--frames N] [--screenshot FILE] [--script FILE] [--board FILE]\n" +
         "Run with --help for what each option does.";
 
     /// <summary>The root command; further subcommands (headless tools) are added to it here.</summary>
@@ -29,6 +29,8 @@ internal static class Cli
         var levelFile = PathOption("--level-file", "FILE", "Open the game straight into this level file, leaving the player's progress and diamonds as they are.");
         var script = PathOption("--script", "FILE", "Play a JSON array of timed steps: {\"frame\": F, \"tap\": [X, Y]} taps at fractions of the view from its top left, {\"frame\": F, \"screenshot\": FILE} writes the drawn view.");
 
+        var board = PathOption("--board", "FILE", "Use the online board this file names for this run: {\"baseAddress\": \"https://host/lb/\", \"privateCode\": ..., \"publicCode\": ...}.");
+
         var root = new RootCommand("Tallwind: climb a tall course, one tap-to-jump level at a time.")
         {
             dataDir,
@@ -37,6 +39,7 @@ internal static class Cli
             level,
             levelFile,
             script,
+            board,
         };
         root.Validators.Add(result =>
         {
@@ -55,6 +58,7 @@ internal static class Cli
             result.GetValue(screenshot),
             result.GetValue(level),
             result.GetValue(script),
+            result.GetValue(board),
             result.GetValue(levelFile))));
         return root;
     }

@@ -1,63 +1,44 @@
-using System.Numerics;
 using System.Runtime.InteropServices;
-using System.Text;
 using Raylib_cs;
-using Image = Raylib_cs.Image;
 
 namespace Tallwind.Desktop;
 
 /// <summary>
-/// The game in a window: a portrait, resizable window with the 9:16 game view letterboxed inside it.
-/// Each frame reads the devices into the engine's input, runs one fixed 1/60 s engine frame (which draws
-/// into a render texture through the painter), then presents that texture. A slow machine slows the
-/// game down rather than changing how far a jump goes.
+/// The game in a window: opens the store and the window side by side, builds the engine over them and
+/// runs its frames. Each frame reads the devices into the engine's input, runs one fixed 1/60 s engine
+/// frame (drawn into the presenter's texture), presents it, then waits out the game's target frame rate.
 /// </summary>
 internal sealed class DesktopHost : IDisposable
 {
-    public const int DefaultWidth = 540;
-    public const int DefaultHeight = 960;
-    public const double FrameSeconds = 1.0 / 60.0;
-
-    /// <summary>Texture pixels per view pixel on each axis: the anti-aliasing of shapes.</summary>
-    public const int Supersample = 2;
-
-    public const string NoDisplayMessage = "No display to open a window on (DISPLAY is not set).";
-
-    private const float NoticeSeconds = 6f;
-    private const double PollSeconds = 0.002;
+    /// <summary>The game's step per frame, whatever the pace of the window.</summary>
+    private const double FrameSeconds = 1.0 / 60.0;
 
     private readonly DesktopOptions options;
     private readonly string dataFolder;
     private readonly string? screenshotPath;
+    private readonly InputScript? script;
     private readonly GameLog log = new();
     private readonly HttpClientRequests http = new();
-    private readonly ScreenInfo screen = new(DefaultWidth, DefaultHeight);
+    private readonly ScreenInfo screen = new(GameWindow.DefaultWidth, GameWindow.DefaultHeight);
     private readonly WindowInput input = new();
-    private readonly List<string> noticeLines = new();
     private readonly DataFolderLock folderLock;
     private readonly string? refusal;
     private Task<IKeyValueStore>? storeOpening;
-    private WindowScript? script;
+    private GameWindow? window;
+    private FramePresenter? presenter;
+    private Task<BoardHosting>? boarding;
+    private BoardHosting? boardHosting;
     private string levelFileText = "";
-    private bool scriptShotFailed;
-    private RaylibPainter? painter;
     private RaylibScreenCapture? capture;
     private IAudioOutput? audio;
-    private RenderTarget? target;
     private Engine? engine;
-    private ViewRect view;
-    private bool windowOpen;
-    private string? lastDrawError;
-    private string? notice;
-    private string? lastRecovery;
-    private float noticeUntil;
-    private int noticeLayoutWidth;
 
-    private DesktopHost(DesktopOptions options, string dataFolder, string? screenshotPath, DataFolderLock folderLock, string? refusal)
+    private DesktopHost(DesktopOptions options, string dataFolder, string? screenshotPath, InputScript? script, DataFolderLock folderLock, string? refusal)
     {
         this.options = options;
         this.dataFolder = dataFolder;
         this.screenshotPath = screenshotPath;
+        this.script = script;
         this.folderLock = folderLock;
         this.refusal = refusal;
     }
@@ -71,7 +52,7 @@ internal sealed class DesktopHost : IDisposable
             return Cli.UsageError;
         }
         // A fault in what the command line names is reported before anything about the machine.
-        WindowScript? script = null;
+        InputScript? script = null;
         if (options.Script is { } scriptFile && !TryReadScript(scriptFile, out script))
         {
             return Cli.UsageError;
@@ -83,17 +64,17 @@ internal sealed class DesktopHost : IDisposable
             Console.Error.WriteLine(Cli.Usage);
             return Cli.UsageError;
         }
-        if (!HasDisplay())
+        if (!GameWindow.HasDisplay())
         {
             // InitWindow would take the whole process down without a word.
-            Console.Error.WriteLine(NoDisplayMessage);
+            Console.Error.WriteLine(GameWindow.NoDisplayMessage);
             return 1;
         }
         if (!DataFolderLock.TryAcquire(dataFolder!, out var folderLock, out var refusal))
         {
             Console.Error.WriteLine(refusal);
         }
-        using var host = new DesktopHost(options, dataFolder!, screenshot, folderLock, refusal.Length > 0 ? refusal : null) { script = script, levelFileText = levelText };
+        using var host = new DesktopHost(options, dataFolder!, screenshot, script, folderLock, refusal.Length > 0 ? refusal : null) { levelFileText = levelText };
         return host.Run();
     }
 
@@ -123,7 +104,7 @@ internal sealed class DesktopHost : IDisposable
         }
     }
 
-    private static bool TryReadScript(string file, out WindowScript? script)
+    private static bool TryReadScript(string file, out InputScript? script)
     {
         script = null;
         string text;
@@ -137,7 +118,7 @@ internal sealed class DesktopHost : IDisposable
             Console.Error.WriteLine(Cli.Usage);
             return false;
         }
-        if (!WindowScript.TryParse(text, Environment.CurrentDirectory, out var parsed, out var error))
+        if (!InputScriptReader.TryReadWindowScript(text, Environment.CurrentDirectory, out var parsed, out var error))
         {
             Console.Error.WriteLine($"error: {file}: {error}");
             Console.Error.WriteLine(Cli.Usage);
@@ -147,104 +128,59 @@ internal sealed class DesktopHost : IDisposable
         return true;
     }
 
-    internal static bool HasDisplay()
-    {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
-        {
-            return true;
-        }
-        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-            !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-    }
-
-    /// <summary>The largest 9:16 rectangle centred in a window of the given size.</summary>
-    internal static ViewRect Letterbox(int windowWidth, int windowHeight)
-    {
-        int w, h;
-        if ((long)windowWidth * 16 <= (long)windowHeight * 9)
-        {
-            w = windowWidth;
-            h = Math.Min(windowHeight, (int)Math.Round(windowWidth * 16 / 9.0));
-        }
-        else
-        {
-            h = windowHeight;
-            w = Math.Min(windowWidth, (int)Math.Round(windowHeight * 9 / 16.0));
-        }
-        w = Math.Max(1, w);
-        h = Math.Max(1, h);
-        return new ViewRect((windowWidth - w) / 2, (windowHeight - h) / 2, w, h);
-    }
-
-    /// <summary>A window point as a game-view pixel (origin bottom left, y up), and whether it lies in the view.</summary>
-    internal static Vec2 ToGameView(ViewRect view, Vector2 window, out bool inside)
-    {
-        var x = window.X - view.x;
-        var y = view.h - (window.Y - view.y);
-        inside = x >= 0f && x < view.w && y > 0f && y <= view.h;
-        return new Vec2(Math.Clamp(x, 0f, view.w), Math.Clamp(y, 0f, view.h));
-    }
-
     public void Dispose()
     {
+        StopBoard();
         var store = engine?.Store ?? (storeOpening is { IsCompletedSuccessfully: true } opened ? opened.Result : null);
         store?.Checkpoint();
         (store as IDisposable)?.Dispose();
         // Only once the store is closed may another copy take the folder.
         folderLock.Dispose();
-        if (!windowOpen)
+        if (window is null)
         {
             return;
         }
         capture?.Dispose();
-        painter?.Dispose();
-        target?.Dispose();
+        presenter?.Dispose();
         (audio as IDisposable)?.Dispose();
         http.Dispose();
         input.Dispose();
-        Raylib.CloseWindow();
-        windowOpen = false;
+        window.Dispose();
+        window = null;
     }
 
     private int Run()
     {
         // Whoever reads a player's log first needs to know which build wrote it.
         log.Info($"Tallwind {GameVersion.Text} ({RuntimeInformation.RuntimeIdentifier})");
+        // The board service starts while the window opens; the first scene waits for it.
+        boarding = Task.Run(() => BoardHosting.StartAsync(dataFolder, options.Board, log));
         // The store's checks and the window's start-up both take a good part of the time to the first
         // frame, and neither needs the other: the store opens on a worker while the window opens here.
         // A copy refused the folder keeps nothing, and only shows why.
         storeOpening = refusal is null
             ? Task.Run(() => OpenStore(dataFolder, log))
             : Task.FromResult<IKeyValueStore>(new MemoryKeyValueStore());
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // No multisampling hint: it only reaches the window's own framebuffer, where nothing but the
-        // finished texture is drawn, and under a software renderer it costs more than the whole game.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Tallwind");
-        if (!Raylib.IsWindowReady())
+        window = GameWindow.Open(input);
+        if (window is null)
         {
-            Console.Error.WriteLine("Could not open a window.");
             return 1;
         }
-        windowOpen = true;
-        input.ListenToWindowSystem();
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(DefaultWidth / 4, DefaultHeight / 4);
-        // The loop below keeps the 60 frames a second itself, polling the devices while it waits.
-        Raylib.SetTargetFPS(0);
-        // Everything is flat 2D: with culling off, shapes fill whichever way their corners run.
-        Rlgl.DisableBackfaceCulling();
 
         // Our own line says it when there is no sound card; raylib's warnings would only repeat it.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         audio = RaylibAudioOutput.Open(log);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 
-        painter = new RaylibPainter();
-        WindowIcon.Set(painter);
-        capture = new RaylibScreenCapture(painter, () => target);
-        FitView();
+        presenter = new FramePresenter(screen);
+        WindowIcon.Set(presenter.painter);
+        capture = new RaylibScreenCapture(presenter.painter, () => presenter.target);
+        presenter.Fit(window.view);
         var platform = new DesktopPlatformServices(dataFolder, log);
+        var services = new ServiceSeams { Opener = platform, Http = http };
+        services.UseSimulatedAds(AdNetworkSettings.Load(dataFolder, log));
+        boardHosting = boarding.GetAwaiter().GetResult();
+        services.Board = boardHosting.Board;
         engine = new Engine(new EngineServices
         {
             Clock = new FixedStepClock(FrameSeconds),
@@ -255,79 +191,64 @@ internal sealed class DesktopHost : IDisposable
             Screen = screen,
             Capture = capture,
             Platform = platform,
-            Services = new ServiceSeams { Opener = platform, Http = http },
+            Services = services,
         });
         capture.Attach(engine);
         engine.Audio.output = audio;
-        engine.Time.targetFrameRate = 60;
-        engine.Draw = DrawFrame;
+        engine.Draw = presenter.Draw;
+        var notice = NoticeView.Create(engine);
+        if (boardHosting.Problem is { } boardProblem)
+        {
+            notice.Show(boardProblem);
+        }
         if (refusal is null)
         {
             OpenFirstScene(engine);
         }
         else
         {
-            ShowNotice(refusal);
+            notice.Show(refusal);
         }
 
-        var frames = 0;
-        input.Poll();
-        var nextFrame = Raylib.GetTime();
-        while (!Raylib.WindowShouldClose())
+        var shotsWritten = true;
+        window.StartPacing();
+        while (!window.closeRequested)
         {
-            FitView();
-            WatchStore(engine.Store);
-            engine.Window.isFocused = Raylib.IsWindowFocused();
-            if (input.ApplyTo(engine.Input, view))
+            if (window.FitView())
             {
-                Raylib.ToggleBorderlessWindowed();
+                presenter.Fit(window.view);
             }
+            engine.Window.isFocused = window.isFocused;
             if (LevelFilePlay.PlayDropped(engine) is { } dropProblem)
             {
                 log.Error(dropProblem);
-                ShowNotice(dropProblem);
+                notice.Show(dropProblem);
             }
-            script?.BeforeFrame(frames + 1, engine.Input, screen);
-            engine.Frame();
-            Present();
-            if (script is not null && !script.AfterFrame(frames + 1, capture, Console.Error))
+            if (input.ApplyTo(engine.Input, window.view))
             {
-                scriptShotFailed = true;
+                window.ToggleBorderless();
+            }
+            var frame = engine.Time.frameCount + 1;
+            script?.BeforeFrame(frame, engine);
+            engine.Frame();
+            presenter.Present();
+            if (script is not null && !script.AfterFrame(frame, capture, Console.Error))
+            {
+                shotsWritten = false;
             }
             input.Poll();
-            frames++;
-            if (options.Frames is { } limit && frames >= limit)
+            if (options.Frames is { } limit && frame >= limit)
             {
                 break;
             }
-            if (refusal is not null && notice is null)
+            if (refusal is not null && !notice.isShowing)
             {
                 break; // shown for its time: this copy has nothing else to do
             }
-            nextFrame = WaitForNextFrame(nextFrame + FrameSeconds);
+            window.WaitForNextFrame(engine.Time.targetFrameRate);
         }
-        return WriteScreenshot() && !scriptShotFailed && refusal is null ? 0 : 1;
-    }
-
-    /// <summary>
-    /// Waits until the next frame is due, polling the devices every couple of milliseconds so that a
-    /// click shorter than a frame still counts. A late frame is not made up for: the game slows instead.
-    /// </summary>
-    private double WaitForNextFrame(double due)
-    {
-        var now = Raylib.GetTime();
-        if (now > due + FrameSeconds)
-        {
-            return now;
-        }
-        while (now < due)
-        {
-            Raylib.WaitTime(Math.Min(PollSeconds, due - now));
-            Raylib.PollInputEvents();
-            input.Poll();
-            now = Raylib.GetTime();
-        }
-        return due;
+        var lastShotWritten = screenshotPath is null || ScreenshotFile.TryWrite(capture, screenshotPath, Console.Error);
+        return lastShotWritten && shotsWritten && refusal is null ? 0 : 1;
     }
 
     /// <summary>The splash, which leads home; or, with --level or --level-file, straight into play on that level.</summary>
@@ -355,171 +276,12 @@ internal sealed class DesktopHost : IDisposable
         GameScenes.Start(game, GameScenes.Splash);
     }
 
-    /// <summary>Keeps the render texture the size of the letterboxed view, so text is drawn at full resolution.</summary>
-    private void FitView()
+    /// <summary>Stops the game's own board service, if it runs, once whatever started it has finished.</summary>
+    private void StopBoard()
     {
-        var width = Raylib.GetScreenWidth();
-        var height = Raylib.GetScreenHeight();
-        if (width <= 0 || height <= 0)
-        {
-            return; // minimised: keep the last view
-        }
-        view = Letterbox(width, height);
-        if (target is not null && target.width == view.w && target.height == view.h)
-        {
-            return;
-        }
-        target?.Dispose();
-        target = new RenderTarget(view.w, view.h, Supersample);
-        screen.Resize(view.w, view.h);
-    }
-
-    /// <summary>
-    /// The engine's drawing phase: the camera's background, the canvases behind the world, the world,
-    /// the canvases over it, then any notice on top.
-    /// </summary>
-    private void DrawFrame(Engine game)
-    {
-        if (painter is null || target is null)
-        {
-            return;
-        }
-        painter.Begin(target);
-        try
-        {
-            painter.Clear(game.Rendering.MainCamera?.backgroundColor ?? ColorRGBA.black);
-            game.Ui.DrawBehindWorld(painter);
-            // The scene renderer clears to the camera's colour first, which would wipe the canvases behind.
-            painter.ignoreClears = true;
-            SceneRenderer.Draw(game, painter);
-            painter.ignoreClears = false;
-            game.Ui.Draw(painter);
-            DrawNotice(game);
-        }
-        catch (Exception e)
-        {
-            // Once per kind of failure: the frame goes on, the log is not flooded at 60 lines a second.
-            var text = e.ToString();
-            if (text != lastDrawError)
-            {
-                lastDrawError = text;
-                log.Error($"Drawing failed: {text}");
-            }
-        }
-        finally
-        {
-            painter.ignoreClears = false;
-            painter.End();
-        }
-    }
-
-    private void Present()
-    {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
-        if (target is not null)
-        {
-            var texture = target.texture.Texture;
-            // Render textures are stored bottom row first: a negative source height turns them upright.
-            var source = new Rectangle(0f, 0f, texture.Width, -texture.Height);
-            var dest = new Rectangle(view.x, view.y, view.w, view.h);
-            Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, Color.White);
-        }
-        Raylib.EndDrawing();
-    }
-
-    private bool WriteScreenshot()
-    {
-        if (screenshotPath is null)
-        {
-            return true;
-        }
-        var image = capture?.CaptureFrame();
-        if (image is null)
-        {
-            Console.Error.WriteLine($"Cannot write the screenshot '{screenshotPath}': nothing was drawn.");
-            return false;
-        }
-        if (!image.TrySavePng(screenshotPath, out var error))
-        {
-            Console.Error.WriteLine($"Cannot write the screenshot '{screenshotPath}': {error}");
-            return false;
-        }
-        return true;
-    }
-
-    /// <summary>Shows what the store says when it had to recover (it has logged it), once per message.</summary>
-    private void WatchStore(IKeyValueStore store)
-    {
-        if (store.RecoveryMessage is { } message && !ReferenceEquals(message, lastRecovery))
-        {
-            lastRecovery = message;
-            ShowNotice(message);
-        }
-    }
-
-    private void ShowNotice(string text)
-    {
-        notice = text;
-        noticeUntil = -1f; // starts counting at the first frame it is drawn in
-        noticeLayoutWidth = 0;
-    }
-
-    /// <summary>A message over the game for a few seconds, such as the store saying it recovered.</summary>
-    private void DrawNotice(Engine game)
-    {
-        if (notice is null || painter is null)
-        {
-            return;
-        }
-        var now = game.Time.unscaledTime;
-        if (noticeUntil < 0f)
-        {
-            noticeUntil = now + NoticeSeconds;
-        }
-        if (now >= noticeUntil)
-        {
-            notice = null;
-            return;
-        }
-        var size = MathF.Max(10f, MathF.Round(painter.height / 48f));
-        var margin = size;
-        if (noticeLayoutWidth != painter.width)
-        {
-            noticeLayoutWidth = painter.width;
-            WrapNotice(notice, size, painter.width - 2f * margin);
-        }
-        var band = (noticeLines.Count + 1) * size;
-        painter.FillRect(new Vec2(painter.width * 0.5f, band * 0.5f), new Vec2(painter.width, band), 0f, new ColorRGBA(0f, 0f, 0f, 0.75f));
-        for (var i = 0; i < noticeLines.Count; i++)
-        {
-            painter.DrawText(noticeLines[i], new Vec2(margin, size * 0.5f + i * size), size, ColorRGBA.white);
-        }
-    }
-
-    private void WrapNotice(string text, float size, float width)
-    {
-        noticeLines.Clear();
-        var line = new StringBuilder();
-        foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-        {
-            var candidate = line.Length == 0 ? word : line + " " + word;
-            if (line.Length > 0 && painter!.MeasureText(candidate, size).x > width)
-            {
-                noticeLines.Add(line.ToString());
-                line.Clear().Append(word);
-            }
-            else
-            {
-                line.Clear().Append(candidate);
-            }
-        }
-        if (line.Length > 0)
-        {
-            noticeLines.Add(line.ToString());
-        }
+        var hosting = boardHosting ?? boarding?.GetAwaiter().GetResult();
+        boarding = null;
+        boardHosting = null;
+        hosting?.DisposeAsync().AsTask().GetAwaiter().GetResult();
     }
 }
-
-/// <summary>Where the game view sits in the window, in window pixels.</summary>
-internal readonly record struct ViewRect(int x, int y, int w, int h);

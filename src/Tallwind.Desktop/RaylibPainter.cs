@@ -30,9 +30,6 @@ internal sealed unsafe class RaylibPainter : IPainter, IDisposable
 
     public bool isPainting => painting;
 
-    /// <summary>While set, <see cref="Clear"/> does nothing: what is drawn so far stays underneath.</summary>
-    public bool ignoreClears { get; set; }
-
     /// <summary>Starts drawing into <paramref name="target"/>; everything until <see cref="End"/> lands there.</summary>
     public void Begin(RenderTarget target)
     {
@@ -75,10 +72,7 @@ internal sealed unsafe class RaylibPainter : IPainter, IDisposable
 
     public void Clear(ColorRGBA color)
     {
-        if (!ignoreClears)
-        {
-            Raylib.ClearBackground(ToColor(color.WithAlpha(1f)));
-        }
+        Raylib.ClearBackground(ToColor(color.WithAlpha(1f)));
     }
 
     public void FillRect(Vec2 center, Vec2 size, float rotation, ColorRGBA color)

@@ -48,7 +48,7 @@ internal sealed unsafe class RaylibScreenCapture : IScreenCapture, IDisposable
         if (offscreen is null || offscreen.width != width || offscreen.height != height)
         {
             offscreen?.Dispose();
-            offscreen = new RenderTarget(width, height, DesktopHost.Supersample);
+            offscreen = new RenderTarget(width, height, FramePresenter.Supersample);
         }
         painter.Begin(offscreen);
         SceneRenderer.Draw(engine, camera, painter);

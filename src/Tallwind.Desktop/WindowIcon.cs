@@ -15,7 +15,7 @@ internal static unsafe class WindowIcon
     /// <summary>The icon's pixels, or null when the texture cannot be read back; needs an open window (its graphics context draws).</summary>
     private static ImageData? Draw(RaylibPainter painter)
     {
-        using var target = new RenderTarget(GameIcon.Size, GameIcon.Size, DesktopHost.Supersample);
+        using var target = new RenderTarget(GameIcon.Size, GameIcon.Size, FramePresenter.Supersample);
         painter.Begin(target);
         GameIcon.Draw(painter);
         painter.End();
@@ -63,9 +63,9 @@ internal static unsafe class WindowIcon
 
     private static int Write(string file)
     {
-        if (!DesktopHost.HasDisplay())
+        if (!GameWindow.HasDisplay())
         {
-            Console.Error.WriteLine(DesktopHost.NoDisplayMessage);
+            Console.Error.WriteLine(GameWindow.NoDisplayMessage);
             return 1;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -147,7 +147,7 @@ internal sealed class WindowInput : IDisposable
             switch (e.kind)
             {
                 case EventKind.PointerDown:
-                    var point = DesktopHost.ToGameView(view, e.position, out var inside);
+                    var point = view.ToGameView(e.position, out var inside);
                     if (!pointerDown && inside)
                     {
                         input.PressPrimary(point, e.touch);
@@ -179,7 +179,7 @@ internal sealed class WindowInput : IDisposable
         events.RemoveRange(0, taken);
         if (!pressedThisFrame)
         {
-            var now = DesktopHost.ToGameView(view, position, out _);
+            var now = view.ToGameView(position, out _);
             if (now != input.primaryPosition)
             {
                 input.MovePrimary(now);

@@ -37,6 +37,12 @@ public sealed class EmbeddedBoardHost : IAsyncDisposable
     public Task<BoardCodes> CreateBoardAsync(CancellationToken cancellationToken = default) =>
         server.Store.CreateBoardAsync(cancellationToken);
 
+    /// <summary>Whether this host's file holds the board of these two codes.</summary>
+    public async Task<bool> HoldsBoardAsync(BoardCodes codes, CancellationToken cancellationToken = default) =>
+        BoardCodes.IsPrivateShape(codes.Private) && BoardCodes.IsPublicShape(codes.Public)
+        && await server.Store.FindWritableBoardAsync(BoardCodes.Digest(codes.Private), cancellationToken) is { } board
+        && await server.Store.FindReadableBoardAsync(BoardCodes.Digest(codes.Public), cancellationToken) == board;
+
     /// <summary>Stops serving and closes the file.</summary>
     public ValueTask DisposeAsync() => server.DisposeAsync();
 }

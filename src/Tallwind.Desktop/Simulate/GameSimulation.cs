@@ -3,18 +3,20 @@ using Tarnix;
 
 namespace Tallwind.Desktop.Simulate;
 
-internal sealed record SimulationOptions(string LevelText, IReadOnlyList<Tap> Taps, int Frames, double FrameSeconds, IKeyValueStore Store, TextWriter? Trace);
+internal sealed record SimulationOptions(string LevelText, IReadOnlyList<Tap> Taps, int Frames, double FrameSeconds, IKeyValueStore Store, TextWriter? Trace, SimulatedAds Ads = SimulatedAds.None);
 
 /// <summary>
 /// Plays the real "Ingame" scene without a window: the level text stands in for the packaged level the
 /// store's saved level names, taps arrive through the normal pointer path, and the run ends after the
-/// frame limit or 120 frames after the attempt ended.
+/// frame limit or 120 frames after the attempt ended and its ads are done. With ads, both networks fill
+/// every request at once.
 /// </summary>
 internal sealed class GameSimulation
 {
     private const int FramesAfterEnd = 120;
     private readonly SimulationOptions options;
     private readonly HeadlessHost host;
+    private readonly SimulatedAdViewer adViewer;
     private readonly List<ObstacleIdentifier> obstacles = new();
     private Utf8JsonWriter? traceJson;
     private MemoryStream? traceBuffer;
@@ -24,7 +26,13 @@ internal sealed class GameSimulation
         this.options = options;
         var resources = new OverlayResources(GameResources.Packaged());
         resources.Set($"Levels/{SavedLevel(options.Store)}", options.LevelText);
-        host = new HeadlessHost(options.FrameSeconds, options.Store, resources);
+        var services = new ServiceSeams();
+        if (options.Ads != SimulatedAds.None)
+        {
+            services.UseSimulatedAds(new AdNetworkSettings { loadSeconds = 0f });
+        }
+        host = new HeadlessHost(options.FrameSeconds, options.Store, resources, services: services);
+        adViewer = new SimulatedAdViewer(options.Ads, host);
     }
 
     public Engine Engine => host.Engine;
@@ -42,18 +50,16 @@ internal sealed class GameSimulation
             traceBuffer = new MemoryStream();
             traceJson = new Utf8JsonWriter(traceBuffer);
         }
-        var nextTap = 0;
+        // Tap frames count from the scene's first frame, whatever frames its start took.
+        var firstFrame = host.NextFrame;
+        foreach (var tap in options.Taps)
+        {
+            host.PressAt(firstFrame + tap.frame, ScriptPoint.WorldX(tap.x));
+        }
         var endedAt = -1;
         for (var frame = 0; frame < options.Frames; frame++)
         {
-            while (nextTap < options.Taps.Count && options.Taps[nextTap].frame < frame)
-            {
-                nextTap++;
-            }
-            while (nextTap < options.Taps.Count && options.Taps[nextTap].frame == frame)
-            {
-                PressAtWorldX(options.Taps[nextTap++].x);
-            }
+            adViewer.BeforeFrame();
             host.Step(1);
             FramesRun = frame + 1;
             if (frame == 0)
@@ -61,7 +67,11 @@ internal sealed class GameSimulation
                 Engine.FindAll(obstacles);
             }
             WriteTrace(frame);
-            if (endedAt < 0 && AttemptEnded())
+            if (adViewer.busy)
+            {
+                endedAt = -1;
+            }
+            else if (endedAt < 0 && AttemptEnded())
             {
                 endedAt = frame;
             }
@@ -102,6 +112,13 @@ internal sealed class GameSimulation
             json.WriteRawValue(value.ToString());
         }
         json.WriteEndObject();
+        json.WriteBoolean("isRevived", ingame?.IsRevived ?? false);
+        var screen = Engine.Services.AdScreen;
+        json.WriteStartObject("ads");
+        json.WriteNumber("interstitials", screen.interstitialsShown);
+        json.WriteNumber("rewarded", screen.rewardedShown);
+        json.WriteNumber("rewardsGranted", ServicesManager.RegisteredFor(Engine)?.adManager?.rewardsGranted ?? 0);
+        json.WriteEndObject();
         json.WriteEndObject();
     }
 
@@ -115,17 +132,6 @@ internal sealed class GameSimulation
 
     private static bool AttemptEnded() =>
         IngameManager.Instance is { } ingame && ingame.IngameState is IngameState.Ingame_GameOver or IngameState.Ingame_CompletedLevel;
-
-    private void PressAtWorldX(float worldX)
-    {
-        var camera = Camera.Main(Engine);
-        if (camera is null)
-        {
-            return;
-        }
-        var screen = camera.WorldToScreenPoint(new Vec3(worldX, camera.transform.position.y, 0f));
-        host.Press(new Vec2(screen.x, screen.y));
-    }
 
     private void WriteTrace(int frame)
     {
@@ -164,6 +170,18 @@ internal sealed class GameSimulation
             traceJson.WriteEndObject();
         }
         traceJson.WriteEndArray();
+        switch (Engine.Services.AdScreen.current?.format)
+        {
+            case AdFormat.Interstitial:
+                traceJson.WriteString("ad", "interstitial");
+                break;
+            case AdFormat.RewardedVideo:
+                traceJson.WriteString("ad", "rewarded");
+                break;
+            default:
+                traceJson.WriteNull("ad");
+                break;
+        }
         traceJson.WriteEndObject();
         traceJson.Flush();
         options.Trace.WriteLine(System.Text.Encoding.UTF8.GetString(traceBuffer.GetBuffer(), 0, (int)traceBuffer.Length));

@@ -13,11 +13,11 @@ namespace Tallwind.Desktop.Simulate;
 internal static class SimulateCommand
 {
     public const string Usage =
-        "usage: Tallwind simulate --level-file FILE [--taps FILE] [--frames N] [--dt SECONDS] [--data-dir DIR] [--trace FILE]";
+        "usage: Tallwind simulate --level-file FILE [--taps FILE] [--frames N] [--dt SECONDS] [--data-dir DIR] [--trace FILE] [--ads none|watch|skip]";
 
     private const double ShortestFrame = 0.001;
 
-    private sealed record Arguments(string LevelFile, string? TapsFile, int Frames, double FrameSeconds, string? DataDir, string? TraceFile);
+    private sealed record Arguments(string LevelFile, string? TapsFile, int Frames, double FrameSeconds, string? DataDir, string? TraceFile, SimulatedAds Ads);
 
     public static Command Build(TextWriter output, TextWriter error)
     {
@@ -40,16 +40,40 @@ internal static class SimulateCommand
         };
         var dataDir = Cli.PathOption("--data-dir", "DIR", "Folder of the store to play with (default: a fresh temporary one).");
         var trace = Cli.PathOption("--trace", "FILE", "Write one JSON line per frame to this file.");
+        var ads = new Option<SimulatedAds>("--ads")
+        {
+            Description = "none (default): no ads; watch: every ad network fills at once and every rewarded video is watched; skip: the same, each video closed halfway.",
+            HelpName = "none|watch|skip",
+            DefaultValueFactory = _ => SimulatedAds.None,
+            CustomParser = ParseAds,
+        };
 
         var command = new Command("simulate", "Play a level file headless with scripted taps and print a JSON report.")
         {
-            levelFile, taps, frames, dt, dataDir, trace,
+            levelFile, taps, frames, dt, dataDir, trace, ads,
         };
         command.SetAction(result => Execute(
-            new Arguments(result.GetValue(levelFile)!, result.GetValue(taps), result.GetValue(frames), result.GetValue(dt), result.GetValue(dataDir), result.GetValue(trace)),
+            new Arguments(result.GetValue(levelFile)!, result.GetValue(taps), result.GetValue(frames), result.GetValue(dt), result.GetValue(dataDir), result.GetValue(trace), result.GetValue(ads)),
             output,
             error));
         return command;
+    }
+
+    private static SimulatedAds ParseAds(ArgumentResult argument)
+    {
+        var text = argument.Tokens.Count > 0 ? argument.Tokens[0].Value : "";
+        switch (text)
+        {
+            case "none":
+                return SimulatedAds.None;
+            case "watch":
+                return SimulatedAds.Watch;
+            case "skip":
+                return SimulatedAds.Skip;
+            default:
+                argument.AddError($"--ads needs none, watch or skip, not '{text}'.");
+                return SimulatedAds.None;
+        }
     }
 
     // Below a millisecond a frame moves nothing a float can show, and time would stand still.
@@ -88,7 +112,7 @@ internal static class SimulateCommand
             {
                 return Fail(error, problem);
             }
-            if (!TapScript.TryParse(tapsText, out tapList, out problem))
+            if (!InputScriptReader.TryReadTaps(tapsText, out tapList, out problem))
             {
                 return Fail(error, $"{args.TapsFile}: {problem}");
             }
@@ -115,7 +139,7 @@ internal static class SimulateCommand
             {
                 return Fail(error, problem);
             }
-            var simulation = new GameSimulation(new SimulationOptions(levelText, tapList, args.Frames, args.FrameSeconds, store, trace));
+            var simulation = new GameSimulation(new SimulationOptions(levelText, tapList, args.Frames, args.FrameSeconds, store, trace, args.Ads));
             simulation.Run();
             if (IngameManager.Instance is { levelProblem: { Length: > 0 } reason })
             {

@@ -52,7 +52,8 @@ public sealed class ImageData
     }
 
     /// <summary>Encodes the image as PNG (RGBA, no filtering).</summary>
-    public byte[] ToPng()
+    /// <summary>The image as a PNG: RGBA, or 24-bit RGB with the alpha left out.</summary>
+    public byte[] ToPng(bool alpha = true)
     {
         using var output = new MemoryStream();
         output.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
@@ -60,17 +61,29 @@ public sealed class ImageData
         BinaryPrimitives.WriteInt32BigEndian(header, width);
         BinaryPrimitives.WriteInt32BigEndian(header[4..], height);
         header[8] = 8;
-        header[9] = 6;
+        header[9] = (byte)(alpha ? 6 : 2);
         WriteChunk(output, "IHDR"u8, header);
         using (var raw = new MemoryStream())
         {
             using (var z = new ZLibStream(raw, CompressionLevel.Fastest, leaveOpen: true))
             {
                 var stride = width * 4;
+                var row = alpha ? Array.Empty<byte>() : new byte[width * 3];
                 for (var y = 0; y < height; y++)
                 {
                     z.WriteByte(0);
-                    z.Write(pixels, y * stride, stride);
+                    if (alpha)
+                    {
+                        z.Write(pixels, y * stride, stride);
+                        continue;
+                    }
+                    for (int x = 0, from = y * stride; x < width; x++, from += 4)
+                    {
+                        row[x * 3] = pixels[from];
+                        row[x * 3 + 1] = pixels[from + 1];
+                        row[x * 3 + 2] = pixels[from + 2];
+                    }
+                    z.Write(row, 0, row.Length);
                 }
             }
             WriteChunk(output, "IDAT"u8, raw.ToArray());
@@ -80,7 +93,7 @@ public sealed class ImageData
     }
 
     /// <summary>Writes the PNG, creating the folder; false (and the reason) when the file cannot be written.</summary>
-    public bool TrySavePng(string path, out string? error)
+    public bool TrySavePng(string path, out string? error, bool alpha = true)
     {
         try
         {
@@ -89,7 +102,7 @@ public sealed class ImageData
             {
                 Directory.CreateDirectory(folder);
             }
-            File.WriteAllBytes(path, ToPng());
+            File.WriteAllBytes(path, ToPng(alpha));
             error = null;
             return true;
         }

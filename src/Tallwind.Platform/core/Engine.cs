@@ -2,7 +2,7 @@ namespace Tallwind.Platform;
 
 /// <summary>
 /// Owns the scene objects and runs one frame in a fixed order: (0) completions the outside services
-/// posted since the last frame, (1) before-first-frame steps due, (2) every enabled component's per-frame step in creation order,
+/// posted since the last frame and the end of an ad whose time has run, (1) before-first-frame steps due, (2) every enabled component's per-frame step in creation order,
 /// (3) timed sequences and delayed calls that are due, (4) after-frame steps, (5) drawing,
 /// (6) sequences waiting for the end of the frame; then the store commits what the frame wrote.
 /// </summary>
@@ -36,6 +36,8 @@ public sealed class Engine
         Platform = services.Platform;
         Services = services.Services;
         Completions = new CompletionQueue(Log);
+        Services.AdScreen.Attach(Time);
+        Composer = new FrameComposer(Log);
     }
 
     public IFrameClock Clock { get; }
@@ -74,7 +76,10 @@ public sealed class Engine
     /// <summary>Results handed back from other threads, run at the start of the next frame.</summary>
     public CompletionQueue Completions { get; }
 
-    /// <summary>Called in the drawing phase with the engine; the window draws here, the headless host does nothing.</summary>
+    /// <summary>The layers every frame is drawn in, bottom first; hosts draw through it.</summary>
+    public FrameComposer Composer { get; }
+
+    /// <summary>Called in the drawing phase with the engine: a host with somewhere to draw composes the frame here.</summary>
     public Action<Engine>? Draw { get; set; }
 
     public IReadOnlyList<GameObject> Roots => roots;
@@ -155,6 +160,7 @@ public sealed class Engine
         Time.Advance(Clock.NextFrameSeconds());
         Scenes.AdvanceBackgroundLoad();
         Completions.RunPosted();
+        Services.AdScreen.RunDue();
         RunStarts();
         ui?.ProcessInput();
         RunPhase(updaters, late: false);

@@ -6,9 +6,10 @@ namespace Tallwind.Platform;
 /// </summary>
 public sealed class HeadlessHost
 {
-    private readonly SortedDictionary<long, List<ScriptedInput>> script = new();
+    private readonly InputScript script = new();
 
-    public HeadlessHost(double frameSeconds = 1.0 / 60.0, IKeyValueStore? store = null, IResources? resources = null, IGameLog? log = null, ScreenInfo? screen = null, IPlatformServices? platform = null)
+    /// <param name="painter">Where each frame is drawn, through the same layers as the window; none draws nothing.</param>
+    public HeadlessHost(double frameSeconds = 1.0 / 60.0, IKeyValueStore? store = null, IResources? resources = null, IGameLog? log = null, ScreenInfo? screen = null, IPlatformServices? platform = null, ServiceSeams? services = null, IScreenCapture? capture = null, IPainter? painter = null)
     {
         Log = log as GameLog ?? new GameLog(echo: false);
         Platform = platform ?? new NoPlatformServices();
@@ -20,7 +21,13 @@ public sealed class HeadlessHost
             Log = log ?? Log,
             Screen = screen ?? new ScreenInfo(540, 960),
             Platform = Platform,
+            Services = services ?? new ServiceSeams(),
+            Capture = capture ?? new NoScreenCapture(),
         });
+        if (painter is not null)
+        {
+            Engine.Draw = engine => engine.Composer.Compose(engine, painter);
+        }
     }
 
     public Engine Engine { get; }
@@ -31,9 +38,12 @@ public sealed class HeadlessHost
     public long NextFrame => Engine.Time.frameCount + 1;
 
     /// <summary>Presses the primary pointer at a game-view pixel position in the given frame.</summary>
-    public void PressAt(long frame, Vec2 screenPosition) => Add(frame, new ScriptedInput(screenPosition, Key.None));
+    public void PressAt(long frame, Vec2 screenPosition) => script.Press(frame, ScriptPoint.ViewPixels(screenPosition));
 
-    public void PressKeyAt(long frame, Key key) => Add(frame, new ScriptedInput(default, key));
+    /// <summary>Presses the primary pointer in the given frame where the script point lands then.</summary>
+    public void PressAt(long frame, ScriptPoint point) => script.Press(frame, point);
+
+    public void PressKeyAt(long frame, Key key) => script.PressKey(frame, key);
 
     /// <summary>Presses the primary pointer in the next frame.</summary>
     public void Press(Vec2 screenPosition) => PressAt(NextFrame, screenPosition);
@@ -76,43 +86,11 @@ public sealed class HeadlessHost
         Step(frames);
     }
 
-    private void Add(long frame, ScriptedInput input)
-    {
-        if (!script.TryGetValue(frame, out var list))
-        {
-            script[frame] = list = new List<ScriptedInput>();
-        }
-        list.Add(input);
-    }
-
+    /// <summary>There is no device to hold anything down: whatever a test pressed is let go before the next frame.</summary>
     private void RunFrame()
     {
-        var input = Engine.Input;
-        input.ReleasePrimary();
-        foreach (var key in HeldKeys)
-        {
-            input.ReleaseKey(key);
-        }
-        HeldKeys.Clear();
-        if (script.Remove(NextFrame, out var events))
-        {
-            foreach (var e in events)
-            {
-                if (e.key == Key.None)
-                {
-                    input.PressPrimary(e.position);
-                }
-                else
-                {
-                    input.PressKey(e.key);
-                    HeldKeys.Add(e.key);
-                }
-            }
-        }
+        Engine.Input.ReleasePrimary();
+        script.BeforeFrame(NextFrame, Engine);
         Engine.Frame();
     }
-
-    private List<Key> HeldKeys { get; } = new();
-
-    private readonly record struct ScriptedInput(Vec2 position, Key key);
 }

@@ -85,6 +85,9 @@ public sealed class InputState
 
     public void MovePrimary(Vec2 position) => primaryPosition = position;
 
+    /// <summary>A screen over the game takes this frame's press, so no step after it reads it as a tap.</summary>
+    public void TakePrimaryPress() => primaryPressed = false;
+
     public void ReleasePrimary()
     {
         if (primaryHeld)

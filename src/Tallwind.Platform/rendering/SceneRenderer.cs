@@ -20,6 +20,12 @@ public static class SceneRenderer
     public static void Draw(Engine engine, Camera camera, IPainter painter)
     {
         painter.Clear(camera.backgroundColor);
+        DrawWorld(engine, camera, painter);
+    }
+
+    /// <summary>The sprites and particles alone, over whatever is drawn already (the canvases behind the world).</summary>
+    public static void DrawWorld(Engine engine, Camera camera, IPainter painter)
+    {
         var view = new View(camera, painter.width, painter.height);
         var sprites = engine.Rendering.SortedSprites();
         var emitters = engine.Rendering.Emitters;

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Tallwind.Platform;
 
 /// <summary>
@@ -7,8 +9,30 @@ namespace Tallwind.Platform;
 /// </summary>
 public sealed class ServiceSeams
 {
+    /// <summary>The ad networks' rewarded placement, which network B shows as a video that pays.</summary>
+    public const string RewardedPlacement = "rewardedVideo";
+
+    public ServiceSeams() => UseSimulatedAds(AdNetworkSettings.NoFill);
+
     public IAddressOpener Opener { get; set; } = new RecordingAddressOpener();
     public IHttpRequests Http { get; set; } = new NoHttpRequests();
     public IShareSheet ShareSheet { get; set; } = new NoShareSheet();
     public IAnalytics Analytics { get; set; } = new LocalAnalytics();
+
+    /// <summary>Where the ad networks show their ads; the game draws what is on it.</summary>
+    public AdScreen AdScreen { get; } = new();
+
+    public IAdNetworkA NetworkA { get; set; }
+    public IAdNetworkB NetworkB { get; set; }
+
+    /// <summary>Both networks in process on <see cref="AdScreen"/>. New seams have them with no fill: no ad ever loads.</summary>
+    [MemberNotNull(nameof(NetworkA), nameof(NetworkB))]
+    public void UseSimulatedAds(AdNetworkSettings settings)
+    {
+        NetworkA = new SimulatedAdNetworkA(AdScreen, settings);
+        NetworkB = new SimulatedAdNetworkB(AdScreen, settings, [RewardedPlacement]);
+    }
+
+    /// <summary>The leaderboard's board; none leaves the leaderboard without a connection.</summary>
+    public OnlineBoard? Board { get; set; }
 }

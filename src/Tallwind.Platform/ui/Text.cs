@@ -46,6 +46,12 @@ public sealed class Text : Graphic
     /// <summary>Distance between line tops as a multiple of the line height.</summary>
     public float lineSpacing { get; set; } = 1f;
 
+    /// <summary>A band of this colour behind the rectangle's width and the lines' height, so it grows with the lines; clear draws none.</summary>
+    public ColorRGBA backdropColor { get; set; } = ColorRGBA.clear;
+
+    /// <summary>How far the backdrop reaches past the rectangle's sides and the lines' top and bottom, in reference units.</summary>
+    public Vec2 backdropPadding { get; set; }
+
     internal override void Draw(UiDrawContext context, in UiDrawItem item)
     {
         var c = drawnColor;
@@ -73,6 +79,13 @@ public sealed class Text : Graphic
             TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => r.yMax - total,
             _ => r.y + (r.height - total) * 0.5f,
         };
+        if (backdropColor.a > 0f)
+        {
+            var pad = backdropPadding * context.canvasScale;
+            pad = new Vec2(pad.x * item.nodeScale.x, pad.y * item.nodeScale.y);
+            var band = new Vec2(r.width + 2f * pad.x, total + 2f * pad.y);
+            painter.FillRect(new Vec2(r.x + r.width * 0.5f, top + total * 0.5f), band, 0f, backdropColor);
+        }
         var lastEnd = LineStart(r, 0f);
         for (var i = 0; i < lines.Count; i++)
         {

@@ -1,6 +1,6 @@
 using Tarnix;
 
-/// <summary>The services hub: sound with its synthesised clips, sharing, advertising and the character list.</summary>
+/// <summary>The services hub: sound with its synthesised clips, sharing, advertising, the character list and the leaderboard client.</summary>
 public static class ServicesContent
 {
     /// <summary>Builds the hub once per run; later calls return the hub already registered.</summary>
@@ -13,14 +13,47 @@ public static class ServicesContent
         var hub = engine.CreateObject("ServicesManager");
         var sound = BuildSound(engine, hub);
         var share = hub.AddComponent<ShareManager>();
-        var ads = hub.AddComponent<AdManager>();
+        share.UseLinks(LinkSettings.Load(engine.Platform.DataFolder, engine.Log));
+        var ads = BuildAds(engine, hub);
         var characters = Characters.Build(engine, hub);
+        var leaderboard = hub.AddComponent<LeaderboardManager>();
+        if (engine.Services.Board is { } board)
+        {
+            leaderboard.UseBoard(board);
+        }
         return hub.AddComponent(new ServicesManager
         {
             soundManager = sound,
             shareManager = share,
             adManager = ads,
             characterContainer = characters,
+            leaderboardManager = leaderboard,
+        });
+    }
+
+    /// <summary>
+    /// Every third game over from level 5 on shows an interstitial 0.2 s later, from network A if it has
+    /// one, else from network B; rewarded videos come from network B first.
+    /// </summary>
+    private static AdManager BuildAds(Engine engine, GameObject hub)
+    {
+        var networkA = engine.CreateObject("AdNetworkA", hub).AddComponent<AdNetworkAController>();
+        var networkB = engine.CreateObject("AdNetworkB", hub).AddComponent<AdNetworkBController>();
+        return hub.AddComponent(new AdManager
+        {
+            networkAController = networkA,
+            networkBController = networkB,
+            listShowInterstitialAdConfig =
+            {
+                new InterstitialAdConfig
+                {
+                    GameStateForShowingAd = IngameState.Ingame_GameOver,
+                    GameStateCountForShowingAd = 3,
+                    ShowAdDelay = 0.2f,
+                    ListInterstitialAdType = { InterstitialAdType.NETWORK_A, InterstitialAdType.NETWORK_B },
+                },
+            },
+            listRewardedAdType = { RewardedAdType.NETWORK_B, RewardedAdType.NETWORK_A },
         });
     }
 

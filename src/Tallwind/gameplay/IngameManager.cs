@@ -195,7 +195,19 @@ public sealed class IngameManager : Component
         PlayingGame();
     }
 
-    public void HandlePlayerOutOfLives() => GameOver();
+    /// <summary>
+    /// The last life is gone: the revive offer when this attempt was not revived yet and a rewarded video
+    /// is ready, otherwise the end of the attempt.
+    /// </summary>
+    public void HandlePlayerOutOfLives()
+    {
+        if (!IsRevived && SceneSingletons.Services(engine)?.adManager is { } ads && ads.IsRewardedVideoAdReady())
+        {
+            Revive();
+            return;
+        }
+        GameOver();
+    }
 
     public void PlayBackgroundMusic(float delay) => StartCoroutine(CRPlayBGMusic(delay));
 

@@ -284,7 +284,7 @@ public sealed class PlayerController : Component
         {
             PlaySound(sound?.levelFailed);
             PlayerDied();
-            manager?.GameOver();
+            manager?.HandlePlayerOutOfLives();
         }
     }
 

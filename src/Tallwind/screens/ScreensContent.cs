@@ -52,6 +52,8 @@ public static class ScreensContent
         PauseContent.Build(engine, canvas);
         IngameContent.BuildCourseProgress(engine, ingame.PlayingViewControl.gameObject);
         ConfirmButtons.MarkAll(views);
+        ShareContent.Build(engine, root);
+        AdsContent.Build(engine, root);
         return views;
     }
 }

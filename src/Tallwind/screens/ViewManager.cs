@@ -183,7 +183,7 @@ public sealed class ViewManager : Component
     /// <summary>Offers the double-diamond video only when one is ready.</summary>
     public void showRewardedVideoButton()
     {
-        var ready = ServicesManager.RegisteredFor(engine)?.AdManager.IsRewardedVideoReady() ?? false;
+        var ready = ServicesManager.RegisteredFor(engine)?.AdManager.IsRewardedVideoAdReady() ?? false;
         rewardedVideoButton?.gameObject.SetActive(ready);
     }
 
@@ -192,7 +192,7 @@ public sealed class ViewManager : Component
         PlayClickButtonSound();
         rewardedVideoButton?.gameObject.SetActive(false);
         rewardGiventype = RewardGiveType.DIAMOND_REWARD;
-        ServicesManager.RegisteredFor(engine)?.AdManager.ShowRewardedVideo();
+        ServicesManager.RegisteredFor(engine)?.AdManager.ShowRewardedVideoAd();
     }
 
     public void HideRewardedVideoButton() => rewardedVideoButton?.gameObject.SetActive(false);

@@ -10,6 +10,7 @@ public sealed class ServicesManager : Component
     public ShareManager? shareManager;
     public AdManager? adManager;
     public CharacterContainer? characterContainer;
+    public LeaderboardManager? leaderboardManager;
 
     /// <summary>The registered hub; null until the first hub is created.</summary>
     public static ServicesManager Instance { get; private set; } = null!;
@@ -18,6 +19,7 @@ public sealed class ServicesManager : Component
     public ShareManager ShareManager => shareManager!;
     public AdManager AdManager => adManager!;
     public CharacterContainer CharacterContainer => characterContainer!;
+    public LeaderboardManager LeaderboardManager => leaderboardManager!;
 
     /// <summary>The hub registered for this engine, or null; a hub of an engine that has gone away does not count.</summary>
     public static ServicesManager? RegisteredFor(Engine engine) =>

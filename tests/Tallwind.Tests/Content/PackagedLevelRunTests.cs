@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Tallwind.Desktop;
 using Tallwind.Desktop.Simulate;
 using Tallwind.Platform;
 using Tarnix;
@@ -31,7 +32,7 @@ public sealed class PackagedLevelRunTests
     public void A_packaged_level_is_finished_by_its_recorded_taps(int level)
     {
         var text = GameResources.Packaged().LoadText($"Levels/{level}")!;
-        Assert.True(TapScript.TryParse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Content", "LevelRuns", $"{level}.json")), out var taps, out var problem), problem);
+        Assert.True(InputScriptReader.TryReadTaps(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Content", "LevelRuns", $"{level}.json")), out var taps, out var problem), problem);
         var store = new MemoryKeyValueStore();
         var simulation = new GameSimulation(new SimulationOptions(text, taps, 3600, 1.0 / 60.0, store, null));
 

@@ -15,13 +15,13 @@ public class CameraViewTests
     public void A_window_click_becomes_the_world_point_under_it(float windowX, float windowY, float worldX, float worldY)
     {
         // A 1000x800 window shows the 9:16 view as 450x800 pixels with bars at the sides.
-        var view = DesktopHost.Letterbox(1000, 800);
+        var view = ViewRect.Letterbox(1000, 800);
         var host = new HeadlessHost(screen: new ScreenInfo(view.w, view.h));
         var go = host.Engine.CreateObject("Main Camera");
         go.transform.position = new Vec3(0f, 3f, -10f);
         var camera = go.AddComponent(new Camera { orthographicSize = 8f });
 
-        var pixel = DesktopHost.ToGameView(view, new Vector2(windowX, windowY), out _);
+        var pixel = view.ToGameView(new Vector2(windowX, windowY), out _);
         var world = camera.ScreenToWorldPoint(new Vec3(pixel.x, pixel.y, 0f));
 
         Assert.Equal(worldX, world.x, 4);

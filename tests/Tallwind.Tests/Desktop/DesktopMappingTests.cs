@@ -16,7 +16,7 @@ public class DesktopMappingTests
     [InlineData(3, 1, 1, 0, 1, 1)]
     public void The_game_view_is_the_largest_centred_9_by_16_area_of_the_window(int windowW, int windowH, int x, int y, int w, int h)
     {
-        Assert.Equal(new ViewRect(x, y, w, h), DesktopHost.Letterbox(windowW, windowH));
+        Assert.Equal(new ViewRect(x, y, w, h), ViewRect.Letterbox(windowW, windowH));
     }
 
     [Theory]
@@ -30,7 +30,7 @@ public class DesktopMappingTests
     {
         var view = new ViewRect(275, 0, 450, 800);
 
-        var point = DesktopHost.ToGameView(view, new Vector2(wx, wy), out var isInside);
+        var point = view.ToGameView(new Vector2(wx, wy), out var isInside);
 
         Assert.Equal(inside, isInside);
         Assert.Equal(new Vec2(gx, gy), point);

@@ -114,6 +114,7 @@ public sealed class SimulateCommandTests : IDisposable
         { SmallLevel, null, ["--data-dir", ""], "--data-dir" },
         { SmallLevel, null, ["--trace", ""], "--trace" },
         { SmallLevel, "[{\"fr\\ud800ame\":0,\"x\":0}]", [], "tap 0" },
+        { SmallLevel, null, ["--ads", "always"], "--ads" },
     };
 
     [Theory]
@@ -150,6 +151,60 @@ public sealed class SimulateCommandTests : IDisposable
         Assert.True(exit == 0, error);
         using var report = JsonDocument.Parse(output);
         Assert.Equal(3, report.RootElement.GetProperty("frames").GetInt32());
+    }
+
+    // Two lives and a block right above the start: every tap jumps into it.
+    private const string DeadlyLevel = """
+        {"NumberOfLifes":2,"ListCollectableItemData":[{"Position":{"x":0,"y":8,"z":0}}],"ListSingleObstacleData":[{"ObstacleID":"Obstacle_1","Position":{"x":0,"y":3}}]}
+        """;
+
+    [Theory]
+    [InlineData(null, false, 0, 0)]
+    [InlineData("none", false, 0, 0)]
+    [InlineData("watch", true, 1, 1)]
+    [InlineData("skip", false, 4, 0)]
+    public void With_ads_the_simulated_player_takes_the_revive_offer_and_watches_or_skips_the_video(string? ads, bool revived, int rewarded, int granted)
+    {
+        var level = Write("level.json", DeadlyLevel);
+        var taps = Write("taps.json", """[{"frame":0,"x":0},{"frame":100,"x":0},{"frame":700,"x":0},{"frame":800,"x":0}]""");
+        var trace = Path.Combine(folder, "trace.jsonl");
+        string[] args = ["--level-file", level, "--taps", taps, "--trace", trace];
+
+        var (exit, output, error) = Simulate(ads is null ? args : [.. args, "--ads", ads]);
+
+        Assert.True(exit == 0, error);
+        using var report = JsonDocument.Parse(output);
+        var r = report.RootElement;
+        Assert.Equal("Ingame_GameOver", r.GetProperty("ingameState").GetString());
+        Assert.Equal(revived, r.GetProperty("isRevived").GetBoolean());
+        var counts = r.GetProperty("ads");
+        Assert.Equal((0, rewarded, granted), (counts.GetProperty("interstitials").GetInt32(), counts.GetProperty("rewarded").GetInt32(), counts.GetProperty("rewardsGranted").GetInt32()));
+        var lines = File.ReadAllLines(trace).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        Assert.All(lines, l => Assert.True(l.TryGetProperty("ad", out _)));
+        Assert.Equal(rewarded > 0, lines.Any(l => l.GetProperty("ad").GetString() == "rewarded"));
+        // A watched video gives the level's two lives back in the frame it ends.
+        var afterFirstVideo = lines.SkipWhile(l => l.GetProperty("ad").ValueKind == JsonValueKind.Null).SkipWhile(l => l.GetProperty("ad").ValueKind != JsonValueKind.Null).Take(1);
+        Assert.Equal(revived, afterFirstVideo.Any(l => l.GetProperty("lives").GetInt32() == 2));
+    }
+
+    [Theory]
+    [InlineData("watch", 2, 1)]
+    [InlineData("skip", 1, 0)]
+    [InlineData("none", 1, 0)]
+    public void With_ads_a_completed_level_offers_the_double_diamond_video_and_watching_it_doubles_the_diamonds(string ads, int diamonds, int granted)
+    {
+        var level = Write("level.json", SmallLevel);
+        var taps = Write("taps.json", """[{"frame":0,"x":0},{"frame":18,"x":0},{"frame":36,"x":0},{"frame":54,"x":0},{"frame":72,"x":0},{"frame":90,"x":0}]""");
+
+        var (exit, output, error) = Simulate("--level-file", level, "--taps", taps, "--ads", ads);
+
+        Assert.True(exit == 0, error);
+        using var report = JsonDocument.Parse(output);
+        var r = report.RootElement;
+        Assert.Equal("Ingame_CompletedLevel", r.GetProperty("ingameState").GetString());
+        Assert.Equal(diamonds, r.GetProperty("store").GetProperty("DIAMONDS").GetInt32());
+        Assert.Equal(granted, r.GetProperty("ads").GetProperty("rewardsGranted").GetInt32());
+        Assert.Equal(ads == "none" ? 0 : 1, r.GetProperty("ads").GetProperty("rewarded").GetInt32());
     }
 
     private string Write(string name, string text)

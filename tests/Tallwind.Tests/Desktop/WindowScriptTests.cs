@@ -1,4 +1,5 @@
 using Tallwind.Desktop;
+using Tallwind.Platform;
 
 namespace Tallwind.Tests.Desktop;
 
@@ -12,7 +13,7 @@ public class WindowScriptTests
     [InlineData("""[{"fr\ud800ame": 1, "tap": [0.5, 0.5]}]""", "step 0")]
     public void A_script_with_a_lone_surrogate_escape_is_refused_with_its_reason(string text, string named)
     {
-        Assert.False(WindowScript.TryParse(text, Path.GetTempPath(), out _, out var error));
+        Assert.False(InputScriptReader.TryReadWindowScript(text, Path.GetTempPath(), out _, out var error));
 
         Assert.Contains(named, error, StringComparison.Ordinal);
     }
@@ -20,8 +21,11 @@ public class WindowScriptTests
     [Fact]
     public void A_surrogate_pair_escape_is_a_name_like_any_other()
     {
-        Assert.True(WindowScript.TryParse("""[{"frame": 3, "screenshot": "\ud83d\ude00.png"}]""", "/tmp", out var script, out var error), error);
+        Assert.True(InputScriptReader.TryReadWindowScript("""[{"frame": 3, "screenshot": "\ud83d\ude00.png"}]""", "/tmp", out var script, out var error), error);
 
-        Assert.Equal(3, script.lastFrame);
+        var said = new StringWriter();
+        Assert.True(script.AfterFrame(2, new NoScreenCapture(), said));
+        Assert.False(script.AfterFrame(3, new NoScreenCapture(), said));
+        Assert.Contains("'/tmp/\ud83d\ude00.png'", said.ToString(), StringComparison.Ordinal);
     }
 }

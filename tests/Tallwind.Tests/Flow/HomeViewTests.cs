@@ -105,7 +105,7 @@ public class HomeViewTests
         Assert.Equal(new Vec2(51f, -150f), Home.settingBtnTrans!.anchoredPosition);
         Assert.Equal(56f, Home.shopAppBtnTrans!.anchoredPosition.y);
 
-        ((LeaderboardStandInViewController)Home.leaderboardView).CloseBtn();
+        ((LeaderboardViewController)Home.leaderboardView).CloseBtn();
         f.Seconds(0.5);
         Assert.InRange(Home.gameNameTrans.transform.localScale.x, 0.05f, 0.95f);
         f.Seconds(0.7);

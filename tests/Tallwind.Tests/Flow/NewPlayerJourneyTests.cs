@@ -1,3 +1,4 @@
+using Tallwind.Desktop;
 using Tallwind.Desktop.Simulate;
 using Tallwind.Platform;
 using Tarnix;
@@ -162,7 +163,7 @@ public sealed class NewPlayerJourneyTests
     private static List<Tap> Taps(int level)
     {
         var path = Path.Combine(AppContext.BaseDirectory, "Content", "LevelRuns", $"{level}.json");
-        Assert.True(TapScript.TryParse(File.ReadAllText(path), out var taps, out var problem), problem);
+        Assert.True(InputScriptReader.TryReadTaps(File.ReadAllText(path), out var taps, out var problem), problem);
         return taps;
     }
 

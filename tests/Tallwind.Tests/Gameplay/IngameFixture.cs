@@ -56,7 +56,8 @@ internal sealed class IngameFixture : IDisposable
         int testingLevel = 0,
         double frameSeconds = 1.0 / 60.0,
         LevelTexts? levels = null,
-        bool start = true)
+        bool start = true,
+        ServiceSeams? services = null)
     {
         levels ??= new LevelTexts();
         if (levelText is not null && levels.LoadText(LevelBuilder.ResourcePath(1)) is null)
@@ -65,7 +66,7 @@ internal sealed class IngameFixture : IDisposable
         }
         var store = new MemoryKeyValueStore();
         prepareStore?.Invoke(store);
-        var host = new HeadlessHost(frameSeconds, store, levels);
+        var host = new HeadlessHost(frameSeconds, store, levels, services: services);
         var engine = host.Engine;
         var views = ScreensContent.BuildPersistent(engine);
         var hub = ServicesManager.RegisteredFor(engine)!;

@@ -1,6 +1,6 @@
 /// <summary>
 /// The home screen: its long-lived view (top bar with the level line, title, the selected character, the
-/// play button, the side and bottom buttons, the settings panel and the leaderboard stand-in) on a canvas
+/// play button, the side and bottom buttons, the settings panel and the leaderboard window) on a canvas
 /// of its own just under the view manager's, and the "Home" scene itself.
 /// </summary>
 public static class HomeContent
@@ -68,7 +68,7 @@ public static class HomeContent
         view.gameNameTrans.transform.localScale = Vec3.zero;
 
         BuildSettings(engine, c, view);
-        view.leaderboardView = BuildLeaderboardStandIn(engine, c, view);
+        view.leaderboardView = LeaderboardContent.Build(engine, c, view);
         canvasObject.SetActive(false);
         return view;
     }
@@ -158,19 +158,5 @@ public static class HomeContent
         var off = UiKit.RoundButton(engine, card, name + "OffButton", offIcon, FlowPalette.Off, Center, new Vec2(230f, y), 150f, toggle);
         off.gameObject.SetActive(false);
         return (on.gameObject, off.gameObject);
-    }
-
-    private static LeaderboardStandInViewController BuildLeaderboardStandIn(Engine engine, GameObject parent, HomeViewController home)
-    {
-        var root = UiKit.Backdrop(engine, parent, "LeaderboardView");
-        var view = root.AddComponent(new LeaderboardStandInViewController { homeView = home });
-        var card = UiKit.Card(engine, root, new Vec2(860f, 760f), ScreensPalette.Card, 0.12f);
-        var c = card.gameObject;
-        UiKit.Picture(engine, c, "Icon", FlowIcons.Trophy(ScreensPalette.Yellow), new Vec2(0f, 220f), new Vec2(170f, 170f));
-        UiKit.Label(engine, c, "Title", "LEADERBOARD", 80f, ScreensPalette.Text, Center, new Vec2(0f, 60f), new Vec2(800f, 110f));
-        UiKit.Label(engine, c, "Note", "THE ONLINE BOARD IS ON ITS WAY.", 42f, ScreensPalette.TextDim, Center, new Vec2(0f, -60f), new Vec2(760f, 120f));
-        UiKit.TextButton(engine, c, "CloseButton", "CLOSE", ScreensPalette.Cyan, Center, new Vec2(0f, -240f), new Vec2(420f, 130f), view.CloseBtn);
-        root.SetActive(false);
-        return view;
     }
 }

@@ -1,6 +1,9 @@
+using Tarnix;
+
 /// <summary>
 /// The home scene's start-up: it sets the frame rate, reports the scene (which shows the home view and takes
-/// any loading cover away) and points the background canvases at this scene's camera.
+/// any loading cover away), posts the player's record to the online board once the player has a name, and
+/// points the background canvases at this scene's camera.
 /// </summary>
 public sealed class HomeManager : Component
 {
@@ -8,7 +11,10 @@ public sealed class HomeManager : Component
     {
         Time.targetFrameRate = 60;
         ViewManager.RegisteredFor(engine)?.OnLoadingSceneDone(engine.Scenes.activeSceneName);
-        // The online board's update of the player's record joins here once the board exists.
+        if (Store.GetString(PlayerStoreKey.SAVED_USER_NAME_PPK, "") != "")
+        {
+            ServicesManager.RegisteredFor(engine)?.leaderboardManager?.SetPlayerLeaderboardData();
+        }
         PointBackgroundAtMainCamera();
     }
 

@@ -48,7 +48,7 @@ public sealed class ReviveViewController : ViewController
     {
         var views = ViewManager.RegisteredFor(engine);
         views?.PlayClickButtonSound();
-        ServicesManager.RegisteredFor(engine)?.AdManager.ShowRewardedVideo();
+        ServicesManager.RegisteredFor(engine)?.AdManager.ShowRewardedVideoAd();
         if (views is not null)
         {
             views.rewardGiventype = RewardGiveType.REVIVE_REWARD;
