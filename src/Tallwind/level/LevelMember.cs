@@ -134,6 +134,23 @@ internal static class LevelMember
 
         public override void Write(Utf8JsonWriter writer, T record, in LevelWhere where) => writer.WriteNumber(EncodedName, Unsafe.As<TInt, int>(ref field(record)));
 
+        /// <summary>An enumeration shows its number and its name, "7 (EaseInQuart)".</summary>
+        public override string ValueText(T record)
+        {
+            var number = Unsafe.As<TInt, int>(ref field(record)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            return typeof(TInt).IsEnum && System.Enum.IsDefined(typeof(TInt), field(record)) ? $"{number} ({field(record)})" : number;
+        }
+
+        // A designer types the number, the name, or the text the field showed; the name stands for its number.
+        protected override string AsJson(string text)
+        {
+            var word = text.Split([' ', '('], StringSplitOptions.RemoveEmptyEntries) is [var first, ..] ? first : text;
+            return typeof(TInt).IsEnum && !int.TryParse(word, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out _)
+                && System.Enum.TryParse(typeof(TInt), word, ignoreCase: true, out var named)
+                ? Convert.ToInt32(named, System.Globalization.CultureInfo.InvariantCulture).ToString(System.Globalization.CultureInfo.InvariantCulture)
+                : word;
+        }
+
         // A file may hold any number for an enumeration; an editor offers only the named ones.
         protected override string? Judge(T record) =>
             typeof(TInt).IsEnum && !System.Enum.IsDefined(typeof(TInt), field(record))

@@ -148,6 +148,22 @@ public sealed class LevelEditorTests : IDisposable
         Assert.Single(Editor.selection);
     }
 
+    [Theory]
+    [InlineData("LerpType", "EaseInQuart", "7 (EaseInQuart)")]
+    [InlineData("LerpType", "3", "3 (EaseInOutQuad)")]
+    [InlineData("LerpType", "12 (anything after the number)", "12 (EaseInOutQuint)")]
+    [InlineData("Angles", "0 0 45", "0, 0, 45")]
+    [InlineData("HexColor", "00ff80", "00FF80")]
+    public void A_field_takes_what_a_designer_types_and_shows_it_back_as_the_record_holds_it(string member, string typed, string shown)
+    {
+        editor.Tap("Cell_mover 2");
+
+        editor.TypeInto(editor.FieldFor(member), typed);
+
+        Assert.Equal(shown, editor.FieldFor(member).text);
+        Assert.Equal(FieldPanel.Accepted, editor.Panel.objectRows.Find(r => r.label.text == member).label.color);
+    }
+
     [Fact]
     public void Keys_turn_and_scale_the_selection_through_its_record()
     {
