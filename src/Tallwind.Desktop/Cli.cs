@@ -48,6 +48,7 @@ internal static class Cli
             script,
         };
         root.Subcommands.Add(Simulate.SimulateCommand.Build(output ?? Console.Out, error ?? Console.Error));
+        root.Subcommands.Add(Solve.SolveCommand.Build(output ?? Console.Out, error ?? Console.Error));
         root.SetAction(result => play(new DesktopOptions(
             result.GetValue(dataDir),
             result.GetValue(frames),
@@ -64,7 +65,9 @@ internal static class Cli
         if (result.Errors.Count > 0)
         {
             error.WriteLine($"error: {result.Errors[0].Message}");
-            error.WriteLine(args.Length > 0 && args[0] == "simulate" ? Simulate.SimulateCommand.Usage : Usage);
+            error.WriteLine(args.Length > 0 && args[0] == "simulate" ? Simulate.SimulateCommand.Usage
+                : args.Length > 0 && args[0] == "solve" ? Solve.SolveCommand.Usage
+                : Usage);
             return UsageError;
         }
         return result.Invoke(new InvocationConfiguration { ProcessTerminationTimeout = null });
