@@ -39,6 +39,14 @@ internal sealed class LevelRun
 
     public Vec3 PlayerPosition => player.transform.position;
 
+    public float FinishLineY => ingame.finishLineController?.transform.position.y ?? ingame.highestYPos;
+
+    public int ObstacleLayer => player.obstacleLayer;
+
+    public Physics2D Physics => host.Engine.Physics;
+
+    public List<Vec3> ItemPositions() => ingame.listCollectableItemControl.Select(i => i.transform.position).ToList();
+
     /// <summary>Which items are taken, one bit per item in file order (the first 64).</summary>
     public long CollectedMask
     {

@@ -99,7 +99,7 @@ internal static class SolveCommand
 
         var clock = Stopwatch.StartNew();
         var pool = new WorkerPool(text, args.Workers);
-        var found = new TapSearch(pool, level, args.Seed).Run(DateTime.UtcNow.AddSeconds(args.Budget));
+        var found = new TapSearch(pool, level, CourseMap.Of(text), args.Seed).Run(DateTime.UtcNow.AddSeconds(args.Budget));
         var searched = pool.Frames;
         if (!found.solved)
         {

@@ -12,29 +12,32 @@ internal sealed record SearchResult(bool solved, IReadOnlyList<Tap> taps, int co
 /// </summary>
 internal sealed class TapSearch
 {
-    // Frames between one tap and the next: quick taps climb fastest, a second's wait hovers in place.
-    private static readonly int[] Gaps = [5, 8, 12, 17, 23, 30, 40, 52];
+    // Frames between one tap and the next: quick taps climb fastest, a second's wait comes back to the same height,
+    // and a longer wait lets the player drop below a wall to move along under it.
+    private static readonly int[] Gaps = [5, 8, 12, 17, 23, 30, 40, 52, 62, 75];
     private const int Columns = 7;
     private const float CourseHalfWidth = 4.2f;
     private const float ItemWeight = 12f;
-    private const float ItemPull = 0.4f;
+    private const float ItemPull = 1.0f;
     private const float FramePenalty = 0.01f;
-    private const float MissedItemDrop = 5f;
+    private const float MissedItemDrop = 3f;
     private const int MaxFrames = 60 * 90;
 
     private readonly WorkerPool pool;
+    private readonly CourseMap map;
     private readonly Vec3[] items;
     private readonly int seed;
 
-    public TapSearch(WorkerPool pool, LevelData level, int seed)
+    public TapSearch(WorkerPool pool, LevelData level, CourseMap map, int seed)
     {
         this.pool = pool;
+        this.map = map;
         items = level.ListCollectableItemData.Select(i => i.Position).ToArray();
         this.seed = seed;
     }
 
     /// <summary>Searches until a tap list wins or <paramref name="deadline"/> passes; each failed pass widens the beam.</summary>
-    public SearchResult Run(DateTime deadline, int beam = 8)
+    public SearchResult Run(DateTime deadline, int beam = 12)
     {
         for (var pass = 0; DateTime.UtcNow < deadline; pass++)
         {
@@ -114,7 +117,34 @@ internal sealed class TapSearch
         var ranked = bestByPlace.Values.ToList();
         // The order of equal scores is the order the children were made in, so a run is the same every time.
         ranked.Sort((a, b) => a.score != b.score ? b.score.CompareTo(a.score) : a.serial.CompareTo(b.serial));
-        return ranked.Count > width ? ranked.GetRange(0, width) : ranked;
+
+        // Half the beam goes to the best of each column of the course, so a way round a wall survives even
+        // while the runs waiting right under it score higher; the rest goes by score alone.
+        var kept = new List<Node>(width);
+        var columns = new HashSet<int>();
+        foreach (var node in ranked)
+        {
+            if (kept.Count >= width / 2)
+            {
+                break;
+            }
+            if (columns.Add(node.Column()))
+            {
+                kept.Add(node);
+            }
+        }
+        foreach (var node in ranked)
+        {
+            if (kept.Count >= width)
+            {
+                break;
+            }
+            if (!kept.Contains(node))
+            {
+                kept.Add(node);
+            }
+        }
+        return kept;
     }
 
     private float ScoreOf(int frame, int collected, long mask, float x, float y)
@@ -127,17 +157,11 @@ internal sealed class TapSearch
                 lowest = i;
             }
         }
-        var pull = 0f;
-        if (lowest >= 0)
+        if (lowest >= 0 && items[lowest].y < y - MissedItemDrop)
         {
-            var item = items[lowest];
-            if (item.y < y - MissedItemDrop)
-            {
-                return float.NegativeInfinity;
-            }
-            pull = MathF.Sqrt((item.x - x) * (item.x - x) + (item.y - y) * (item.y - y));
+            return float.NegativeInfinity;
         }
-        return ItemWeight * collected + y - ItemPull * pull - FramePenalty * frame;
+        return (ItemWeight * collected) - (ItemPull * map.Distance(lowest, x, y)) - (FramePenalty * frame);
     }
 
     private sealed class Node
@@ -204,8 +228,10 @@ internal sealed class TapSearch
             }
         }
 
+        public int Column() => (int)MathF.Floor(lastX + 4.5f);
+
         public (long, int, int, int) PlaceKey() =>
-            (lastMask, (int)MathF.Round(lastX * 3f), (int)MathF.Round(lastY * 3f), lastFrame / 3);
+            (lastMask, (int)MathF.Round(lastX * 3f), (int)MathF.Round(lastY * 3f), lastFrame / 30);
 
         public List<Tap> Taps()
         {
