@@ -21,18 +21,23 @@ internal static class LevelPlan
         Scroller,
     }
 
-    private sealed record Group(string top, string bottom, string[] colors, Band[] bands);
+    /// <summary>
+    /// A group: its background, obstacle tints and band kinds, and how demanding its bands are and how many
+    /// there are, from its first level to its last. Kinds differ in how hard one band is (a static opening is
+    /// threaded more often than a slider is waited out), so each group's range is set where its kind sits.
+    /// </summary>
+    private sealed record Group(string top, string bottom, string[] colors, Band[] bands, float demandFrom, float demandTo, int bandsFrom, int bandsTo);
 
     private static readonly Group[] Groups =
     [
-        new("2B2D6E", "12142E", ["FF3B5C"], [Band.Static]),
-        new("3A1F5C", "140B24", ["FF3B5C", "FFB020", "FF5E3A"], [Band.Mover]),
-        new("0F3B4A", "06161C", ["3DDC97"], [Band.Rotator]),
-        new("4A1D3B", "1A0A16", ["2EC4F1", "3DDC97", "FFD23F"], [Band.Scaler]),
-        new("1E3A5F", "0A1424", ["FF7A00", "E83F6F", "7B61FF"], [Band.Scroller]),
-        new("1F4A2B", "0A1F10", ["FFB020", "FF3B5C"], [Band.Static, Band.Mover, Band.Rotator]),
-        new("4A3A12", "1F1806", ["2EC4F1", "E83F6F", "FF7A00"], [Band.Scroller, Band.Scaler, Band.Mover]),
-        new("4A1414", "1F0808", ["FFD23F", "7B61FF", "3DDC97", "FF3B5C"], [Band.Static, Band.Mover, Band.Rotator, Band.Scaler, Band.Scroller]),
+        new("2B2D6E", "12142E", ["FF3B5C"], [Band.Static], 0.0f, 0.3f, 3, 5),
+        new("3A1F5C", "140B24", ["FF3B5C", "FFB020", "FF5E3A"], [Band.Mover], 0.45f, 0.85f, 5, 7),
+        new("0F3B4A", "06161C", ["3DDC97"], [Band.Rotator], 0.1f, 0.44f, 6, 8),
+        new("4A1D3B", "1A0A16", ["2EC4F1", "3DDC97", "FFD23F"], [Band.Scaler], 0.3f, 0.6f, 7, 9),
+        new("1E3A5F", "0A1424", ["FF7A00", "E83F6F", "7B61FF"], [Band.Scroller], 0.5f, 0.9f, 8, 10),
+        new("1F4A2B", "0A1F10", ["FFB020", "FF3B5C"], [Band.Static, Band.Mover, Band.Rotator], 0.45f, 0.7f, 9, 11),
+        new("4A3A12", "1F1806", ["2EC4F1", "E83F6F", "FF7A00"], [Band.Scroller, Band.Scaler, Band.Mover], 0.5f, 0.8f, 10, 12),
+        new("4A1414", "1F0808", ["FFD23F", "7B61FF", "3DDC97", "FF3B5C"], [Band.Static, Band.Mover, Band.Rotator, Band.Scaler, Band.Scroller], 0.6f, 0.85f, 11, 13),
     ];
 
     public static int Count => Groups.Length * PerGroup;
@@ -56,15 +61,14 @@ internal static class LevelPlan
         var group = Groups[g];
         var withinGroup = ((number - 1) % PerGroup) / (float)(PerGroup - 1);
         var overall = (number - 1) / (float)(Count - 1);
-        // How demanding each band is: it climbs through a group and, more slowly, through the whole run.
-        var demand = Math.Clamp(0.1f + (0.55f * withinGroup) + (0.45f * overall), 0f, 1f);
+        var demand = Lerp(group.demandFrom, group.demandTo, withinGroup);
         var lives = number <= 10 ? 3 : number <= 25 ? 4 : 5;
         var course = new CourseBuilder(number, lives, group.top, group.bottom);
         if (number == 1)
         {
             return FirstSteps(course);
         }
-        var bands = 4 + (int)MathF.Round(10f * overall) + (withinGroup >= 0.5f ? 1 : 0);
+        var bands = (int)MathF.Round(Lerp(group.bandsFrom, group.bandsTo, withinGroup));
         var spacing = 5.6f - (1.4f * overall);
         for (var b = 0; b < bands; b++)
         {
@@ -73,8 +77,9 @@ internal static class LevelPlan
             var side = b % 2 == 0 ? -1 : 1;
             var opening = Lay(course, kind, demand, side, color);
             course.Climb(spacing / 2f);
-            // Gems sit where the next opening is not, so each one is a detour of its own; later pairs split left and right.
-            if (overall > 0.3f && b % 3 == 2)
+            // Gems sit where the next opening is not, so each one is a detour of its own; pairs split left and right
+            // (on every band of the first group, which also earns a new player the first purchase in the shop).
+            if (g == 0 || (overall > 0.3f && b % 3 == 2))
             {
                 course.Item(-2.6f, -0.8f);
                 course.Item(2.6f, 0.8f);
@@ -88,12 +93,12 @@ internal static class LevelPlan
         return course.Level;
     }
 
-    /// <summary>The first level: gems straight up, and only a few blocks well to the sides, so a tap is all there is to learn.</summary>
+    /// <summary>The first level: gems in a column straight up, and only two blocks well to the sides, so a tap is all there is to learn.</summary>
     private static LevelData FirstSteps(CourseBuilder course)
     {
-        for (var b = 0; b < 5; b++)
+        for (var b = 0; b < 7; b++)
         {
-            course.Item(b % 2 == 0 ? 0f : 0.6f * (b % 4 == 1 ? -1 : 1));
+            course.Item(0f);
             if (b is 2 or 3)
             {
                 course.Block(b == 2 ? "Obstacle_1" : "Obstacle_3", b == 2 ? -3.6f : 3.6f, 1.5f);

@@ -5,7 +5,8 @@ namespace Tallwind.Desktop.Solve;
 /// <summary>
 /// How hard a level is, read off a winning tap list: each tap is moved up to three frames earlier and later,
 /// one at a time, and the whole level is played again. A tap that still wins at every shift is forgiving; a tap
-/// that loses when moved by a single frame is a tight window.
+/// that loses when moved by a single frame is a tight window. A shift that would put a tap before the first
+/// frame or onto another tap is left out.
 /// </summary>
 internal sealed record DifficultyFigure(double figure, int taps, int forgivingTaps, int tightWindows, double lengthSeconds)
 {
@@ -48,7 +49,8 @@ internal sealed record DifficultyFigure(double figure, int taps, int forgivingTa
         for (var k = 0; k < jobs.Count; k++)
         {
             var a = answers[k];
-            wins[owners[k].tap, owners[k].shift + Shift] = jobs[k].samples.Length > 0 && a[0] < 0 && a[1] >= 0;
+            // A shift no player could make (before the first frame, onto another tap) is no test of the timing.
+            wins[owners[k].tap, owners[k].shift + Shift] = jobs[k].samples.Length == 0 || (a[0] < 0 && a[1] >= 0);
         }
         var forgiving = 0;
         var tight = 0;

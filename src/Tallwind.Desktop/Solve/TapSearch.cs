@@ -70,9 +70,12 @@ internal sealed class TapSearch
                     {
                         continue;
                     }
-                    for (var c = 0; c < Columns; c++)
+                    // The columns across the course, and last a jump straight up from where the player will be.
+                    for (var c = 0; c <= Columns; c++)
                     {
-                        var x = Math.Clamp(-CourseHalfWidth + c * (2f * CourseHalfWidth / (Columns - 1)) + offset, -CourseHalfWidth, CourseHalfWidth);
+                        var x = c == Columns
+                            ? Math.Clamp(parent.XBefore(g), -CourseHalfWidth, CourseHalfWidth)
+                            : Math.Clamp(-CourseHalfWidth + c * (2f * CourseHalfWidth / (Columns - 1)) + offset, -CourseHalfWidth, CourseHalfWidth);
                         var child = parent.With(frame, x, children.Count);
                         children.Add(child);
                         jobs.Add((child.frames, child.xs, child.Samples()));
@@ -167,6 +170,7 @@ internal sealed class TapSearch
     private sealed class Node
     {
         private bool[] alive = new bool[Gaps.Length];
+        private float[] xBefore = new float[Gaps.Length];
 
         public static Node Root => new() { frames = [], xs = [], lastFrame = -Gaps[0], alive = Enumerable.Repeat(true, Gaps.Length).ToArray() };
 
@@ -180,6 +184,9 @@ internal sealed class TapSearch
         private long lastMask;
 
         public bool AliveBefore(int gap) => alive[gap];
+
+        /// <summary>The player's x in the frame before a tap after this gap.</summary>
+        public float XBefore(int gap) => xBefore[gap];
 
         public Node With(int frame, float x, int serial) => new()
         {
@@ -218,6 +225,7 @@ internal sealed class TapSearch
                     continue;
                 }
                 alive[g] = true;
+                xBefore[g] = x;
                 if (s > score)
                 {
                     score = s;

@@ -6,7 +6,7 @@ namespace Tallwind.Tests.Flow;
 
 /// <summary>
 /// A new player's first session in one run of the real game: the splash, five levels played by their
-/// recorded taps and chained by the end-of-level next button, the diamonds spent in the shop and on a
+/// packaged replays and chained by the end-of-level next button, the diamonds spent in the shop and on a
 /// character, and the next level played as that character.
 /// </summary>
 public sealed class NewPlayerJourneyTests
@@ -161,8 +161,7 @@ public sealed class NewPlayerJourneyTests
 
     private static List<Tap> Taps(int level)
     {
-        var path = Path.Combine(AppContext.BaseDirectory, "Content", "LevelRuns", $"{level}.json");
-        Assert.True(TapScript.TryParse(File.ReadAllText(path), out var taps, out var problem), problem);
+        Assert.True(TapScript.TryParse(EmbeddedResources.Game().LoadText($"Replays/{level}") ?? "", out var taps, out var problem), problem);
         return taps;
     }
 
