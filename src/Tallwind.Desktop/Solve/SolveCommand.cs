@@ -32,9 +32,9 @@ internal static class SolveCommand
         };
         var budget = new Option<double>("--budget")
         {
-            Description = "Seconds the search may take (default 120).",
+            Description = "Seconds the search may take (default 300).",
             HelpName = "SECONDS",
-            DefaultValueFactory = _ => 120.0,
+            DefaultValueFactory = _ => 300.0,
             CustomParser = argument => Number<double>(argument, "--budget", t => double.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v > 0 && v <= 86400 ? v : null, "a number of seconds above 0"),
         };
         var workers = new Option<int>("--workers")
