@@ -35,8 +35,6 @@ internal sealed class LevelRun
 
     public int Collected => ingame.collectedItem;
 
-    public int TotalItems => ingame.totalCollectableItem;
-
     public Vec3 PlayerPosition => player.transform.position;
 
     public float FinishLineY => ingame.finishLineController?.transform.position.y ?? ingame.highestYPos;

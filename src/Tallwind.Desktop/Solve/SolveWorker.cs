@@ -19,8 +19,6 @@ internal sealed class SolveWorker
     /// <summary>The worker's one operation as a delegate of base-library types, for a caller in another load context.</summary>
     public static Func<int[], float[], int[], double[]> Create(string levelText) => new SolveWorker(levelText).Play;
 
-    public static int TotalItems(string levelText) => new LevelRun(levelText).TotalItems;
-
     /// <summary>
     /// Plays the taps (frames ascending) from frame 0 up to the last sample frame, stopping early when the run fails
     /// or completes. The answer: failure frame (-1 if none), completion frame (-1 if none), frames run, then for
