@@ -41,6 +41,7 @@ internal static class Cli
         };
         root.Subcommands.Add(Simulate.SimulateCommand.Build(output ?? Console.Out, error ?? Console.Error));
         root.Subcommands.Add(WindowIcon.Command());
+        root.Subcommands.Add(Solve.SolveCommand.Build(output ?? Console.Out, error ?? Console.Error));
         root.SetAction(result => play(new DesktopOptions(
             result.GetValue(dataDir),
             result.GetValue(frames),
@@ -62,6 +63,7 @@ internal static class Cli
             {
                 "simulate" => Simulate.SimulateCommand.Usage,
                 "icon" => WindowIcon.Usage,
+                "solve" => Solve.SolveCommand.Usage,
                 _ => Usage,
             });
             return UsageError;
