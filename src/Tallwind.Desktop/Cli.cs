@@ -52,6 +52,7 @@ internal static class Cli
         root.Subcommands.Add(WindowIcon.Command());
         root.Subcommands.Add(LevelCommand.Build(output ?? Console.Out, error ?? Console.Error));
         root.Subcommands.Add(EditCommand(play));
+        root.Subcommands.Add(Solve.SolveCommand.Build(output ?? Console.Out, error ?? Console.Error));
         root.SetAction(result => play(new DesktopOptions(
             result.GetValue(dataDir),
             result.GetValue(frames),
@@ -104,6 +105,7 @@ internal static class Cli
                 "icon" => WindowIcon.Usage,
                 "level" => LevelCommand.Usage,
                 "edit" => EditUsage,
+                "solve" => Solve.SolveCommand.Usage,
                 _ => Usage,
             });
             return UsageError;

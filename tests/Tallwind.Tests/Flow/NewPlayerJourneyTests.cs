@@ -7,7 +7,7 @@ namespace Tallwind.Tests.Flow;
 
 /// <summary>
 /// A new player's first session in one run of the real game: the splash, five levels played by their
-/// recorded taps and chained by the end-of-level next button, the diamonds spent in the shop and on a
+/// packaged replays and chained by the end-of-level next button, the diamonds spent in the shop and on a
 /// character, and the next level played as that character.
 /// </summary>
 public sealed class NewPlayerJourneyTests
@@ -162,8 +162,7 @@ public sealed class NewPlayerJourneyTests
 
     private static List<Tap> Taps(int level)
     {
-        var path = Path.Combine(AppContext.BaseDirectory, "Content", "LevelRuns", $"{level}.json");
-        Assert.True(InputScriptReader.TryReadTaps(File.ReadAllText(path), out var taps, out var problem), problem);
+        Assert.True(InputScriptReader.TryReadTaps(GameResources.Packaged().LoadText($"Replays/{level}") ?? "", out var taps, out var problem), problem);
         return taps;
     }
 

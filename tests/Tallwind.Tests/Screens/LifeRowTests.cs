@@ -94,13 +94,15 @@ public class LifeRowTests
         }
 
         Reload(10);
+        var lives = playing.listLifeItemControlTemp.Count;
+        Assert.InRange(lives, 3, 5);
         var iconsAfter10 = playing.listLifeItemControl.Count;
         var heapAfter10 = RetainedBytes();
         Reload(1000);
 
-        Assert.Equal(4, playing.listLifeItemControlTemp.Count);
+        Assert.Equal(lives, playing.listLifeItemControlTemp.Count);
         Assert.Equal(iconsAfter10, playing.listLifeItemControl.Count);
-        Assert.Equal(4, playing.lifeItemsViewTrans!.transform.childCount - 1);
+        Assert.Equal(lives, playing.lifeItemsViewTrans!.transform.childCount - 1);
         // Before, each reload kept four more icons, some 7 MB over a thousand reloads.
         Assert.InRange(RetainedBytes() - heapAfter10, long.MinValue, 2_000_000);
     }

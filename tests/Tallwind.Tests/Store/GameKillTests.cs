@@ -21,7 +21,8 @@ public sealed class GameKillTests
         using var folder = new StoreFolder();
         var levelFile = System.IO.Path.Combine(folder.Path, "level.json");
         File.WriteAllText(levelFile, GameResources.Packaged().LoadText("Levels/1")!);
-        var tapsFile = System.IO.Path.Combine(AppContext.BaseDirectory, "Content", "LevelRuns", "1.json");
+        var tapsFile = System.IO.Path.Combine(folder.Path, "taps.json");
+        File.WriteAllText(tapsFile, GameResources.Packaged().LoadText("Replays/1")!);
         var random = new Random(Seed);
         var before = new Dictionary<string, int>(StringComparer.Ordinal);
         var completions = 0;

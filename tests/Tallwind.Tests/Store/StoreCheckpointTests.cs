@@ -13,7 +13,7 @@ public sealed class StoreCheckpointTests
     {
         using var folder = new StoreFolder();
         var text = GameResources.Packaged().LoadText("Levels/1")!;
-        Assert.True(InputScriptReader.TryReadTaps(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Content", "LevelRuns", "1.json")), out var taps, out var problem), problem);
+        Assert.True(InputScriptReader.TryReadTaps(GameResources.Packaged().LoadText("Replays/1")!, out var taps, out var problem), problem);
         using var store = folder.Open();
 
         new GameSimulation(new SimulationOptions(text, taps, 3600, 1.0 / 60.0, store, null)).Run();

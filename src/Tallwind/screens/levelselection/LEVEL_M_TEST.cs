@@ -13,6 +13,15 @@ public sealed class LEVEL_M_TEST : Component
     public GameObject? Spacer;
     public List<Level> LevelList = new(PlayerStoreKey.MAX_LEVELS);
 
+    /// <summary>Where each level's button goes (its group's grid), by level index; <see cref="Spacer"/> when absent.</summary>
+    public List<GameObject> TileParents = new();
+
+    /// <summary>The scrolling list the buttons are in; it is scrolled to the current level when the screen opens.</summary>
+    public ScrollRect? LevelScroll;
+
+    private readonly List<GameObject> buttons = new();
+    private bool scrolledToCurrent;
+
     /// <summary>One level button's entry, in level order; the scene gives the start values.</summary>
     public sealed class Level
     {
@@ -74,10 +83,62 @@ public sealed class LEVEL_M_TEST : Component
                 button.interactable = entry.isInteractible;
                 button.onClick.AddListener(() => LoadLevel(entry));
             }
-            if (Spacer is not null)
+            if (levelButton?.watchButton is { } watch && Completed(i + 1) && engine.Resources.LoadText("Replays/" + number) is not null)
             {
-                copy.transform.SetParent(Spacer.transform);
+                var level = i + 1;
+                watch.gameObject.SetActive(true);
+                watch.onClick.AddListener(() => WatchReplay(level));
             }
+            if ((i < TileParents.Count ? TileParents[i] : Spacer) is { } parent)
+            {
+                copy.transform.SetParent(parent.transform);
+            }
+            buttons.Add(copy);
+        }
+    }
+
+    // The layout is placed before the first after-frame step, so the current level's tile has its place by then.
+    protected override void LateUpdate()
+    {
+        if (scrolledToCurrent)
+        {
+            return;
+        }
+        scrolledToCurrent = true;
+        var current = Store.GetInt(PlayerStoreKey.SAVED_LEVEL_PPK, 1);
+        if (LevelScroll?.content is { } content && current >= 1 && current <= buttons.Count)
+        {
+            var c = content.GetCanvasRect();
+            var v = RectTransform.Of(LevelScroll.gameObject).GetCanvasRect();
+            var t = RectTransform.Of(buttons[current - 1]).GetCanvasRect();
+            var range = c.height - v.height;
+            if (range > 0f)
+            {
+                // Shifting the content by the distance between the tile's centre and the view's centre centres the tile.
+                var shift = (v.yMin + v.height * 0.5f) - (t.yMin + t.height * 0.5f);
+                LevelScroll.verticalNormalizedPosition = (v.yMin - (c.yMin + shift)) / range;
+            }
+        }
+    }
+
+    /// <summary>A level counts as completed once the one after it is open.</summary>
+    public bool Completed(int level) =>
+        Store.GetInt(PlayerStoreKey.SAVED_LEVEL_PPK + (level + 1).ToString(CultureInfo.InvariantCulture), 0) == 1;
+
+    /// <summary>Plays the level with its packaged replay driving the taps, for a player who wants to see a way through.</summary>
+    public void WatchReplay(int level)
+    {
+        if (ReplayWatchHandler.Replay(engine, level) is not { } taps || level < 1 || level > LevelList.Count)
+        {
+            return;
+        }
+        var game = engine;
+        ReplayWatchHandler.Start(game, taps);
+        LoadLevel(LevelList[level - 1]);
+        // Played as a test of the level: its completion advances nothing.
+        if (SceneSingletons.Ingame(game) is { } ingame)
+        {
+            ingame.testingLevel = level;
         }
     }
 

@@ -1,16 +1,24 @@
 using System.Globalization;
+using Tarnix;
 
 /// <summary>
-/// The "LevelManager" scene: a back button, the title and level line, a scrolling grid with one button per
-/// packaged level, and a first-time hint pointing at level 1.
+/// The "LevelManager" scene: a back button, the title and level line, a scrolling list of level groups (each
+/// a panel in its levels' background colour, titled with its level numbers, holding one tile per level), and
+/// a first-time hint pointing at level 1. A group is a run of levels sharing one background colour.
 /// </summary>
 public static class LevelSelectionContent
 {
     public const int CanvasSortingOrder = 50;
 
-    private const float CellSize = 250f;
-    private const float CellSpacing = 70f;
+    private const float CellSize = 160f;
+    private const float CellSpacing = 22f;
+    private const int Columns = 5;
     private const float ListTop = 430f;
+    private const float SidePadding = 50f;
+    private const float GroupTitleHeight = 70f;
+    private const float GroupSpacing = 36f;
+    private const float ListPaddingTop = 24f;
+    private const float WatchSize = 64f;
 
     private static readonly Vec2 Center = new(0.5f, 0.5f);
     private static readonly Vec2 TopLeft = new(0f, 1f);
@@ -38,23 +46,33 @@ public static class LevelSelectionContent
         list.offsetMin = new Vec2(0f, 220f);
         var content = UiKit.Rect(engine, list.gameObject, "Spacer", new Vec2(0f, 1f), new Vec2(0.5f, 1f), Vec2.zero, Vec2.zero);
         content.anchorMax = Vec2.one;
+        var groups = Groups(engine);
+        var rows = 1;
+        foreach (var (_, count, _) in groups)
+        {
+            rows = Math.Max(rows, (count + Columns - 1) / Columns);
+        }
         content.gameObject.AddComponent(new LayoutGroup
         {
-            columns = 3,
-            cellSize = new Vec2(CellSize, CellSize),
-            spacing = new Vec2(CellSpacing, CellSpacing),
-            paddingTop = 110f,
+            columns = 1,
+            cellSize = new Vec2(Canvas.DefaultReferenceResolution.x - 2f * SidePadding, GroupTitleHeight + rows * (CellSize + CellSpacing) + CellSpacing),
+            spacing = new Vec2(0f, GroupSpacing),
+            paddingTop = ListPaddingTop,
             paddingBottom = 60f,
             fitHeight = true,
         });
-        list.gameObject.AddComponent(new ScrollRect { content = content });
+        selection.LevelScroll = list.gameObject.AddComponent(new ScrollRect { content = content });
 
         selection.LEVELButton = LevelButton;
         selection.Spacer = content.gameObject;
-        var levels = engine.Resources.Count("Levels");
-        for (var n = 1; n <= levels; n++)
+        foreach (var (first, count, color) in groups)
         {
-            selection.LevelList.Add(new LEVEL_M_TEST.Level { LevelText = "Level " + n.ToString(CultureInfo.InvariantCulture) });
+            var tiles = BuildGroup(engine, content.gameObject, first, count, color);
+            for (var n = first; n < first + count; n++)
+            {
+                selection.LevelList.Add(new LEVEL_M_TEST.Level { LevelText = "Level " + n.ToString(CultureInfo.InvariantCulture) });
+                selection.TileParents.Add(tiles);
+            }
         }
 
         UiKit.Label(engine, canvas, "Footer", "FINISH A LEVEL TO OPEN THE NEXT", 40f, ScreensPalette.TextDim, new Vec2(0.5f, 0f), new Vec2(0f, 150f), new Vec2(1000f, 60f));
@@ -69,17 +87,76 @@ public static class LevelSelectionContent
         go.AddComponent<RectTransform>().Set(TopLeft, TopLeft, Center, Vec2.zero, new Vec2(CellSize, CellSize));
         var face = go.AddComponent(new Image { color = FlowPalette.LevelOpen, shape = ImageShape.RoundedRectangle, cornerRoundness = 0.3f, raycastTarget = true });
         go.AddComponent(new Button { targetGraphic = face, disabledColor = FlowPalette.LevelLocked });
-        var number = UiKit.Label(UiKit.Fill(engine, go, "Number").gameObject, "", 120f, ScreensPalette.Ink);
-        var lockIcon = UiKit.Picture(engine, go, "Lock", FlowIcons.Lock(ColorRGBA.white), Vec2.zero, new Vec2(110f, 110f), ScreensPalette.TextDim);
-        go.AddComponent(new level_button_new { LevelText = number, lockImage = lockIcon.gameObject });
+        var number = UiKit.Label(UiKit.Fill(engine, go, "Number").gameObject, "", 76f, ScreensPalette.Ink);
+        var lockIcon = UiKit.Picture(engine, go, "Lock", FlowIcons.Lock(ColorRGBA.white), Vec2.zero, new Vec2(70f, 70f), ScreensPalette.TextDim);
+        var watch = UiKit.Rect(engine, go, "WatchButton", Vec2.one, Center, new Vec2(-WatchSize * 0.35f, -WatchSize * 0.35f), new Vec2(WatchSize, WatchSize));
+        UiKit.Button(watch, ScreensPalette.Yellow, static () => { }, ImageShape.Circle);
+        UiKit.Picture(engine, watch.gameObject, "Icon", Icons.Play(ScreensPalette.Ink), Vec2.zero, new Vec2(WatchSize * 0.55f, WatchSize * 0.55f));
+        watch.gameObject.SetActive(false);
+        go.AddComponent(new level_button_new { LevelText = number, lockImage = lockIcon.gameObject, watchButton = watch.gameObject.GetComponent<Button>() });
         return go;
+    }
+
+    /// <summary>A group's panel: its title and the grid its level tiles are put in; returns the grid.</summary>
+    private static GameObject BuildGroup(Engine engine, GameObject content, int first, int count, ColorRGBA color)
+    {
+        var row = engine.CreateObject("LevelGroup", content);
+        row.AddComponent<RectTransform>().Set(TopLeft, TopLeft, Center, Vec2.zero, Vec2.zero);
+        UiKit.Panel(row, color, roundness: 0.12f);
+        var title = first == first + count - 1
+            ? "LEVEL " + first.ToString(CultureInfo.InvariantCulture)
+            : "LEVELS " + first.ToString(CultureInfo.InvariantCulture) + "-" + (first + count - 1).ToString(CultureInfo.InvariantCulture);
+        var titleRect = UiKit.Fill(engine, row, "Title");
+        titleRect.anchorMin = new Vec2(0f, 1f);
+        titleRect.offsetMin = new Vec2(36f, -GroupTitleHeight);
+        titleRect.offsetMax = new Vec2(-36f, 0f);
+        UiKit.Label(titleRect.gameObject, title, 44f, ScreensPalette.Text, TextAnchor.MiddleRight);
+        var tiles = UiKit.Fill(engine, row, "Tiles");
+        tiles.offsetMax = new Vec2(0f, -GroupTitleHeight);
+        tiles.gameObject.AddComponent(new LayoutGroup
+        {
+            columns = Columns,
+            cellSize = new Vec2(CellSize, CellSize),
+            spacing = new Vec2(CellSpacing, CellSpacing),
+        });
+        return tiles.gameObject;
+    }
+
+    /// <summary>Runs of packaged levels that share a background colour, with that colour darkened into a panel tint.</summary>
+    private static List<(int first, int count, ColorRGBA color)> Groups(Engine engine)
+    {
+        var groups = new List<(int first, int count, ColorRGBA color)>();
+        var levels = engine.Resources.Count("Levels");
+        var previous = (string?)null;
+        for (var n = 1; n <= levels; n++)
+        {
+            var hex = "";
+            try
+            {
+                hex = LevelData.FromJson(engine.Resources.LoadText(LevelBuilder.ResourcePath(n)))?.topBackgroundColorHex ?? "";
+            }
+            catch (FormatException)
+            {
+                // A level that cannot be read still gets its tile; the level build reports the fault when it is played.
+            }
+            if (groups.Count > 0 && hex == previous)
+            {
+                groups[^1] = (groups[^1].first, groups[^1].count + 1, groups[^1].color);
+                continue;
+            }
+            var tint = Utilities.TryHexToColor(hex, out ColorRGBA c) ? c : FlowPalette.LevelLocked;
+            groups.Add((n, 1, new ColorRGBA(tint.r * 0.8f, tint.g * 0.8f, tint.b * 0.8f, 0.9f)));
+            previous = hex;
+        }
+        return groups;
     }
 
     // Shown until the player has completed a level once; it points at the first tile of the grid.
     private static void BuildHint(Engine engine, GameObject canvas)
     {
-        var firstTileX = (Canvas.DefaultReferenceResolution.x - (3 * CellSize + 2 * CellSpacing)) * 0.5f + CellSize * 0.5f;
-        var hint = UiKit.Rect(engine, canvas, "TutorialHint", TopLeft, new Vec2(0.5f, 0f), new Vec2(firstTileX, -ListTop - 110f), new Vec2(520f, 110f));
+        var groupWidth = Canvas.DefaultReferenceResolution.x - 2f * SidePadding;
+        var firstTileX = SidePadding + (groupWidth - (Columns * CellSize + (Columns - 1) * CellSpacing)) * 0.5f + CellSize * 0.5f;
+        var hint = UiKit.Rect(engine, canvas, "TutorialHint", TopLeft, new Vec2(0.5f, 0f), new Vec2(firstTileX, -ListTop - ListPaddingTop - GroupTitleHeight + 10f), new Vec2(520f, 110f));
         hint.gameObject.AddComponent<TutorialHandler>();
         var bob = UiKit.Rect(engine, hint.gameObject, "Bob", Vec2.zero, Center, Vec2.zero, Vec2.zero);
         bob.anchorMax = Vec2.one;

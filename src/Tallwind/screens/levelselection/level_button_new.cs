@@ -8,6 +8,9 @@ public sealed class level_button_new : Component
     /// <summary>Shown while the level is locked; the number shows once it is unlocked.</summary>
     public GameObject? lockImage;
 
+    /// <summary>Shown on a completed level that has a replay: plays it for the player to watch.</summary>
+    public Button? watchButton;
+
     /// <summary>1 = unlocked, copied from the level's entry.</summary>
     public int unlocked
     {

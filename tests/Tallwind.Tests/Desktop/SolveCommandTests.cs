@@ -1,0 +1,139 @@
+using System.Text.Json;
+using Tallwind.Desktop;
+using Tallwind.Desktop.Simulate;
+using Tallwind.Desktop.Solve;
+using Tallwind.Platform;
+using Tarnix;
+
+namespace Tallwind.Tests.Desktop;
+
+public sealed class SolveCommandTests : IDisposable
+{
+    // Two gems off the straight line and a bar between them: the way up has to bend left, then right over it.
+    private const string BendLevel = """
+        {"NumberOfLifes":3,"ListCollectableItemData":[{"Position":{"x":-1.5,"y":5,"z":0}},{"Position":{"x":2.5,"y":10,"z":0}}],
+         "ListSingleObstacleData":[{"ObstacleID":"Obstacle_1","Position":{"x":1.5,"y":4},"Angles":{"x":0,"y":0,"z":0},"Scale":{"x":2.5,"y":0.5},"HexColor":""}]}
+        """;
+
+    // A gem below the start line: taking it costs a life, so no run may count.
+    private const string UnfairLevel = """
+        {"NumberOfLifes":3,"ListCollectableItemData":[{"Position":{"x":0,"y":-3,"z":0}}]}
+        """;
+
+    private readonly string folder = Directory.CreateTempSubdirectory("tallwind-solve-test").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Fact]
+    public void A_solved_level_reports_taps_that_simulate_plays_to_the_finish_with_every_item_and_no_life_lost()
+    {
+        var level = Write("level.json", BendLevel);
+        var taps = Path.Combine(folder, "taps.json");
+
+        var (exit, output, error) = Run("solve", "--level-file", level, "--out", taps, "--workers", "2", "--budget", "60");
+
+        Assert.True(exit == 0, error);
+        using var report = JsonDocument.Parse(output);
+        var r = report.RootElement;
+        Assert.True(r.GetProperty("solved").GetBoolean());
+        Assert.True(r.GetProperty("framesSearched").GetInt64() > 0);
+        Assert.True(r.GetProperty("framesPerSecond").GetDouble() > 0);
+        var difficulty = r.GetProperty("difficulty");
+        Assert.Equal(r.GetProperty("taps").GetArrayLength(), difficulty.GetProperty("taps").GetInt32());
+        Assert.InRange(difficulty.GetProperty("forgivingShare").GetDouble(), 0.0, 1.0);
+        Assert.True(difficulty.GetProperty("figure").GetDouble() > 0);
+
+        Assert.True(InputScriptReader.TryReadTaps(File.ReadAllText(taps), out var list, out var problem), problem);
+        Assert.Equal(r.GetProperty("taps").GetArrayLength(), list.Count);
+        Assert.All(list, t => Assert.InRange(t.x, -4.5f, 4.5f));
+        Assert.Equal(list.Count, list.Select(t => t.frame).Distinct().Count());
+        var (simulated, played, _) = Run("simulate", "--level-file", level, "--taps", taps);
+        Assert.Equal(0, simulated);
+        using var end = JsonDocument.Parse(played);
+        Assert.Equal("Ingame_CompletedLevel", end.RootElement.GetProperty("ingameState").GetString());
+        Assert.Equal((2, 3), (end.RootElement.GetProperty("collectedItem").GetInt32(), end.RootElement.GetProperty("lives").GetInt32()));
+    }
+
+    [Fact]
+    public void The_same_seed_finds_the_same_taps_whatever_the_number_of_workers()
+    {
+        var level = Write("level.json", BendLevel);
+
+        var one = Run("solve", "--level-file", level, "--workers", "1", "--seed", "5");
+        var three = Run("solve", "--level-file", level, "--workers", "3", "--seed", "5");
+
+        Assert.Equal(0, one.exit);
+        Assert.Equal(0, three.exit);
+        using var a = JsonDocument.Parse(one.output);
+        using var b = JsonDocument.Parse(three.output);
+        Assert.Equal(a.RootElement.GetProperty("taps").GetRawText(), b.RootElement.GetProperty("taps").GetRawText());
+        Assert.Equal(a.RootElement.GetProperty("difficulty").GetRawText(), b.RootElement.GetProperty("difficulty").GetRawText());
+    }
+
+    [Fact]
+    public void A_level_without_a_fair_run_exits_1_with_one_line_once_the_budget_is_spent()
+    {
+        var (exit, output, error) = Run("solve", "--level-file", Write("level.json", UnfairLevel), "--budget", "2", "--workers", "2");
+
+        Assert.Equal(1, exit);
+        Assert.Equal("", output);
+        Assert.StartsWith("error: no solution for ", error, StringComparison.Ordinal);
+        Assert.Single(error.Split('\n'));
+    }
+
+    public static TheoryData<string, string[], string> BadRuns => new()
+    {
+        { "missing", [], "cannot read level file" },
+        { "", [], "is empty" },
+        { "not json", [], "not JSON" },
+        { """{"ListMoverObstacleData":[{"ObstacleID":"Obstacle_99","HexColor":"FF0000"}]}""", [], "cannot be built" },
+        { BendLevel, ["--budget", "0"], "--budget" },
+        { BendLevel, ["--workers", "none"], "--workers" },
+        { BendLevel, ["--seed", "1.5"], "--seed" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadRuns))]
+    public void Bad_arguments_or_levels_print_one_line_and_exit_2(string levelText, string[] extra, string named)
+    {
+        var level = levelText == "missing" ? Path.Combine(folder, "nowhere.json") : Write("level.json", levelText);
+
+        var (exit, output, error) = Run(["solve", "--level-file", level, .. extra]);
+
+        Assert.Equal(2, exit);
+        Assert.Equal("", output);
+        Assert.StartsWith("error: ", error, StringComparison.Ordinal);
+        Assert.Contains(named, error.Split('\n')[0], StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_worker_plays_a_tap_list_the_same_whatever_it_played_before()
+    {
+        var level = GameResources.Packaged().LoadText("Levels/5")!;
+        var pool = new WorkerPool(level, 1);
+        (int[] frames, float[] xs, int[] samples) first = ([0, 20, 40, 60], [1f, -2f, 0.5f, 3f], [30, 90, 150]);
+        (int[] frames, float[] xs, int[] samples) other = ([0, 9, 18, 27, 36], [-4f, 4f, -4f, 4f, 0f], [200]);
+
+        var before = pool.Play([first])[0];
+        pool.Play([other, other]);
+        var after = pool.Play([first])[0];
+
+        Assert.Equal(before, after);
+    }
+
+    private string Write(string name, string text)
+    {
+        var path = Path.Combine(folder, name);
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    private static (int exit, string output, string error) Run(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var exit = Cli.Run(args, _ => throw new InvalidOperationException("The window must not open."), error, output);
+        return (exit, output.ToString().Trim(), error.ToString().Trim());
+    }
+}
