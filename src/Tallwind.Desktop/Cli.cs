@@ -5,7 +5,7 @@ using System.Globalization;
 namespace Tallwind.Desktop;
 
 /// <summary>What the command line asked the window to do.</summary>
-internal sealed record DesktopOptions(string? DataDir, int? Frames, string? Screenshot, int? Level, string? Script = null, string? Board = null);
+internal sealed record DesktopOptions(string? DataDir, int? Frames, string? Screenshot, int? Level, string? Script = null, string? Board = null, string? LevelFile = null, int? Edit = null);
 
 /// <summary>
 /// The program's command line. Parse errors are reported as one line and the usage, exit code 2;
@@ -16,7 +16,7 @@ internal static class Cli
     public const int UsageError = 2;
 
     public const string Usage =
-        "usage: Tallwind [--data-dir DIR] [--level N] [--frames N] [--screenshot FILE] [--script FILE] [--board FILE]\n" +
+        "usage: Tallwind [--data-dir DIR] [--level N | --level-file FILE] [--frames N] [--screenshot FILE] [--script FILE] [--board FILE]\n" +
         "Run with --help for what each option does.";
 
     /// <summary>The root command; further subcommands (headless tools) are added to it here.</summary>
@@ -26,6 +26,7 @@ internal static class Cli
         var frames = PositiveNumber("--frames", "Run this many frames, then exit.");
         var screenshot = PathOption("--screenshot", "FILE", "On exit, write the last drawn game view to this PNG file.");
         var level = LevelNumber();
+        var levelFile = PathOption("--level-file", "FILE", "Open the game straight into this level file, leaving the player's progress and diamonds as they are.");
         var script = PathOption("--script", "FILE", "Play a JSON array of timed steps: {\"frame\": F, \"tap\": [X, Y]} taps at fractions of the view from its top left, {\"frame\": F, \"screenshot\": FILE} writes the drawn view.");
 
         var board = PathOption("--board", "FILE", "Use the online board this file names for this run: {\"baseAddress\": \"https://host/lb/\", \"privateCode\": ..., \"publicCode\": ...}.");
@@ -36,11 +37,21 @@ internal static class Cli
             frames,
             screenshot,
             level,
+            levelFile,
             script,
             board,
         };
+        root.Validators.Add(result =>
+        {
+            if (result.GetResult(level) is not null && result.GetResult(levelFile) is not null)
+            {
+                result.AddError("--level and --level-file cannot be used together.");
+            }
+        });
         root.Subcommands.Add(Simulate.SimulateCommand.Build(output ?? Console.Out, error ?? Console.Error));
         root.Subcommands.Add(WindowIcon.Command());
+        root.Subcommands.Add(LevelCommand.Build(output ?? Console.Out, error ?? Console.Error));
+        root.Subcommands.Add(EditCommand(play));
         root.Subcommands.Add(Solve.SolveCommand.Build(output ?? Console.Out, error ?? Console.Error));
         root.SetAction(result => play(new DesktopOptions(
             result.GetValue(dataDir),
@@ -48,8 +59,37 @@ internal static class Cli
             result.GetValue(screenshot),
             result.GetValue(level),
             result.GetValue(script),
-            result.GetValue(board))));
+            result.GetValue(board),
+            result.GetValue(levelFile))));
         return root;
+    }
+
+    public const string EditUsage = "usage: Tallwind edit N [--data-dir DIR] [--frames N] [--screenshot FILE] [--script FILE]";
+
+    // The editor is a window like the game's, so it takes the window's options.
+    private static Command EditCommand(Func<DesktopOptions, int> play)
+    {
+        var number = new Argument<int>("N")
+        {
+            Description = "The level to edit; past the last level it is a new one.",
+            CustomParser = argument => ParsePositiveNumber(argument, "edit N") ?? 0,
+        };
+        var dataDir = PathOption("--data-dir", "DIR", "Folder for the player's data a play-test starts from (it is never changed).");
+        var frames = PositiveNumber("--frames", "Run this many frames, then exit.");
+        var screenshot = PathOption("--screenshot", "FILE", "On exit, write the last drawn view to this PNG file.");
+        var script = PathOption("--script", "FILE", "Play a JSON array of timed steps, as the game's --script does.");
+        var command = new Command("edit", "Open the level editor on level N; levels are read from and saved to Assets/_Tallwind/Resources/Levels/ under the working directory.")
+        {
+            number, dataDir, frames, screenshot, script,
+        };
+        command.SetAction(result => play(new DesktopOptions(
+            result.GetValue(dataDir),
+            result.GetValue(frames),
+            result.GetValue(screenshot),
+            null,
+            result.GetValue(script),
+            Edit: result.GetValue(number))));
+        return command;
     }
 
     public static int Run(string[] args, Func<DesktopOptions, int> play, TextWriter? error = null, TextWriter? output = null)
@@ -63,6 +103,8 @@ internal static class Cli
             {
                 "simulate" => Simulate.SimulateCommand.Usage,
                 "icon" => WindowIcon.Usage,
+                "level" => LevelCommand.Usage,
+                "edit" => EditUsage,
                 "solve" => Solve.SolveCommand.Usage,
                 _ => Usage,
             });

@@ -28,6 +28,7 @@ internal sealed class DesktopHost : IDisposable
     private FramePresenter? presenter;
     private Task<BoardHosting>? boarding;
     private BoardHosting? boardHosting;
+    private string levelFileText = "";
     private RaylibScreenCapture? capture;
     private IAudioOutput? audio;
     private Engine? engine;
@@ -56,6 +57,13 @@ internal sealed class DesktopHost : IDisposable
         {
             return Cli.UsageError;
         }
+        var levelText = "";
+        if (options.LevelFile is { } levelFile && !LevelFilePlay.TryRead(levelFile, out levelText, out var levelProblem))
+        {
+            Console.Error.WriteLine($"error: {levelProblem}");
+            Console.Error.WriteLine(Cli.Usage);
+            return Cli.UsageError;
+        }
         if (!GameWindow.HasDisplay())
         {
             // InitWindow would take the whole process down without a word.
@@ -66,7 +74,7 @@ internal sealed class DesktopHost : IDisposable
         {
             Console.Error.WriteLine(refusal);
         }
-        using var host = new DesktopHost(options, dataFolder!, screenshot, script, folderLock, refusal.Length > 0 ? refusal : null);
+        using var host = new DesktopHost(options, dataFolder!, screenshot, script, folderLock, refusal.Length > 0 ? refusal : null) { levelFileText = levelText };
         return host.Run();
     }
 
@@ -176,8 +184,9 @@ internal sealed class DesktopHost : IDisposable
         engine = new Engine(new EngineServices
         {
             Clock = new FixedStepClock(FrameSeconds),
-            Store = storeOpening.GetAwaiter().GetResult(),
-            Resources = GameResources.Packaged(),
+            // Both can stand aside for a level played apart from the player's progress.
+            Store = new DivertableKeyValueStore(storeOpening.GetAwaiter().GetResult()),
+            Resources = new OverlayResources(options.Edit is null ? GameResources.Packaged() : new ProjectLevelResources(GameResources.Packaged())),
             Log = log,
             Screen = screen,
             Capture = capture,
@@ -210,6 +219,11 @@ internal sealed class DesktopHost : IDisposable
                 presenter.Fit(window.view);
             }
             engine.Window.isFocused = window.isFocused;
+            if (LevelFilePlay.PlayDropped(engine) is { } dropProblem)
+            {
+                log.Error(dropProblem);
+                notice.Show(dropProblem);
+            }
             if (input.ApplyTo(engine.Input, window.view))
             {
                 window.ToggleBorderless();
@@ -237,10 +251,23 @@ internal sealed class DesktopHost : IDisposable
         return lastShotWritten && shotsWritten && refusal is null ? 0 : 1;
     }
 
-    /// <summary>The splash, which leads home; or, with --level, straight into play on that level.</summary>
+    /// <summary>The splash, which leads home; or, with --level or --level-file, straight into play on that level.</summary>
     private void OpenFirstScene(Engine game)
     {
         GameScenes.Register(game);
+        if (options.Edit is { } edited)
+        {
+            LevelEditorContent.Open(game, edited);
+            return;
+        }
+        if (options.LevelFile is not null)
+        {
+            if (LevelTrialHandler.TryPlayFile(game, levelFileText, out var problem))
+            {
+                return;
+            }
+            log.Error(problem);
+        }
         if (options.Level is { } level)
         {
             GameScenes.StartAtLevel(game, level);

@@ -30,11 +30,37 @@ internal sealed class WindowInput : IDisposable
         (KeyboardKey.Home, Key.Home),
         (KeyboardKey.End, Key.End),
         (KeyboardKey.F11, Key.F11),
+        (KeyboardKey.LeftControl, Key.Control),
+        (KeyboardKey.RightControl, Key.Control),
+        (KeyboardKey.LeftShift, Key.Shift),
+        (KeyboardKey.RightShift, Key.Shift),
+        (KeyboardKey.A, Key.A),
+        (KeyboardKey.C, Key.C),
+        (KeyboardKey.D, Key.D),
+        (KeyboardKey.G, Key.G),
+        (KeyboardKey.H, Key.H),
+        (KeyboardKey.L, Key.L),
+        (KeyboardKey.N, Key.N),
+        (KeyboardKey.P, Key.P),
+        (KeyboardKey.Q, Key.Q),
+        (KeyboardKey.E, Key.E),
+        (KeyboardKey.S, Key.S),
+        (KeyboardKey.V, Key.V),
+        (KeyboardKey.X, Key.X),
+        (KeyboardKey.Y, Key.Y),
+        (KeyboardKey.Z, Key.Z),
+        (KeyboardKey.PageUp, Key.PageUp),
+        (KeyboardKey.PageDown, Key.PageDown),
+        (KeyboardKey.Equal, Key.Plus),
+        (KeyboardKey.KpAdd, Key.Plus),
+        (KeyboardKey.Minus, Key.Minus),
+        (KeyboardKey.KpSubtract, Key.Minus),
     ];
 
     private readonly List<Event> events = new();
     private readonly StringBuilder typed = new();
     private Vector2 position;
+    private float wheel;
     private int lastTouchCount;
     private bool pointerDown;
     private X11ButtonPresses? windowSystem;
@@ -87,6 +113,8 @@ internal sealed class WindowInput : IDisposable
                 events.Add(new Event(EventKind.KeyUp, to, default, false));
             }
         }
+
+        wheel += Raylib.GetMouseWheelMove();
 
         int c;
         while ((c = Raylib.GetCharPressed()) != 0)
@@ -161,6 +189,11 @@ internal sealed class WindowInput : IDisposable
         {
             input.Type(typed.ToString());
             typed.Clear();
+        }
+        if (wheel != 0f)
+        {
+            input.Scroll(wheel);
+            wheel = 0f;
         }
         return fullScreenKey;
     }

@@ -17,6 +17,29 @@ public enum Key
     Home,
     End,
     F11,
+
+    // Editing keys: modifiers, the letters of shortcuts, and paging.
+    Control,
+    Shift,
+    A,
+    C,
+    D,
+    G,
+    H,
+    L,
+    N,
+    P,
+    Q,
+    E,
+    S,
+    V,
+    X,
+    Y,
+    Z,
+    PageUp,
+    PageDown,
+    Plus,
+    Minus,
 }
 
 /// <summary>
@@ -35,6 +58,9 @@ public sealed class InputState
     public bool primaryReleased { get; private set; }
     public Vec2 primaryPosition { get; private set; }
     public bool primaryIsTouch { get; private set; }
+
+    /// <summary>Mouse wheel notches turned this frame; positive away from the user.</summary>
+    public float scrollDelta { get; private set; }
 
     /// <summary>Text typed this frame, for text fields.</summary>
     public string typedText => typed;
@@ -83,6 +109,8 @@ public sealed class InputState
 
     public void Type(string text) => typed += text;
 
+    public void Scroll(float notches) => scrollDelta += notches;
+
     /// <summary>Clears the one-frame events; held keys and the pointer position stay.</summary>
     internal void EndFrame()
     {
@@ -96,5 +124,6 @@ public sealed class InputState
         {
             typed = "";
         }
+        scrollDelta = 0f;
     }
 }

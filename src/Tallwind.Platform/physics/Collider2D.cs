@@ -94,6 +94,26 @@ public abstract class Collider2D : Component
     /// <paramref name="max"/> (edges touching count as reaching); answered from the cached query bounds, so a
     /// caller can skip the exact corners of the many colliders nowhere near.
     /// </summary>
+    /// <summary>
+    /// The shape the overlap queries test, in world units: for a circle its centre and radius (and no corners),
+    /// for a box or polygon its corners in order. For drawing colliders as they really are.
+    /// </summary>
+    public ReadOnlySpan<Vec2> GetWorldShape(out Vec2 circleCenter, out float circleRadius)
+    {
+        var t = transform;
+        EnsureBounds(t);
+        circleCenter = default;
+        circleRadius = 0f;
+        if (isCircle)
+        {
+            circleCenter = hasShape ? worldCenter : t.localToWorld.TransformPoint(offsetValue);
+            circleRadius = hasShape ? worldRadius : 0f;
+            return default;
+        }
+        EnsurePoints(t);
+        return worldPoints;
+    }
+
     public bool MayReachBox(Vec2 min, Vec2 max)
     {
         EnsureBounds(transform);

@@ -74,6 +74,9 @@ public sealed class OverlayResources : IResources
 
     public void Set(string path, string text) => overrides[path] = text;
 
+    /// <summary>Puts the base set's resource back in place of the one set for <paramref name="path"/>.</summary>
+    public void Remove(string path) => overrides.Remove(path);
+
     public string? LoadText(string path) => overrides.TryGetValue(path, out var text) ? text : inner.LoadText(path);
 
     public int Count(string folder) => inner.Count(folder);

@@ -13,12 +13,13 @@ public static class GameScenes
     /// <summary>Registers the scenes in their build order.</summary>
     public static void Register(Engine engine)
     {
-        engine.Scenes.Register(Splash, BuildSplash);
-        engine.Scenes.Register(SceneNames.Home, BuildHome);
-        engine.Scenes.Register(SceneNames.LevelManager, BuildLevelManager);
-        engine.Scenes.Register(SceneNames.Ingame, BuildIngame);
-        engine.Scenes.Register(SceneNames.Loading, BuildLoading);
-        engine.Scenes.Register(SceneNames.Character, BuildCharacter);
+        Add(engine, Splash, BuildSplash);
+        Add(engine, SceneNames.Home, BuildHome);
+        Add(engine, SceneNames.LevelManager, BuildLevelManager);
+        Add(engine, SceneNames.Ingame, BuildIngame);
+        Add(engine, SceneNames.Loading, BuildLoading);
+        Add(engine, SceneNames.Character, BuildCharacter);
+        Add(engine, SceneNames.LevelEditor, static e => LevelEditorContent.Build(e));
     }
 
     /// <summary>Opens <paramref name="scene"/> as the first scene of a run.</summary>
@@ -49,6 +50,14 @@ public static class GameScenes
         }
     }
 
+    // A level played apart from the player's progress lasts until another scene than its attempt's own is built.
+    private static void Add(Engine engine, string name, Action<Engine> build) =>
+        engine.Scenes.Register(name, e =>
+        {
+            LevelTrialHandler.OnSceneBuilding(e, name);
+            build(e);
+        });
+
     private static void BuildSplash(Engine engine) => SplashContent.Build(engine);
 
     private static void BuildIngame(Engine engine)
@@ -58,6 +67,7 @@ public static class GameScenes
         var blast = EffectsContent.BuildBlastParticles(engine);
         var gameplay = GameplayContent.Build(engine, blastParticles: blast);
         IngameContent.GuardTutorial(engine, gameplay.tutorial);
+        LevelTrialHandler.OnIngameBuilt(engine, gameplay.ingameManager);
     }
 
     private static void BuildLoading(Engine engine)

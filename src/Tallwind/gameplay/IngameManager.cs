@@ -9,7 +9,8 @@ using Tarnix;
 public sealed class IngameManager : Component
 {
     private const float MusicDelay = 0.5f;
-    private const float FinishLineAbove = 15.0f;
+    /// <summary>How far above the highest placed object the finish line stands.</summary>
+    public const float FinishLineAbove = 15.0f;
 
     /// <summary>The registered manager of the running in-game scene; null outside it.</summary>
     public static IngameManager Instance { get; private set; } = null!;

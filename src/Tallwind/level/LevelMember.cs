@@ -24,6 +24,72 @@ internal abstract class LevelMember<TRecord>(string name)
     public abstract void Read(ref Utf8JsonReader reader, TRecord record, in LevelWhere where);
 
     public abstract void Write(Utf8JsonWriter writer, TRecord record, in LevelWhere where);
+
+    /// <summary>The field's value as an editor shows it: its JSON value.</summary>
+    public virtual string ValueText(TRecord record)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(64);
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            writer.WriteStartObject();
+            Write(writer, record, new LevelWhere(Name));
+            writer.WriteEndObject();
+        }
+        using var document = JsonDocument.Parse(buffer.WrittenMemory);
+        return document.RootElement.GetProperty(Name).GetRawText();
+    }
+
+    /// <summary>
+    /// Sets the field from text typed in an editor, read as the level file would read it; false with the reason
+    /// when the text is no such value, and the field is left as it was.
+    /// </summary>
+    public bool TrySetText(TRecord record, string text, out string problem)
+    {
+        var before = ValueText(record);
+        var read = TryRead(record, AsJson(text.Trim()), out problem);
+        if (read && Judge(record) is { } refusal)
+        {
+            problem = refusal;
+            read = false;
+        }
+        if (!read)
+        {
+            TryRead(record, before, out _);
+        }
+        return read;
+    }
+
+    private bool TryRead(TRecord record, string json, out string problem)
+    {
+        problem = "";
+        try
+        {
+            var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes("{\"" + Name + "\":" + json + "}"));
+            reader.Read();
+            reader.Read();
+            Read(ref reader, record, new LevelWhere(Name));
+            reader.Read();
+            if (reader.TokenType != JsonTokenType.EndObject)
+            {
+                problem = $"{Name} takes one value.";
+            }
+        }
+        catch (FormatException e)
+        {
+            problem = e.Message;
+        }
+        catch (JsonException)
+        {
+            problem = $"{Name} cannot be {Quoted.Text(json)}.";
+        }
+        return problem.Length == 0;
+    }
+
+    /// <summary>Typed text as the JSON value it stands for (a bare word is a string, "1, 2" a vector).</summary>
+    protected virtual string AsJson(string text) => text;
+
+    /// <summary>Why a value read without fault is still no value for the field, or null.</summary>
+    protected virtual string? Judge(TRecord record) => null;
 }
 
 /// <summary>The members the level records are made of.</summary>
@@ -67,6 +133,29 @@ internal static class LevelMember
         }
 
         public override void Write(Utf8JsonWriter writer, T record, in LevelWhere where) => writer.WriteNumber(EncodedName, Unsafe.As<TInt, int>(ref field(record)));
+
+        /// <summary>An enumeration shows its number and its name, "7 (EaseInQuart)".</summary>
+        public override string ValueText(T record)
+        {
+            var number = Unsafe.As<TInt, int>(ref field(record)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            return typeof(TInt).IsEnum && System.Enum.IsDefined(typeof(TInt), field(record)) ? $"{number} ({field(record)})" : number;
+        }
+
+        // A designer types the number, the name, or the text the field showed; the name stands for its number.
+        protected override string AsJson(string text)
+        {
+            var word = text.Split([' ', '('], StringSplitOptions.RemoveEmptyEntries) is [var first, ..] ? first : text;
+            return typeof(TInt).IsEnum && !int.TryParse(word, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out _)
+                && System.Enum.TryParse(typeof(TInt), word, ignoreCase: true, out var named)
+                ? Convert.ToInt32(named, System.Globalization.CultureInfo.InvariantCulture).ToString(System.Globalization.CultureInfo.InvariantCulture)
+                : word;
+        }
+
+        // A file may hold any number for an enumeration; an editor offers only the named ones.
+        protected override string? Judge(T record) =>
+            typeof(TInt).IsEnum && !System.Enum.IsDefined(typeof(TInt), field(record))
+                ? $"{Name} must be one of {string.Join(", ", System.Enum.GetValues(typeof(TInt)).Cast<object>().Select(static v => $"{Convert.ToInt32(v, System.Globalization.CultureInfo.InvariantCulture)} ({v})"))}."
+                : null;
     }
 
     private sealed class FloatMember<T>(string name, FieldOf<T, float> field) : LevelMember<T>(name)
@@ -98,6 +187,11 @@ internal static class LevelMember
         }
 
         public override void Write(Utf8JsonWriter writer, T record, in LevelWhere where) => writer.WriteString(EncodedName, field(record) ?? "");
+
+        public override string ValueText(T record) => field(record) ?? "";
+
+        // Typed text is the string itself, quotes and all.
+        protected override string AsJson(string text) => JsonSerializer.Serialize(text);
     }
 
     // Components absent from the text keep the field's default, as members of records do.
@@ -135,6 +229,38 @@ internal static class LevelMember
             writer.WriteStartObject(EncodedName);
             WriteComponents(writer, field(record), where);
             writer.WriteEndObject();
+        }
+
+        /// <summary>"x, y" (and ", z"), as a designer types a vector.</summary>
+        public override string ValueText(T record)
+        {
+            var value = field(record);
+            var parts = new string[Count];
+            for (var i = 0; i < Count; i++)
+            {
+                parts[i] = Component(ref value, i).ToString("R", System.Globalization.CultureInfo.InvariantCulture);
+            }
+            return string.Join(", ", parts);
+        }
+
+        // Components are given in order; a vector typed with too few is refused rather than half changed.
+        protected override string AsJson(string text)
+        {
+            if (text.StartsWith('{'))
+            {
+                return text;
+            }
+            var parts = text.Split([',', ' '], StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length != Count)
+            {
+                return "\"" + Count + " numbers\"";
+            }
+            var json = new StringBuilder("{");
+            for (var i = 0; i < Count; i++)
+            {
+                json.Append(i > 0 ? "," : "").Append('"').Append(ComponentTexts[i]).Append("\":").Append(parts[i]);
+            }
+            return json.Append('}').ToString();
         }
 
         // Written out per vector, not looped, since the writer spends most of its time here.

@@ -4,7 +4,7 @@ using Tarnix;
 /// The one provider of level objects in the in-game scene: every request makes a new copy of the template
 /// that carries the requested identifier. Nothing is kept or reused; each build runs in a fresh scene.
 /// </summary>
-public sealed class PoolManager : Component
+public sealed class PoolManager : Component, IObstacleTemplates
 {
     public static PoolManager Instance { get; private set; } = null!;
 
@@ -14,6 +14,12 @@ public sealed class PoolManager : Component
     public ObstacleTemplate[] moverObstacleControlTemplates = [];
     public ObstacleTemplate[] rotatorObstacleControlTemplates = [];
     public ObstacleTemplate[] scalerObstacleControlTemplates = [];
+
+    ObstacleTemplate[] IObstacleTemplates.singleObstacleTemplates => singleObstacleTemplates;
+    ObstacleTemplate[] IObstacleTemplates.scrollerObstacleControlTemplates => scrollerObstacleControlTemplates;
+    ObstacleTemplate[] IObstacleTemplates.moverObstacleControlTemplates => moverObstacleControlTemplates;
+    ObstacleTemplate[] IObstacleTemplates.rotatorObstacleControlTemplates => rotatorObstacleControlTemplates;
+    ObstacleTemplate[] IObstacleTemplates.scalerObstacleControlTemplates => scalerObstacleControlTemplates;
 
     protected override void Awake()
     {

@@ -29,5 +29,21 @@ internal static class MoverObstacle
             LevelMember.Float<MoverObstacleData>(nameof(MoverObstacleData.MovingDelay), static d => ref d.MovingDelay),
             LevelMember.Enum<MoverObstacleData, LerpType>(nameof(MoverObstacleData.LerpType), static d => ref d.LerpType),
         ],
-        ObstacleSetUp.ByController<MoverObstacleData, MoverObstacleController>);
+        ObstacleSetUp.ByController<MoverObstacleData, MoverObstacleController>,
+        static (go, data) =>
+        {
+            if (go.GetComponent<MoverObstacleController>() is not { } c)
+            {
+                return false;
+            }
+            data.Scale = ObstacleCapture.Scale(go);
+            data.HexColor = ObstacleCapture.Hex(c.obstacleColor);
+            data.LimitLeftXAxis = c.limitLeftXAxis;
+            data.LimitRightXAxis = c.limitRightXAxis;
+            data.MovingTime = c.movingTime;
+            data.MovingDelay = c.movingDelay;
+            data.LerpType = c.lerpType;
+            return true;
+        },
+        ObstacleSetUp.OnCopy<MoverObstacleData, MoverObstacleController>);
 }

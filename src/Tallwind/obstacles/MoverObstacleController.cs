@@ -5,7 +5,7 @@ using Tarnix;
 /// Slides its obstacle back and forth between two world x limits measured from the course centre line,
 /// resting at each end. The speed power-up freezes it where it stands.
 /// </summary>
-public sealed class MoverObstacleController : MovingObstacleController, IObstacleSetUp<MoverObstacleData>
+public sealed class MoverObstacleController : MovingObstacleController, IObstacleSetUp<MoverObstacleData>, IEditorMarks
 {
     public float limitLeftXAxis = -2f;
     public float limitRightXAxis = 2f;
@@ -47,6 +47,20 @@ public sealed class MoverObstacleController : MovingObstacleController, IObstacl
     }
 
     public void OnUpdateObstacleColor() => ObstacleParts.Tint(gameObject, obstacleColor);
+
+    /// <summary>Quarter-unit boxes at the two limits at the obstacle's height, and a box of the moving body around it.</summary>
+    public void DrawEditorMarks(IEditorMarkPainter marks)
+    {
+        if (!isDrawCubes)
+        {
+            return;
+        }
+        var p = transform.position;
+        var marker = new Vec2(0.25f, 0.25f);
+        marks.WireBox(new Vec2(limitLeftXAxis, p.y), marker, 0f);
+        marks.WireBox(new Vec2(limitRightXAxis, p.y), marker, 0f);
+        marks.WireBox(new Vec2(p.x, p.y), objectSize, transform.eulerAngles.z);
+    }
 
     protected override void Start()
     {

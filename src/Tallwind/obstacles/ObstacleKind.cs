@@ -18,18 +18,62 @@ public abstract class ObstacleKind
     public string Name { get; }
 
     /// <summary>The template array the kind is looked up in.</summary>
-    public abstract ObstacleTemplate[] TemplatesIn(PoolManager pools);
+    public abstract ObstacleTemplate[] TemplatesIn(IObstacleTemplates templates);
 
     /// <summary>The level's list of this kind as one member of the level text.</summary>
     internal abstract LevelMember<LevelData> List { get; }
 
     internal abstract int CountIn(LevelData level);
 
-    /// <summary>The first reason the level's elements of this kind cannot be made from these pools, or null.</summary>
-    internal abstract string? Check(LevelData level, PoolManager pools);
+    /// <summary>The first reason the level's elements of this kind cannot be made from these templates, or null.</summary>
+    internal string? Check(LevelData level, IObstacleTemplates templates)
+    {
+        var problems = new List<string>();
+        Check(level, templates, problems, firstOnly: true);
+        return problems.Count > 0 ? problems[0] : null;
+    }
+
+    /// <summary>Adds every reason the level's elements of this kind cannot be made from these templates (or the first only).</summary>
+    internal abstract void Check(LevelData level, IObstacleTemplates templates, List<string> problems, bool firstOnly);
 
     /// <summary>Makes and sets up every element of this kind in file order, raising the manager's highest y.</summary>
     internal abstract void Build(LevelData level, PoolManager pools, IngameManager manager);
+
+    // The authoring side: scene objects back to records, and records onto copies made for editing.
+
+    /// <summary>The names of an element's members after its identifier, in file order: what an editor shows and edits.</summary>
+    public abstract IReadOnlyList<string> FieldNames { get; }
+
+    internal abstract int ElementCount(LevelData level);
+
+    internal abstract ObstacleData ElementAt(LevelData level, int index);
+
+    /// <summary>The record of an obstacle as it stands in the scene, or null when it carries no controller of the kind.</summary>
+    internal abstract ObstacleData? Capture(ObstacleIdentifier identifier);
+
+    /// <summary>A record of this kind with its defaults, made from the template <paramref name="obstacleID"/> at <paramref name="position"/>.</summary>
+    internal abstract ObstacleData NewElement(string obstacleID, Vec2 position);
+
+    /// <summary>Appends a record of this kind to its list in the level.</summary>
+    internal abstract void Add(LevelData level, ObstacleData data);
+
+    /// <summary>Places a copy made straight from a template where its record says and sets it up from the record.</summary>
+    internal abstract void SetUp(GameObject copy, ObstacleData data);
+
+    internal abstract string FieldText(ObstacleData data, int field);
+
+    /// <summary>Sets one member from typed text; false with the reason, the record unchanged, when the text is no value for it.</summary>
+    internal abstract bool TrySetField(ObstacleData data, int field, string text, out string problem);
+}
+
+/// <summary>The template arrays of every obstacle kind, as the pools and the authoring tool hold them.</summary>
+public interface IObstacleTemplates
+{
+    ObstacleTemplate[] singleObstacleTemplates { get; }
+    ObstacleTemplate[] scrollerObstacleControlTemplates { get; }
+    ObstacleTemplate[] moverObstacleControlTemplates { get; }
+    ObstacleTemplate[] rotatorObstacleControlTemplates { get; }
+    ObstacleTemplate[] scalerObstacleControlTemplates { get; }
 }
 
 /// <summary>Sets up a new obstacle from its level record; the kind's controller does it before its first frame.</summary>
@@ -57,6 +101,25 @@ internal static class ObstacleSetUp
         controller.OnSetup(data);
         return true;
     }
+
+    /// <summary>Places an editing copy (position at depth 0, rotation) and hands its controller the record.</summary>
+    public static void OnCopy<TData, TController>(GameObject copy, TData data)
+        where TData : ObstacleData
+        where TController : Component, IObstacleSetUp<TData>
+    {
+        copy.transform.position = new Vec3(data.Position.x, data.Position.y, 0f);
+        copy.transform.eulerAngles = data.Angles;
+        copy.GetComponent<TController>()?.OnSetup(data);
+    }
+}
+
+/// <summary>What a captured record takes from the object it stands for.</summary>
+internal static class ObstacleCapture
+{
+    /// <summary>The object's own scale x, y.</summary>
+    public static Vec2 Scale(GameObject go) => new(go.transform.localScale.x, go.transform.localScale.y);
+
+    public static string Hex(ColorRGBA color) => Utilities.ColorToHex(color);
 }
 
 /// <summary>The members every obstacle record starts with, and its colour text.</summary>
@@ -80,36 +143,72 @@ internal sealed class ObstacleKind<TData>(
     string name,
     string listName,
     FieldOf<LevelData, List<TData>> list,
-    Func<PoolManager, ObstacleTemplate[]> templates,
+    Func<IObstacleTemplates, ObstacleTemplate[]> templates,
     LevelMember<TData>[] members,
     PlaceElement<TData> place,
+    Func<GameObject, TData, bool> capture,
+    Action<GameObject, TData> setUpCopy,
     bool readsColour = true) : ObstacleKind(type, name)
     where TData : ObstacleData, new()
 {
+    // A colour the kind never reads is not offered for editing: it would change nothing.
+    private readonly LevelMember<TData>[] fields = [ObstacleMembers<TData>.Position, ObstacleMembers<TData>.Angles, .. members.Where(m => readsColour || m != ObstacleMembers<TData>.HexColor)];
+
     internal override LevelMember<LevelData> List { get; } =
         LevelMember.List(listName, list, [ObstacleMembers<TData>.ObstacleID, ObstacleMembers<TData>.Position, ObstacleMembers<TData>.Angles, .. members]);
 
-    public override ObstacleTemplate[] TemplatesIn(PoolManager pools) => templates(pools);
+    public override IReadOnlyList<string> FieldNames => Array.ConvertAll(fields, static f => f.Name);
+
+    public override ObstacleTemplate[] TemplatesIn(IObstacleTemplates pools) => templates(pools);
 
     internal override int CountIn(LevelData level) => list(level)?.Count ?? 0;
 
-    internal override string? Check(LevelData level, PoolManager pools)
+    internal override void Check(LevelData level, IObstacleTemplates pools, List<string> problems, bool firstOnly)
     {
         var elements = list(level);
         var kindTemplates = templates(pools);
-        for (var i = 0; i < elements.Count; i++)
+        for (var i = 0; i < elements.Count && !(firstOnly && problems.Count > 0); i++)
         {
             var data = elements[i];
             if (PoolManager.Find(kindTemplates, data.ObstacleID) is null)
             {
-                return $"The {Name} {i + 1} names the template {Quoted.Text(data.ObstacleID)}, which does not exist.";
+                problems.Add($"The {Name} {i + 1} names the template {Quoted.Text(data.ObstacleID)}, which does not exist.");
             }
             if (readsColour && !Utilities.TryHexToColor(data.HexColor, out ColorRGBA _))
             {
-                return $"The {Name} {i + 1} has the colour {Quoted.Text(data.HexColor)}, which is not six hexadecimal digits RRGGBB.";
+                problems.Add($"The {Name} {i + 1} has the colour {Quoted.Text(data.HexColor)}, which is not six hexadecimal digits RRGGBB.");
             }
         }
-        return null;
+    }
+
+    internal override int ElementCount(LevelData level) => CountIn(level);
+
+    internal override ObstacleData ElementAt(LevelData level, int index) => list(level)[index];
+
+    internal override ObstacleData? Capture(ObstacleIdentifier identifier)
+    {
+        var go = identifier.gameObject;
+        var position = go.transform.position;
+        var data = new TData { ObstacleID = identifier.obstacleID, Position = new Vec2(position.x, position.y), Angles = go.transform.eulerAngles };
+        return capture(go, data) ? data : null;
+    }
+
+    internal override ObstacleData NewElement(string obstacleID, Vec2 position) => new TData { ObstacleID = obstacleID, Position = position };
+
+    internal override void Add(LevelData level, ObstacleData data) => list(level).Add((TData)data);
+
+    internal override void SetUp(GameObject copy, ObstacleData data) => setUpCopy(copy, (TData)data);
+
+    internal override string FieldText(ObstacleData data, int field) => fields[field].ValueText((TData)data);
+
+    internal override bool TrySetField(ObstacleData data, int field, string text, out string problem)
+    {
+        if (fields[field] == ObstacleMembers<TData>.HexColor && !(text.Trim().Length == 6 && Utilities.TryHexToColor(text.Trim(), out ColorRGBA _)))
+        {
+            problem = $"{nameof(ObstacleData.HexColor)} is six hexadecimal digits RRGGBB, not {Quoted.Text(text)}.";
+            return false;
+        }
+        return fields[field].TrySetText((TData)data, text, out problem);
     }
 
     internal override void Build(LevelData level, PoolManager pools, IngameManager manager)

@@ -28,5 +28,19 @@ internal static class RotatorObstacle
             LevelMember.Enum<RotatorObstacleData, LerpType>(nameof(RotatorObstacleData.LerpType), static d => ref d.LerpType),
         ],
         ObstacleSetUp.ByController<RotatorObstacleData, RotatorObstacleController>,
+        static (go, data) =>
+        {
+            if (go.GetComponent<RotatorObstacleController>() is not { } c)
+            {
+                return false;
+            }
+            data.Scale = ObstacleCapture.Scale(go);
+            data.RotateAngle = c.rotateAngle;
+            data.RotatingSpeed = c.rotatingSpeed;
+            data.RotatingDelay = c.rotatingDelay;
+            data.LerpType = c.lerpType;
+            return true;
+        },
+        ObstacleSetUp.OnCopy<RotatorObstacleData, RotatorObstacleController>,
         readsColour: false);
 }

@@ -27,5 +27,20 @@ internal static class ScalerObstacle
             LevelMember.Float<ScalerObstacleData>(nameof(ScalerObstacleData.ScaleDelay), static d => ref d.ScaleDelay),
             LevelMember.Enum<ScalerObstacleData, LerpType>(nameof(ScalerObstacleData.LerpType), static d => ref d.LerpType),
         ],
-        ObstacleSetUp.ByController<ScalerObstacleData, ScalerObstacleController>);
+        ObstacleSetUp.ByController<ScalerObstacleData, ScalerObstacleController>,
+        static (go, data) =>
+        {
+            if (go.GetComponent<ScalerObstacleController>() is not { } c)
+            {
+                return false;
+            }
+            data.HexColor = ObstacleCapture.Hex(c.obstacleColor);
+            data.MinScale = c.minScale;
+            data.MaxScale = c.maxScale;
+            data.ScalingTime = c.scalingTime;
+            data.ScaleDelay = c.scaleDelay;
+            data.LerpType = c.lerpType;
+            return true;
+        },
+        ObstacleSetUp.OnCopy<ScalerObstacleData, ScalerObstacleController>);
 }

@@ -5,7 +5,7 @@ using Tarnix;
 /// Pulses its obstacle between a smallest and a largest scale, resting after growing and after shrinking.
 /// The speed power-up holds it at the size it has reached.
 /// </summary>
-public sealed class ScalerObstacleController : MovingObstacleController, IObstacleSetUp<ScalerObstacleData>
+public sealed class ScalerObstacleController : MovingObstacleController, IObstacleSetUp<ScalerObstacleData>, IEditorMarks
 {
     public Vec2 minScale = Vec2.one;
     public Vec2 maxScale = Vec2.one;
@@ -40,6 +40,13 @@ public sealed class ScalerObstacleController : MovingObstacleController, IObstac
     }
 
     public void OnUpdateObstacleColor() => ObstacleParts.Tint(gameObject, obstacleColor);
+
+    /// <summary>A box of the largest scale around the obstacle.</summary>
+    public void DrawEditorMarks(IEditorMarkPainter marks)
+    {
+        var p = transform.position;
+        marks.WireBox(new Vec2(p.x, p.y), maxScale, transform.eulerAngles.z);
+    }
 
     protected override void Start()
     {

@@ -23,5 +23,18 @@ internal static class ScrollerObstacle
             LevelMember.Float<ScrollerObstacleData>(nameof(ScrollerObstacleData.ScrollingSpeed), static d => ref d.ScrollingSpeed),
             LevelMember.Enum<ScrollerObstacleData, ScrollType>(nameof(ScrollerObstacleData.ScrollType), static d => ref d.ScrollType),
         ],
-        ObstacleSetUp.ByController<ScrollerObstacleData, ScrollerObstacleController>);
+        ObstacleSetUp.ByController<ScrollerObstacleData, ScrollerObstacleController>,
+        static (go, data) =>
+        {
+            if (go.GetComponent<ScrollerObstacleController>() is not { } c)
+            {
+                return false;
+            }
+            data.Scale = ObstacleCapture.Scale(go);
+            data.HexColor = ObstacleCapture.Hex(c.obstacleColor);
+            data.ScrollingSpeed = c.scrollingSpeed;
+            data.ScrollType = c.scrollType;
+            return true;
+        },
+        ObstacleSetUp.OnCopy<ScrollerObstacleData, ScrollerObstacleController>);
 }

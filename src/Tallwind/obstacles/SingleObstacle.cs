@@ -29,5 +29,12 @@ internal static class SingleObstacle
             go.SetActive(true);
             return true;
         },
+        // The colour is not captured: a static obstacle keeps its template's colours.
+        static (go, data) =>
+        {
+            data.Scale = ObstacleCapture.Scale(go);
+            return true;
+        },
+        static (copy, data) => ObstacleParts.Place(copy.transform, data.Position, data.Angles, data.Scale),
         readsColour: false);
 }

@@ -7,4 +7,7 @@ public static class SceneNames
     public const string Character = "Character";
     public const string Loading = "Loading";
     public const string LevelSelection = "LevelSelection";
+
+    /// <summary>The level editor; only the editor's command line opens it.</summary>
+    public const string LevelEditor = "LevelEditor";
 }

@@ -11,6 +11,7 @@ public sealed class SceneViews
         [SceneNames.Loading] = null,
         [SceneNames.Character] = null,
         [SceneNames.LevelSelection] = null,
+        [SceneNames.LevelEditor] = null,
     };
 
     /// <summary>The view of a scene, or null when it has none (or the name is not a scene's).</summary>

@@ -138,6 +138,13 @@ public sealed class WindowTests : IClassFixture<Display>, IDisposable
         { ["--data-dir", ""], "--data-dir" },
         { ["--screenshot", ""], "--screenshot" },
         { ["--script", " "], "--script" },
+        { ["--level-file", ""], "--level-file" },
+        { ["--level-file", "/nowhere/level.json"], "/nowhere/level.json" },
+        { ["--level", "2", "--level-file", "level.json"], "--level-file" },
+        { ["edit"], "edit" },
+        { ["edit", "0"], "edit N" },
+        { ["edit", "x"], "'x'" },
+        { ["edit", "3", "--frames", "0"], "--frames" },
     };
 
     [Theory]

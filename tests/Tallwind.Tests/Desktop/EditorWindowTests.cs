@@ -1,0 +1,46 @@
+namespace Tallwind.Tests.Desktop;
+
+/// <summary>The editor and a level file in the real window: they open, draw and write what they should.</summary>
+public sealed class EditorWindowTests : IClassFixture<Display>, IDisposable
+{
+    private readonly Display display;
+    private readonly string folder = Directory.CreateTempSubdirectory("tallwind-editor-window-").FullName;
+
+    public EditorWindowTests(Display display) => this.display = display;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [SkippableFact]
+    public void The_editor_opens_on_a_new_level_in_the_working_directory_and_draws_its_palette()
+    {
+        display.Require();
+        var shot = Path.Combine(folder, "editor.png");
+
+        var run = DesktopProcess.Run(["edit", "6", "--frames", "20", "--screenshot", shot, "--data-dir", Path.Combine(folder, "data")], folder, env => env["DISPLAY"] = display.name);
+
+        Assert.True(run.exitCode == 0, run.Describe());
+        var png = PngFile.Read(shot);
+        Assert.True(png.CountColours() >= 16, $"the editor is drawn ({png.CountColours()} colours)");
+        Assert.False(File.Exists(Path.Combine(folder, "Assets", "_Tallwind", "Resources", "Levels", "6.json")), "nothing is written before a save");
+    }
+
+    [SkippableFact]
+    public void A_level_file_opens_straight_into_play_and_leaves_the_store_as_it_was()
+    {
+        display.Require();
+        var level = Path.Combine(folder, "level.json");
+        File.WriteAllText(level, """{"NumberOfLifes":2,"ListCollectableItemData":[{"Position":{"x":0,"y":4,"z":0}}]}""");
+        var data = Path.Combine(folder, "data");
+        var shot = Path.Combine(folder, "play.png");
+
+        var run = DesktopProcess.Run(["--level-file", level, "--frames", "60", "--screenshot", shot, "--data-dir", data], folder, env => env["DISPLAY"] = display.name);
+
+        Assert.True(run.exitCode == 0, run.Describe());
+        Assert.True(PngFile.Read(shot).CountColours() >= 16);
+        var store = Tallwind.Platform.SqliteKeyValueStore.Open(data, _ => { });
+        using (store as IDisposable)
+        {
+            Assert.False(store.HasKey(PlayerStoreKey.SAVED_LEVEL_PPK), "a trial writes no progress");
+        }
+    }
+}

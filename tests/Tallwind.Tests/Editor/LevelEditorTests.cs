@@ -1,0 +1,308 @@
+using Tallwind.Platform;
+using Tarnix;
+
+namespace Tallwind.Tests.Editor;
+
+/// <summary>The level editor as a designer uses it: its palette, the pointer over the world, its keys and fields.</summary>
+public sealed class LevelEditorTests : IDisposable
+{
+    private readonly EditorFixture editor = new(levelNumber: 6);
+
+    public void Dispose() => editor.Dispose();
+
+    private LevelEditorController Editor => editor.Editor;
+
+    [Fact]
+    public void A_mover_is_placed_moved_edited_undone_redone_saved_and_comes_back_from_its_file()
+    {
+        Assert.Equal(SceneNames.LevelEditor, editor.Scene);
+        Assert.Equal("Level 6 is new.", Editor.noticeText);
+
+        editor.Tap("Cell_mover 1");
+        var mover = Assert.Single(editor.Captured().ListMoverObstacleData);
+        var placedAt = mover.Position;
+        Assert.Equal(Editor.ViewCentre().x, placedAt.x, 0.26f);
+        Assert.Equal("mover Obstacle_1", Editor.SelectionTitle());
+
+        editor.Drag(placedAt, placedAt + new Vec2(1.1f, 2.2f));
+        Assert.Equal(placedAt + new Vec2(1f, 2f), Assert.Single(editor.Captured().ListMoverObstacleData).Position);
+
+        editor.TypeInto(editor.FieldFor("MovingTime"), "3.25");
+        Assert.Equal(3.25f, Assert.Single(editor.Captured().ListMoverObstacleData).MovingTime);
+        Assert.True(Editor.hasUnsavedChanges);
+
+        editor.Keys(Key.Control, Key.Z);
+        Assert.Equal(2f, Assert.Single(editor.Captured().ListMoverObstacleData).MovingTime);
+        editor.Keys(Key.Control, Key.Z);
+        Assert.Equal(placedAt, Assert.Single(editor.Captured().ListMoverObstacleData).Position);
+        editor.Keys(Key.Control, Key.Z);
+        Assert.Empty(editor.Captured().ListMoverObstacleData);
+        editor.Keys(Key.Control, Key.Y);
+        editor.Keys(Key.Control, Key.Y);
+        editor.Keys(Key.Control, Key.Y);
+        var redone = Assert.Single(editor.Captured().ListMoverObstacleData);
+        Assert.Equal((placedAt + new Vec2(1f, 2f), 3.25f), (redone.Position, redone.MovingTime));
+
+        editor.Keys(Key.Control, Key.S);
+        Assert.False(Editor.hasUnsavedChanges);
+        var saved = LevelData.FromJson(File.ReadAllText(editor.LevelFile(6)))!;
+        Assert.Equal((6, 3.25f), (saved.LevelNumber, Assert.Single(saved.ListMoverObstacleData).MovingTime));
+
+        editor.Click(redone.Position);
+        editor.Keys(Key.Delete);
+        Assert.Empty(editor.Captured().ListMoverObstacleData);
+        Editor.Open(6);
+        Assert.Equal(3.25f, Assert.Single(editor.Captured().ListMoverObstacleData).MovingTime);
+    }
+
+    [Theory]
+    [InlineData("MovingTime", "abc")]
+    [InlineData("MovingTime", "1e39")]
+    [InlineData("LerpType", "16")]
+    [InlineData("LerpType", "2.5")]
+    [InlineData("Position", "1")]
+    [InlineData("HexColor", "#FF00")]
+    public void A_bad_value_is_refused_in_place_and_changes_nothing(string member, string typed)
+    {
+        editor.Tap("Cell_mover 2");
+        var before = editor.Editor.manager.GetLevelData(6);
+        var field = editor.FieldFor(member);
+
+        editor.TypeInto(field, typed);
+
+        Assert.Equal(before, editor.Editor.manager.GetLevelData(6));
+        Assert.Equal(typed, field.text);
+        Assert.Equal(FieldPanel.Refused, editor.Panel.objectRows.Find(r => r.field == field).label.color);
+        Editor.Undo();
+        Assert.Empty(editor.Captured().ListMoverObstacleData);
+        Assert.False(Editor.history.canUndo);
+    }
+
+    [Fact]
+    public void Every_template_of_every_kind_is_in_the_palette_and_places_its_own_kind()
+    {
+        editor.Tap("Cell_item");
+        foreach (var kind in ObstacleKinds.All)
+        {
+            foreach (var template in kind.TemplatesIn(Editor.manager))
+            {
+                editor.Tap($"Cell_{kind.Name} {template.ObstacleID.Replace("Obstacle_", "")}");
+            }
+        }
+
+        var level = editor.Captured();
+        Assert.Single(level.ListCollectableItemData);
+        foreach (var kind in ObstacleKinds.All)
+        {
+            var ids = new List<string>();
+            for (var i = 0; i < kind.ElementCount(level); i++)
+            {
+                ids.Add(kind.ElementAt(level, i).ObstacleID);
+            }
+            Assert.Equal(kind.TemplatesIn(Editor.manager).Select(t => t.ObstacleID), ids);
+        }
+        Assert.Null(LevelData.FromJson(editor.Editor.manager.GetLevelData(6)) is { } l ? Editor.manager.Problems(l).FirstOrDefault() : "no level");
+    }
+
+    [Fact]
+    public void A_box_selects_the_objects_in_it_and_a_drag_moves_them_together_as_one_change()
+    {
+        editor.Tap("Cell_item");
+        editor.Keys(Key.Up);
+        editor.Keys(Key.Up);
+        editor.Tap("Cell_static obstacle 1");
+        editor.Keys(Key.Right);
+        editor.Keys(Key.Right);
+        var centre = Editor.ViewCentre();
+        var far = Editor.ViewCentre() + new Vec2(-3f, -3f);
+        editor.Drag(far, centre + new Vec2(2f, 2f));
+        Assert.Equal(2, Editor.selection.Count);
+
+        var item = editor.Captured().ListCollectableItemData[0].Position;
+        var block = editor.Captured().ListSingleObstacleData[0].Position;
+        editor.Drag(new Vec2(block.x, block.y), new Vec2(block.x, block.y) + new Vec2(0f, 1.5f));
+
+        Assert.Equal(item + new Vec3(0f, 1.5f, 0f), editor.Captured().ListCollectableItemData[0].Position);
+        Assert.Equal(block + new Vec2(0f, 1.5f), editor.Captured().ListSingleObstacleData[0].Position);
+        editor.Keys(Key.Control, Key.Z);
+        Assert.Equal(item, editor.Captured().ListCollectableItemData[0].Position);
+        Assert.Equal(block, editor.Captured().ListSingleObstacleData[0].Position);
+    }
+
+    [Fact]
+    public void Duplicate_copy_and_paste_add_copies_beside_the_originals_and_select_them()
+    {
+        editor.Tap("Cell_scaler 2");
+        editor.TypeInto(editor.FieldFor("ScalingTime"), "0.75");
+        var original = Assert.Single(editor.Captured().ListScalerObstacleData);
+
+        editor.Keys(Key.Control, Key.D);
+        editor.Keys(Key.Control, Key.C);
+        editor.Keys(Key.Control, Key.V);
+
+        var scalers = editor.Captured().ListScalerObstacleData;
+        Assert.Equal(3, scalers.Count);
+        Assert.All(scalers, s => Assert.Equal((original.ObstacleID, 0.75f), (s.ObstacleID, s.ScalingTime)));
+        Assert.Equal(original.Position + new Vec2(1f, 1f), scalers[1].Position);
+        Assert.Equal(original.Position + new Vec2(2f, 2f), scalers[2].Position);
+        Assert.Single(Editor.selection);
+    }
+
+    [Theory]
+    [InlineData("LerpType", "EaseInQuart", "7 (EaseInQuart)")]
+    [InlineData("LerpType", "3", "3 (EaseInOutQuad)")]
+    [InlineData("LerpType", "12 (anything after the number)", "12 (EaseInOutQuint)")]
+    [InlineData("Angles", "0 0 45", "0, 0, 45")]
+    [InlineData("HexColor", "00ff80", "00FF80")]
+    public void A_field_takes_what_a_designer_types_and_shows_it_back_as_the_record_holds_it(string member, string typed, string shown)
+    {
+        editor.Tap("Cell_mover 2");
+
+        editor.TypeInto(editor.FieldFor(member), typed);
+
+        Assert.Equal(shown, editor.FieldFor(member).text);
+        Assert.Equal(FieldPanel.Accepted, editor.Panel.objectRows.Find(r => r.label.text == member).label.color);
+    }
+
+    [Fact]
+    public void Keys_turn_and_scale_the_selection_through_its_record()
+    {
+        editor.Tap("Cell_rotator 1");
+        editor.Keys(Key.Q);
+        editor.Keys(Key.Q);
+        editor.Keys(Key.Plus);
+        var rotator = Assert.Single(editor.Captured().ListRotatorObstacleData);
+        Assert.Equal(30f, rotator.Angles.z, 3);
+        Assert.Equal(1.1f, rotator.Scale.x, 4);
+
+        editor.Tap("Cell_scaler 1");
+        editor.Keys(Key.Minus);
+        var scaler = Assert.Single(editor.Captured().ListScalerObstacleData);
+        Assert.Equal((1f / 1.1f, 1f / 1.1f), (scaler.MinScale.x, scaler.MaxScale.y), new FloatPairComparer());
+    }
+
+    [Fact]
+    public void The_level_fields_set_lives_and_colours_and_refuse_what_is_no_value()
+    {
+        editor.TypeInto(editor.Panel.livesField!, "4");
+        editor.TypeInto(editor.Panel.topColourField!, "123ABC");
+        editor.TypeInto(editor.Panel.bottomColourField!, "12345");
+        editor.TypeInto(editor.Panel.livesField!, "0");
+
+        var level = editor.Captured();
+        Assert.Equal((4, "123ABC", "12142E"), (level.NumberOfLifes, level.topBackgroundColorHex, level.bottomBackgroundColorHex));
+    }
+
+    [Fact]
+    public void Leaving_or_loading_with_unsaved_changes_asks_first_and_a_second_press_goes()
+    {
+        editor.Tap("Cell_item");
+        editor.Keys(Key.Escape);
+        editor.Keys(Key.Escape);
+        Assert.Equal(SceneNames.LevelEditor, editor.Scene);
+        Assert.Contains("unsaved changes", Editor.noticeText);
+
+        editor.Keys(Key.Escape);
+        Assert.Equal(SceneNames.Home, editor.Scene);
+    }
+
+    [Fact]
+    public void The_finish_line_is_drawn_where_play_puts_it()
+    {
+        Assert.Equal(15f, Editor.finishLineY);
+        editor.Tap("Cell_item");
+        editor.TypeInto(editor.FieldFor("Position"), "0, 22, 0");
+
+        Assert.Equal(37f, Editor.finishLineY);
+    }
+
+    [Fact]
+    public void A_play_test_plays_the_level_as_it_is_apart_from_the_player_and_comes_back_where_it_was()
+    {
+        editor.Tap("Cell_item");
+        editor.Tap("Cell_mover 3");
+        editor.TypeInto(editor.FieldFor("LimitLeftXAxis"), "-3");
+        editor.Editor.ScrollTo(6f);
+        var viewAt = Camera.Main(editor.Engine)!.transform.position;
+        var level = editor.Editor.manager.GetLevelData(6);
+        var before = editor.Saved.Snapshot().ToList();
+
+        editor.Keys(Key.P);
+        editor.Frames(2);
+        Assert.Equal(SceneNames.Ingame, editor.Scene);
+        var ingame = IngameManager.Instance;
+        Assert.Equal((6, 1, IngameState.Ingame_Playing), (ingame.CurrentLevel, ingame.totalCollectableItem, ingame.IngameState));
+        var movers = new List<MoverObstacleController>();
+        editor.Engine.FindAll(movers);
+        Assert.Equal(-3f, Assert.Single(movers).limitLeftXAxis);
+        ingame.UpdateCollectedItem();
+
+        editor.Keys(Key.Escape);
+        editor.Frames(2);
+        Assert.Equal(SceneNames.LevelEditor, editor.Scene);
+        Assert.Equal(level, editor.Editor.manager.GetLevelData(6));
+        Assert.Equal(viewAt, Camera.Main(editor.Engine)!.transform.position);
+        Assert.True(editor.Editor.hasUnsavedChanges);
+        Assert.Equal(before, editor.Saved.Snapshot().ToList());
+        Assert.Equal(1f, editor.Engine.Time.timeScale);
+        editor.Keys(Key.Control, Key.Z);
+        Assert.Equal(0f, Assert.Single(editor.Captured().ListMoverObstacleData).LimitLeftXAxis);
+
+        // The attempt's end brings the editor back by itself.
+        editor.Keys(Key.P);
+        editor.Frames(2);
+        IngameManager.Instance.GameOver();
+        editor.Frames((int)(LevelTrialHandler.ReturnDelay * 60) + 3);
+        Assert.Equal(SceneNames.LevelEditor, editor.Scene);
+        Assert.Equal(before, editor.Saved.Snapshot().ToList());
+    }
+
+    [Fact]
+    public void A_play_test_from_the_view_starts_the_player_there_with_the_obstacles_already_running()
+    {
+        editor.Tap("Cell_mover 1");
+        editor.TypeInto(editor.FieldFor("Position"), "0, 35");
+        editor.Editor.ScrollTo(32f);
+        editor.TypeInto(editor.FieldFor("LimitLeftXAxis"), "-4");
+        editor.TypeInto(editor.FieldFor("LimitRightXAxis"), "4");
+        var placed = Assert.Single(editor.Captured().ListMoverObstacleData).Position;
+
+        editor.Keys(Key.Shift, Key.P);
+        editor.Frames(LevelTrialHandler.HeadStartFrames + 2);
+
+        var player = PlayerController.Instance;
+        var start = LevelTrialHandler.RegisteredFor(editor.Engine)!.startHeight;
+        Assert.InRange(start, 20f, 30f);
+        Assert.Equal(start, player.transform.position.y, 0.5f);
+        Assert.True(player.enabled);
+        Assert.Equal(1f, editor.Engine.Time.timeScale);
+        var mover = editor.Find<MoverObstacleController>()!;
+        Assert.NotEqual(placed.x, mover.transform.position.x);
+
+        editor.Keys(Key.Escape);
+        editor.Frames(1);
+        Assert.Equal(SceneNames.LevelEditor, editor.Scene);
+        Assert.Equal(placed, Assert.Single(editor.Captured().ListMoverObstacleData).Position);
+    }
+
+    [Fact]
+    public void Obstacles_stand_still_while_edited()
+    {
+        editor.Tap("Cell_mover 1");
+        editor.TypeInto(editor.FieldFor("LimitLeftXAxis"), "-4");
+        editor.TypeInto(editor.FieldFor("LimitRightXAxis"), "4");
+        editor.Tap("Cell_rotator 2");
+        var before = editor.Editor.manager.GetLevelData(6);
+
+        editor.Frames(180);
+
+        Assert.Equal(before, editor.Editor.manager.GetLevelData(6));
+    }
+
+    private sealed class FloatPairComparer : IEqualityComparer<(float, float)>
+    {
+        public bool Equals((float, float) a, (float, float) b) => MathF.Abs(a.Item1 - b.Item1) < 1e-4f && MathF.Abs(a.Item2 - b.Item2) < 1e-4f;
+
+        public int GetHashCode((float, float) obj) => 0;
+    }
+}
