@@ -26,7 +26,15 @@ public sealed class Transform
     private float rotationCos = 1f;
     private float rotationSin;
 
-    internal Transform(GameObject owner) => gameObject = owner;
+    // The engine is kept here as well as on the object: moves reach it on every write, and sparing the
+    // hop through the object keeps a frame over many objects from touching each object twice.
+    private readonly Engine engine;
+
+    internal Transform(GameObject owner)
+    {
+        gameObject = owner;
+        engine = owner.engine;
+    }
 
     // Bookkeeping of the overlap queries: how many of this object's colliders they hold and how many this
     // subtree holds, whether this transform waits to be placed again at the next query, and the moves
@@ -73,7 +81,7 @@ public sealed class Transform
             Stamp();
             if (collidersBelow > 0)
             {
-                gameObject.engine.Physics.Translated(this, shift);
+                engine.Physics.Translated(this, shift);
             }
         }
     }
@@ -88,7 +96,7 @@ public sealed class Transform
             Stamp();
             if (collidersBelow > 0)
             {
-                gameObject.engine.Physics.Turned(this, turn);
+                engine.Physics.Turned(this, turn);
             }
         }
     }
@@ -103,7 +111,7 @@ public sealed class Transform
             Stamp();
             if (collidersBelow > 0)
             {
-                gameObject.engine.Physics.Scaled(this, growth);
+                engine.Physics.Scaled(this, growth);
             }
         }
     }
@@ -185,7 +193,7 @@ public sealed class Transform
         parent = newParent;
         newParent?.children.Add(this);
         AddCollidersBelow(parent, collidersBelow);
-        gameObject.engine.OnReparented(gameObject, wasRoot, newParent is null);
+        engine.OnReparented(gameObject, wasRoot, newParent is null);
         gameObject.OnParentChanged();
         if (worldPositionStays)
         {
@@ -195,11 +203,11 @@ public sealed class Transform
         Stamp();
         if (collidersBelow > 0)
         {
-            gameObject.engine.Physics.QueueSubtree(this);
+            engine.Physics.QueueSubtree(this);
         }
     }
 
-    public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? gameObject.engine.RootIndexOf(gameObject);
+    public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? engine.RootIndexOf(gameObject);
 
     /// <summary>Moves this transform last among its siblings, which draws its UI on top.</summary>
     public void SetAsLastSibling()
@@ -236,7 +244,7 @@ public sealed class Transform
         }
     }
 
-    private void Stamp() => localVersion = ++gameObject.engine.placementChanges;
+    private void Stamp() => localVersion = ++engine.placementChanges;
 
     private void Refresh()
     {

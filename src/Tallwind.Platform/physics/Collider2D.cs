@@ -32,6 +32,7 @@ public abstract class Collider2D : Component
     // the box the placement covers, which holds the shape until its moves have used up the grid's margin.
     internal int slot = -1;
     internal float heldMinX, heldMinY, heldMaxX, heldMaxY;
+    internal bool held;
     internal long queryStamp;
     internal Placement placement;
     internal int cellX0, cellY0, cellX1, cellY1;
@@ -99,13 +100,11 @@ public abstract class Collider2D : Component
     /// </summary>
     public bool MayReachBox(Vec2 min, Vec2 max)
     {
-        var t = transform;
-        if (placement != Placement.None && !t.queuedForPlacement
-            && (heldMinX > max.x || heldMaxX < min.x || heldMinY > max.y || heldMaxY < min.y))
+        if (held && (heldMinX > max.x || heldMaxX < min.x || heldMinY > max.y || heldMaxY < min.y))
         {
             return false; // the grid's box still holds the shape, so nothing needs working out
         }
-        EnsureBounds(t);
+        EnsureBounds(transform);
         if (!hasShape)
         {
             return true; // the exact answer is a point; not worth a shortcut

@@ -214,6 +214,14 @@ public sealed class Physics2D
             return;
         }
         t.queuedForPlacement = true;
+        var go = t.gameObject;
+        for (var k = 0; k < go.componentCount; k++)
+        {
+            if (go.ComponentAt(k) is Collider2D c)
+            {
+                c.held = false;
+            }
+        }
         if (movedCount == moved.Length)
         {
             Array.Resize(ref moved, movedCount * 2);
@@ -227,9 +235,9 @@ public sealed class Physics2D
     /// <summary>Charges a turn of <paramref name="t"/> by <paramref name="degrees"/>: its own shapes stay in their circles, its children swing.</summary>
     internal void Turned(Transform t, float degrees)
     {
-        if (t.childCount == 0)
+        if (t.collidersBelow == t.placedColliders)
         {
-            return;
+            return; // no collider below its own, which keep their circles
         }
         // A point at distance d from the pivot moves along a chord no longer than the arc, d times the angle.
         var perUnit = degrees * (MathF.PI / 180f) * t.StretchBound();
@@ -259,6 +267,10 @@ public sealed class Physics2D
         if (t.placedColliders > 0)
         {
             Charge(t, perUnit * OwnReach(t));
+        }
+        if (t.collidersBelow == t.placedColliders)
+        {
+            return;
         }
         for (var i = 0; i < t.childCount; i++)
         {
@@ -426,12 +438,17 @@ public sealed class Physics2D
             for (var k = 0; k < go.componentCount; k++)
             {
                 // A collider disabled or destroyed since it was queued holds no slot and is skipped.
-                if (go.ComponentAt(k) is Collider2D { slot: >= 0 } c && seenVersions[c.slot] != version)
+                if (go.ComponentAt(k) is not Collider2D { slot: >= 0 } c)
+                {
+                    continue;
+                }
+                if (seenVersions[c.slot] != version)
                 {
                     seenVersions[c.slot] = version;
                     c.EnsureBounds(t);
                     Place(c);
                 }
+                c.held = c.placement != Collider2D.Placement.None;
             }
         }
         movedCount = 0;
@@ -562,6 +579,7 @@ public sealed class Physics2D
             }
         }
         c.placement = Collider2D.Placement.None;
+        c.held = false;
     }
 
     private bool CellRange(float minX, float minY, float maxX, float maxY, out int x0, out int y0, out int x1, out int y1)
