@@ -60,7 +60,11 @@ public abstract class Component
         }
     }
 
-    public bool isActiveAndEnabled => enabledFlag && !isDestroyed && owner is not null && owner.activeInHierarchy;
+    public bool isActiveAndEnabled => enabledFlag && !isDestroyed && objectActive;
+
+    // The object's activeInHierarchy, set by the object whenever that changes: the frame asks every
+    // component each frame, and reading it here spares a visit to the object.
+    internal bool objectActive;
 
     protected virtual void Awake()
     {
@@ -113,6 +117,7 @@ public abstract class Component
         owner = go;
         ownTransform = go.transform;
         ownEngine = go.engine;
+        objectActive = go.activeInHierarchy;
     }
 
     private InvalidOperationException NotAttached() => new($"{GetType().Name} is not attached to an object.");
