@@ -12,9 +12,14 @@ public abstract class Component
     private bool enabledFlag = true;
     private GameObject? owner;
 
-    public GameObject gameObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
-    public Transform transform => gameObject.transform;
-    public Engine engine => gameObject.engine;
+    // Kept from the object when attached: components reach them every frame, and the hop through the
+    // object would touch it each time.
+    private Transform? ownTransform;
+    private Engine? ownEngine;
+
+    public GameObject gameObject => owner ?? throw NotAttached();
+    public Transform transform => ownTransform ?? throw NotAttached();
+    public Engine engine => ownEngine ?? throw NotAttached();
 
     /// <summary>Shortcuts to the engine's services, so components read like the behaviour they hold.</summary>
     public Time Time => engine.Time;
@@ -55,7 +60,11 @@ public abstract class Component
         }
     }
 
-    public bool isActiveAndEnabled => enabledFlag && !isDestroyed && owner is not null && owner.activeInHierarchy;
+    public bool isActiveAndEnabled => enabledFlag && !isDestroyed && objectActive;
+
+    // The object's activeInHierarchy, set by the object whenever that changes: the frame asks every
+    // component each frame, and reading it here spares a visit to the object.
+    internal bool objectActive;
 
     protected virtual void Awake()
     {
@@ -103,7 +112,15 @@ public abstract class Component
 
     public void CancelInvoke() => engine.Scheduler.CancelInvokes(this);
 
-    internal void Attach(GameObject go) => owner = go;
+    internal void Attach(GameObject go)
+    {
+        owner = go;
+        ownTransform = go.transform;
+        ownEngine = go.engine;
+        objectActive = go.activeInHierarchy;
+    }
+
+    private InvalidOperationException NotAttached() => new($"{GetType().Name} is not attached to an object.");
 
     internal void RunAwake()
     {

@@ -177,6 +177,10 @@ public sealed class GameObject
             return;
         }
         activeInHierarchy = now;
+        for (var i = 0; i < components.Count; i++)
+        {
+            components[i].objectActive = now;
+        }
         if (now)
         {
             // Awake and enable come before the children hear of it, so a parent is ready before its parts.

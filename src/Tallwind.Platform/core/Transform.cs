@@ -3,7 +3,9 @@ namespace Tallwind.Platform;
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent. The game plays in the
 /// x-y plane: the 2D world map uses the z angle only, and z positions add up for depth.
-/// World values are derived lazily and cached until this transform or an ancestor changes.
+/// World values are derived lazily on read: a change stamps this transform only, and a read compares the
+/// stamps along its ancestors with the ones its cache was built from, so moving an object with many
+/// descendants costs the same as moving a leaf.
 /// </summary>
 public sealed class Transform
 {
@@ -11,7 +13,8 @@ public sealed class Transform
     private Vec3 localPos;
     private Vec3 localEuler;
     private Vec3 localScl = Vec3.one;
-    private bool dirty = true;
+    private long localVersion;
+    private long worldBuiltFor = -1;
     private Affine2 world;
     private float worldZ;
     private float worldAngle;
@@ -23,12 +26,24 @@ public sealed class Transform
     private float rotationCos = 1f;
     private float rotationSin;
 
-    internal Transform(GameObject owner) => gameObject = owner;
+    // The engine is kept here as well as on the object: moves reach it on every write, and sparing the
+    // hop through the object keeps a frame over many objects from touching each object twice.
+    private readonly Engine engine;
 
-    // How many of this object's colliders overlap queries hold; while any do, a move queues this
-    // transform (once until the next query) so the queries re-place only what moved.
+    internal Transform(GameObject owner)
+    {
+        gameObject = owner;
+        engine = owner.engine;
+    }
+
+    // Bookkeeping of the overlap queries: how many of this object's colliders they hold and how many this
+    // subtree holds, whether this transform waits to be placed again at the next query, and the moves
+    // charged to it and along the most charged path below it since its colliders were placed.
     internal int placedColliders;
+    internal int collidersBelow;
     internal bool queuedForPlacement;
+    internal float placementCharge;
+    internal float placementChargeBelow;
 
     public GameObject gameObject { get; }
     public Transform? parent { get; private set; }
@@ -36,28 +51,69 @@ public sealed class Transform
 
     /// <summary>
     /// Grows whenever the world placement may have changed; caches compare against it. Drawn from one
-    /// counter per engine, so a cache can also tell at once that no transform changed at all.
+    /// counter per engine, so the newest stamp along the ancestors is the world placement's.
     /// </summary>
-    public long version { get; private set; }
+    public long version
+    {
+        get
+        {
+            var v = localVersion;
+            for (var p = parent; p is not null; p = p.parent)
+            {
+                if (p.localVersion > v)
+                {
+                    v = p.localVersion;
+                }
+            }
+            return v;
+        }
+    }
 
     public Transform GetChild(int index) => children[index];
 
     public Vec3 localPosition
     {
         get => localPos;
-        set { localPos = value; MarkDirty(); }
+        set
+        {
+            var shift = MathF.Abs(value.x - localPos.x) + MathF.Abs(value.y - localPos.y);
+            localPos = value;
+            Stamp();
+            if (collidersBelow > 0)
+            {
+                engine.Physics.Translated(this, shift);
+            }
+        }
     }
 
     public Vec3 localEulerAngles
     {
         get => localEuler;
-        set { localEuler = value; MarkDirty(); }
+        set
+        {
+            var turn = MathF.Abs(value.z - localEuler.z);
+            localEuler = value;
+            Stamp();
+            if (collidersBelow > 0)
+            {
+                engine.Physics.Turned(this, turn);
+            }
+        }
     }
 
     public Vec3 localScale
     {
         get => localScl;
-        set { localScl = value; MarkDirty(); }
+        set
+        {
+            var growth = MathF.Max(MathF.Abs(value.x - localScl.x), MathF.Abs(value.y - localScl.y));
+            localScl = value;
+            Stamp();
+            if (collidersBelow > 0)
+            {
+                engine.Physics.Scaled(this, growth);
+            }
+        }
     }
 
     public Vec3 position
@@ -132,20 +188,26 @@ public sealed class Transform
         var keepPos = position;
         var keepAngle = eulerAngles;
         var wasRoot = parent is null;
+        AddCollidersBelow(parent, -collidersBelow);
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
-        gameObject.engine.OnReparented(gameObject, wasRoot, newParent is null);
+        AddCollidersBelow(parent, collidersBelow);
+        engine.OnReparented(gameObject, wasRoot, newParent is null);
         gameObject.OnParentChanged();
         if (worldPositionStays)
         {
             position = keepPos;
             eulerAngles = keepAngle;
         }
-        MarkDirty();
+        Stamp();
+        if (collidersBelow > 0)
+        {
+            engine.Physics.QueueSubtree(this);
+        }
     }
 
-    public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? gameObject.engine.RootIndexOf(gameObject);
+    public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? engine.RootIndexOf(gameObject);
 
     /// <summary>Moves this transform last among its siblings, which draws its UI on top.</summary>
     public void SetAsLastSibling()
@@ -160,24 +222,34 @@ public sealed class Transform
 
     internal void DetachChild(Transform child) => children.Remove(child);
 
-    private void MarkDirty()
+    /// <summary>An upper bound of how much the local-to-world map stretches any length, whatever the turns along the way.</summary>
+    internal float StretchBound()
     {
-        var engine = gameObject.engine;
-        version = ++engine.placementChanges;
-        dirty = true;
-        if (placedColliders > 0 && !queuedForPlacement)
+        var b = 1f;
+        for (var t = this; t is not null; t = t.parent)
         {
-            engine.Physics.QueueMoved(this);
+            b *= MathF.Max(MathF.Abs(t.localScl.x), MathF.Abs(t.localScl.y));
         }
-        for (var i = 0; i < children.Count; i++)
+        return b;
+    }
+
+    /// <summary>Distance of the local origin from the parent's origin, in the parent's space.</summary>
+    internal float LocalReach() => MathF.Sqrt(localPos.x * localPos.x + localPos.y * localPos.y);
+
+    internal static void AddCollidersBelow(Transform? from, int n)
+    {
+        for (var t = from; t is not null; t = t.parent)
         {
-            children[i].MarkDirty();
+            t.collidersBelow += n;
         }
     }
 
+    private void Stamp() => localVersion = ++engine.placementChanges;
+
     private void Refresh()
     {
-        if (!dirty)
+        var builtFor = version;
+        if (builtFor == worldBuiltFor)
         {
             return;
         }
@@ -204,6 +276,6 @@ public sealed class Transform
             var ps = parent.worldScale;
             worldScale = new Vec3(ps.x * localScl.x, ps.y * localScl.y, ps.z * localScl.z);
         }
-        dirty = false;
+        worldBuiltFor = builtFor;
     }
 }

@@ -25,6 +25,8 @@ public sealed class BoxCollider2D : Collider2D
         return true;
     }
 
+    internal override float LocalReach() => offset.magnitude + new Vec2(sizeValue.x * 0.5f, sizeValue.y * 0.5f).magnitude;
+
     internal override void BuildPoints(in Affine2 m)
     {
         var c = offset;

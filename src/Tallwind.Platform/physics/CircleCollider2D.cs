@@ -21,6 +21,8 @@ public sealed class CircleCollider2D : Collider2D
         }
     }
 
+    internal override float LocalReach() => offset.magnitude + MathF.Max(0f, radiusValue);
+
     internal override bool BuildBounds(in Affine2 m)
     {
         // The lengths the map stretches local x and y by: the object's world scales, shear included.

@@ -2,8 +2,9 @@ namespace Tallwind.Platform;
 
 /// <summary>
 /// A 2D shape in the play plane that overlap queries find while it is enabled in an active object.
-/// Its layer is its object's layer. World values are cached against the transform's version: a moved
-/// collider gets new bounds at the next query, and its exact corners only when a query looks at it.
+/// Its layer is its object's layer. World values are cached against the transform's version and worked
+/// out only when a query looks at the collider; the grid holds it by a looser box that its moves are
+/// checked against (see <see cref="Physics2D"/>).
 /// </summary>
 public abstract class Collider2D : Component
 {
@@ -27,8 +28,11 @@ public abstract class Collider2D : Component
     // Polygon kinds: the corners in the world, set by EnsurePoints.
     internal Vec2[] worldPoints = [];
 
-    // Bookkeeping of Physics2D: index in its dense list, last query that looked at it, grid placement.
+    // Bookkeeping of Physics2D: index in its dense list, last query that looked at it, grid placement and
+    // the box the placement covers, which holds the shape until its moves have used up the grid's margin.
     internal int slot = -1;
+    internal float heldMinX, heldMinY, heldMaxX, heldMaxY;
+    internal bool held;
     internal long queryStamp;
     internal Placement placement;
     internal int cellX0, cellY0, cellX1, cellY1;
@@ -116,6 +120,10 @@ public abstract class Collider2D : Component
 
     public bool MayReachBox(Vec2 min, Vec2 max)
     {
+        if (held && (heldMinX > max.x || heldMaxX < min.x || heldMinY > max.y || heldMaxY < min.y))
+        {
+            return false; // the grid's box still holds the shape, so nothing needs working out
+        }
         EnsureBounds(transform);
         if (!hasShape)
         {
@@ -133,6 +141,9 @@ public abstract class Collider2D : Component
 
     /// <summary>Sets the bounds (and a circle's centre and radius) for the map <paramref name="m"/>; false when there is no shape.</summary>
     internal abstract bool BuildBounds(in Affine2 m);
+
+    /// <summary>How far from the object's origin the shape reaches, in local units, however the object turns.</summary>
+    internal abstract float LocalReach();
 
     /// <summary>Writes the polygon's world corners for the map <paramref name="m"/>.</summary>
     internal virtual void BuildPoints(in Affine2 m)

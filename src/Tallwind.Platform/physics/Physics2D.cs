@@ -4,12 +4,15 @@ using System.Runtime.InteropServices;
 namespace Tallwind.Platform;
 
 /// <summary>
-/// Overlap queries against the enabled colliders. A uniform grid over the colliders' world boxes keeps a
-/// query to the few cells it covers. Colliders are brought up to date lazily, at the start of a query,
-/// from a list of the transforms that moved since the last one (each queues itself once), so the cost
-/// follows what moved rather than how many colliders there are: a moved collider gets new bounds,
-/// and changes cells only when its bounds leave the cells it holds, which are taken with a margin so a
-/// slow or swaying mover rarely changes cells at all.
+/// Overlap queries against the enabled colliders. A uniform grid keeps a query to the few cells it covers,
+/// and only the colliders found there have their exact shapes worked out, so a frame costs what lies near
+/// the queries rather than what the level holds.
+/// The grid holds each collider by a box around the circle its shape sweeps as its object turns, grown by
+/// a margin. Each move of a transform with colliders below it is charged, in world units and from the
+/// move alone (no world maps are worked out), against that margin: turning an object moves none of its
+/// own shapes out of their circles, sliding a row moves all its pieces alike. Only when the charges along
+/// a collider's ancestors may exceed the margin is it queued to be placed again at the next query, so
+/// every shape is always inside the box the grid holds it by and the answers stay exact.
 /// When several colliders overlap, the one created first answers, so a run is the same every time.
 /// Queries allocate nothing.
 /// </summary>
@@ -24,8 +27,9 @@ public sealed class Physics2D
     // Cell coordinates stay well inside int, so keys never wrap; anything further out counts as wide.
     private const float MaxCellCoordinate = 1_000_000_000f;
 
-    // Cells are taken for the bounds grown by this share of a cell on every side.
-    private const float MarginShare = 0.125f;
+    // A collider is held by its circle grown by this share of a cell on every side: how far it may move
+    // before it is placed again.
+    private const float MarginShare = 0.25f;
 
     private readonly Engine engine;
 
@@ -169,6 +173,7 @@ public sealed class Physics2D
         count++;
         var t = c.transform;
         t.placedColliders++;
+        Transform.AddCollidersBelow(t, 1);
         QueueMoved(t);
     }
 
@@ -192,6 +197,7 @@ public sealed class Physics2D
         count = last;
         c.slot = -1;
         c.transform.placedColliders--;
+        Transform.AddCollidersBelow(c.transform, -1);
     }
 
     internal void MarkStale(Collider2D c)
@@ -208,11 +214,158 @@ public sealed class Physics2D
             return;
         }
         t.queuedForPlacement = true;
+        var go = t.gameObject;
+        for (var k = 0; k < go.componentCount; k++)
+        {
+            if (go.ComponentAt(k) is Collider2D c)
+            {
+                c.held = false;
+            }
+        }
         if (movedCount == moved.Length)
         {
             Array.Resize(ref moved, movedCount * 2);
         }
         moved[movedCount++] = t;
+    }
+
+    /// <summary>Charges a slide of <paramref name="t"/> by <paramref name="localShift"/> (|dx| + |dy| in its parent's space).</summary>
+    internal void Translated(Transform t, float localShift) => Charge(t, localShift * (t.parent?.StretchBound() ?? 1f));
+
+    /// <summary>Charges a turn of <paramref name="t"/> by <paramref name="degrees"/>: its own shapes stay in their circles, its children swing.</summary>
+    internal void Turned(Transform t, float degrees)
+    {
+        if (t.collidersBelow == t.placedColliders)
+        {
+            return; // no collider below its own, which keep their circles
+        }
+        // A point at distance d from the pivot moves along a chord no longer than the arc, d times the angle.
+        var perUnit = degrees * (MathF.PI / 180f) * t.StretchBound();
+        for (var i = 0; i < t.childCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (child.collidersBelow == 0)
+            {
+                continue;
+            }
+            if (child.childCount > 0)
+            {
+                QueueSubtree(child);
+            }
+            else
+            {
+                Charge(child, perUnit * child.LocalReach());
+            }
+        }
+    }
+
+    /// <summary>Charges a change of <paramref name="t"/>'s scale by at most <paramref name="growth"/> on either axis.</summary>
+    internal void Scaled(Transform t, float growth)
+    {
+        // A point at local p moves by the change of scale times p, stretched by the ancestors.
+        var perUnit = growth * (t.parent?.StretchBound() ?? 1f);
+        if (t.placedColliders > 0)
+        {
+            Charge(t, perUnit * OwnReach(t));
+        }
+        if (t.collidersBelow == t.placedColliders)
+        {
+            return;
+        }
+        for (var i = 0; i < t.childCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (child.collidersBelow == 0)
+            {
+                continue;
+            }
+            if (child.childCount > 0)
+            {
+                QueueSubtree(child);
+            }
+            else
+            {
+                var s = child.localScale;
+                Charge(child, perUnit * (child.LocalReach() + MathF.Max(MathF.Abs(s.x), MathF.Abs(s.y)) * OwnReach(child)));
+            }
+        }
+    }
+
+    /// <summary>Queues every collider under <paramref name="t"/> to be placed afresh, which gives each its whole margin again.</summary>
+    internal void QueueSubtree(Transform t)
+    {
+        if (t.collidersBelow == 0)
+        {
+            return;
+        }
+        t.placementCharge = 0f;
+        t.placementChargeBelow = 0f;
+        if (t.placedColliders > 0)
+        {
+            QueueMoved(t);
+        }
+        for (var i = 0; i < t.childCount; i++)
+        {
+            QueueSubtree(t.GetChild(i));
+        }
+    }
+
+    /// <summary>
+    /// Books a move of every shape under <paramref name="t"/> by up to <paramref name="distance"/> world units.
+    /// Each transform keeps what was charged to it and the most charged along any path below it, so the
+    /// most any collider has moved since it was placed is at most the sum over its ancestors plus that.
+    /// </summary>
+    private void Charge(Transform t, float distance)
+    {
+        // Rounding in the world maps is covered by the padding of the held box; this keeps the charge itself on the safe side.
+        var d = distance * 1.0001f;
+        t.placementCharge += d;
+        t.placementChargeBelow += d;
+        var below = t.placementChargeBelow;
+        var above = 0f;
+        var top = t;
+        var raising = true;
+        for (var p = t.parent; p is not null; p = p.parent)
+        {
+            if (raising)
+            {
+                var through = p.placementCharge + below;
+                if (through > p.placementChargeBelow)
+                {
+                    p.placementChargeBelow = through;
+                    below = through;
+                }
+                else
+                {
+                    raising = false;
+                }
+            }
+            above += p.placementCharge;
+            if (p.placementCharge > 0f)
+            {
+                top = p;
+            }
+        }
+        // NaN or infinite moves must re-place too, hence the negated test.
+        if (!(above + t.placementChargeBelow <= cell * MarginShare))
+        {
+            // Re-placing from the highest charged ancestor clears the charges that would otherwise keep tripping.
+            QueueSubtree(top);
+        }
+    }
+
+    private static float OwnReach(Transform t)
+    {
+        var reach = 0f;
+        var go = t.gameObject;
+        for (var k = 0; k < go.componentCount; k++)
+        {
+            if (go.ComponentAt(k) is Collider2D { slot: >= 0 } c)
+            {
+                reach = MathF.Max(reach, c.LocalReach());
+            }
+        }
+        return reach;
     }
 
     private bool BeginCircle(Vec2 center, float radius, int layerMask)
@@ -285,12 +438,17 @@ public sealed class Physics2D
             for (var k = 0; k < go.componentCount; k++)
             {
                 // A collider disabled or destroyed since it was queued holds no slot and is skipped.
-                if (go.ComponentAt(k) is Collider2D { slot: >= 0 } c && seenVersions[c.slot] != version)
+                if (go.ComponentAt(k) is not Collider2D { slot: >= 0 } c)
+                {
+                    continue;
+                }
+                if (seenVersions[c.slot] != version)
                 {
                     seenVersions[c.slot] = version;
                     c.EnsureBounds(t);
                     Place(c);
                 }
+                c.held = c.placement != Collider2D.Placement.None;
             }
         }
         movedCount = 0;
@@ -303,6 +461,7 @@ public sealed class Physics2D
             return; // already seen in another cell of this query
         }
         c.queryStamp = stamp;
+        c.EnsureBounds(c.transform);
         if (!c.hasShape
             || c.maxX < queryMinX || c.minX > queryMaxX || c.maxY < queryMinY || c.minY > queryMaxY
             || !LayerMask.Contains(queryMask, c.gameObject.layer))
@@ -360,15 +519,17 @@ public sealed class Physics2D
             Unplace(c);
             return;
         }
-        if (c.placement == Collider2D.Placement.Grid
-            && CellRange(c.minX, c.minY, c.maxX, c.maxY, out var tx0, out var ty0, out var tx1, out var ty1)
-            && tx0 >= c.cellX0 && ty0 >= c.cellY0 && tx1 <= c.cellX1 && ty1 <= c.cellY1
-            && c.cellX0 >= tx0 - 1 && c.cellY0 >= ty0 - 1 && c.cellX1 <= tx1 + 1 && c.cellY1 <= ty1 + 1)
-        {
-            return; // the cells held still cover the bounds and are not far too many: the common case
-        }
-        var margin = cell * MarginShare;
-        if (!CellRange(c.minX - margin, c.minY - margin, c.maxX + margin, c.maxY + margin, out var x0, out var y0, out var x1, out var y1)
+        // The circle the shape sweeps about its object's origin; the padding covers rounding in world maps
+        // far from the origin.
+        var t = c.transform;
+        var m = t.localToWorld;
+        var radius = c.LocalReach() * t.StretchBound();
+        var pad = radius + cell * MarginShare + 1e-5f * (MathF.Abs(m.tx) + MathF.Abs(m.ty) + radius) + 1e-6f;
+        c.heldMinX = m.tx - pad;
+        c.heldMaxX = m.tx + pad;
+        c.heldMinY = m.ty - pad;
+        c.heldMaxY = m.ty + pad;
+        if (!CellRange(c.heldMinX, c.heldMinY, c.heldMaxX, c.heldMaxY, out var x0, out var y0, out var x1, out var y1)
             || (long)(x1 - x0 + 1) * (y1 - y0 + 1) > MaxCellsPerCollider)
         {
             if (c.placement != Collider2D.Placement.Wide)
@@ -377,6 +538,10 @@ public sealed class Physics2D
                 c.placement = Collider2D.Placement.Wide;
                 wide.Add(c);
             }
+            return;
+        }
+        if (c.placement == Collider2D.Placement.Grid && x0 == c.cellX0 && y0 == c.cellY0 && x1 == c.cellX1 && y1 == c.cellY1)
+        {
             return;
         }
         Unplace(c);
@@ -414,6 +579,7 @@ public sealed class Physics2D
             }
         }
         c.placement = Collider2D.Placement.None;
+        c.held = false;
     }
 
     private bool CellRange(float minX, float minY, float maxX, float maxY, out int x0, out int y0, out int x1, out int y1)

@@ -45,6 +45,8 @@ public sealed class PolygonCollider2D : Collider2D
         return localPoints.Length > 0;
     }
 
+    internal override float LocalReach() => (localCenter + offset).magnitude + localHalfSize.magnitude;
+
     internal override void BuildPoints(in Affine2 m)
     {
         var c = offset;

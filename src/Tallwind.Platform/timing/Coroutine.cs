@@ -6,6 +6,9 @@ namespace Tallwind.Platform;
 public sealed class Coroutine
 {
     internal readonly List<IEnumerator> stack = new(2);
+
+    // The innermost running step, the last of the stack, kept apart so resuming does not go through the list.
+    internal IEnumerator? top;
     internal Component? owner;
     internal WaitKind wait;
     internal long wakeTick;

@@ -29,6 +29,7 @@ public sealed class Scheduler
         c.owner = owner;
         c.isRunning = true;
         c.stack.Add(routine);
+        c.top = routine;
         (owner.runningSequences ??= new List<Coroutine>(2)).Add(c);
         running.Add(c);
         Step(c);
@@ -43,6 +44,7 @@ public sealed class Scheduler
         }
         c.isRunning = false;
         c.stack.Clear();
+        c.top = null;
         c.waitTarget = null;
         c.owner?.runningSequences!.Remove(c);
         anyFinished = true;
@@ -154,7 +156,7 @@ public sealed class Scheduler
     {
         while (c.isRunning)
         {
-            var top = c.stack[^1];
+            var top = c.top!;
             bool moved;
             try
             {
@@ -178,6 +180,7 @@ public sealed class Scheduler
                     Stop(c);
                     return;
                 }
+                c.top = c.stack[^1];
                 continue;
             }
             if (Park(c, top.Current))
@@ -211,6 +214,7 @@ public sealed class Scheduler
                 return true;
             case IEnumerator nested:
                 c.stack.Add(nested);
+                c.top = nested;
                 return false;
             case Coroutine other:
                 c.wait = WaitKind.Sequence;
