@@ -169,9 +169,16 @@ public sealed class PlayerController : Component
 
     public void ChangeColor(ColorRGBA color) => spriteDrawer.color = color;
 
-    /// <summary>Shrinks the player by the stored size bonus, in percent of its scale.</summary>
+    /// <summary>
+    /// Shrinks the player by the stored size bonus, in percent of its scale; a watched replay keeps the
+    /// starting size its taps were found with.
+    /// </summary>
     public void setSize()
     {
+        if (ReplayWatchHandler.IsPlaying(engine))
+        {
+            return;
+        }
         var s = transform.localScale.x + new PlayerProfile(Store).SizeReduction / -100f;
         transform.localScale = new Vec3(s, s, s);
     }

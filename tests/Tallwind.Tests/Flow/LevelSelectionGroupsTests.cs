@@ -77,14 +77,20 @@ public sealed class LevelSelectionGroupsTests
         Assert.Equal(new[] { true, true, false, false }, Tiles().Take(4).Select(t => t.watchButton!.gameObject.activeSelf).ToArray());
     }
 
-    [Fact]
-    public void Watching_a_replay_plays_the_level_to_its_finish_with_rings_at_the_taps_and_earns_nothing()
+    // A replay was found for the starting character; a smaller one would jump into other places.
+    [Theory]
+    [InlineData(2, 0f)]
+    [InlineData(2, 18f)]
+    [InlineData(17, 0f)]
+    [InlineData(17, 18f)]
+    public void Watching_a_replay_plays_the_level_to_its_finish_with_rings_at_the_taps_and_earns_nothing(int level, float sizeReduction)
     {
-        Reach(3);
+        Reach(level + 1);
         f.Store.SetInt(PlayerStoreKey.PLAYER_DIAMONDS, 10);
+        f.Store.SetFloat(PlayerStoreKey.PLAYER_SIZE, sizeReduction);
         f.Start(SceneNames.LevelManager);
 
-        f.Tap(Tiles()[1].watchButton!);
+        f.Tap(Tiles()[level - 1].watchButton!);
 
         Assert.Equal(SceneNames.Ingame, f.Scene);
         f.Step(1);
@@ -95,13 +101,13 @@ public sealed class LevelSelectionGroupsTests
             rings = Math.Max(rings, f.Engine.Find("TapRing") is null ? rings : 1);
         }
         Assert.Equal(IngameState.Ingame_CompletedLevel, IngameManager.Instance.IngameState);
-        Assert.Equal(2, IngameManager.Instance.CurrentLevel);
+        Assert.Equal(level, IngameManager.Instance.CurrentLevel);
         Assert.Equal(IngameManager.Instance.totalCollectableItem, IngameManager.Instance.collectedItem);
         Assert.Equal(1, rings);
         f.Step(2);
         Assert.Equal(10, f.Store.GetInt(PlayerStoreKey.PLAYER_DIAMONDS));
-        Assert.Equal(2, f.Store.GetInt(PlayerStoreKey.SAVED_LEVEL_PPK));
-        Assert.Equal(3, f.Store.GetInt(PlayerStoreKey.MAX_VAL));
+        Assert.Equal(level, f.Store.GetInt(PlayerStoreKey.SAVED_LEVEL_PPK));
+        Assert.Equal(level + 1, f.Store.GetInt(PlayerStoreKey.MAX_VAL));
     }
 
     [Fact]

@@ -51,6 +51,14 @@ public sealed class ReplayWatchHandler : Component
         }
     }
 
+    /// <summary>Whether a replay plays in this engine. Replays were found with the starting character's size.</summary>
+    public static bool IsPlaying(Engine engine)
+    {
+        var running = new List<ReplayWatchHandler>();
+        engine.FindAll(running);
+        return running.Count > 0;
+    }
+
     /// <summary>
     /// Starts watching: call just before the level's scene is loaded, so this runs ahead of the scene's player in
     /// every frame and its first frame is the level's first frame.
@@ -65,7 +73,7 @@ public sealed class ReplayWatchHandler : Component
         }
         var go = engine.CreateObject("ReplayWatch");
         go.DontDestroyOnLoad();
-        go.AddComponent(new ReplayWatchHandler { taps = taps, diamonds = engine.Store.GetInt(PlayerStoreKey.PLAYER_DIAMONDS, 0) });
+        go.AddComponent(new ReplayWatchHandler { taps = taps, diamonds = new PlayerProfile(engine.Store).Diamonds });
     }
 
     protected override void Update()
@@ -121,9 +129,10 @@ public sealed class ReplayWatchHandler : Component
             }
         }
         // Diamonds picked up on the way are the replay's, not the player's.
-        if (Store.GetInt(PlayerStoreKey.PLAYER_DIAMONDS, 0) != diamonds)
+        var profile = new PlayerProfile(Store);
+        if (profile.Diamonds != diamonds)
         {
-            Store.SetInt(PlayerStoreKey.PLAYER_DIAMONDS, diamonds);
+            profile.Diamonds = diamonds;
             SceneSingletons.Views(engine)?.diamondCounterManager?.SetDiamondText();
         }
     }
