@@ -21,84 +21,41 @@ public sealed record AdNetworkSettings
     public static AdNetworkSettings NoFill { get; } = new() { fillRate = 0f };
 
     /// <summary>The settings of the data folder's file, or the defaults when there is none or it is bad; either is logged once here.</summary>
-    public static AdNetworkSettings Load(string dataFolder, IGameLog log)
-    {
-        var path = Path.Combine(dataFolder, FileName);
-        string text;
-        try
-        {
-            if (!File.Exists(path))
-            {
-                log.Info($"No {FileName} in {dataFolder}: the ad networks use their default settings.");
-                return new AdNetworkSettings();
-            }
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            log.Error($"{path} could not be read ({e.Message}): the ad networks use their default settings.");
-            return new AdNetworkSettings();
-        }
-        if (!TryParse(text, out var settings, out var problem))
-        {
-            log.Error($"{path} is not valid ({problem}): the ad networks use their default settings.");
-            return new AdNetworkSettings();
-        }
-        return settings;
-    }
+    public static AdNetworkSettings Load(string dataFolder, IGameLog log) =>
+        SettingsFile.Load(dataFolder, FileName, new AdNetworkSettings(), ReadMember, log, Fallback, absentNote: Fallback);
 
-    public static bool TryParse(string text, out AdNetworkSettings settings, out string problem)
+    public static bool TryParse(string text, out AdNetworkSettings settings, out string problem) =>
+        SettingsFile.TryParse(text, new AdNetworkSettings(), ReadMember, out settings, out problem);
+
+    private const string Fallback = "the ad networks use their default settings";
+
+    private static string? ReadMember(ref AdNetworkSettings read, JsonProperty member)
     {
-        settings = new AdNetworkSettings();
-        problem = "";
-        try
+        if (member.Value.ValueKind != JsonValueKind.Number || !member.Value.TryGetSingle(out var value) || !float.IsFinite(value) || value < 0f)
         {
-            using var document = JsonDocument.Parse(text);
-            if (document.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                problem = "it must be one JSON object";
-                return false;
-            }
-            var read = new AdNetworkSettings();
-            foreach (var member in document.RootElement.EnumerateObject())
-            {
-                if (member.Value.ValueKind != JsonValueKind.Number || !member.Value.TryGetSingle(out var value) || !float.IsFinite(value) || value < 0f)
-                {
-                    problem = $"\"{member.Name}\" must be a number of 0 or more";
-                    return false;
-                }
-                switch (member.Name)
-                {
-                    case "fillRate" when value <= 1f:
-                        read = read with { fillRate = value };
-                        break;
-                    case "fillRate":
-                        problem = "\"fillRate\" must be between 0 and 1";
-                        return false;
-                    case "loadSeconds":
-                        read = read with { loadSeconds = value };
-                        break;
-                    case "rewardedSeconds":
-                        read = read with { rewardedSeconds = value };
-                        break;
-                    case "interstitialSeconds":
-                        read = read with { interstitialSeconds = value };
-                        break;
-                    case "closableAfterSeconds":
-                        read = read with { closableAfterSeconds = value };
-                        break;
-                    default:
-                        problem = $"\"{member.Name}\" is not a setting";
-                        return false;
-                }
-            }
-            settings = read;
-            return true;
+            return $"\"{member.Name}\" must be a number of 0 or more";
         }
-        catch (JsonException e)
+        switch (member.Name)
         {
-            problem = e.Message;
-            return false;
+            case "fillRate" when value <= 1f:
+                read = read with { fillRate = value };
+                return null;
+            case "fillRate":
+                return "\"fillRate\" must be between 0 and 1";
+            case "loadSeconds":
+                read = read with { loadSeconds = value };
+                return null;
+            case "rewardedSeconds":
+                read = read with { rewardedSeconds = value };
+                return null;
+            case "interstitialSeconds":
+                read = read with { interstitialSeconds = value };
+                return null;
+            case "closableAfterSeconds":
+                read = read with { closableAfterSeconds = value };
+                return null;
+            default:
+                return $"\"{member.Name}\" is not a setting";
         }
     }
 }

@@ -267,7 +267,7 @@ public class TweenTests
         label.text = "LEVEL 12";
         panel.AddComponent(new Tween { kind = TweenKind.Scale, fromVector = Vec3.zero, toVector = Vec3.one, loop = TweenLoop.PingPong });
         panel.AddComponent(new Tween { kind = TweenKind.Fade, fromValue = 1, toValue = 0.2f, loop = TweenLoop.Loop });
-        var painter = new NullPainter();
+        var painter = new DiscardingPainter(540, 960);
         ui.Engine.Draw = e => e.Ui.Draw(painter);
         for (var i = 0; i < 120; i++)
         {
@@ -282,57 +282,5 @@ public class TweenTests
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
-    }
-
-    private sealed class NullPainter : IPainter
-    {
-        public int width => 540;
-        public int height => 960;
-
-        public void Clear(ColorRGBA color)
-        {
-        }
-
-        public void FillRect(Vec2 center, Vec2 size, float rotation, ColorRGBA color)
-        {
-        }
-
-        public void FillRoundedRect(Vec2 center, Vec2 size, float roundness, ColorRGBA color)
-        {
-        }
-
-        public void FillEllipse(Vec2 center, Vec2 radii, float rotation, ColorRGBA color)
-        {
-        }
-
-        public void FillRing(Vec2 center, float innerRadius, float outerRadius, float startAngle, float endAngle, ColorRGBA color)
-        {
-        }
-
-        public void FillPolygon(ReadOnlySpan<Vec2> points, ColorRGBA color)
-        {
-        }
-
-        public void DrawLine(Vec2 from, Vec2 to, float thickness, ColorRGBA color)
-        {
-        }
-
-        public void DrawTexture(ImageData texture, Vec2 center, Vec2 size, float rotation, ColorRGBA tint)
-        {
-        }
-
-        public void DrawText(string text, Vec2 topLeft, float size, ColorRGBA color)
-        {
-        }
-
-        public Vec2 MeasureText(string text, float size) => new(text.Length * size * 0.5f, size);
-
-        public void PushClip(Vec2 topLeft, Vec2 size)
-        {
-        }
-
-        public void PopClip()
-        {
-        }
     }
 }

@@ -16,78 +16,36 @@ public sealed record LinkSettings
     public string tweetAddress { get; init; } = "https://tallwind.example/intent/tweet";
     public string feedAddress { get; init; } = "https://tallwind.example/dialog/feed";
 
-    public static LinkSettings Load(string dataFolder, IGameLog log)
-    {
-        var path = Path.Combine(dataFolder, FileName);
-        string text;
-        try
-        {
-            if (!File.Exists(path))
-            {
-                return new LinkSettings();
-            }
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            log.Error($"{path} could not be read ({e.Message}): the default links apply.");
-            return new LinkSettings();
-        }
-        if (!TryParse(text, out var settings, out var problem))
-        {
-            log.Error($"{path} is not valid ({problem}): the default links apply.");
-        }
-        return settings;
-    }
+    public static LinkSettings Load(string dataFolder, IGameLog log) =>
+        SettingsFile.Load(dataFolder, FileName, new LinkSettings(), ReadMember, log, "the default links apply");
 
     /// <summary>Every member is optional; each given must be an absolute http or https address.</summary>
-    public static bool TryParse(string text, out LinkSettings settings, out string problem)
+    public static bool TryParse(string text, out LinkSettings settings, out string problem) =>
+        SettingsFile.TryParse(text, new LinkSettings(), ReadMember, out settings, out problem);
+
+    private static string? ReadMember(ref LinkSettings read, JsonProperty member)
     {
-        settings = new LinkSettings();
-        problem = "";
-        try
+        var value = member.Value.ValueKind == JsonValueKind.String ? member.Value.GetString() : null;
+        if (!WebAddress.IsWebAddress(value, out _))
         {
-            using var document = JsonDocument.Parse(text);
-            if (document.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                problem = "it must be one JSON object";
-                return false;
-            }
-            var read = new LinkSettings();
-            foreach (var member in document.RootElement.EnumerateObject())
-            {
-                var value = member.Value.ValueKind == JsonValueKind.String ? member.Value.GetString() : null;
-                if (!WebAddress.IsWebAddress(value, out _))
-                {
-                    problem = $"\"{member.Name}\" must be an http or https address";
-                    return false;
-                }
-                switch (member.Name)
-                {
-                    case "storePage":
-                        read = read with { storePage = value! };
-                        break;
-                    case "privacyPage":
-                        read = read with { privacyPage = value! };
-                        break;
-                    case "tweetAddress":
-                        read = read with { tweetAddress = value! };
-                        break;
-                    case "feedAddress":
-                        read = read with { feedAddress = value! };
-                        break;
-                    default:
-                        problem = $"\"{member.Name}\" is not a setting";
-                        return false;
-                }
-            }
-            settings = read;
-            return true;
+            return $"\"{member.Name}\" must be an http or https address";
         }
-        catch (JsonException e)
+        switch (member.Name)
         {
-            problem = e.Message;
-            return false;
+            case "storePage":
+                read = read with { storePage = value! };
+                return null;
+            case "privacyPage":
+                read = read with { privacyPage = value! };
+                return null;
+            case "tweetAddress":
+                read = read with { tweetAddress = value! };
+                return null;
+            case "feedAddress":
+                read = read with { feedAddress = value! };
+                return null;
+            default:
+                return $"\"{member.Name}\" is not a setting";
         }
     }
 }
