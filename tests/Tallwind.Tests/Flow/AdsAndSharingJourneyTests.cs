@@ -105,6 +105,23 @@ public sealed class AdsAndSharingJourneyTests : IDisposable
         Assert.False(SharePanel.isOpen);
     }
 
+    [Theory]
+    [InlineData(true, "POST PAGE OPENED")]
+    [InlineData(false, "COULD NOT OPEN THE POST PAGE")]
+    public void Posting_says_whether_the_post_page_opened_instead_of_leaving_the_last_button_s_word(bool opens, string status)
+    {
+        services.Opener = new FixedOpener(opens);
+        flow.Start(SceneNames.Home);
+        flow.Seconds(1.5);
+        flow.Tap(flow.Home.homeShareBtnTrans!);
+
+        TapNamed(SharePanel.gameObject, "OpenFolderButton");
+        Assert.Equal("FOLDER OPENED", SharePanel.statusText!.text);
+        TapNamed(SharePanel.gameObject, "PostButton");
+
+        Assert.Equal(status, SharePanel.statusText.text);
+    }
+
     /// <summary>One tap at the start: the player jumps, falls back onto the start line and loses a life.</summary>
     private void JumpAndFall()
     {
@@ -164,6 +181,11 @@ public sealed class AdsAndSharingJourneyTests : IDisposable
             folders.Add(path);
             return true;
         }
+    }
+
+    private sealed class FixedOpener(bool opens) : IAddressOpener
+    {
+        public bool OpenAddress(string address) => opens;
     }
 
     private sealed class SolidCapture : IScreenCapture

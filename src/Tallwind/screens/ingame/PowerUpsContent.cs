@@ -36,7 +36,7 @@ public static class PowerUpsContent
         fillRect.gameObject.SetActive(false);
         var badge = UiKit.Rect(engine, go, "Badge", new Vec2(0.85f, 0.85f), Center, Vec2.zero, new Vec2(84f, 84f));
         UiKit.Panel(badge.gameObject, ScreensPalette.Ink, ImageShape.Circle);
-        var count = UiKit.Label(UiKit.Fill(engine, badge.gameObject, "Count").gameObject, "5", 40f, ScreensPalette.Text);
+        var count = UiKit.Label(UiKit.Fill(engine, badge.gameObject, "Count").gameObject, "5", StockBadge.FontSize, ScreensPalette.Text);
         UiKit.Label(engine, parent, name + "Caption", caption, 40f, ScreensPalette.Text, new Vec2(0.5f, 0f), new Vec2(x, 26f), new Vec2(300f, 50f));
         return (button, fill, count);
     }

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Tarnix;
 
 /// <summary>
@@ -170,7 +169,7 @@ public sealed class PowerUpsViewHandler : Component
     {
         if (label is not null)
         {
-            label.text = count.ToString(CultureInfo.InvariantCulture);
+            StockBadge.Show(label, count);
         }
     }
 }

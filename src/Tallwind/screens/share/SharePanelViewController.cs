@@ -60,7 +60,8 @@ public sealed class SharePanelViewController : Component, IShareSheet
     public void PostBtn()
     {
         Views?.PlayClickButtonSound();
-        Services?.ShareManager.TwitterShare();
+        var opened = Services?.ShareManager.TwitterShare() ?? false;
+        SetText(statusText, opened ? "POST PAGE OPENED" : "COULD NOT OPEN THE POST PAGE");
     }
 
     public void CloseBtn()

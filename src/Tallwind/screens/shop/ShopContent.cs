@@ -50,7 +50,7 @@ public static class ShopContent
         // The stock in a light badge on the icon, as on the power-up buttons in play.
         var badge = UiKit.Rect(engine, disc.gameObject, "Badge", new Vec2(0.88f, 0.88f), Center, Vec2.zero, new Vec2(80f, 80f));
         UiKit.Panel(badge.gameObject, ScreensPalette.Text, ImageShape.Circle);
-        var stock = UiKit.Label(UiKit.Fill(engine, badge.gameObject, "Count").gameObject, "5", 40f, ScreensPalette.Ink);
+        var stock = UiKit.Label(UiKit.Fill(engine, badge.gameObject, "Count").gameObject, "5", StockBadge.FontSize, ScreensPalette.Ink);
 
         UiKit.Label(engine, r, "Name", caption, 58f, ScreensPalette.Text, new Vec2(0f, 0.5f), new Vec2(400f, 40f), new Vec2(330f, 70f), TextAnchor.MiddleLeft);
         var useText = UiKit.Label(engine, r, "Use", use, 32f, ScreensPalette.TextDim, new Vec2(0f, 0.5f), new Vec2(400f, -40f), new Vec2(330f, 80f), TextAnchor.UpperLeft);

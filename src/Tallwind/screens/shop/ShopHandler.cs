@@ -31,9 +31,9 @@ public sealed class ShopHandler : ViewController
     public void UpdatePowerUpTexts()
     {
         var profile = new PlayerProfile(Store);
-        Show(SpeedText, profile.PowerUps(PowerUpType.SPEED));
-        Show(shieldText, profile.PowerUps(PowerUpType.SHIELD));
-        Show(balstText, profile.PowerUps(PowerUpType.BLAST));
+        ShowStock(SpeedText, profile.PowerUps(PowerUpType.SPEED));
+        ShowStock(shieldText, profile.PowerUps(PowerUpType.SHIELD));
+        ShowStock(balstText, profile.PowerUps(PowerUpType.BLAST));
         ShowBalance();
     }
 
@@ -72,6 +72,14 @@ public sealed class ShopHandler : ViewController
     }
 
     private void ShowBalance() => Show(balanceText, new PlayerProfile(Store).Diamonds);
+
+    private static void ShowStock(Text? label, int count)
+    {
+        if (label is not null)
+        {
+            StockBadge.Show(label, count);
+        }
+    }
 
     private static void Show(Text? label, int value)
     {

@@ -65,7 +65,8 @@ public sealed class ShareManager : Component
         _ = engine.Services.ShareSheet.ShareAsync(new ShareRequest(shareSubject, shareText + " " + appUrl, picture));
     }
 
-    public void TwitterShare() => WebLinks.Open(engine, TweetLink(), "tweet");
+    /// <summary>Opens the tweet page; true when a browser took it.</summary>
+    public bool TwitterShare() => WebLinks.Open(engine, TweetLink(), "tweet");
 
     public void FacebookShare() => WebLinks.Open(engine, FeedLink(), "feed post");
 
