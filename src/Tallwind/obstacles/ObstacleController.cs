@@ -1,7 +1,7 @@
 using Tarnix;
 
 /// <summary>
-/// What the obstacle kinds share in play: every frame they look at the power-up in force and react to it.
+/// What the obstacle kinds share in play: in each frame they look at the power-up in force and react to it.
 /// Speed holds a kind's motion, shield may switch its colliders off, and with no power-up in force it
 /// moves again and its colliders are back on. Blast is the player's to apply.
 /// </summary>
