@@ -12,7 +12,7 @@ public class PackagedLevelBenchmarks
 {
     private HeadlessHost host = null!;
 
-    [Params(1, 3, 5)]
+    [Params(1, 3, 5, 20, 40)]
     public int level { get; set; }
 
     [GlobalSetup(Target = nameof(Frame))]

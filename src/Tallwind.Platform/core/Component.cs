@@ -45,6 +45,7 @@ public abstract class Component
                 return;
             }
             enabledFlag = value;
+            OnEnabledSet(value);
             if (owner is null || !owner.activeInHierarchy)
             {
                 return;
@@ -58,6 +59,18 @@ public abstract class Component
                 RunDisable();
             }
         }
+    }
+
+    /// <summary>
+    /// While set, the frame passes over this component's Update and LateUpdate; it keeps its place in their
+    /// order, so clearing it lets the component run at its usual point again, in the same frame if that point
+    /// is still to come.
+    /// </summary>
+    protected internal bool updatesPaused { get; set; }
+
+    /// <summary>Told of every change of <see cref="enabled"/>, whether or not the object is active.</summary>
+    private protected virtual void OnEnabledSet(bool value)
+    {
     }
 
     public bool isActiveAndEnabled => enabledFlag && !isDestroyed && objectActive;

@@ -327,7 +327,7 @@ public sealed class Engine
         {
             var c = batch[i];
             batch[i] = null!;
-            if (!c.started || !c.isActiveAndEnabled)
+            if (!c.started || c.updatesPaused || !c.isActiveAndEnabled)
             {
                 continue;
             }

@@ -135,6 +135,17 @@ public abstract class Collider2D : Component
         return !(minX - margin > max.x || maxX + margin < min.x || minY - margin > max.y || maxY + margin < min.y);
     }
 
+    /// <summary>Raised each time the collider is switched off, also while its object is inactive.</summary>
+    public event Action? SwitchedOff;
+
+    private protected sealed override void OnEnabledSet(bool value)
+    {
+        if (!value)
+        {
+            SwitchedOff?.Invoke();
+        }
+    }
+
     protected sealed override void OnEnable() => engine.Physics.Add(this);
 
     protected sealed override void OnDisable() => engine.Physics.Remove(this);

@@ -19,6 +19,8 @@ public abstract class MovingObstacleController : ObstacleController
         colliders2D = ObstacleParts.ChildColliders(transform, searchDescendants);
     }
 
+    protected override ReadOnlySpan<Collider2D?> ReactingColliders => colliders2D;
+
     protected override void OnSpeedPowerUp() => Motion = 0f;
 
     protected override void OnNoPowerUp()

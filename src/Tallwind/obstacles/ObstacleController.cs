@@ -1,13 +1,34 @@
 using Tarnix;
 
 /// <summary>
-/// What the obstacle kinds share in play: every frame they look at the power-up in force and react to it.
+/// What the obstacle kinds share in play: in each frame they look at the power-up in force and react to it.
 /// Speed holds a kind's motion, shield may switch its colliders off, and with no power-up in force it
 /// moves again and its colliders are back on. Blast is the player's to apply.
 /// </summary>
 public abstract class ObstacleController : Component
 {
-    protected override void Update() => ReactToPowerUp();
+    private PowerUpState? watched;
+    private Action<PowerUpState>? onPowerUpChanged;
+    private Action? onColliderOff;
+
+    // With no power-up in force the reaction, once made, changes nothing until the power-up changes or a
+    // collider is switched off, so until then the frame passes this obstacle over.
+    protected override void Update()
+    {
+        ReactToPowerUp();
+        if (ActivePowerUp.In(engine) == PowerUpType.NONE && Watch())
+        {
+            updatesPaused = true;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (watched is not null)
+        {
+            watched.Changed -= onPowerUpChanged;
+        }
+    }
 
     /// <summary>Calls the reaction to the power-up in force; a kind whose frame has more to do calls it at its place in the frame.</summary>
     protected void ReactToPowerUp()
@@ -36,4 +57,32 @@ public abstract class ObstacleController : Component
 
     /// <summary>Puts the motion back to its set-up values and switches the colliders on again.</summary>
     protected abstract void OnNoPowerUp();
+
+    /// <summary>The colliders the reaction switches on; switching one off has to bring the obstacle's frame back.</summary>
+    protected abstract ReadOnlySpan<Collider2D?> ReactingColliders { get; }
+
+    /// <summary>Listens for what can undo the reaction; false outside an attempt, where nothing tells of a change.</summary>
+    private bool Watch()
+    {
+        if (watched is not null)
+        {
+            return true;
+        }
+        if (SceneSingletons.Ingame(engine) is not { } attempt)
+        {
+            return false;
+        }
+        watched = attempt.powerUps;
+        onPowerUpChanged = _ => updatesPaused = false;
+        onColliderOff = () => updatesPaused = false;
+        watched.Changed += onPowerUpChanged;
+        foreach (var c in ReactingColliders)
+        {
+            if (c is not null)
+            {
+                c.SwitchedOff += onColliderOff;
+            }
+        }
+        return true;
+    }
 }

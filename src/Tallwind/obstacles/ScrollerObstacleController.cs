@@ -112,8 +112,27 @@ public sealed class ScrollerObstacleController : MovingObstacleController, IObst
         {
             var piece = containerTrans.GetChild(i);
             var e = piece.localEulerAngles;
-            piece.localEulerAngles = new Vec3(e.x, e.y, (e.z + spin) % 360f);
+            piece.localEulerAngles = new Vec3(e.x, e.y, Wrap360(e.z + spin));
         }
+    }
+
+    // The same value as x % 360 (sign of zero included), without the remainder call for the one turn past
+    // either end that a frame's spin reaches: subtracting 360 is exact there.
+    internal static float Wrap360(float x)
+    {
+        if (x > -360f && x < 360f)
+        {
+            return x;
+        }
+        if (x >= 360f && x < 720f)
+        {
+            return x - 360f;
+        }
+        if (x < -360f && x > -720f)
+        {
+            return x + 360f;
+        }
+        return x % 360f;
     }
 
     // The box query can only answer with a piece of this row when a piece's box reaches the check box, so

@@ -7,6 +7,8 @@ public sealed class SingleObstacleController : ObstacleController
 
     protected override void Awake() => obstacleCollider = gameObject.GetComponent<Collider2D>();
 
+    protected override ReadOnlySpan<Collider2D?> ReactingColliders => new(ref obstacleCollider);
+
     protected override void OnNoPowerUp()
     {
         if (obstacleCollider is not null)

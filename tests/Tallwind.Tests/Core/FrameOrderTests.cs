@@ -238,6 +238,43 @@ public class FrameOrderTests
         Assert.Contains(host.Log.Lines, l => l.Contains("boom", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_paused_component_is_passed_over_and_once_resumed_runs_at_its_place_in_the_order()
+    {
+        var a = Probe.On(engine, "a", journal);
+        var b = Probe.On(engine, "b", journal);
+        host.Step(1);
+        journal.Clear();
+        b.PauseUpdates(true);
+        a.onUpdate = p =>
+        {
+            if (p.Time.frameCount == 3)
+            {
+                b.PauseUpdates(false);
+                p.PauseUpdates(true);
+            }
+        };
+        b.onUpdate = p =>
+        {
+            if (p.Time.frameCount == 4)
+            {
+                a.PauseUpdates(false);
+            }
+        };
+
+        host.Step(4);
+
+        Assert.Equal(
+            new[]
+            {
+                "a.update@2", "a.late@2",
+                "a.update@3", "b.update@3", "b.late@3",
+                "b.update@4", "a.late@4", "b.late@4",
+                "a.update@5", "b.update@5", "a.late@5", "b.late@5",
+            },
+            Frames());
+    }
+
     private IEnumerable<string> Frames() => journal.Where(l => l.Contains('@'));
 
     private IEnumerator Outer(Probe p, Task task)

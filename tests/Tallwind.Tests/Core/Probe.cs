@@ -33,6 +33,8 @@ internal sealed class Probe : Component
 
     protected override void OnDestroy() => journal.Add($"{label}.destroy");
 
+    public void PauseUpdates(bool paused) => updatesPaused = paused;
+
     public IEnumerator Sequence(object? wait, int steps)
     {
         for (var i = 0; i < steps; i++)

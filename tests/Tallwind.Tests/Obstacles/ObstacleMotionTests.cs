@@ -19,6 +19,23 @@ public sealed class ObstacleMotionTests
     };
 
     [Theory]
+    [InlineData(0f)]
+    [InlineData(359.99997f)]
+    [InlineData(360f)]
+    [InlineData(361.5f)]
+    [InlineData(719.99994f)]
+    [InlineData(720f)]
+    [InlineData(-359.99997f)]
+    [InlineData(-360f)]
+    [InlineData(-361.5f)]
+    [InlineData(-720f)]
+    [InlineData(1e9f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_scroller_pieces_spin_angle_wraps_to_exactly_the_remainder_of_a_full_turn(float angle) =>
+        Assert.Equal(BitConverter.SingleToInt32Bits(angle % 360f), BitConverter.SingleToInt32Bits(ScrollerObstacleController.Wrap360(angle)));
+
+    [Theory]
     [MemberData(nameof(MoverEnds))]
     public void A_mover_travels_between_its_limits_less_half_its_width_measured_from_the_centre_line(float left, float right, float leftPoint, float rightPoint)
     {

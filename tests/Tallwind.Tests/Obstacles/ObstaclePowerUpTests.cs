@@ -128,6 +128,37 @@ public sealed class ObstaclePowerUpTests
         Assert.Equal(on, single.obstacleCollider.enabled);
     }
 
+    public static TheoryData<string, string> QuietObstacles => new()
+    {
+        { "single", IngameFixture.Level(single: IngameFixture.Block(0f, 5f)) },
+        { "mover", IngameFixture.Level(mover: "{\"ObstacleID\":\"Obstacle_1\",\"Position\":{\"x\":0,\"y\":5},\"HexColor\":\"FF0000\",\"LimitLeftXAxis\":-3,\"LimitRightXAxis\":3,\"MovingTime\":1,\"MovingDelay\":0.25}") },
+        { "rotator", IngameFixture.Level(rotator: "{\"ObstacleID\":\"Obstacle_2\",\"Position\":{\"x\":0,\"y\":5},\"RotateAngle\":90,\"RotatingSpeed\":180}") },
+        { "scaler", IngameFixture.Level(scaler: "{\"ObstacleID\":\"Obstacle_1\",\"Position\":{\"x\":0,\"y\":5},\"HexColor\":\"FFFF00\",\"MinScale\":{\"x\":1,\"y\":1},\"MaxScale\":{\"x\":2,\"y\":2},\"ScalingTime\":1,\"ScaleDelay\":0.25}") },
+    };
+
+    [Theory]
+    [MemberData(nameof(QuietObstacles))]
+    public void A_collider_switched_off_after_quiet_frames_is_on_again_the_next_frame_and_again_after_a_shield(string kind, string level)
+    {
+        using var f = Scene(level);
+        var colliders = new List<Collider2D>();
+        Single<ObstacleController>(f).gameObject.GetComponentsInChildren(colliders);
+        Assert.NotEmpty(colliders);
+        f.host.Step(30);
+
+        colliders.ForEach(c => c.enabled = false);
+        f.host.Step(1);
+        Assert.All(colliders, c => Assert.True(c.enabled, kind));
+
+        f.powerUps.powerUpType = PowerUpType.SHIELD;
+        f.host.Step(5);
+        f.powerUps.powerUpType = PowerUpType.NONE;
+        f.host.Step(30);
+        colliders.ForEach(c => c.enabled = false);
+        f.host.Step(1);
+        Assert.All(colliders, c => Assert.True(c.enabled, kind));
+    }
+
     private static IngameFixture Scene(string level) => IngameFixture.Start(level);
 
     private static T Single<T>(IngameFixture f)
