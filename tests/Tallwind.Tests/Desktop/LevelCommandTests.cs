@@ -87,18 +87,7 @@ public sealed class LevelCommandTests : IDisposable
         Assert.Contains("\"Obstacle_9\", which does not exist", error);
     }
 
-    private string Write(string name, string text)
-    {
-        var path = Path.Combine(folder, name);
-        File.WriteAllText(path, text);
-        return path;
-    }
+    private string Write(string name, string text) => HeadlessCommand.Write(folder, name, text);
 
-    private static (int exit, string output, string error) Run(params string[] args)
-    {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        var exit = Cli.Run(args, _ => throw new InvalidOperationException("The window must not open."), error, output);
-        return (exit, output.ToString().Trim(), error.ToString().Trim());
-    }
+    private static (int exit, string output, string error) Run(params string[] args) => HeadlessCommand.Run(args);
 }

@@ -207,18 +207,7 @@ public sealed class SimulateCommandTests : IDisposable
         Assert.Equal(ads == "none" ? 0 : 1, r.GetProperty("ads").GetProperty("rewarded").GetInt32());
     }
 
-    private string Write(string name, string text)
-    {
-        var path = Path.Combine(folder, name);
-        File.WriteAllText(path, text);
-        return path;
-    }
+    private string Write(string name, string text) => HeadlessCommand.Write(folder, name, text);
 
-    private static (int exit, string output, string error) Simulate(params string[] args)
-    {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        var exit = Cli.Run(["simulate", .. args], _ => throw new InvalidOperationException("The window must not open."), error, output);
-        return (exit, output.ToString().Trim(), error.ToString().Trim());
-    }
+    private static (int exit, string output, string error) Simulate(params string[] args) => HeadlessCommand.Run(["simulate", .. args]);
 }

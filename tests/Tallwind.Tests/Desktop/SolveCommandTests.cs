@@ -122,18 +122,7 @@ public sealed class SolveCommandTests : IDisposable
         Assert.Equal(before, after);
     }
 
-    private string Write(string name, string text)
-    {
-        var path = Path.Combine(folder, name);
-        File.WriteAllText(path, text);
-        return path;
-    }
+    private string Write(string name, string text) => HeadlessCommand.Write(folder, name, text);
 
-    private static (int exit, string output, string error) Run(params string[] args)
-    {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        var exit = Cli.Run(args, _ => throw new InvalidOperationException("The window must not open."), error, output);
-        return (exit, output.ToString().Trim(), error.ToString().Trim());
-    }
+    private static (int exit, string output, string error) Run(params string[] args) => HeadlessCommand.Run(args);
 }
