@@ -42,17 +42,7 @@ public static class HomeContent
 
         var play = UiKit.RoundButton(engine, c, "PlayButton", Icons.Play(ColorRGBA.white), ScreensPalette.Green, Center, new Vec2(0f, -190f), 380f, view.PlayBtn);
         UiKit.Label(engine, play.gameObject, "Caption", "PLAY", 64f, ScreensPalette.Text, new Vec2(0.5f, 0f), new Vec2(0f, -60f), new Vec2(400f, 80f));
-        play.gameObject.AddComponent(new Tween
-        {
-            id = "HomePlayPulse",
-            kind = TweenKind.Scale,
-            fromVector = Vec3.one,
-            toVector = new Vec3(1.06f, 1.06f, 1f),
-            duration = 0.7f,
-            ease = Ease.InOutSine,
-            loop = TweenLoop.PingPong,
-            ignoreTimeScale = true,
-        });
+        UiKit.PingPong(play.gameObject, "HomePlayPulse", TweenKind.Scale, Vec3.one, new Vec3(1.06f, 1.06f, 1f), 0.7f, Ease.InOutSine, ignoreTimeScale: true);
 
         // The side buttons have no entry: x = 150 inside this column, their hidden place, is where they stay.
         var side = UiKit.Rect(engine, c, "SideButtons", new Vec2(1f, 0.5f), new Vec2(1f, 0.5f), new Vec2(0f, -190f), new Vec2(300f, 420f));
@@ -86,30 +76,10 @@ public static class HomeContent
     {
         var shadow = UiKit.Rect(engine, parent, "CharacterShadow", Center, Center, new Vec2(0f, 150f), new Vec2(200f, 44f));
         shadow.gameObject.AddComponent(new Image { color = new ColorRGBA(0f, 0f, 0f, 0.35f), shape = ImageShape.Circle });
-        shadow.gameObject.AddComponent(new Tween
-        {
-            id = "HomeCharacterShadow",
-            kind = TweenKind.Scale,
-            fromVector = Vec3.one,
-            toVector = new Vec3(0.7f, 0.7f, 1f),
-            duration = 0.55f,
-            ease = Ease.InOutSine,
-            loop = TweenLoop.PingPong,
-            ignoreTimeScale = true,
-        });
+        UiKit.PingPong(shadow.gameObject, "HomeCharacterShadow", TweenKind.Scale, Vec3.one, new Vec3(0.7f, 0.7f, 1f), 0.55f, Ease.InOutSine, ignoreTimeScale: true);
         var hero = UiKit.Rect(engine, parent, "Character", Center, Center, new Vec2(0f, 250f), new Vec2(190f, 190f));
         var image = hero.gameObject.AddComponent(new Image { sprite = Characters.DefaultLook(), preserveAspect = true });
-        hero.gameObject.AddComponent(new Tween
-        {
-            id = "HomeCharacterHop",
-            kind = TweenKind.Move,
-            fromVector = new Vec3(0f, 250f, 0f),
-            toVector = new Vec3(0f, 330f, 0f),
-            duration = 0.55f,
-            ease = Ease.OutQuad,
-            loop = TweenLoop.PingPong,
-            ignoreTimeScale = true,
-        });
+        UiKit.PingPong(hero.gameObject, "HomeCharacterHop", TweenKind.Move, new Vec3(0f, 250f, 0f), new Vec3(0f, 330f, 0f), 0.55f, Ease.OutQuad, ignoreTimeScale: true);
         return image;
     }
 

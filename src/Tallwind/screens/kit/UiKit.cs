@@ -84,4 +84,18 @@ internal static class UiKit
         Picture(engine, rect.gameObject, "Icon", icon, Vec2.zero, new Vec2(diameter * 0.5f, diameter * 0.5f), ScreensPalette.Ink);
         return button;
     }
+
+    /// <summary>A decorative motion that goes there and back for as long as its object is shown.</summary>
+    public static Tween PingPong(GameObject go, string id, TweenKind kind, Vec3 from, Vec3 to, float duration, Ease ease, bool ignoreTimeScale = false) =>
+        go.AddComponent(new Tween
+        {
+            id = id,
+            kind = kind,
+            fromVector = from,
+            toVector = to,
+            duration = duration,
+            ease = ease,
+            loop = TweenLoop.PingPong,
+            ignoreTimeScale = ignoreTimeScale,
+        });
 }

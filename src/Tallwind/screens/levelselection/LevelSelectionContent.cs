@@ -162,15 +162,6 @@ public static class LevelSelectionContent
         bob.anchorMax = Vec2.one;
         UiKit.Picture(engine, bob.gameObject, "Arrow", FlowIcons.ArrowDown(ColorRGBA.white), new Vec2(0f, 0f), new Vec2(70f, 70f), ScreensPalette.Yellow);
         UiKit.Label(engine, bob.gameObject, "Text", "START HERE", 44f, ScreensPalette.Yellow, Center, new Vec2(0f, 70f), new Vec2(500f, 60f));
-        bob.gameObject.AddComponent(new Tween
-        {
-            id = "LevelHintBob",
-            kind = TweenKind.Move,
-            fromVector = Vec3.zero,
-            toVector = new Vec3(0f, 24f, 0f),
-            duration = 0.5f,
-            ease = Ease.InOutSine,
-            loop = TweenLoop.PingPong,
-        });
+        UiKit.PingPong(bob.gameObject, "LevelHintBob", TweenKind.Move, Vec3.zero, new Vec3(0f, 24f, 0f), 0.5f, Ease.InOutSine);
     }
 }

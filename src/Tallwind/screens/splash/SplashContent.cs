@@ -23,16 +23,7 @@ public static class SplashContent
 
         var hero = UiKit.Rect(engine, canvas, "Hero", Center, Center, new Vec2(-60f, -330f), new Vec2(170f, 170f));
         hero.gameObject.AddComponent(new Image { sprite = Characters.DefaultLook(), preserveAspect = true });
-        hero.gameObject.AddComponent(new Tween
-        {
-            id = "SplashHop",
-            kind = TweenKind.Move,
-            fromVector = new Vec3(-60f, -330f, 0f),
-            toVector = new Vec3(-60f, -240f, 0f),
-            duration = 0.5f,
-            ease = Ease.OutQuad,
-            loop = TweenLoop.PingPong,
-        });
+        UiKit.PingPong(hero.gameObject, "SplashHop", TweenKind.Move, new Vec3(-60f, -330f, 0f), new Vec3(-60f, -240f, 0f), 0.5f, Ease.OutQuad);
 
         var title = UiKit.Rect(engine, canvas, "Title", Center, Center, new Vec2(0f, 420f), new Vec2(1040f, 260f));
         UiKit.Label(engine, title.gameObject, "Shadow", "TALLWIND", 160f, FlowPalette.TitleShadow, Center, new Vec2(9f, 31f), new Vec2(1040f, 220f));
