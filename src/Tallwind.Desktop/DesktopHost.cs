@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
@@ -153,7 +154,8 @@ internal sealed class DesktopHost : IDisposable
     {
         // Whoever reads a player's log first needs to know which build wrote it.
         log.Info($"Tallwind {GameVersion.Text} ({RuntimeInformation.RuntimeIdentifier})");
-        // The board service starts while the window opens; the first scene waits for it.
+        // The board service starts while the window opens; the game starts without it and the leaderboard
+        // takes it when it is up, a fraction of a second later, well before the splash is over.
         boarding = Task.Run(() => BoardHosting.StartAsync(dataFolder, options.Board, log));
         // The store's checks and the window's start-up both take a good part of the time to the first
         // frame, and neither needs the other: the store opens on a worker while the window opens here.
@@ -173,14 +175,11 @@ internal sealed class DesktopHost : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 
         presenter = new FramePresenter(screen);
-        WindowIcon.Set(presenter.painter);
         capture = new RaylibScreenCapture(presenter.painter, () => presenter.target);
         presenter.Fit(window.view);
         var platform = new DesktopPlatformServices(dataFolder, log);
         var services = new ServiceSeams { Opener = platform, Http = http };
         services.UseSimulatedAds(AdNetworkSettings.Load(dataFolder, log));
-        boardHosting = boarding.GetAwaiter().GetResult();
-        services.Board = boardHosting.Board;
         engine = new Engine(new EngineServices
         {
             Clock = new FixedStepClock(FrameSeconds),
@@ -197,12 +196,9 @@ internal sealed class DesktopHost : IDisposable
         engine.Audio.output = audio;
         engine.Draw = presenter.Draw;
         var notice = NoticeView.Create(engine);
-        if (boardHosting.Problem is { } boardProblem)
-        {
-            notice.Show(boardProblem);
-        }
         if (refusal is null)
         {
+            AttachBoardWhenUp(engine, notice);
             OpenFirstScene(engine);
         }
         else
@@ -232,6 +228,13 @@ internal sealed class DesktopHost : IDisposable
             script?.BeforeFrame(frame, engine);
             engine.Frame();
             presenter.Present();
+            if (frame == 1)
+            {
+                // How long a player waits to see the game is worth knowing from any log.
+                log.Info($"First frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after start");
+                // Drawn once the game is on screen: the icon's 20 ms stay out of the time to the first frame.
+                WindowIcon.Set(presenter.painter);
+            }
             if (script is not null && !script.AfterFrame(frame, capture, Console.Error))
             {
                 shotsWritten = false;
@@ -274,6 +277,28 @@ internal sealed class DesktopHost : IDisposable
             return;
         }
         GameScenes.Start(game, GameScenes.Splash);
+    }
+
+    /// <summary>Hands the board to the game on the frame loop once its service is up, and says on screen what went wrong with it.</summary>
+    private void AttachBoardWhenUp(Engine game, NoticeView notice)
+    {
+        var starting = boarding!;
+        starting.ContinueWith(
+            done => game.Completions.Post(() =>
+            {
+                if (done.IsFaulted)
+                {
+                    log.Error($"The leaderboard's board did not start: {done.Exception!.GetBaseException().Message}");
+                    return;
+                }
+                boardHosting = done.Result;
+                game.Services.Board = boardHosting.Board;
+                if (boardHosting.Problem is { } problem)
+                {
+                    notice.ShowAlso(problem);
+                }
+            }),
+            TaskScheduler.Default);
     }
 
     /// <summary>Stops the game's own board service, if it runs, once whatever started it has finished.</summary>

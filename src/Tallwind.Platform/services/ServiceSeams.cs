@@ -5,7 +5,7 @@ namespace Tallwind.Platform;
 /// <summary>
 /// The outside services the game reaches, in one place: each is an interface a host fills with the real
 /// thing or a stand-in, and each hands its results back to the frame loop (a task a timed sequence waits
-/// on, or a completion posted to <see cref="Engine.Completions"/>). Hosts and tests set them before the first scene.
+/// on, or a completion posted to <see cref="Engine.Completions"/>). Hosts and tests set them before the first scene; the board may come later.
 /// </summary>
 public sealed class ServiceSeams
 {
@@ -33,6 +33,25 @@ public sealed class ServiceSeams
         NetworkB = new SimulatedAdNetworkB(AdScreen, settings, [RewardedPlacement]);
     }
 
-    /// <summary>The leaderboard's board; none leaves the leaderboard without a connection.</summary>
-    public OnlineBoard? Board { get; set; }
+    private OnlineBoard? board;
+
+    /// <summary>
+    /// The leaderboard's board; none leaves the leaderboard without a connection. A host whose board takes
+    /// a while to come up sets it when it is up, from the frame loop, and <see cref="BoardArrived"/> says so.
+    /// </summary>
+    public OnlineBoard? Board
+    {
+        get => board;
+        set
+        {
+            board = value;
+            if (value is not null)
+            {
+                BoardArrived?.Invoke(value);
+            }
+        }
+    }
+
+    /// <summary>Raised on the frame loop whenever a board is set.</summary>
+    public event Action<OnlineBoard>? BoardArrived;
 }

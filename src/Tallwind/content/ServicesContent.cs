@@ -21,6 +21,8 @@ public static class ServicesContent
         {
             leaderboard.UseBoard(board);
         }
+        // The hub lasts the whole run, so it listens for as long as the seams do.
+        engine.Services.BoardArrived += leaderboard.UseBoard;
         return hub.AddComponent(new ServicesManager
         {
             soundManager = sound,

@@ -99,6 +99,24 @@ public class LeaderboardClientTests
     }
 
     [Fact]
+    public void A_board_that_comes_up_after_the_hub_is_used_from_then_on()
+    {
+        var late = new HeadlessHost();
+        late.Engine.Services.Http = board;
+        var lateClient = ServicesContent.BuildHub(late.Engine).LeaderboardManager;
+        var connected = new List<bool>();
+        lateClient.CheckConnectedInternet(connected.Add);
+        late.Step(2);
+
+        late.Engine.Services.Board = board.Board;
+        lateClient.CheckConnectedInternet(connected.Add);
+        late.Step(2);
+
+        Assert.Equal([false, true], connected);
+        Assert.Equal("http://board.test/lb/", board.Requests[^1]);
+    }
+
+    [Fact]
     public void Without_a_stored_level_the_record_is_posted_with_level_zero()
     {
         host.Engine.Store.SetString(PlayerStoreKey.SAVED_USER_NAME_PPK, "ann");

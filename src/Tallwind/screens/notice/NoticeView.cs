@@ -60,6 +60,9 @@ public sealed class NoticeView : Component
         FitToView();
     }
 
+    /// <summary>Shows a message below the one up, if any, so a message that arrives late does not hide an earlier one.</summary>
+    public void ShowAlso(string message) => Show(isShowing ? label.text + "\n" + message : message);
+
     protected override void Update()
     {
         // The store has logged it already; the player needs to see it too, once per message.
