@@ -9,7 +9,8 @@ namespace Tallwind.Benchmarks;
 /// The in-game scene at work: building a level in its start-up frame, and one frame of a level that runs,
 /// with every obstacle kind moving, items pulsing and the player falling through empty sky above them.
 /// Rows of six obstacles and an item; 40 rows is a long shipped level, 400 a stress course, and 1700
-/// rows the 10,000-obstacle stress level of the frame budget.
+/// rows the 10,000-obstacle stress level of the frame budget. The frame is measured with the player far
+/// above the course and with the player climbing through it.
 /// </summary>
 [MemoryDiagnoser]
 public class GameplayBenchmarks
@@ -33,6 +34,39 @@ public class GameplayBenchmarks
 
     [Benchmark]
     public void Frame() => running.Engine.Frame();
+
+    // Climbing: the player rises 3 units a second from the middle of the course for 300 units, then starts
+    // the stretch again, so parts wake ahead of it, catch up, and fall asleep behind it.
+    private const float ClimbPerFrame = 0.05f;
+    private const float ClimbStretch = 300f;
+    private float climbFrom;
+    private float height;
+
+    [GlobalSetup(Target = nameof(ClimbingFrame))]
+    public void SetupClimbing()
+    {
+        running = Start(Level(rows));
+        // The player is carried rather than jumping, so it plays no part but its height.
+        PlayerController.Instance.enabled = false;
+        climbFrom = MathF.Max(0f, rows * 6f * 0.5f - ClimbStretch * 0.5f);
+        height = climbFrom;
+        for (var i = 0; i < 1200; i++)
+        {
+            ClimbingFrame();
+        }
+    }
+
+    [Benchmark]
+    public void ClimbingFrame()
+    {
+        height += ClimbPerFrame;
+        if (height > climbFrom + ClimbStretch)
+        {
+            height = climbFrom;
+        }
+        PlayerController.Instance.transform.position = new Vec3(0f, height, 0f);
+        running.Engine.Frame();
+    }
 
     [GlobalSetup(Target = nameof(BuildLevel))]
     public void SetupBuild() => running = Start(Level(rows));

@@ -139,6 +139,8 @@ internal sealed class GameSimulation
         {
             return;
         }
+        // The trace shows every obstacle as it stands, so the parts of the course asleep live up to this frame first.
+        Engine.Sleepers.CatchUpAll();
         var ingame = IngameManager.Instance;
         var player = PlayerController.Instance;
         var camera = Camera.Main(Engine);

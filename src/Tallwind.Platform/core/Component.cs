@@ -35,6 +35,21 @@ public abstract class Component
     internal List<Coroutine>? runningSequences;
     internal long order;
 
+    // Which per-frame steps the component's type has, whether the engine's lists of them hold it now, and,
+    // while it sleeps, its place among the sleepers and the last frame it has lived.
+    internal bool updates;
+    internal bool lateUpdates;
+    internal bool listed;
+    internal bool asleep;
+    internal int sleepSlot = -1;
+    internal long livedThrough;
+
+    /// <summary>Whether its start-up step has run.</summary>
+    public bool hasStarted => started;
+
+    /// <summary>Whether the engine has set it aside (see <see cref="Sleepers"/>).</summary>
+    public bool isAsleep => asleep;
+
     public bool enabled
     {
         get => enabledFlag;
@@ -44,6 +59,7 @@ public abstract class Component
             {
                 return;
             }
+            ownEngine?.Sleepers.WakeBeforeChange(this);
             enabledFlag = value;
             OnEnabledSet(value);
             if (owner is null || !owner.activeInHierarchy)
@@ -169,6 +185,7 @@ public abstract class Component
         {
             return;
         }
+        engine.Sleepers.Forget(this);
         if (awoken && enabledFlag && owner is not null && owner.activeInHierarchy)
         {
             RunDisable();

@@ -9,8 +9,8 @@ namespace Tallwind.Platform;
 public sealed class Engine
 {
     private readonly List<GameObject> roots = new();
-    private readonly List<Component> updaters = new();
-    private readonly List<Component> lateUpdaters = new();
+    private readonly OrderedList<Component> updaters = new();
+    private readonly OrderedList<Component> lateUpdaters = new();
     private readonly List<Component> startQueue = new();
     private readonly Dictionary<Type, (bool update, bool late)> overrides = new();
     private Component[] phaseBuffer = new Component[64];
@@ -19,6 +19,7 @@ public sealed class Engine
     private UiSystem? ui;
     private Physics2D? physics;
     private TweenRegistry? tweens;
+    private Sleepers? sleepers;
 
     public Engine(EngineServices services)
     {
@@ -69,6 +70,30 @@ public sealed class Engine
 
     /// <summary>The tweens by identifier, for restarting the scene's animations by name.</summary>
     public TweenRegistry Tweens => tweens ??= new TweenRegistry();
+
+    /// <summary>Components set aside while nothing needs them every frame.</summary>
+    public Sleepers Sleepers => sleepers ??= new Sleepers(this);
+
+    /// <summary>
+    /// Raised in each frame after the starts and the UI's input, before the per-frame steps: the place to put
+    /// components to sleep or wake them, so the steps of this frame see the change.
+    /// </summary>
+    public event Action? BeforeUpdates;
+
+    /// <summary>Between the start and the end of <see cref="Frame"/>.</summary>
+    internal bool inFrame { get; private set; }
+
+    /// <summary>From the per-frame steps to the end of the frame, when components may have run this frame already.</summary>
+    internal bool inFrameSteps { get; private set; }
+
+    private bool updatesDone;
+
+    /// <summary>
+    /// The frame whose per-frame steps run next: this one until its steps are done, then the next. A change
+    /// made now is first seen by the per-frame steps of that frame (those still to run in this frame's steps
+    /// see it at once, which is this frame's for any component made after the one changing it).
+    /// </summary>
+    public long nextUpdatesFrame => inFrame && !updatesDone ? Time.frameCount : Time.frameCount + 1;
 
     /// <summary>Ad networks, HTTP, the share sheet, the address opener and analytics, as the host provides them.</summary>
     public ServiceSeams Services { get; }
@@ -158,12 +183,17 @@ public sealed class Engine
     public void Frame()
     {
         Time.Advance(Clock.NextFrameSeconds());
+        inFrame = true;
+        sleepers?.RecordFrame();
         Scenes.AdvanceBackgroundLoad();
         Completions.RunPosted();
         Services.AdScreen.RunDue();
         RunStarts();
         ui?.ProcessInput();
+        RunBeforeUpdates();
+        inFrameSteps = true;
         RunPhase(updaters, late: false);
+        updatesDone = true;
         Scheduler.RunDue();
         RunPhase(lateUpdaters, late: true);
         Audio.Advance(Time.unscaledDeltaTime);
@@ -172,6 +202,9 @@ public sealed class Engine
         Store.EndFrame();
         Input.EndFrame();
         CompactIfNeeded();
+        inFrameSteps = false;
+        updatesDone = false;
+        inFrame = false;
     }
 
     /// <summary>The last transform version handed out; each change of placement takes the next one.</summary>
@@ -207,13 +240,16 @@ public sealed class Engine
             kinds = (Overrides(type, nameof(Component.Update)), Overrides(type, nameof(Component.LateUpdate)));
             overrides[type] = kinds;
         }
+        component.updates = kinds.update;
+        component.lateUpdates = kinds.late;
+        component.listed = true;
         if (kinds.update)
         {
-            updaters.Add(component);
+            updaters.Append(component, component.order);
         }
         if (kinds.late)
         {
-            lateUpdaters.Add(component);
+            lateUpdaters.Append(component, component.order);
         }
     }
 
@@ -319,7 +355,23 @@ public sealed class Engine
         }
     }
 
-    private void RunPhase(List<Component> list, bool late)
+    private void RunBeforeUpdates()
+    {
+        if (BeforeUpdates is { } handlers)
+        {
+            try
+            {
+                handlers();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"A before-updates step failed: {e}");
+            }
+        }
+        sleepers?.ApplyTo(updaters, lateUpdaters);
+    }
+
+    private void RunPhase(OrderedList<Component> list, bool late)
     {
         var count = list.Count;
         var batch = Snapshot(list, count);
@@ -327,7 +379,7 @@ public sealed class Engine
         {
             var c = batch[i];
             batch[i] = null!;
-            if (!c.started || c.updatesPaused || !c.isActiveAndEnabled)
+            if (!c.started || c.updatesPaused || c.asleep || !c.isActiveAndEnabled)
             {
                 continue;
             }
@@ -351,12 +403,24 @@ public sealed class Engine
 
     private Component[] Snapshot(List<Component> list, int count)
     {
+        EnsureBuffer(count);
+        list.CopyTo(0, phaseBuffer, 0, count);
+        return phaseBuffer;
+    }
+
+    private Component[] Snapshot(OrderedList<Component> list, int count)
+    {
+        EnsureBuffer(count);
+        list.CopyTo(phaseBuffer);
+        return phaseBuffer;
+    }
+
+    private void EnsureBuffer(int count)
+    {
         if (phaseBuffer.Length < count)
         {
             phaseBuffer = new Component[Math.Max(count, phaseBuffer.Length * 2)];
         }
-        list.CopyTo(0, phaseBuffer, 0, count);
-        return phaseBuffer;
     }
 
     private void CompactIfNeeded()
@@ -366,8 +430,8 @@ public sealed class Engine
             return;
         }
         destroyedSinceCompact = 0;
-        updaters.RemoveAll(static c => c.isDestroyed);
-        lateUpdaters.RemoveAll(static c => c.isDestroyed);
+        updaters.RemoveWhere(static c => c.isDestroyed);
+        lateUpdaters.RemoveWhere(static c => c.isDestroyed);
         startQueue.RemoveAll(static c => c.isDestroyed);
     }
 }

@@ -176,6 +176,10 @@ public sealed class GameObject
         {
             return;
         }
+        for (var i = 0; i < components.Count; i++)
+        {
+            engine.Sleepers.WakeBeforeChange(components[i]);
+        }
         activeInHierarchy = now;
         for (var i = 0; i < components.Count; i++)
         {

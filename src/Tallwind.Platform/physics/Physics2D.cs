@@ -129,6 +129,41 @@ public sealed class Physics2D
     /// </summary>
     public Collider2D? OverlapBox(Vec2 center, Vec2 size, float angle, int layerMask)
     {
+        if (!BeginBox(center, size, angle, layerMask))
+        {
+            return null;
+        }
+        results = null;
+        return Run();
+    }
+
+    /// <summary>
+    /// As <see cref="OverlapBox(Vec2, Vec2, float, int)"/>, but only <paramref name="among"/> are asked (those
+    /// enabled in active objects): the answer depends on nothing else in the world.
+    /// </summary>
+    public Collider2D? OverlapBox(Vec2 center, Vec2 size, float angle, int layerMask, ReadOnlySpan<Collider2D?> among)
+    {
+        if (!BeginBox(center, size, angle, layerMask))
+        {
+            return null;
+        }
+        results = null;
+        stamp++;
+        best = null;
+        foreach (var c in among)
+        {
+            if (c is { slot: >= 0 })
+            {
+                Consider(c);
+            }
+        }
+        var found = best;
+        best = null;
+        return found;
+    }
+
+    private bool BeginBox(Vec2 center, Vec2 size, float angle, int layerMask)
+    {
         var m = Affine2.TRS(center.x, center.y, angle, 1f, 1f);
         var hx = size.x * 0.5f;
         var hy = size.y * 0.5f;
@@ -146,13 +181,8 @@ public sealed class Physics2D
             queryMinY = MathF.Min(queryMinY, p.y);
             queryMaxY = MathF.Max(queryMaxY, p.y);
         }
-        if (!QueryIsFinite())
-        {
-            return null;
-        }
         queryMask = layerMask;
-        results = null;
-        return Run();
+        return QueryIsFinite();
     }
 
     internal void Add(Collider2D c)

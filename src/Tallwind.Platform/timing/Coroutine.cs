@@ -15,6 +15,12 @@ public sealed class Coroutine
     internal long issuedFrame;
     internal object? waitTarget;
 
+    // When it was started, its place in the scheduler's order; whether its owner sleeps, and whether the
+    // scheduler's running list holds it now.
+    internal long seq;
+    internal bool asleep;
+    internal bool listed;
+
     /// <summary>True until the sequence ends or is stopped.</summary>
     public bool isRunning { get; internal set; }
 }

@@ -10,9 +10,11 @@ namespace Tallwind.Platform;
 public sealed class Scheduler
 {
     private readonly Engine engine;
-    private readonly List<Coroutine> running = new();
+    private readonly OrderedList<Coroutine> running = new();
     private readonly List<DelayedCall> delayed = new();
     private bool anyFinished;
+    private long nextSeq;
+    private Coroutine[] ownBuffer = new Coroutine[4];
 
     internal Scheduler(Engine engine) => this.engine = engine;
 
@@ -25,13 +27,24 @@ public sealed class Scheduler
             engine.Log.Error($"Cannot start a sequence on inactive '{owner.gameObject.name}'.");
             return new Coroutine();
         }
+        var sleepers = engine.Sleepers;
+        sleepers.WakeBeforeChange(owner);
         var c = new Coroutine();
         c.owner = owner;
         c.isRunning = true;
+        c.seq = nextSeq++;
         c.stack.Add(routine);
         c.top = routine;
         (owner.runningSequences ??= new List<Coroutine>(2)).Add(c);
-        running.Add(c);
+        if (owner.asleep)
+        {
+            sleepers.Started(c);
+        }
+        else
+        {
+            c.listed = true;
+            running.Append(c, c.seq);
+        }
         Step(c);
         return c;
     }
@@ -41,6 +54,10 @@ public sealed class Scheduler
         if (!c.isRunning)
         {
             return;
+        }
+        if (c.owner is { } owner)
+        {
+            engine.Sleepers.WakeBeforeChange(owner);
         }
         c.isRunning = false;
         c.stack.Clear();
@@ -62,6 +79,7 @@ public sealed class Scheduler
 
     internal void Invoke(Component owner, Action action, float delaySeconds)
     {
+        engine.Sleepers.WakeBeforeChange(owner);
         var clock = engine.Time;
         delayed.Add(new DelayedCall(owner, action, clock.ticks + Time.ToTicks(delaySeconds), clock.frameCount));
     }
@@ -80,11 +98,12 @@ public sealed class Scheduler
     /// <summary>Resumes the sequences whose wait has ended, then the delayed calls that are due.</summary>
     internal void RunDue()
     {
+        engine.Sleepers.ApplyTo(running);
         var count = running.Count;
         for (var i = 0; i < count; i++)
         {
             var c = running[i];
-            if (c.isRunning && c.wait != WaitKind.EndOfFrame && IsDue(c))
+            if (c.isRunning && !c.asleep && c.wait != WaitKind.EndOfFrame && IsDue(c))
             {
                 Step(c);
             }
@@ -95,16 +114,68 @@ public sealed class Scheduler
 
     internal void RunEndOfFrame()
     {
+        engine.Sleepers.ApplyTo(running);
         var count = running.Count;
         for (var i = 0; i < count; i++)
         {
             var c = running[i];
-            if (c.isRunning && c.wait == WaitKind.EndOfFrame)
+            if (c.isRunning && !c.asleep && c.wait == WaitKind.EndOfFrame)
             {
                 Step(c);
             }
         }
         Compact();
+    }
+
+    /// <summary>
+    /// Whether the component's sequences and delayed calls can be lived later from the clock alone: none is
+    /// a delayed call and every wait is for a frame, a time or the end of the frame.
+    /// </summary>
+    internal bool MaySleep(Component owner)
+    {
+        foreach (var call in delayed)
+        {
+            if (call.owner == owner)
+            {
+                return false;
+            }
+        }
+        if (owner.runningSequences is { } own)
+        {
+            foreach (var c in own)
+            {
+                if (c.wait is WaitKind.Task or WaitKind.Sequence or WaitKind.Condition)
+                {
+                    return false;
+                }
+            }
+        }
+        return true;
+    }
+
+    /// <summary>The component's own sequences as phase 3 (or, with <paramref name="endOfFrame"/>, phase 6) would resume them, in their order.</summary>
+    internal void StepOwn(Component owner, bool endOfFrame)
+    {
+        var own = owner.runningSequences;
+        if (own is not { Count: > 0 })
+        {
+            return;
+        }
+        var count = own.Count;
+        if (ownBuffer.Length < count)
+        {
+            ownBuffer = new Coroutine[Math.Max(count, ownBuffer.Length * 2)];
+        }
+        own.CopyTo(ownBuffer);
+        for (var i = 0; i < count; i++)
+        {
+            var c = ownBuffer[i];
+            ownBuffer[i] = null!;
+            if (c.isRunning && (endOfFrame ? c.wait == WaitKind.EndOfFrame : c.wait != WaitKind.EndOfFrame && IsDue(c)))
+            {
+                Step(c);
+            }
+        }
     }
 
     private void RunDelayedCalls()
@@ -241,16 +312,15 @@ public sealed class Scheduler
             return;
         }
         anyFinished = false;
-        var write = 0;
-        for (var read = 0; read < running.Count; read++)
+        running.RemoveWhere(static c =>
         {
-            var c = running[read];
             if (c.isRunning)
             {
-                running[write++] = c;
+                return false;
             }
-        }
-        running.RemoveRange(write, running.Count - write);
+            c.listed = false;
+            return true;
+        });
     }
 
     private readonly record struct DelayedCall(Component? owner, Action action, long wakeTick, long issuedFrame);

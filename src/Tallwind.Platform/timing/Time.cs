@@ -32,14 +32,42 @@ public sealed class Time
     public static long ToTicks(float seconds) =>
         float.IsFinite(seconds) && MathF.Abs(seconds) < 1e9f ? ToTicks((double)(decimal)seconds) : ToTicks((double)seconds);
 
+    // The ticks the current frame added, and the scale they were added at, as the frame log keeps them.
+    private long realStep;
+    private long scaledStep;
+    private float stepScale = 1f;
+
     internal void Advance(double realSeconds)
     {
         var real = ToTicks(realSeconds);
         var scaled = (long)Math.Round(real * (double)Math.Max(0f, timeScale));
+        realStep = real;
+        scaledStep = scaled;
+        stepScale = timeScale;
         frameCount++;
         realTicks += real;
         ticks += scaled;
         unscaledDeltaTime = (float)((double)real / TicksPerSecond);
         deltaTime = (float)((double)scaled / TicksPerSecond);
     }
+
+    /// <summary>The clock as it stands, to be put back with <see cref="Restore"/>.</summary>
+    internal TimeState Capture() => new(frameCount, ticks, realTicks, scaledStep, realStep, deltaTime, unscaledDeltaTime, stepScale);
+
+    /// <summary>Sets the clock to a state it had, so work done for a past frame reads that frame's times.</summary>
+    internal void Restore(in TimeState s)
+    {
+        frameCount = s.frameCount;
+        ticks = s.ticks;
+        realTicks = s.realTicks;
+        scaledStep = s.scaledStep;
+        realStep = s.realStep;
+        deltaTime = s.deltaTime;
+        unscaledDeltaTime = s.unscaledDeltaTime;
+        stepScale = s.timeScale;
+    }
 }
+
+/// <summary>The clock of one frame: its count and ticks, the ticks that frame added, and its frame times.</summary>
+internal readonly record struct TimeState(
+    long frameCount, long ticks, long realTicks, long scaledStep, long realStep, float deltaTime, float unscaledDeltaTime, float timeScale);

@@ -71,6 +71,7 @@ public sealed class IngameManager : Component
             engine.Destroy(earlier.gameObject);
         }
         Instance = this;
+        powerUps.changeFrame = () => engine.nextUpdatesFrame;
     }
 
     protected override void OnDestroy()

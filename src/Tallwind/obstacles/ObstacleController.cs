@@ -12,15 +12,26 @@ public abstract class ObstacleController : Component
     private Action? onColliderOff;
 
     // With no power-up in force the reaction, once made, changes nothing until the power-up changes or a
-    // collider is switched off, so until then the frame passes this obstacle over.
+    // collider is switched off, so until then the frame passes this obstacle over. Living frames it slept
+    // through, it reacts in each, as the power-up may have changed in any of them.
     protected override void Update()
     {
         ReactToPowerUp();
-        if (ActivePowerUp.In(engine) == PowerUpType.NONE && Watch())
+        if (ActivePowerUp.In(engine) == PowerUpType.NONE && !engine.Sleepers.IsCatchingUp(this) && Watch())
         {
             updatesPaused = true;
         }
     }
+
+    /// <summary>Readies the obstacle to sleep: it will react in every frame it lives later, so it is not passed over.</summary>
+    public void PrepareToSleep() => updatesPaused = false;
+
+    /// <summary>
+    /// How far from its pivot, in world units, any part of the obstacle can be drawn or touched while it runs
+    /// by itself: the parts it has now, turned any way. Kinds whose parts travel or grow add that.
+    /// </summary>
+    public virtual float Reach() => CourseSleep.PartsReach(transform);
+
 
     protected override void OnDestroy()
     {

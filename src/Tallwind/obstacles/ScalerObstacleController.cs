@@ -55,6 +55,15 @@ public sealed class ScalerObstacleController : MovingObstacleController, IObstac
         StartCoroutine(CRLoopScaling());
     }
 
+    /// <summary>Its parts as they are, grown from the scale it has to the larger of its two scales.</summary>
+    public override float Reach()
+    {
+        var now = MathF.Min(MathF.Abs(transform.localScale.x), MathF.Abs(transform.localScale.y));
+        var most = MathF.Max(MathF.Max(MathF.Abs(minScale.x), MathF.Abs(minScale.y)), MathF.Max(MathF.Abs(maxScale.x), MathF.Abs(maxScale.y)));
+        // A part shrunk to nothing tells nothing of how large it grows: such a scaler is counted as reaching everywhere.
+        return now > 1e-6f ? CourseSleep.PartsReach(transform) * MathF.Max(1f, most / now) : float.PositiveInfinity;
+    }
+
     protected override ref float Motion => ref scalingTime;
 
     protected override ref float SavedMotion => ref saveScalingTime;

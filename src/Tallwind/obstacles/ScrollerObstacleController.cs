@@ -95,7 +95,9 @@ public sealed class ScrollerObstacleController : MovingObstacleController, IObst
         if (canWrap && checkPointTrans is not null && AnyPieceNear(checkPointTrans.position))
         {
             var at = checkPointTrans.position;
-            var hit = engine.Physics.OverlapBox(new Vec2(at.x, at.y), boxCastSize, 0f, obstacleLayer);
+            // Only the row's own pieces are asked: another obstacle passing the check point must not stop the
+            // row wrapping, and the row's frame then depends on nothing but itself.
+            var hit = engine.Physics.OverlapBox(new Vec2(at.x, at.y), boxCastSize, 0f, obstacleLayer, colliders2D);
             if (hit is not null && IsChild(hit.gameObject))
             {
                 var piece = hit.transform;
@@ -114,6 +116,15 @@ public sealed class ScrollerObstacleController : MovingObstacleController, IObst
             var e = piece.localEulerAngles;
             piece.localEulerAngles = new Vec3(e.x, e.y, Wrap360(e.z + spin));
         }
+    }
+
+    /// <summary>Its parts as they are, plus the way a piece travels between the check point and the row's other end.</summary>
+    public override float Reach()
+    {
+        var scale = transform.lossyScale;
+        var stretch = MathF.Max(MathF.Abs(scale.x), MathF.Abs(scale.y));
+        var travel = obstacleDistance * MathF.Ceiling(containerTrans.childCount * 0.5f) + 2f * obstacleDistance;
+        return CourseSleep.PartsReach(transform) + travel * stretch;
     }
 
     // The same value as x % 360 (sign of zero included), without the remainder call for the one turn past

@@ -233,9 +233,9 @@ public sealed class ObstacleMotionTests
     }
 
     [Fact]
-    public void A_collider_of_another_obstacle_in_the_check_box_is_not_a_piece_and_hides_the_pieces_from_it()
+    public void A_collider_of_another_obstacle_in_the_check_box_is_not_a_piece_and_the_row_wraps_past_it()
     {
-        // Made before the row, the intruder answers every query of the check box while it sits there.
+        // Made before the row, the intruder would be the first answer of a query of the whole world.
         GameObject? other = null;
         var scroller = Scroller(5, 2f, new ScrollerObstacleData { ScrollingSpeed = 3f, HexColor = "00FF00" }, () =>
         {
@@ -245,12 +245,12 @@ public sealed class ObstacleMotionTests
             other.AddComponent(new BoxCollider2D { size = new Vec2(0.2f, 0.2f) });
         });
         var first = scroller.containerTrans.GetChild(0);
+        var start = first.localPosition.x;
 
-        host.Step(16);
+        host.StepUntil(() => first.localPosition.x != start, 100);
 
         Assert.Equal(new Vec3(-6f, 0f, 0f), other!.transform.position);
-        Assert.Equal(-4f, first.localPosition.x);
-        Assert.True(first.position.x < -6f);
+        Assert.Equal(start + 8f, first.localPosition.x);
     }
 
     private MoverObstacleController Mover(MoverObstacleData data)

@@ -42,6 +42,7 @@ public static class GameplayContent
             testingLevel = testingLevel,
             finishLineController = finishLine,
         });
+        manager.gameObject.AddComponent<CourseSleep>();
         return new GameplayScene
         {
             camera = camera,
