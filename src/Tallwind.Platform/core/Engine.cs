@@ -2,7 +2,8 @@ namespace Tallwind.Platform;
 
 /// <summary>
 /// Owns the scene objects and runs one frame in a fixed order: (0) completions the outside services
-/// posted since the last frame and the end of an ad whose time has run, (1) before-first-frame steps due, (2) every enabled component's per-frame step in creation order,
+/// posted since the last frame and the end of an ad whose time has run, (1) before-first-frame steps due, the
+/// UI's input and the before-updates handlers, (2) every enabled component's per-frame step in creation order,
 /// (3) timed sequences and delayed calls that are due, (4) after-frame steps, (5) drawing,
 /// (6) sequences waiting for the end of the frame; then the store commits what the frame wrote.
 /// </summary>

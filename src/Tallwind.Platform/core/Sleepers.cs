@@ -8,7 +8,8 @@ namespace Tallwind.Platform;
 /// read only its own objects and the clock: whatever else it reads is read as it stands at catch-up.
 /// Put to sleep between frames or in <see cref="Engine.BeforeUpdates"/>; a sleeper whose object is
 /// switched on or off, enabled or disabled, or given or stopped a sequence is woken first. Woken during the
-/// frame's steps, it has lived the frames before this one and joins this one at its next phase.
+/// frame's steps, it has lived the frames before this one; its sequences join the frame's next phase of
+/// sequences, its per-frame steps the next frame.
 /// </summary>
 public sealed class Sleepers
 {
@@ -47,6 +48,11 @@ public sealed class Sleepers
         if (c.asleep || !c.started || !c.isActiveAndEnabled || engine.inFrameSteps || !engine.Scheduler.MaySleep(c))
         {
             return false;
+        }
+        if (engine.inFrame)
+        {
+            // This frame began before anyone slept, so its clock is not kept yet.
+            log.Record(engine.Time);
         }
         c.asleep = true;
         c.livedThrough = LastCompleteFrame;
@@ -135,8 +141,13 @@ public sealed class Sleepers
         engine.Scheduler.StepOwn(c, endOfFrame: true);
     }
 
+    /// <summary>Keeps the clock of the frame just begun, while anyone sleeps: nobody else ever asks for it.</summary>
     internal void RecordFrame()
     {
+        if (sleeping.Count == 0)
+        {
+            return;
+        }
         var runs = log.runCount;
         log.Record(engine.Time);
         if (log.runCount > runs)

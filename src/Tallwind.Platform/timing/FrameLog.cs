@@ -9,7 +9,7 @@ internal sealed class FrameLog
 {
     private readonly List<Run> runs = new();
 
-    /// <summary>Notes the frame the clock has just begun.</summary>
+    /// <summary>Notes the frame the clock has just begun, once.</summary>
     public void Record(Time time)
     {
         var state = time.Capture();
@@ -17,6 +17,10 @@ internal sealed class FrameLog
         {
             var last = runs[^1];
             var f = state.frameCount;
+            if (last.lastFrame >= f)
+            {
+                return;
+            }
             if (last.lastFrame == f - 1 && last.Extends(state))
             {
                 runs[^1] = last with { lastFrame = f };

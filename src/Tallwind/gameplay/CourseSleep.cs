@@ -30,12 +30,16 @@ public sealed class CourseSleep : Component
 
     // The bands the parts were last judged against, and whether that left parts of the warm band to catch
     // up. Until play moves by the slack or work is left, the judgement stands, so a still frame costs nothing.
-    private const float Slack = 0.5f;
+    private const float Slack = 2f;
     private float judgedLow = float.NaN;
     private float judgedHigh = float.NaN;
     private float judgedTouch = float.NaN;
     private bool catchingUp;
     private Action? onBeforeUpdates;
+
+    // The scene's camera and player, looked up again only when gone.
+    private Camera? camera;
+    private PlayerController? player;
 
     /// <summary>How many parts of the course it looks after.</summary>
     public int partCount => parts.Length;
@@ -195,13 +199,21 @@ public sealed class CourseSleep : Component
         low = float.PositiveInfinity;
         high = float.NegativeInfinity;
         touch = float.NaN;
-        if (Camera.Main(engine) is { } camera)
+        if (camera is not { isDestroyed: false })
+        {
+            camera = Camera.Main(engine);
+        }
+        if (camera is not null)
         {
             var y = camera.transform.position.y;
             low = y - camera.orthographicSize;
             high = y + camera.orthographicSize;
         }
-        if (SceneSingletons.Player(engine) is { } player)
+        if (player is not { isDestroyed: false })
+        {
+            player = SceneSingletons.Player(engine);
+        }
+        if (player is not null)
         {
             var y = player.transform.position.y;
             touch = y;
