@@ -71,6 +71,11 @@ public sealed class CourseSleepTests
                     break;
             }
             run.host.Step(1);
+            // Climbing, the view never shows a part still catching up; right after the drop it may, for a moment.
+            if (sleeps && frame % 7 == 0 && frame is < 2000 or > 2120)
+            {
+                ViewShowsNoSleeper(run, frame);
+            }
             var count = run.host.Engine.Sleepers.count;
             mostAsleep = Math.Max(mostAsleep, count);
             woken |= count < previous;
@@ -107,6 +112,21 @@ public sealed class CourseSleepTests
             {
                 Assert.True(part.isAsleep, $"{part.gameObject.name} at {y} is awake far from play");
             }
+        }
+    }
+
+    private static void ViewShowsNoSleeper(Run run, int frame)
+    {
+        var camera = Camera.Main(run.host.Engine)!;
+        var low = camera.transform.position.y - camera.orthographicSize;
+        var high = camera.transform.position.y + camera.orthographicSize;
+        var obstacles = new List<ObstacleController>();
+        run.host.Engine.FindAll(obstacles);
+        foreach (var o in obstacles)
+        {
+            var y = o.transform.position.y;
+            var reach = o.Reach();
+            Assert.False(o.isAsleep && y + reach >= low && y - reach <= high, $"frame {frame}: {o.gameObject.name} at {y} is in view asleep");
         }
     }
 
