@@ -161,6 +161,16 @@ public sealed class Scheduler
         {
             return;
         }
+        if (own.Count == 1)
+        {
+            // The usual case: one sequence, resumed in place (stepping it may only end it).
+            var only = own[0];
+            if (only.isRunning && (endOfFrame ? only.wait == WaitKind.EndOfFrame : only.wait != WaitKind.EndOfFrame && IsDue(only)))
+            {
+                Step(only);
+            }
+            return;
+        }
         var count = own.Count;
         if (ownBuffer.Length < count)
         {

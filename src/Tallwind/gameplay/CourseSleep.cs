@@ -18,8 +18,14 @@ public sealed class CourseSleep : Component
     /// <summary>Sleep starts this much further out, so a part at the edge does not wake and sleep by turns.</summary>
     public const float SleepGap = 4f;
 
-    /// <summary>Missed frames the warm band may live in one frame, all its parts together.</summary>
-    public const long CatchUpBudget = 4096;
+    /// <summary>
+    /// Moves of missed frames the warm band may live in one frame, all its parts together: a missed frame of a
+    /// part costs what it moves in a frame (a scroller's row and each of its pieces; one for the rest).
+    /// </summary>
+    public const long CatchUpBudget = 2048;
+
+    /// <summary>Moves of missed frames the parts in view may live in one frame: only after a jump of play are they behind at all.</summary>
+    public const long InViewBudget = 4096;
 
     // The parts by height. Those outside the window sleep; inside it each is judged every frame.
     private Part[] parts = [];
@@ -30,7 +36,7 @@ public sealed class CourseSleep : Component
 
     // The bands the parts were last judged against, and whether that left parts of the warm band to catch
     // up. Until play moves by the slack or work is left, the judgement stands, so a still frame costs nothing.
-    private const float Slack = 2f;
+    private const float Slack = 0.5f;
     private float judgedLow = float.NaN;
     private float judgedHigh = float.NaN;
     private float judgedTouch = float.NaN;
@@ -121,7 +127,7 @@ public sealed class CourseSleep : Component
         windowHigh = b;
 
         // Nearest the play band first, so the budget goes where play arrives soonest.
-        var budget = CatchUpBudget;
+        var budget = new Budget(CatchUpBudget, InViewBudget);
         var middle = Math.Clamp(FirstAtOrAbove((low + high) * 0.5f), a, b);
         for (int up = middle, down = middle - 1; up < b || down >= a; up++, down--)
         {
@@ -136,7 +142,7 @@ public sealed class CourseSleep : Component
         }
     }
 
-    private void Judge(in Part p, float low, float high, float touch, ref long budget)
+    private void Judge(in Part p, float low, float high, float touch, ref Budget budget)
     {
         var c = p.component;
         if (c.isDestroyed)
@@ -156,10 +162,11 @@ public sealed class CourseSleep : Component
             {
                 return;
             }
-            if (budget > 0)
+            ref var left = ref gap <= 0f ? ref budget.inView : ref budget.warm;
+            if (left > 0)
             {
-                var step = Math.Min(sleepers.FramesBehind(c), budget);
-                budget -= step;
+                var step = Math.Min(sleepers.FramesBehind(c), Math.Max(1, left / p.weight));
+                left -= step * p.weight;
                 if (sleepers.CatchUp(c, step) == 0)
                 {
                     sleepers.Wake(c);
@@ -239,7 +246,7 @@ public sealed class CourseSleep : Component
             {
                 return false;
             }
-            found.Add(new Part(o, o, o.transform.position.y, o.Reach()));
+            found.Add(new Part(o, o, o.transform.position.y, o.Reach(), o.CatchUpWeight));
         }
         foreach (var item in manager.listCollectableItemControl)
         {
@@ -247,7 +254,7 @@ public sealed class CourseSleep : Component
             {
                 return false;
             }
-            found.Add(new Part(item, null, item.transform.position.y, PartsReach(item.transform)));
+            found.Add(new Part(item, null, item.transform.position.y, PartsReach(item.transform), 1));
         }
         // A part whose reach cannot be told stays awake, outside the parts looked after.
         found.RemoveAll(static p => !float.IsFinite(p.reach) || !float.IsFinite(p.y));
@@ -283,5 +290,12 @@ public sealed class CourseSleep : Component
         return lo;
     }
 
-    private readonly record struct Part(Component component, ObstacleController? obstacle, float y, float reach);
+    private struct Budget(long warm, long inView)
+    {
+        public long warm = warm;
+        public long inView = inView;
+    }
+
+    /// <summary>A part of the course: where it stands, how far its parts reach, and what a missed frame of it costs to live, in moves.</summary>
+    private readonly record struct Part(Component component, ObstacleController? obstacle, float y, float reach, int weight);
 }

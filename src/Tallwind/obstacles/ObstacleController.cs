@@ -32,6 +32,9 @@ public abstract class ObstacleController : Component
     /// </summary>
     public virtual float Reach() => CourseSleep.PartsReach(transform);
 
+    /// <summary>What living one missed frame costs, in moves of objects: most kinds move one.</summary>
+    public virtual int CatchUpWeight => 1;
+
 
     protected override void OnDestroy()
     {

@@ -127,6 +127,9 @@ public sealed class ScrollerObstacleController : MovingObstacleController, IObst
         return CourseSleep.PartsReach(transform) + travel * stretch;
     }
 
+    /// <summary>The row and each of its pieces move every frame.</summary>
+    public override int CatchUpWeight => 1 + containerTrans.childCount;
+
     // The same value as x % 360 (sign of zero included), without the remainder call for the one turn past
     // either end that a frame's spin reaches: subtracting 360 is exact there.
     internal static float Wrap360(float x)
