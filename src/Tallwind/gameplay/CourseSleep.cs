@@ -27,7 +27,7 @@ public sealed class CourseSleep : Component
     /// <summary>Moves of missed frames the parts in view may live in one frame: only after a jump of play are they behind at all.</summary>
     public const long InViewBudget = 4096;
 
-    // The parts by height. Those outside the window sleep; inside it each is judged every frame.
+    // The parts by height. Those outside the window sleep; inside it each is judged whenever play has moved.
     private Part[] parts = [];
     private int windowLow;
     private int windowHigh;
@@ -47,9 +47,6 @@ public sealed class CourseSleep : Component
     private Camera? camera;
     private PlayerController? player;
 
-    /// <summary>How many parts of the course it looks after.</summary>
-    public int partCount => parts.Length;
-
     protected override void OnEnable()
     {
         onBeforeUpdates ??= KeepCourse;
@@ -59,17 +56,6 @@ public sealed class CourseSleep : Component
     // Disabled, it leaves the sleepers as they are: they go with the scene, and waking them all would cost
     // the frame the whole course.
     protected override void OnDisable() => engine.BeforeUpdates -= onBeforeUpdates;
-
-    /// <summary>Wakes every part, living all the frames they missed; the next frame judges them again.</summary>
-    public void WakeAll()
-    {
-        foreach (var p in parts)
-        {
-            engine.Sleepers.Wake(p.component);
-        }
-        windowLow = 0;
-        windowHigh = parts.Length;
-    }
 
     /// <summary>The radius about <paramref name="root"/>'s pivot of every sprite and collider below it, as they are now.</summary>
     public static float PartsReach(Transform root)
