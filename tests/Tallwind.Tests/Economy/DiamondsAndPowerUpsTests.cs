@@ -50,6 +50,31 @@ public class DiamondsAndPowerUpsTests
         Assert.Equal("42", g.Views.DiamondCounterManager.diamondText!.text);
     }
 
+    [Theory]
+    [InlineData(7)]
+    [InlineData(99999)]
+    [InlineData(123456)]
+    [InlineData(-2147483648)]
+    public void The_counter_draws_any_balance_on_one_line_inside_it(int balance)
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt("DIAMONDS", balance);
+        var g = new ScreensFixture(store);
+        g.Host.Step(1);
+        var painter = new Tallwind.Tests.Ui.RecordingPainter(540, 960);
+        g.Engine.Ui.Draw(painter);
+
+        var text = balance.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var at = painter.Calls.FindIndex(c => c.kind == "Text" && c.text == text);
+        Assert.True(at > 0, $"the balance {text} is not drawn on one line");
+        var panel = painter.Calls.FindLastIndex(at - 1, c => c.kind == "RoundedRect");
+        // The count's own width in the counter, less a tenth: the pixel font's glyphs are a little wider
+        // than the half of their size this painter measures.
+        var room = painter.Calls[panel].size.x * 190f / 270f * 0.9f;
+        var width = painter.MeasureText(text, painter.Calls[at].size.y).x;
+        Assert.True(width <= room, $"the balance {text} is {width:0} px wide where the counter holds {room:0} px");
+    }
+
     public static TheoryData<string, PowerUpType, string, bool> Buttons => new()
     {
         { "SHIELD", PowerUpType.SHIELD, "shield", true },

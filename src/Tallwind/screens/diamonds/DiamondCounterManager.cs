@@ -11,7 +11,10 @@ public sealed class DiamondCounterManager : Component
     {
         if (diamondText is not null)
         {
-            diamondText.text = new PlayerProfile(Store).Diamonds.ToString(CultureInfo.InvariantCulture);
+            var text = new PlayerProfile(Store).Diamonds.ToString(CultureInfo.InvariantCulture);
+            diamondText.text = text;
+            // Smaller as digits are added, so a large balance stays on one line inside the counter.
+            diamondText.fontSize = Math.Min(DiamondCounterContent.FontSize, DiamondCounterContent.FittingSizeTimesLength / text.Length);
         }
     }
 
