@@ -1,7 +1,6 @@
-using System.Globalization;
-using System.Text;
 using BenchmarkDotNet.Attributes;
 using Tallwind.Platform;
+using Tallwind.Testing;
 
 namespace Tallwind.Benchmarks;
 
@@ -24,7 +23,7 @@ public class GameplayBenchmarks
     [GlobalSetup(Target = nameof(Frame))]
     public void SetupFrame()
     {
-        level = Level(rows);
+        level = StressCourse.Level(rows, lives: 3);
         running = Start(level);
         var player = PlayerController.Instance;
         player.transform.position = new Vec3(0f, 100_000f, 0f);
@@ -45,7 +44,7 @@ public class GameplayBenchmarks
     [GlobalSetup(Target = nameof(ClimbingFrame))]
     public void SetupClimbing()
     {
-        running = Start(Level(rows));
+        running = Start(StressCourse.Level(rows, lives: 3));
         // The player is carried rather than jumping, so it plays no part but its height.
         PlayerController.Instance.enabled = false;
         climbFrom = MathF.Max(0f, rows * 6f * 0.5f - ClimbStretch * 0.5f);
@@ -69,7 +68,7 @@ public class GameplayBenchmarks
     }
 
     [GlobalSetup(Target = nameof(BuildLevel))]
-    public void SetupBuild() => running = Start(Level(rows));
+    public void SetupBuild() => running = Start(StressCourse.Level(rows, lives: 3));
 
     /// <summary>
     /// Loading "Ingame" again and running its start-up frame: the old scene goes, the new one is made,
@@ -97,29 +96,5 @@ public class GameplayBenchmarks
         engine.Scenes.LoadScene("Ingame");
         host.Step(1);
         return host;
-    }
-
-    private static string Level(int rows)
-    {
-        var items = new StringBuilder();
-        var single = new StringBuilder();
-        var scroller = new StringBuilder();
-        var mover = new StringBuilder();
-        var rotator = new StringBuilder();
-        var scaler = new StringBuilder();
-        for (var i = 0; i < rows; i++)
-        {
-            var sep = i == 0 ? "" : ",";
-            var y = 4f + i * 6f;
-            var id = "Obstacle_" + (1 + i % 3);
-            var side = i % 2 == 0 ? 1f : -1f;
-            items.Append(CultureInfo.InvariantCulture, $"{sep}{{\"Position\":{{\"x\":{3.5f * side},\"y\":{y + 3f},\"z\":0}}}}");
-            single.Append(CultureInfo.InvariantCulture, $"{sep}{{\"ObstacleID\":\"{id}\",\"Position\":{{\"x\":{-3.8f * side},\"y\":{y + 1f}}}}}");
-            scroller.Append(CultureInfo.InvariantCulture, $"{sep}{{\"ObstacleID\":\"{id}\",\"Position\":{{\"x\":0,\"y\":{y}}},\"HexColor\":\"FF3366\",\"ScrollingSpeed\":2.5,\"ScrollType\":{1 + i % 2}}}");
-            mover.Append(CultureInfo.InvariantCulture, $"{sep}{{\"ObstacleID\":\"{id}\",\"Position\":{{\"x\":0,\"y\":{y + 2f}}},\"HexColor\":\"33FF66\",\"LimitLeftXAxis\":-4,\"LimitRightXAxis\":4,\"MovingTime\":1.5,\"LerpType\":{i % 16}}}");
-            rotator.Append(CultureInfo.InvariantCulture, $"{sep}{{\"ObstacleID\":\"{id}\",\"Position\":{{\"x\":0,\"y\":{y + 4f}}},\"RotateAngle\":90,\"RotatingSpeed\":120}}");
-            scaler.Append(CultureInfo.InvariantCulture, $"{sep}{{\"ObstacleID\":\"{id}\",\"Position\":{{\"x\":2.5,\"y\":{y + 5f}}},\"HexColor\":\"3366FF\",\"MinScale\":{{\"x\":0.5,\"y\":0.5}},\"MaxScale\":{{\"x\":1.2,\"y\":1.2}},\"ScalingTime\":0.8}}");
-        }
-        return $"{{\"NumberOfLifes\":3,\"ListCollectableItemData\":[{items}],\"ListSingleObstacleData\":[{single}],\"ListScrollerObstacleData\":[{scroller}],\"ListMoverObstacleData\":[{mover}],\"ListRotatorObstacleData\":[{rotator}],\"ListScalerObstacleData\":[{scaler}]}}";
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Tallwind.Platform;
+using Tallwind.Testing;
 using Tarnix;
 
 namespace Tallwind.Tests.Gameplay;
@@ -134,7 +135,7 @@ public sealed class CourseSleepTests
 
     private static Run Course(bool sleeps)
     {
-        var (host, scene) = GameplayOnlyScene.Start(Level(Rows), frames: 1);
+        var (host, scene) = GameplayOnlyScene.Start(StressCourse.Level(Rows, lives: 1000000), frames: 1);
         var keepers = new List<CourseSleep>();
         host.Engine.FindAll(keepers);
         Assert.Single(keepers).enabled = sleeps;
@@ -174,30 +175,5 @@ public sealed class CourseSleepTests
         var e = t.localEulerAngles;
         var s = t.localScale;
         text.Append(CultureInfo.InvariantCulture, $"{p.x:R},{p.y:R},{e.z:R},{s.x:R},{s.y:R};");
-    }
-
-    /// <summary>Rows of an item and six obstacles, every kind moving, six units apart.</summary>
-    internal static string Level(int rows)
-    {
-        var items = new StringBuilder();
-        var single = new StringBuilder();
-        var scroller = new StringBuilder();
-        var mover = new StringBuilder();
-        var rotator = new StringBuilder();
-        var scaler = new StringBuilder();
-        for (var i = 0; i < rows; i++)
-        {
-            var sep = i == 0 ? "" : ",";
-            var y = 4f + i * 6f;
-            var id = "Obstacle_" + (1 + i % 3);
-            var side = i % 2 == 0 ? 1f : -1f;
-            items.Append(CultureInfo.InvariantCulture, $"{sep}{{\"Position\":{{\"x\":{3.5f * side},\"y\":{y + 3f},\"z\":0}}}}");
-            single.Append(CultureInfo.InvariantCulture, $"{sep}{{\"ObstacleID\":\"{id}\",\"Position\":{{\"x\":{-3.8f * side},\"y\":{y + 1f}}}}}");
-            scroller.Append(CultureInfo.InvariantCulture, $"{sep}{{\"ObstacleID\":\"{id}\",\"Position\":{{\"x\":0,\"y\":{y}}},\"HexColor\":\"FF3366\",\"ScrollingSpeed\":2.5,\"ScrollType\":{1 + i % 2}}}");
-            mover.Append(CultureInfo.InvariantCulture, $"{sep}{{\"ObstacleID\":\"{id}\",\"Position\":{{\"x\":0,\"y\":{y + 2f}}},\"HexColor\":\"33FF66\",\"LimitLeftXAxis\":-4,\"LimitRightXAxis\":4,\"MovingTime\":1.5,\"LerpType\":{i % 16}}}");
-            rotator.Append(CultureInfo.InvariantCulture, $"{sep}{{\"ObstacleID\":\"{id}\",\"Position\":{{\"x\":0,\"y\":{y + 4f}}},\"RotateAngle\":90,\"RotatingSpeed\":120}}");
-            scaler.Append(CultureInfo.InvariantCulture, $"{sep}{{\"ObstacleID\":\"{id}\",\"Position\":{{\"x\":2.5,\"y\":{y + 5f}}},\"HexColor\":\"3366FF\",\"MinScale\":{{\"x\":0.5,\"y\":0.5}},\"MaxScale\":{{\"x\":1.2,\"y\":1.2}},\"ScalingTime\":0.8}}");
-        }
-        return $"{{\"NumberOfLifes\":1000000,\"ListCollectableItemData\":[{items}],\"ListSingleObstacleData\":[{single}],\"ListScrollerObstacleData\":[{scroller}],\"ListMoverObstacleData\":[{mover}],\"ListRotatorObstacleData\":[{rotator}],\"ListScalerObstacleData\":[{scaler}]}}";
     }
 }
