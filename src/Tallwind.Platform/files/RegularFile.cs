@@ -26,6 +26,10 @@ public static class RegularFile
     /// </summary>
     public static string? NotRegular(string path)
     {
+        if (path.Contains('\0'))
+        {
+            return null;
+        }
         if (OperatingSystem.IsWindows())
         {
             return System.IO.Directory.Exists(path) ? Kind(Directory) : null;
@@ -43,9 +47,14 @@ public static class RegularFile
     public static SafeFileHandle? OpenForReading(string path, out string notRegular)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
+        // The system would read the name only up to the first NUL: another file than the one named.
+        if (path.Contains('\0'))
+        {
+            throw new ArgumentException($"The path '{path.Replace('\0', ' ')}' holds a NUL character.", nameof(path));
+        }
         SafeFileHandle handle;
         string? kind;
-        if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS())
+        if ((OperatingSystem.IsLinux() || OperatingSystem.IsMacOS()) && HasCLibrary())
         {
             handle = OpenWithoutWaiting(path);
             // The descriptor is this method's own until it is handed out.
@@ -99,6 +108,11 @@ public static class RegularFile
         var length = (int)Math.Min(filled, maxBytes);
         return length == buffer.Length ? buffer : buffer.AsSpan(0, length).ToArray();
     }
+
+    private static bool? cLibrary;
+
+    // Linux without glibc, say, has none of these names; its files are then opened as the system opens them.
+    private static bool HasCLibrary() => cLibrary ??= NativeLibrary.TryLoad(OperatingSystem.IsLinux() ? Linux.Library : Mac.Library, out _);
 
     private static string? Kind(int mode) => (mode & TypeMask) switch
     {
@@ -154,9 +168,9 @@ public static class RegularFile
                 return done == 0 ? BitConverter.ToUInt16(buffer, Mac.ModeOffset) : null;
             }
         }
-        catch (EntryPointNotFoundException)
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
         {
-            // A C library older than statx.
+            // A C library older than statx, or none by that name.
         }
         return null;
     }
@@ -174,7 +188,7 @@ public static class RegularFile
         // statx has one layout on every architecture: stx_mode is the 16 bits at byte 28.
         public const int ModeOffset = 28;
 
-        private const string Library = "libc.so.6";
+        public const string Library = "libc.so.6";
 
         [DllImport(Library, SetLastError = true)]
         public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
@@ -196,7 +210,7 @@ public static class RegularFile
         // struct stat with 64-bit inodes: a 32-bit device number, then the 16-bit mode.
         public const int ModeOffset = 4;
 
-        private const string Library = "libc";
+        public const string Library = "libc";
 
         [DllImport(Library, SetLastError = true)]
         public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
