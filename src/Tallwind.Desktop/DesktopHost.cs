@@ -59,7 +59,7 @@ internal sealed class DesktopHost : IDisposable
             return Cli.UsageError;
         }
         var levelText = "";
-        if (options.LevelFile is { } levelFile && !LevelFilePlay.TryRead(levelFile, out levelText, out var levelProblem))
+        if (options.LevelFile is { } levelFile && !LevelReader.TryReadFile(levelFile, LevelLimits.Game, out levelText, out var levelProblem))
         {
             Console.Error.WriteLine($"error: {levelProblem}");
             Console.Error.WriteLine(Cli.Usage);

@@ -31,7 +31,7 @@ internal static class LevelCommand
         var tool = Tool(new NoResources());
         foreach (var file in files)
         {
-            var problems = Problems(file, tool, out _);
+            var problems = Problems(file, tool, out _, out _);
             if (problems.Count == 0)
             {
                 output.WriteLine($"{file}: ok");
@@ -40,7 +40,7 @@ internal static class LevelCommand
             failed = true;
             foreach (var problem in problems)
             {
-                output.WriteLine($"{file}: {problem}");
+                output.WriteLine($"{file}: {problem.Reason}");
             }
         }
         return failed ? Cli.UsageError : 0;
@@ -51,16 +51,17 @@ internal static class LevelCommand
     {
         var resources = new OverlayResources(new NoResources());
         var tool = Tool(resources);
-        var problems = Problems(file, tool, out var level);
+        // What only a check names (a member given twice, a background colour that is no colour) is written as the tool reads it.
+        var problems = Problems(file, tool, out var level, out var text).Where(static p => p.Refuses).ToList();
         if (problems.Count > 0 || level is null)
         {
             foreach (var problem in problems)
             {
-                error.WriteLine($"error: {file}: {problem}");
+                error.WriteLine($"error: {file}: {problem.Reason}");
             }
             return Cli.UsageError;
         }
-        resources.Set(LevelBuilder.ResourcePath(level.LevelNumber), File.ReadAllText(file));
+        resources.Set(LevelBuilder.ResourcePath(level.LevelNumber), text);
         tool.LoadLevel(level.LevelNumber);
         output.WriteLine(tool.GetLevelData(level.LevelNumber));
         return 0;
@@ -69,25 +70,26 @@ internal static class LevelCommand
     private static LevelManager Tool(IResources resources) =>
         LevelEditorContent.BuildLevelManager(new HeadlessHost(resources: resources).Engine);
 
-    private static List<string> Problems(string file, LevelManager tool, out LevelData? level)
+    // Everything the reader finds, then what the tool's templates cannot place of what it read.
+    private static List<LevelProblem> Problems(string file, LevelManager tool, out LevelData? level, out string text)
     {
         level = null;
-        if (!LevelFilePlay.TryRead(file, out var text, out var unreadable))
+        if (!LevelReader.TryReadFile(file, LevelLimits.Game, out text, out var unreadable))
         {
-            return [unreadable];
+            return [new LevelProblem(unreadable, true)];
         }
-        try
-        {
-            level = LevelData.FromJson(text);
-        }
-        catch (FormatException e)
-        {
-            return [e.Message];
-        }
+        var reading = LevelReader.Read(text, LevelLimits.Game);
+        var problems = reading.Problems.ToList();
+        level = reading.Level;
         if (level is null)
         {
-            return ["The level file is empty."];
+            if (problems.Count == 0)
+            {
+                problems.Add(new LevelProblem("The level file is empty.", true));
+            }
+            return problems;
         }
-        return tool.Problems(level);
+        problems.AddRange(tool.Problems(level).Select(static reason => new LevelProblem(reason, true)));
+        return problems;
     }
 }

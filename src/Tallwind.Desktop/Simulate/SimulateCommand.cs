@@ -90,7 +90,7 @@ internal static class SimulateCommand
 
     private static int Execute(Arguments args, TextWriter output, TextWriter error)
     {
-        if (!TryRead(args.LevelFile, "level file", out var levelText, out var problem))
+        if (!LevelReader.TryReadFile(args.LevelFile, LevelLimits.Game, out var levelText, out var problem))
         {
             return Fail(error, problem);
         }

@@ -69,16 +69,14 @@ internal static class SolveCommand
 
     private static int Execute(Arguments args, TextWriter output, TextWriter error)
     {
-        string text;
+        if (!LevelReader.TryReadFile(args.LevelFile, LevelLimits.Game, out var text, out var unreadable))
+        {
+            return Fail(error, unreadable);
+        }
         LevelData? level;
         try
         {
-            text = File.ReadAllText(args.LevelFile);
             level = LevelData.FromJson(text);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            return Fail(error, $"cannot read level file '{args.LevelFile}': {e.Message}");
         }
         catch (FormatException e)
         {

@@ -317,6 +317,12 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private bool IsDamaged(string path, out string reason)
     {
         reason = "";
+        // SQLite would wait for ever on a pipe and write into a device: neither holds saved data.
+        if (RegularFile.NotRegular(path) is { } what)
+        {
+            reason = $"it is {what}, not a file";
+            return true;
+        }
         if (!File.Exists(path) || new FileInfo(path).Length == 0)
         {
             return false;

@@ -66,7 +66,16 @@ public static class LevelBuilder
     {
         refusal = LevelBuildResult.Built;
         var path = ResourcePath(levelNumber);
-        var text = engine.Resources.LoadText(path);
+        string? text;
+        try
+        {
+            text = engine.Resources.LoadText(path);
+        }
+        catch (FormatException e)
+        {
+            refusal = LevelBuildResult.Refused(e.Message);
+            return null;
+        }
         if (text is null)
         {
             var packaged = engine.Resources.Count("Levels");

@@ -15,11 +15,16 @@ public sealed class LevelData
     public List<ScalerObstacleData> ListScalerObstacleData = [];
 
     /// <summary>
-    /// The level of a level text, or null when the text is empty after trimming white space. Absent members
-    /// keep their defaults, a JSON null counts as absent, unknown members are skipped.
+    /// The level of a level text, read under the game's limits, or null when the text is empty after trimming
+    /// white space. Absent members keep their defaults, a JSON null counts as absent, unknown members are
+    /// skipped, and of a member given twice the last counts. <see cref="LevelReader.Read"/> tells every problem.
     /// </summary>
-    /// <exception cref="FormatException">The text is not JSON, not an object, or holds a member of the wrong kind; the message names the member.</exception>
-    public static LevelData? FromJson(string? text) => LevelJson.Read(text);
+    /// <exception cref="FormatException">The text is not JSON, not an object, holds a member of the wrong kind (the message names the first), or is beyond the limits.</exception>
+    public static LevelData? FromJson(string? text)
+    {
+        var reading = LevelJson.Read(text, LevelLimits.Game);
+        return reading.Refusal is { } refusal ? throw new FormatException(refusal) : reading.Level;
+    }
 
     /// <summary>The level text: one compact line, members in field order, floats that read back to the same bits.</summary>
     /// <exception cref="ArgumentException">A float is NaN or infinite, which JSON cannot hold; the message names the member.</exception>

@@ -25,30 +25,43 @@ internal static class LevelJson
     [
         LevelMember.Int<LevelData>(nameof(LevelData.LevelNumber), static l => ref l.LevelNumber),
         LevelMember.Int<LevelData>(nameof(LevelData.NumberOfLifes), static l => ref l.NumberOfLifes),
-        LevelMember.String<LevelData>(nameof(LevelData.topBackgroundColorHex), static l => ref l.topBackgroundColorHex),
-        LevelMember.String<LevelData>(nameof(LevelData.bottomBackgroundColorHex), static l => ref l.bottomBackgroundColorHex),
+        LevelMember.Colour<LevelData>(nameof(LevelData.topBackgroundColorHex), static l => ref l.topBackgroundColorHex),
+        LevelMember.Colour<LevelData>(nameof(LevelData.bottomBackgroundColorHex), static l => ref l.bottomBackgroundColorHex),
         LevelMember.List(nameof(LevelData.ListCollectableItemData), static l => ref l.ListCollectableItemData, [LevelMember.Vec3<CollectableItemData>(nameof(CollectableItemData.Position), static i => ref i.Position)]),
         .. ObstacleKinds.All.Select(static kind => kind.List),
     ];
 
-    public static LevelData? Read(string? text)
+    /// <summary>Reads a level text under <paramref name="limits"/>, naming every problem on the way (see <see cref="LevelReading"/>).</summary>
+    public static LevelReading Read(string? text, LevelLimits limits)
     {
+        var reading = new LevelReading(limits);
         if (text is null)
         {
-            return null;
+            return reading;
         }
 
         // A byte order mark that survived decoding is not content either.
         ReadOnlySpan<char> trimmed = text.AsSpan().TrimStart('\uFEFF').Trim();
         if (trimmed.IsEmpty)
         {
-            return null;
+            return reading;
         }
 
+        // No character takes less than a byte, so a text longer than the limit in characters is refused unencoded.
+        if (trimmed.Length > limits.MaxBytes)
+        {
+            reading.Refuse(TooLarge(limits));
+            return reading;
+        }
         byte[] utf8 = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(trimmed.Length));
         try
         {
             int length = Encoding.UTF8.GetBytes(trimmed, utf8);
+            if (length > limits.MaxBytes)
+            {
+                reading.Refuse(TooLarge(limits));
+                return reading;
+            }
             var reader = new Utf8JsonReader(utf8.AsSpan(0, length), ReaderOptions);
             reader.Read();
             if (reader.TokenType != JsonTokenType.StartObject)
@@ -57,21 +70,26 @@ internal static class LevelJson
             }
 
             var level = new LevelData();
-            ReadObject(ref reader, level, default, LevelMembers);
+            ReadObject(ref reader, level, default, LevelMembers, reading);
 
             // Anything but white space after the object is rejected by the reader itself.
             reader.Read();
-            return level;
+            reading.Level = level;
+        }
+        catch (FormatException e)
+        {
+            reading.Refuse(e.Message);
         }
         catch (JsonException e)
         {
             // The reader's message may quote the text it stopped at; only its first sentence and position are kept.
-            throw new FormatException("The level text is not JSON: " + (e.Message.Length > 160 ? WithoutQuote(e) : Quoted.Escaped(e.Message, e.Message.Length)), e);
+            reading.Refuse("The level text is not JSON: " + (e.Message.Length > 160 ? WithoutQuote(e) : Quoted.Escaped(e.Message, e.Message.Length)));
         }
         finally
         {
             ArrayPool<byte>.Shared.Return(utf8);
         }
+        return reading;
     }
 
     public static string Write(LevelData level)
@@ -96,11 +114,16 @@ internal static class LevelJson
         return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
-    /// <summary>Fills <paramref name="record"/> from the object the reader stands on, skipping unknown members.</summary>
-    public static void ReadObject<T>(ref Utf8JsonReader reader, T record, in LevelWhere where, LevelMember<T>[] members)
+    /// <summary>
+    /// Fills <paramref name="record"/> from the object the reader stands on, skipping unknown members; a known
+    /// member given twice is noted, and the last one counts.
+    /// </summary>
+    public static void ReadObject<T>(ref Utf8JsonReader reader, T record, in LevelWhere where, LevelMember<T>[] members, LevelReading reading)
     {
         // Files mostly list members in table order, so the search starts after the member read last.
         var next = 0;
+        ulong seen = 0;
+        ulong noted = 0;
         while (NextMember(ref reader, where))
         {
             var known = false;
@@ -109,7 +132,14 @@ internal static class LevelJson
                 var at = next + k < members.Length ? next + k : next + k - members.Length;
                 if (members[at].Matches(ref reader))
                 {
-                    members[at].Read(ref reader, record, where);
+                    var bit = 1UL << at;
+                    if ((seen & bit) != 0 && (noted & bit) == 0)
+                    {
+                        noted |= bit;
+                        reading.Note(GivenTwice(where.At(members[at].Name)));
+                    }
+                    seen |= bit;
+                    members[at].Read(ref reader, record, where, reading);
                     next = at + 1;
                     known = true;
                     break;
@@ -121,6 +151,8 @@ internal static class LevelJson
             }
         }
     }
+
+    public static string GivenTwice(in LevelWhere where) => $"Level member {where} is given more than once; only the last counts.";
 
     /// <summary>Moves to the next property name of the object being read; false at its end. A name that is no text is refused.</summary>
     public static bool NextMember(ref Utf8JsonReader reader, in LevelWhere where)
@@ -140,6 +172,12 @@ internal static class LevelJson
     public static void Skip(ref Utf8JsonReader reader, in LevelWhere where)
     {
         reader.Read();
+        SkipValue(ref reader, where);
+    }
+
+    /// <summary>Skips the value the reader stands on, as <see cref="Skip"/> does; for a value refused as the wrong kind.</summary>
+    public static void SkipValue(ref Utf8JsonReader reader, in LevelWhere where)
+    {
         CheckText(ref reader, where);
         if (reader.TokenType is not (JsonTokenType.StartObject or JsonTokenType.StartArray))
         {
@@ -167,8 +205,8 @@ internal static class LevelJson
         }
     }
 
-    /// <summary>Reads the start of a vector; false for a JSON null, which leaves the field as it is.</summary>
-    public static bool StartVector(ref Utf8JsonReader reader, in LevelWhere where, string expected)
+    /// <summary>Reads the start of a vector; false for a JSON null, which leaves the field as it is, and for a value of another kind, refused and skipped.</summary>
+    public static bool StartVector(ref Utf8JsonReader reader, in LevelWhere where, string expected, LevelReading reading)
     {
         reader.Read();
         if (reader.TokenType == JsonTokenType.Null)
@@ -177,13 +215,14 @@ internal static class LevelJson
         }
         if (reader.TokenType != JsonTokenType.StartObject)
         {
-            throw WrongKind(where, expected, ref reader);
+            Refuse(ref reader, where, expected, reading);
+            return false;
         }
         return true;
     }
 
     // A number beyond the float range is refused rather than read as infinity, which no motion or position survives.
-    public static void ReadFloatValue(ref Utf8JsonReader reader, ref float field, in LevelWhere where, string? member = null, string? component = null)
+    public static void ReadFloatValue(ref Utf8JsonReader reader, ref float field, in LevelWhere where, LevelReading reading, string? member = null, string? component = null)
     {
         if (reader.TokenType == JsonTokenType.Null)
         {
@@ -192,10 +231,18 @@ internal static class LevelJson
 
         if (reader.TokenType != JsonTokenType.Number || !reader.TryGetSingle(out float value) || !float.IsFinite(value))
         {
-            throw WrongKind(where.Within(member, component), "a finite 32-bit float", ref reader);
+            Refuse(ref reader, where.Within(member, component), "a finite 32-bit float", reading);
+            return;
         }
 
         field = value;
+    }
+
+    /// <summary>Names a value of the wrong kind and reads past it, leaving its field as it was.</summary>
+    public static void Refuse(ref Utf8JsonReader reader, in LevelWhere where, string expected, LevelReading reading)
+    {
+        reading.Refuse(WrongKind(where, expected, ref reader).Message);
+        SkipValue(ref reader, where);
     }
 
     // The writer prints the shortest digits that read back to the same float, "-0" included.
@@ -231,6 +278,8 @@ internal static class LevelJson
         JsonTokenType.Null => "null",
         _ => "nothing",
     };
+
+    private static string TooLarge(LevelLimits limits) => $"The level text is larger than {limits.BytesText}, more than a level may hold.";
 
     private static string WithoutQuote(JsonException e) =>
         $"it breaks off or holds a wrong character at line {(e.LineNumber ?? 0) + 1}, byte {(e.BytePositionInLine ?? 0) + 1}.";

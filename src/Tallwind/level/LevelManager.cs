@@ -46,7 +46,7 @@ public sealed class LevelManager : Component, IObstacleTemplates
     public static string ScreenshotPath(int levelNumber) => "Assets/_Tallwind/Screenshots/" + Number(levelNumber) + ".png";
 
     /// <summary>Clears the scene and places level <paramref name="levelNumber"/>'s objects for editing.</summary>
-    /// <exception cref="FormatException">The packaged text is missing, empty or no level; the scene is left cleared.</exception>
+    /// <exception cref="FormatException">The packaged text is missing, empty, unreadable or no level; the scene is left cleared.</exception>
     public void LoadLevel(int levelNumber)
     {
         ClearScene();

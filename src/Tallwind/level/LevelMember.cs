@@ -20,8 +20,11 @@ internal abstract class LevelMember<TRecord>(string name)
     /// <summary>Whether the property name the reader stands on is this member's (exact, case-sensitive).</summary>
     public bool Matches(ref Utf8JsonReader reader) => reader.ValueTextEquals(utf8Name);
 
-    /// <summary>Reads the value after the property name; a JSON null leaves the field as it is.</summary>
-    public abstract void Read(ref Utf8JsonReader reader, TRecord record, in LevelWhere where);
+    /// <summary>
+    /// Reads the value after the property name; a JSON null leaves the field as it is, and so does a value of the
+    /// wrong kind, which is named in <paramref name="reading"/> and read past.
+    /// </summary>
+    public abstract void Read(ref Utf8JsonReader reader, TRecord record, in LevelWhere where, LevelReading reading);
 
     public abstract void Write(Utf8JsonWriter writer, TRecord record, in LevelWhere where);
 
@@ -67,7 +70,13 @@ internal abstract class LevelMember<TRecord>(string name)
             var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes("{\"" + Name + "\":" + json + "}"));
             reader.Read();
             reader.Read();
-            Read(ref reader, record, new LevelWhere(Name));
+            var reading = new LevelReading(LevelLimits.Game);
+            Read(ref reader, record, new LevelWhere(Name), reading);
+            if (reading.Refusal is { } refusal)
+            {
+                problem = refusal;
+                return false;
+            }
             reader.Read();
             if (reader.TokenType != JsonTokenType.EndObject)
             {
@@ -106,6 +115,9 @@ internal static class LevelMember
 
     public static LevelMember<T> String<T>(string name, FieldOf<T, string> field) => new StringMember<T>(name, field);
 
+    /// <summary>A colour text that may be empty; any other text that is no colour is noted, and the field still reads it.</summary>
+    public static LevelMember<T> Colour<T>(string name, FieldOf<T, string> field) => new StringMember<T>(name, field, notesNoColour: true);
+
     public static LevelMember<T> Vec2<T>(string name, FieldOf<T, Vec2> field) => new Vec2Member<T>(name, field);
 
     public static LevelMember<T> Vec3<T>(string name, FieldOf<T, Vec3> field) => new Vec3Member<T>(name, field);
@@ -118,7 +130,7 @@ internal static class LevelMember
     private sealed class IntMember<T, TInt>(string name, FieldOf<T, TInt> field) : LevelMember<T>(name)
         where TInt : struct
     {
-        public override void Read(ref Utf8JsonReader reader, T record, in LevelWhere where)
+        public override void Read(ref Utf8JsonReader reader, T record, in LevelWhere where, LevelReading reading)
         {
             reader.Read();
             if (reader.TokenType == JsonTokenType.Null)
@@ -127,7 +139,8 @@ internal static class LevelMember
             }
             if (reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out int value))
             {
-                throw LevelJson.WrongKind(where.At(Name), "a 32-bit integer", ref reader);
+                LevelJson.Refuse(ref reader, where.At(Name), "a 32-bit integer", reading);
+                return;
             }
             Unsafe.As<TInt, int>(ref field(record)) = value;
         }
@@ -160,19 +173,19 @@ internal static class LevelMember
 
     private sealed class FloatMember<T>(string name, FieldOf<T, float> field) : LevelMember<T>(name)
     {
-        public override void Read(ref Utf8JsonReader reader, T record, in LevelWhere where)
+        public override void Read(ref Utf8JsonReader reader, T record, in LevelWhere where, LevelReading reading)
         {
             reader.Read();
-            LevelJson.ReadFloatValue(ref reader, ref field(record), where, Name);
+            LevelJson.ReadFloatValue(ref reader, ref field(record), where, reading, Name);
         }
 
         public override void Write(Utf8JsonWriter writer, T record, in LevelWhere where) =>
             LevelJson.WriteFloat(writer, EncodedName, field(record), where, Name);
     }
 
-    private sealed class StringMember<T>(string name, FieldOf<T, string> field) : LevelMember<T>(name)
+    private sealed class StringMember<T>(string name, FieldOf<T, string> field, bool notesNoColour = false) : LevelMember<T>(name)
     {
-        public override void Read(ref Utf8JsonReader reader, T record, in LevelWhere where)
+        public override void Read(ref Utf8JsonReader reader, T record, in LevelWhere where, LevelReading reading)
         {
             reader.Read();
             if (reader.TokenType == JsonTokenType.Null)
@@ -181,9 +194,15 @@ internal static class LevelMember
             }
             if (reader.TokenType != JsonTokenType.String)
             {
-                throw LevelJson.WrongKind(where.At(Name), "a string", ref reader);
+                LevelJson.Refuse(ref reader, where.At(Name), "a string", reading);
+                return;
             }
-            field(record) = LevelJson.GetText(ref reader, where, Name);
+            var text = LevelJson.GetText(ref reader, where, Name);
+            field(record) = text;
+            if (notesNoColour && text.Length > 0 && !Tarnix.Utilities.TryHexToColor(text, out ColorRGBA _))
+            {
+                reading.Note($"Level member {where.At(Name)} is {Quoted.Text(text)}, which is not six hexadecimal digits RRGGBB.");
+            }
         }
 
         public override void Write(Utf8JsonWriter writer, T record, in LevelWhere where) => writer.WriteString(EncodedName, field(record) ?? "");
@@ -203,14 +222,15 @@ internal static class LevelMember
 
         protected abstract int Count { get; }
 
-        public override void Read(ref Utf8JsonReader reader, T record, in LevelWhere where)
+        public override void Read(ref Utf8JsonReader reader, T record, in LevelWhere where, LevelReading reading)
         {
             var at = where.At(Name);
-            if (!LevelJson.StartVector(ref reader, at, expected))
+            if (!LevelJson.StartVector(ref reader, at, expected, reading))
             {
                 return;
             }
             ref var value = ref field(record);
+            var seen = 0;
             while (LevelJson.NextMember(ref reader, at))
             {
                 var i = ComponentOf(ref reader);
@@ -219,8 +239,14 @@ internal static class LevelMember
                     LevelJson.Skip(ref reader, at);
                     continue;
                 }
+                if ((seen & (1 << i)) != 0 && (seen & (8 << i)) == 0)
+                {
+                    seen |= 8 << i;
+                    reading.Note(LevelJson.GivenTwice(at.Component(ComponentTexts[i])));
+                }
+                seen |= 1 << i;
                 reader.Read();
-                LevelJson.ReadFloatValue(ref reader, ref Component(ref value, i), at, null, ComponentTexts[i]);
+                LevelJson.ReadFloatValue(ref reader, ref Component(ref value, i), at, reading, null, ComponentTexts[i]);
             }
         }
 
@@ -330,7 +356,7 @@ internal static class LevelMember
         : LevelMember<LevelData>(name)
         where TElement : class, new()
     {
-        public override void Read(ref Utf8JsonReader reader, LevelData level, in LevelWhere where)
+        public override void Read(ref Utf8JsonReader reader, LevelData level, in LevelWhere where, LevelReading reading)
         {
             reader.Read();
             if (reader.TokenType == JsonTokenType.Null)
@@ -339,23 +365,28 @@ internal static class LevelMember
             }
             if (reader.TokenType != JsonTokenType.StartArray)
             {
-                throw LevelJson.WrongKind(new LevelWhere(Name), "an array of objects", ref reader);
+                LevelJson.Refuse(ref reader, new LevelWhere(Name), "an array of objects", reading);
+                return;
             }
 
             var read = new List<TElement>();
+            // An element refused as no object keeps its place in the numbering, as it has in the file.
+            var index = 0;
             while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
             {
                 if (reader.TokenType == JsonTokenType.Null)
                 {
                     continue;
                 }
-                var at = new LevelWhere(Name, read.Count);
+                var at = new LevelWhere(Name, index++);
                 if (reader.TokenType != JsonTokenType.StartObject)
                 {
-                    throw LevelJson.WrongKind(at, "an object", ref reader);
+                    LevelJson.Refuse(ref reader, at, "an object", reading);
+                    continue;
                 }
+                reading.CountElement();
                 var element = new TElement();
-                LevelJson.ReadObject(ref reader, element, at, members);
+                LevelJson.ReadObject(ref reader, element, at, members, reading);
                 read.Add(element);
             }
             field(level) = read;

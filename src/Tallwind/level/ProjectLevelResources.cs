@@ -2,7 +2,9 @@ using System.Globalization;
 
 /// <summary>
 /// The level files of the project folder, where the authoring tool writes them, in front of the packaged
-/// ones: an editor run sees a level it saved at once, before the game is built again.
+/// ones: an editor run sees a level it saved at once, before the game is built again. They are read as every
+/// level file is, by <see cref="LevelReader"/>; one that is there but refused is not replaced by the packaged
+/// level, which the next save would then write over it.
 /// </summary>
 public sealed class ProjectLevelResources : IResources
 {
@@ -15,6 +17,7 @@ public sealed class ProjectLevelResources : IResources
         this.projectFolder = projectFolder;
     }
 
+    /// <exception cref="FormatException">The project's file of the level is there but is no regular file, is too large or cannot be read.</exception>
     public string? LoadText(string path)
     {
         if (LevelNumberOf(path) is { } n && TryRead(n, out var text))
@@ -58,19 +61,11 @@ public sealed class ProjectLevelResources : IResources
     private bool TryRead(int levelNumber, out string text)
     {
         text = "";
-        try
-        {
-            var file = Path.Combine(projectFolder, LevelManager.JsonPath(levelNumber));
-            if (!File.Exists(file))
-            {
-                return false;
-            }
-            text = File.ReadAllText(file);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        var file = Path.Combine(projectFolder, LevelManager.JsonPath(levelNumber));
+        if (!Path.Exists(file))
         {
             return false;
         }
+        return LevelReader.TryReadFile(file, LevelLimits.Game, out text, out var problem) ? true : throw new FormatException(problem);
     }
 }

@@ -19,6 +19,17 @@ public sealed class LevelCommandTests : IDisposable
             """{"ListSingleObstacleData":[{"ObstacleID":"Nope"}],"ListScrollerObstacleData":[{"ObstacleID":"Obstacle_1","HexColor":"#FF000"}]}""",
             ["The static obstacle 1 names the template \"Nope\", which does not exist.", "The scroller 1 has the colour \"#FF000\""]
         },
+        {
+            """{"ListSingleObstacleData":[{"ObstacleID":"Nope"}],"NumberOfLifes":"3"}""",
+            ["Level member NumberOfLifes must be a 32-bit integer, not a string.", "The static obstacle 1 names the template \"Nope\", which does not exist."]
+        },
+        { """{"topBackgroundColorHex":"ZZZZZZ"}""", ["Level member topBackgroundColorHex is \"ZZZZZZ\", which is not six hexadecimal digits RRGGBB."] },
+        { """{"bottomBackgroundColorHex":"#12"}""", ["Level member bottomBackgroundColorHex is \"#12\", which is not six hexadecimal digits RRGGBB."] },
+        { """{"NumberOfLifes":2,"NumberOfLifes":3}""", ["Level member NumberOfLifes is given more than once; only the last counts."] },
+        {
+            """{"topBackgroundColorHex":"","bottomBackgroundColorHex":"","ListSingleObstacleData":[{"ObstacleID":"Obstacle_1","HexColor":"never read"}],"ListRotatorObstacleData":[{"ObstacleID":"Obstacle_1","HexColor":"#1"}]}""",
+            ["ok"]
+        },
     };
 
     [Theory]

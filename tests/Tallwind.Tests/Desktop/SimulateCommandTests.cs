@@ -93,7 +93,7 @@ public sealed class SimulateCommandTests : IDisposable
 
     public static TheoryData<string, string?, string[], string> BadRuns => new()
     {
-        { "missing", null, [], "cannot read level file" },
+        { "missing", null, [], "Cannot read the level file" },
         { "", null, [], "is empty" },
         { "{\"NumberOfLifes\":\"three\"}", null, [], "NumberOfLifes" },
         { "not json", null, [], "not JSON" },

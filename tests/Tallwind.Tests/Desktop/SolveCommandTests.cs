@@ -83,7 +83,7 @@ public sealed class SolveCommandTests : IDisposable
 
     public static TheoryData<string, string[], string> BadRuns => new()
     {
-        { "missing", [], "cannot read level file" },
+        { "missing", [], "Cannot read the level file" },
         { "", [], "is empty" },
         { "not json", [], "not JSON" },
         { """{"ListMoverObstacleData":[{"ObstacleID":"Obstacle_99","HexColor":"FF0000"}]}""", [], "cannot be built" },

@@ -12,6 +12,19 @@ public sealed class LevelEditorTests : IDisposable
 
     private LevelEditorController Editor => editor.Editor;
 
+    [SkippableTheory]
+    [MemberData(nameof(Level.BadLevelFiles.Kinds), MemberType = typeof(Level.BadLevelFiles))]
+    public void A_level_file_no_level_can_be_read_from_is_named_as_such_and_not_taken_for_a_new_level(string kind)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(editor.LevelFile(7))!);
+        var reason = Level.BadLevelFiles.Make(kind, editor.LevelFile(7));
+
+        Editor.Open(7);
+
+        Assert.StartsWith("Level 7 could not be loaded: ", Editor.noticeText, StringComparison.Ordinal);
+        Assert.Contains(reason, Editor.noticeText, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_mover_is_placed_moved_edited_undone_redone_saved_and_comes_back_from_its_file()
     {

@@ -81,7 +81,8 @@ public sealed class LevelManagerTests : IDisposable
     [InlineData("", "", "112233", "445566")]
     [InlineData("ABCDEF", "", "ABCDEF", "445566")]
     [InlineData("", "010203", "112233", "010203")]
-    public void An_empty_background_text_leaves_the_colour_the_tool_holds(string top, string bottom, string topAfter, string bottomAfter)
+    [InlineData("ZZZZZZ", "#12", "112233", "445566")]
+    public void An_empty_or_unreadable_background_text_leaves_the_colour_the_tool_holds(string top, string bottom, string topAfter, string bottomAfter)
     {
         manager.topBackgroundColor = Utilities.HexToColor("112233");
         manager.bottomBackgroundColor = Utilities.HexToColor("445566");

@@ -69,11 +69,17 @@ public sealed class LevelTrialTests
         Assert.Equal(before, saved.Snapshot().ToList());
     }
 
+    public static TheoryData<string, string> BadFiles => new()
+    {
+        { "   \n ", "The level file is empty." },
+        { "{\"NumberOfLifes\":", "JSON" },
+        { """{"ListSingleObstacleData":[{"ObstacleID":"Nope"}]}""", "\"Nope\", which does not exist" },
+        { """{"ListMoverObstacleData":[{"ObstacleID":"Obstacle_1","HexColor":"#FF0000"}]}""", "\"#FF0000\"" },
+        { BadLevelFiles.Elements(LevelLimits.Game.MaxElements + 1), "The level holds more than 150,000 elements" },
+    };
+
     [Theory]
-    [InlineData("   \n ", "The level file is empty.")]
-    [InlineData("{\"NumberOfLifes\":", "JSON")]
-    [InlineData("""{"ListSingleObstacleData":[{"ObstacleID":"Nope"}]}""", "\"Nope\", which does not exist")]
-    [InlineData("""{"ListMoverObstacleData":[{"ObstacleID":"Obstacle_1","HexColor":"#FF0000"}]}""", "\"#FF0000\"")]
+    [MemberData(nameof(BadFiles))]
     public void A_bad_level_file_shows_the_could_not_be_loaded_panel_with_its_reason(string text, string reason)
     {
         Assert.True(LevelTrialHandler.TryPlayFile(Engine, text, out var problem), problem);

@@ -168,6 +168,40 @@ public sealed class SqliteKeyValueStoreTests
         Assert.Equal("ok", folder.IntegrityCheck());
     }
 
+    [SkippableTheory]
+    [InlineData("pipe", "a pipe (FIFO)")]
+    [InlineData("device", "a character device")]
+    public void A_store_file_that_is_no_file_is_set_aside_at_once_like_a_damaged_one(string kind, string what)
+    {
+        Skip.If(OperatingSystem.IsWindows(), "Windows has no devices or pipes among its files.");
+        using var folder = new StoreFolder();
+        using (var store = folder.Open())
+        {
+            store.SetInt("TARNIX_SAVED_LEVEL", 3);
+            store.Checkpoint();
+        }
+        File.Delete(folder.StoreFile);
+        if (kind == "pipe")
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [folder.StoreFile]);
+            mkfifo.WaitForExit();
+        }
+        else
+        {
+            File.CreateSymbolicLink(folder.StoreFile, "/dev/null");
+        }
+
+        using (var reopened = folder.Open(DamageTime))
+        {
+            Assert.StartsWith($"Saved data was damaged and has been set aside as {AsideName}; restored the copy kept at ", reopened.RecoveryMessage, StringComparison.Ordinal);
+            Assert.Equal(3, reopened.GetInt("TARNIX_SAVED_LEVEL"));
+        }
+
+        Assert.Contains(folder.Log, line => line.Contains($"(it is {what}, not a file)", StringComparison.Ordinal));
+        Assert.Null(RegularFile.NotRegular(folder.StoreFile));
+        Assert.Equal(what, RegularFile.NotRegular(Path.Combine(folder.Path, AsideName)));
+    }
+
     [Fact]
     public void A_checkpoint_left_half_written_by_a_kill_does_not_stop_the_next_one()
     {

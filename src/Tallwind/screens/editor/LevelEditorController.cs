@@ -148,7 +148,7 @@ public sealed class LevelEditorController : Component
         {
             manager.ClearScene();
             manager.numberOfLifes = 1;
-            var isNew = e.Message == "The level file is empty." || engine.Resources.LoadText(LevelBuilder.ResourcePath(number)) is null;
+            var isNew = e.Message == "The level file is empty." || !HasFile(number);
             if (isNew)
             {
                 manager.topBackgroundColor = newLevelTop;
@@ -162,6 +162,19 @@ public sealed class LevelEditorController : Component
         session.savedText = CaptureText();
         AfterChange();
         ScrollTo(StartInView());
+    }
+
+    // A file that is there but cannot be read is no new level: saving over it would lose it unseen.
+    private bool HasFile(int number)
+    {
+        try
+        {
+            return engine.Resources.LoadText(LevelBuilder.ResourcePath(number)) is not null;
+        }
+        catch (FormatException)
+        {
+            return true;
+        }
     }
 
     /// <summary>Loads another level; with unsaved changes it asks first: a second press loads it.</summary>

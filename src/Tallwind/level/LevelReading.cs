@@ -1,0 +1,57 @@
+/// <summary>One problem found in a level text, with whether the game refuses the level for it.</summary>
+/// <param name="Reason">One line naming the member or the place, as <c>level check</c> prints it.</param>
+/// <param name="Refuses">
+/// True when the game will not build the level; false for what only a check names and the game reads past
+/// (a member given twice, of which the last counts; a background colour that is no colour, which the
+/// authoring tool leaves as it is).
+/// </param>
+public readonly record struct LevelProblem(string Reason, bool Refuses);
+
+/// <summary>
+/// What reading a level text came to: the level, when the text could be read as one, and every problem
+/// found on the way, in the order of the text. A value of the wrong kind is named and read past, so one
+/// reading names them all; a text that is not JSON, or holds more than the limits allow, ends the reading.
+/// </summary>
+public sealed class LevelReading
+{
+    private readonly List<LevelProblem> problems = [];
+    private readonly LevelLimits limits;
+    private int elements;
+
+    internal LevelReading(LevelLimits limits) => this.limits = limits;
+
+    /// <summary>The level read, with every member that could not be read left at its default; null when the text is empty or could not be read through.</summary>
+    public LevelData? Level { get; internal set; }
+
+    public IReadOnlyList<LevelProblem> Problems => problems;
+
+    /// <summary>The first problem the game refuses the level for, or null when it builds from <see cref="Level"/>.</summary>
+    public string? Refusal
+    {
+        get
+        {
+            foreach (var problem in problems)
+            {
+                if (problem.Refuses)
+                {
+                    return problem.Reason;
+                }
+            }
+            return null;
+        }
+    }
+
+    internal void Refuse(string reason) => problems.Add(new LevelProblem(reason, true));
+
+    internal void Note(string reason) => problems.Add(new LevelProblem(reason, false));
+
+    /// <summary>Counts one more element read; past the limit the reading stops, before the element is made.</summary>
+    /// <exception cref="FormatException">The level holds more elements than its limits allow.</exception>
+    internal void CountElement()
+    {
+        if (++elements > limits.MaxElements)
+        {
+            throw new FormatException($"The level holds more than {limits.ElementsText} elements (items and obstacles together), more than a level may hold.");
+        }
+    }
+}
