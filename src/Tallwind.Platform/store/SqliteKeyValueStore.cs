@@ -273,6 +273,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             return AttachResult.Damaged;
         }
 
+        OwnerOnlyFile.Prepare(path);
+        OwnerOnlyFile.Tighten(path + "-wal");
+        OwnerOnlyFile.Tighten(path + "-shm");
         var attempt = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadWriteCreate));
         try
         {
@@ -557,6 +560,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         try
         {
             File.Move(path, Path.Combine(folder, name));
+            // An earlier version made its files readable by everyone.
+            OwnerOnlyFile.Tighten(Path.Combine(folder, name));
             foreach (var suffix in (ReadOnlySpan<string>)["-wal", "-shm"])
             {
                 var companion = path + suffix;
@@ -570,6 +575,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                 try
                 {
                     File.Move(companion, Path.Combine(folder, name + suffix));
+                    OwnerOnlyFile.Tighten(Path.Combine(folder, name + suffix));
                 }
                 catch (Exception e) when (IsFileSystemError(e))
                 {
