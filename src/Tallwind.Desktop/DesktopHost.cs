@@ -81,9 +81,10 @@ internal sealed class DesktopHost : IDisposable
 
     /// <summary>
     /// The player's store: one SQLite file in the data folder. It never fails to open: a damaged file is
-    /// set aside, an unusable folder keeps values in memory, and it logs and reports either itself.
+    /// set aside, an unusable folder keeps values in memory, and it logs and reports either itself. Its last
+    /// good copy is never replaced by a store with less progress.
     /// </summary>
-    internal static IKeyValueStore OpenStore(string dataFolder, IGameLog log) => SqliteKeyValueStore.Open(dataFolder, log.Info);
+    internal static IKeyValueStore OpenStore(string dataFolder, IGameLog log) => SqliteKeyValueStore.Open(dataFolder, log.Info, StoredProgress.Loss);
 
     private static bool TryFullPath(string option, string? path, out string? fullPath)
     {
