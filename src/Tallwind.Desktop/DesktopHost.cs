@@ -81,9 +81,10 @@ internal sealed class DesktopHost : IDisposable
 
     /// <summary>
     /// The player's store: one SQLite file in the data folder. It never fails to open: a damaged file is
-    /// set aside, an unusable folder keeps values in memory, and it logs and reports either itself.
+    /// set aside, an unusable folder keeps values in memory, and it logs and reports either itself. Its last
+    /// good copy is never replaced by a store with less progress.
     /// </summary>
-    internal static IKeyValueStore OpenStore(string dataFolder, IGameLog log) => SqliteKeyValueStore.Open(dataFolder, log.Info);
+    internal static IKeyValueStore OpenStore(string dataFolder, IGameLog log) => SqliteKeyValueStore.Open(dataFolder, log.Info, StoredProgress.Loss);
 
     private static bool TryFullPath(string option, string? path, out string? fullPath)
     {
@@ -154,15 +155,20 @@ internal sealed class DesktopHost : IDisposable
     {
         // Whoever reads a player's log first needs to know which build wrote it.
         log.Info($"Tallwind {GameVersion.Text} ({RuntimeInformation.RuntimeIdentifier})");
-        // The board service starts while the window opens; the game starts without it and the leaderboard
-        // takes it when it is up, a fraction of a second later, well before the splash is over.
-        boarding = Task.Run(() => BoardHosting.StartAsync(dataFolder, options.Board, log));
-        // The store's checks and the window's start-up both take a good part of the time to the first
-        // frame, and neither needs the other: the store opens on a worker while the window opens here.
-        // A copy refused the folder keeps nothing, and only shows why.
-        storeOpening = refusal is null
-            ? Task.Run(() => OpenStore(dataFolder, log))
-            : Task.FromResult<IKeyValueStore>(new MemoryKeyValueStore());
+        // A copy refused the folder touches nothing in it, the board's files included, and only shows why.
+        if (refusal is null)
+        {
+            // The board service starts while the window opens; the game starts without it and the leaderboard
+            // takes it when it is up, a fraction of a second later, well before the splash is over.
+            boarding = Task.Run(() => BoardHosting.StartAsync(dataFolder, options.Board, log));
+            // The store's checks and the window's start-up both take a good part of the time to the first
+            // frame, and neither needs the other: the store opens on a worker while the window opens here.
+            storeOpening = Task.Run(() => OpenStore(dataFolder, log));
+        }
+        else
+        {
+            storeOpening = Task.FromResult<IKeyValueStore>(new MemoryKeyValueStore());
+        }
         window = GameWindow.Open(input);
         if (window is null)
         {

@@ -44,6 +44,7 @@ public sealed class SqliteBoardStore : SqlBoardStore
             Directory.CreateDirectory(folder);
         }
 
+        MakeOwnerOnly(path);
         var connectionString = new SqliteConnectionStringBuilder { DataSource = path, Pooling = true }.ToString();
         var writer = new SqliteConnection(connectionString);
         try
@@ -61,6 +62,43 @@ public sealed class SqliteBoardStore : SqlBoardStore
             throw;
         }
         return new SqliteBoardStore(connectionString, writer);
+    }
+
+    /// <summary>
+    /// The boards' digests and records are the operator's, and SQLite makes its files readable by everyone:
+    /// the file is made owner-only before SQLite opens it (a file there is tightened), and SQLite gives its
+    /// write-ahead log and shared-memory file the rights of the database file. Windows keeps its own rights.
+    /// </summary>
+    private static void MakeOwnerOnly(string path)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+        const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        try
+        {
+            using var created = new FileStream(path, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = ownerOnly });
+            return;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // There already, or not to be made here: SQLite's own open says what is wrong with the place.
+        }
+        foreach (var file in (ReadOnlySpan<string>)[path, path + "-wal", path + "-shm"])
+        {
+            try
+            {
+                if (File.Exists(file) && (File.GetUnixFileMode(file) & ~(ownerOnly | UnixFileMode.UserExecute)) != 0)
+                {
+                    File.SetUnixFileMode(file, File.GetUnixFileMode(file) & (ownerOnly | UnixFileMode.UserExecute));
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Not ours to change: the operator's own rights stand.
+            }
+        }
     }
 
     public override async ValueTask DisposeAsync()

@@ -129,7 +129,7 @@ internal static class SimulateCommand
         try
         {
             using var held = folderLock;
-            using var store = SqliteKeyValueStore.Open(args.DataDir ?? temporary!, log.Error);
+            using var store = SqliteKeyValueStore.Open(args.DataDir ?? temporary!, log.Error, StoredProgress.Loss);
             if (args.DataDir is not null && store.RecoveryMessage is { } recovery)
             {
                 error.WriteLine(recovery);

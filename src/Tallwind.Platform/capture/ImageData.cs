@@ -92,8 +92,11 @@ public sealed class ImageData
         return output.ToArray();
     }
 
-    /// <summary>Writes the PNG, creating the folder; false (and the reason) when the file cannot be written.</summary>
-    public bool TrySavePng(string path, out string? error, bool alpha = true)
+    /// <summary>
+    /// Writes the PNG, creating the folder; false (and the reason) when the file cannot be written.
+    /// <paramref name="ownerOnly"/> for a file of the player's data folder.
+    /// </summary>
+    public bool TrySavePng(string path, out string? error, bool alpha = true, bool ownerOnly = false)
     {
         try
         {
@@ -102,7 +105,14 @@ public sealed class ImageData
             {
                 Directory.CreateDirectory(folder);
             }
-            File.WriteAllBytes(path, ToPng(alpha));
+            if (ownerOnly)
+            {
+                OwnerOnlyFile.WriteAllBytes(path, ToPng(alpha));
+            }
+            else
+            {
+                File.WriteAllBytes(path, ToPng(alpha));
+            }
             error = null;
             return true;
         }

@@ -44,7 +44,8 @@ public sealed class DataFolderLock : IDisposable
         {
             try
             {
-                folderLock = new DataFolderLock(new FileStream(path, FileMode.OpenOrCreate, access, FileShare.None));
+                folderLock = new DataFolderLock(new FileStream(path, OwnerOnlyFile.Options(FileMode.OpenOrCreate, access, FileShare.None)));
+                OwnerOnlyFile.Tighten(path);
                 return true;
             }
             catch (IOException e) when (IsHeldElsewhere(e))

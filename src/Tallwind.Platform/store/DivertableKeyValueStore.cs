@@ -16,6 +16,8 @@ public sealed class DivertableKeyValueStore : IKeyValueStore, IDisposable
 
     public string? RecoveryMessage => inner.RecoveryMessage;
 
+    public bool RestoredFromCopy => inner.RestoredFromCopy;
+
     private IKeyValueStore current => copy ?? inner;
 
     /// <summary>From now on reads and writes go to a copy of what the store holds now; a second call keeps the first copy.</summary>
@@ -53,6 +55,9 @@ public sealed class DivertableKeyValueStore : IKeyValueStore, IDisposable
     public void DeleteKey(string key) => current.DeleteKey(key);
 
     public void DeleteAll() => current.DeleteAll();
+
+    // The answer is about the player's own store, whatever is being played on the copy.
+    public void StartFresh() => inner.StartFresh();
 
     // The real store is committed either way: while diverted it holds nothing new.
     public void Save() => inner.Save();

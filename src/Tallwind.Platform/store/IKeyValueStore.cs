@@ -24,14 +24,23 @@ public interface IKeyValueStore
 
     void DeleteKey(string key);
 
+    /// <summary>Removes every key: the player has chosen to start fresh, so the next checkpoint may keep less than the last.</summary>
     void DeleteAll();
+
+    /// <summary>
+    /// The player's answer to a store restored from its last good copy: start over instead. Removes every key
+    /// and sets the copy aside beside the store rather than losing it.
+    /// </summary>
+    void StartFresh();
 
     /// <summary>Makes everything written so far durable now.</summary>
     void Save();
 
     /// <summary>
     /// Saves, then keeps a copy of everything saved: the last good state, restored if the store is
-    /// found damaged at a later start. For moments of real progress (a level completed, the game closing).
+    /// found damaged, empty or missing at a later start. For moments of real progress (a level completed,
+    /// the game closing). A copy holding more progress than the store is kept as it is, unless the player
+    /// has started fresh since.
     /// </summary>
     void Checkpoint();
 
@@ -47,4 +56,7 @@ public interface IKeyValueStore
     /// text for each new trouble. Null while the store works normally.
     /// </summary>
     string? RecoveryMessage { get; }
+
+    /// <summary>True while the store holds what it restored from its last good copy at start and the player may still start fresh instead.</summary>
+    bool RestoredFromCopy { get; }
 }

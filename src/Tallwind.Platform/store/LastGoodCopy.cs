@@ -24,6 +24,7 @@ internal static class LastGoodCopy
         try
         {
             File.Delete(writing);
+            OwnerOnlyFile.Prepare(writing);
             using (var db = new SqliteConnection(SqliteKeyValueStore.ConnectionString(writing, SqliteOpenMode.ReadWriteCreate, busyTimeout)))
             {
                 db.Open();
@@ -86,7 +87,10 @@ internal static class LastGoodCopy
 
             var keptAt = File.GetLastWriteTime(copyPath);
             var restoring = storePath + WritingSuffix;
+            // An earlier version kept its copies readable by everyone, and a copy keeps the rights of what it copies.
+            OwnerOnlyFile.Tighten(copyPath);
             File.Copy(copyPath, restoring, overwrite: true);
+            OwnerOnlyFile.Tighten(restoring);
             File.Move(restoring, storePath, overwrite: false);
             return keptAt;
         }

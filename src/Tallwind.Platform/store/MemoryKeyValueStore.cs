@@ -10,6 +10,8 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
 
     public string? RecoveryMessage => null;
 
+    public bool RestoredFromCopy => false;
+
     internal int Count => values.Count;
 
     public int GetInt(string key, int defaultValue = 0) =>
@@ -40,6 +42,8 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
     }
 
     public void DeleteAll() => values.Clear();
+
+    public void StartFresh() => DeleteAll();
 
     public void Save()
     {

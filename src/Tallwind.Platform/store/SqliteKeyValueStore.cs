@@ -8,14 +8,23 @@ namespace Tallwind.Platform;
 /// writes land in the cache at once and reach the file in one transaction at the end of the frame
 /// (or at <see cref="Save"/>), so a process killed at any moment keeps everything written in earlier
 /// frames. Several processes may share the file; the last writer of a key wins. <see cref="Checkpoint"/>
-/// keeps a last good copy beside it, restored when the file is later found damaged.
+/// keeps a last good copy beside it, restored when the file is later found damaged, empty or missing.
 /// </summary>
 public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 {
     public const string FileName = "store.db";
 
+    /// <summary>Where <see cref="StartFresh"/> puts the last good copy, beside the store.</summary>
+    public const string SetAsideName = FileName + ".set-aside";
+
     private const string DamagedMessage = "Saved data was damaged and has been set aside as {0}; starting fresh.";
     private const string RestoredMessage = "Saved data was damaged and has been set aside as {0}; restored the copy kept at {1:yyyy-MM-dd HH:mm} ({2} saved values).";
+    private const string EmptyMessage = "Saved data was empty and has been set aside as {0}; its kept copy cannot be used, so the game starts fresh.";
+    private const string EmptyRestoredMessage = "Saved data was empty and has been set aside as {0}; restored the copy kept at {1:yyyy-MM-dd HH:mm} ({2} saved values).";
+    private const string MissingMessage = "Saved data was missing and its kept copy cannot be used; starting fresh.";
+    private const string MissingRestoredMessage = "Saved data was missing; restored the copy kept at {1:yyyy-MM-dd HH:mm} ({2} saved values).";
+    private const string StartedFreshMessage = "Started fresh; the restored progress is kept aside as {0}.";
+    private const string StartedFreshPlainMessage = "Started fresh.";
     private const string UnavailableMessage = "Saved data could not be opened; progress will not be kept this session.";
     private const string WriteFailingMessage = "Saved data cannot be written just now; the game keeps trying, but progress since then is lost if it closes first.";
     private const string ReadOnlyMessage = "Saved data is read-only: your progress is loaded, but nothing will be kept this session.";
@@ -29,19 +38,26 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     // Writes since the last commit, the newest per key; null marks a deleted key.
     private readonly Dictionary<string, StoreValue?> pending = new(StringComparer.Ordinal);
     private readonly Action<string> log;
+    private readonly Func<DateTime> now;
     private readonly TimeSpan busyTimeout;
+    private readonly ProgressLoss? progressLoss;
     private string? lastGoodPath;
     private bool deleteAllPending;
     private bool commitFailing;
+
+    // The player has chosen to start over: the next checkpoint may keep less than the copy holds.
+    private bool freshStartChosen;
     private SqliteConnection? connection;
     private SqliteCommand? upsertCommand;
     private SqliteCommand? deleteCommand;
     private SqliteCommand? deleteAllCommand;
 
-    private SqliteKeyValueStore(Action<string> log, TimeSpan busyTimeout)
+    private SqliteKeyValueStore(Action<string> log, Func<DateTime> now, TimeSpan busyTimeout, ProgressLoss? progressLoss)
     {
         this.log = log;
+        this.now = now;
         this.busyTimeout = busyTimeout;
+        this.progressLoss = progressLoss;
     }
 
     private enum AttachResult
@@ -51,22 +67,36 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         Unavailable,
     }
 
+    /// <summary>What is wrong with the store file found at start.</summary>
+    private enum Trouble
+    {
+        Damaged,
+        Empty,
+        Missing,
+    }
+
     public string? RecoveryMessage { get; private set; }
+
+    public bool RestoredFromCopy { get; private set; }
 
     /// <summary>
     /// Opens (or creates) the store in <paramref name="dataFolder"/>. Never throws for a bad folder or
     /// file: a damaged file is set aside and a fresh store made; an unusable folder gives a store that
     /// keeps values in memory only. Either way <see cref="RecoveryMessage"/> says so and
-    /// <paramref name="log"/> gets one line.
+    /// <paramref name="log"/> gets one line. A missing or empty file beside a last good copy is restored
+    /// from the copy, as a damaged one is. <paramref name="progressLoss"/> tells a checkpoint when the
+    /// store holds less progress than the copy, which it then keeps as it is; without it every checkpoint
+    /// replaces the copy.
     /// </summary>
-    public static SqliteKeyValueStore Open(string dataFolder, Action<string> log) =>
-        Open(dataFolder, log, static () => DateTime.Now, DefaultBusyTimeout);
+    public static SqliteKeyValueStore Open(string dataFolder, Action<string> log, ProgressLoss? progressLoss = null) =>
+        Open(dataFolder, log, static () => DateTime.Now, DefaultBusyTimeout, progressLoss);
 
-    /// <summary>As <see cref="Open(string, Action{string})"/>, with the clock that dates a set-aside file and the wait for a busy file.</summary>
-    public static SqliteKeyValueStore Open(string dataFolder, Action<string> log, Func<DateTime> now, TimeSpan busyTimeout)
+    /// <summary>As <see cref="Open(string, Action{string}, ProgressLoss?)"/>, with the clock that dates a set-aside file and the wait for a busy file.</summary>
+    public static SqliteKeyValueStore Open(string dataFolder, Action<string> log, Func<DateTime> now, TimeSpan busyTimeout, ProgressLoss? progressLoss = null)
     {
         ArgumentNullException.ThrowIfNull(log);
-        var store = new SqliteKeyValueStore(log, busyTimeout);
+        ArgumentNullException.ThrowIfNull(now);
+        var store = new SqliteKeyValueStore(log, now, busyTimeout, progressLoss);
 
         string path;
         try
@@ -80,14 +110,22 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             return store;
         }
 
-        var result = store.TryAttach(path, out var reason);
-        if (result == AttachResult.Unavailable)
+        if (Absence(path) is { } absence && File.Exists(LastGoodCopy.PathBeside(path)))
         {
-            store.LoadReadOnly(path, reason);
+            // A fresh store here would soon be copied over the player's progress: the copy is the progress.
+            store.Recover(path, absence, "", now());
         }
-        else if (result == AttachResult.Damaged)
+        else
         {
-            store.Recover(path, reason, now());
+            var result = store.TryAttach(path, out var reason);
+            if (result == AttachResult.Unavailable)
+            {
+                store.LoadReadOnly(path, reason);
+            }
+            else if (result == AttachResult.Damaged)
+            {
+                store.Recover(path, Trouble.Damaged, reason, now());
+            }
         }
 
         if (store.connection is not null)
@@ -123,6 +161,25 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         cache.DeleteAll();
         pending.Clear();
         deleteAllPending = true;
+        freshStartChosen = true;
+        RestoredFromCopy = false;
+    }
+
+    public void StartFresh()
+    {
+        string? asideName = null;
+        if (lastGoodPath is not null && File.Exists(lastGoodPath))
+        {
+            asideName = SetAside(lastGoodPath, SetAsideName, out var error);
+            if (asideName is null)
+            {
+                log($"Saved data: the kept copy {lastGoodPath} could not be set aside ({error}); the next checkpoint replaces it.");
+            }
+        }
+
+        DeleteAll();
+        RecoveryMessage = asideName is null ? StartedFreshPlainMessage : string.Format(CultureInfo.InvariantCulture, StartedFreshMessage, asideName);
+        log(asideName is null ? "Saved data: started fresh at the player's choice." : $"Saved data: started fresh at the player's choice; the kept copy was set aside as {asideName}.");
     }
 
     public IReadOnlyList<KeyValuePair<string, StoreValue>> Snapshot() => cache.Snapshot();
@@ -161,10 +218,19 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             return;
         }
 
+        if (!freshStartChosen && KeptCopyMustStay(lastGoodPath) is { } why)
+        {
+            log($"Saved data: the kept copy {lastGoodPath} stays as it is: {why}.");
+            return;
+        }
+
         if (!LastGoodCopy.TryWrite(lastGoodPath, cache.Snapshot(), busyTimeout, out var error))
         {
             log($"Saved data: could not keep a copy of the store ({error}); the store itself is saved.");
+            return;
         }
+
+        freshStartChosen = false;
     }
 
     /// <summary>Commits what is pending and closes the file.</summary>
@@ -273,6 +339,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             return AttachResult.Damaged;
         }
 
+        OwnerOnlyFile.Prepare(path);
+        OwnerOnlyFile.Tighten(path + "-wal");
+        OwnerOnlyFile.Tighten(path + "-shm");
         var attempt = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadWriteCreate));
         try
         {
@@ -381,6 +450,16 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     private void Load(SqliteConnection db)
     {
+        var skipped = ReadRows(db, cache);
+        if (skipped > 0)
+        {
+            log($"Saved data: ignored {skipped} unreadable entr{(skipped == 1 ? "y" : "ies")} in the store file.");
+        }
+    }
+
+    /// <summary>Reads every row into <paramref name="into"/>; the number of rows that could not be read.</summary>
+    private static int ReadRows(SqliteConnection db, MemoryKeyValueStore into)
+    {
         using var command = db.CreateCommand();
         command.CommandText = "SELECT key, kind, typeof(value), value FROM kv";
         using var reader = command.ExecuteReader();
@@ -389,7 +468,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         {
             if (TryReadRow(reader, out var key, out var value))
             {
-                cache.Set(key, value);
+                into.Set(key, value);
             }
             else
             {
@@ -397,11 +476,58 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             }
         }
 
-        if (skipped > 0)
-        {
-            log($"Saved data: ignored {skipped} unreadable entr{(skipped == 1 ? "y" : "ies")} in the store file.");
-        }
+        return skipped;
     }
+
+    /// <summary>
+    /// Why the kept copy must not be replaced by the store as it is now, or null when it may be. A damaged
+    /// copy restores nothing, so it is set aside (as a damaged store is) and replaced.
+    /// </summary>
+    private string? KeptCopyMustStay(string copyPath)
+    {
+        if (progressLoss is null || !File.Exists(copyPath))
+        {
+            return null;
+        }
+
+        var kept = new MemoryKeyValueStore();
+        string? damage;
+        try
+        {
+            using var db = new SqliteConnection(ConnectionString(copyPath, SqliteOpenMode.ReadOnly));
+            db.Open();
+            damage = IntegrityProblem(db);
+            if (damage is null)
+            {
+                ReadRows(db, kept);
+            }
+        }
+        catch (SqliteException e) when (IsDamage(e))
+        {
+            damage = e.Message;
+        }
+        catch (SqliteException e)
+        {
+            return $"it cannot be read just now ({e.Message})";
+        }
+
+        if (damage is not null)
+        {
+            var asideName = SetAside(copyPath, DamagedName(copyPath, now()), out var error);
+            if (asideName is null)
+            {
+                return $"it is damaged ({damage}) and could not be set aside ({error})";
+            }
+
+            log($"Saved data: the kept copy {copyPath} was damaged ({damage}); set aside as {asideName}.");
+            return null;
+        }
+
+        return progressLoss(kept.Snapshot(), cache.Snapshot());
+    }
+
+    private static Trouble? Absence(string path) =>
+        !File.Exists(path) ? Trouble.Missing : new FileInfo(path).Length == 0 ? Trouble.Empty : null;
 
     private static bool TryReadRow(SqliteDataReader reader, out string key, out StoreValue value)
     {
@@ -463,15 +589,32 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         deleteAllCommand.CommandText = "DELETE FROM kv";
     }
 
-    private void Recover(string path, string reason, DateTime now)
+    /// <summary>
+    /// Sets aside what is left of the store file (with its log files), puts the last good copy in its place when
+    /// that is sound, else starts a fresh store, and says which.
+    /// </summary>
+    private void Recover(string path, Trouble trouble, string reason, DateTime now)
     {
-        var asideName = SetAside(path, now, out var error);
-        if (asideName is null)
+        var what = trouble switch
         {
-            KeepInMemory($"Saved data: {path} is damaged ({reason}) and could not be set aside ({error}); progress will not be kept this session.");
-            return;
+            Trouble.Damaged => $"damaged ({reason})",
+            Trouble.Empty => "empty",
+            _ => "missing",
+        };
+
+        // A missing file may still have left its log files, which would be replayed into the restored copy.
+        string? asideName = null;
+        if (trouble != Trouble.Missing || IsTaken(Path.GetDirectoryName(path)!, FileName))
+        {
+            asideName = SetAside(path, DamagedName(path, now), out var error);
+            if (asideName is null)
+            {
+                KeepInMemory($"Saved data: {path} is {what} and could not be set aside ({error}); progress will not be kept this session.");
+                return;
+            }
         }
 
+        var aside = asideName is null ? "" : $"; set aside as {asideName}";
         var lastGood = LastGoodCopy.PathBeside(path);
         var restoredAt = LastGoodCopy.TryRestore(lastGood, path, busyTimeout, out var restoreProblem);
         if (restoreProblem.Length > 0)
@@ -481,19 +624,32 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
         if (TryAttach(path, out var freshError) != AttachResult.Attached)
         {
-            KeepInMemory($"Saved data: {path} was damaged ({reason}) and set aside as {asideName}, but a fresh store could not be made ({freshError}); progress will not be kept this session.");
+            KeepInMemory($"Saved data: {path} was {what}{aside}, but a fresh store could not be made ({freshError}); progress will not be kept this session.");
             return;
         }
 
         if (restoredAt is { } keptAt)
         {
-            RecoveryMessage = string.Format(CultureInfo.InvariantCulture, RestoredMessage, asideName, keptAt, cache.Snapshot().Count);
-            log($"Saved data: {path} was damaged ({reason}); set aside as {asideName}, restored the copy kept at {keptAt:O}.");
+            var restored = trouble switch
+            {
+                Trouble.Damaged => RestoredMessage,
+                Trouble.Empty => EmptyRestoredMessage,
+                _ => MissingRestoredMessage,
+            };
+            RecoveryMessage = string.Format(CultureInfo.InvariantCulture, restored, asideName, keptAt, cache.Snapshot().Count);
+            RestoredFromCopy = true;
+            log($"Saved data: {path} was {what}{aside}, restored the copy kept at {keptAt:O}.");
             return;
         }
 
-        RecoveryMessage = string.Format(CultureInfo.InvariantCulture, DamagedMessage, asideName);
-        log($"Saved data: {path} was damaged ({reason}); set aside as {asideName}, starting fresh.");
+        var fresh = trouble switch
+        {
+            Trouble.Damaged => DamagedMessage,
+            Trouble.Empty => EmptyMessage,
+            _ => MissingMessage,
+        };
+        RecoveryMessage = string.Format(CultureInfo.InvariantCulture, fresh, asideName);
+        log($"Saved data: {path} was {what}{aside}, starting fresh.");
     }
 
     /// <summary>
@@ -545,15 +701,17 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         return false;
     }
 
+    /// <summary>The name a damaged file is set aside under: "store.db.damaged-&lt;time&gt;" for the store.</summary>
+    private static string DamagedName(string path, DateTime now) =>
+        Path.GetFileName(path) + ".damaged-" + now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+
     /// <summary>
-    /// Renames the damaged file, with its write-ahead log and shared-memory files, to
-    /// "store.db.damaged-&lt;time&gt;" (plus a counter if that name is taken). Returns the new file
-    /// name, or null with the error.
+    /// Renames the file, with its write-ahead log and shared-memory files, to <paramref name="baseName"/>
+    /// beside it (plus a counter if that name is taken). Returns the new file name, or null with the error.
     /// </summary>
-    private static string? SetAside(string path, DateTime now, out string error)
+    private static string? SetAside(string path, string baseName, out string error)
     {
         var folder = Path.GetDirectoryName(path)!;
-        var baseName = FileName + ".damaged-" + now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var name = baseName;
         for (var n = 2; IsTaken(folder, name); n++)
         {
@@ -562,7 +720,13 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
         try
         {
-            File.Move(path, Path.Combine(folder, name));
+            if (File.Exists(path))
+            {
+                File.Move(path, Path.Combine(folder, name));
+                // An earlier version made its files readable by everyone.
+                OwnerOnlyFile.Tighten(Path.Combine(folder, name));
+            }
+
             foreach (var suffix in (ReadOnlySpan<string>)["-wal", "-shm"])
             {
                 var companion = path + suffix;
@@ -576,6 +740,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                 try
                 {
                     File.Move(companion, Path.Combine(folder, name + suffix));
+                    OwnerOnlyFile.Tighten(Path.Combine(folder, name + suffix));
                 }
                 catch (Exception e) when (IsFileSystemError(e))
                 {

@@ -52,6 +52,9 @@ public sealed class Text : Graphic
     /// <summary>How far the backdrop reaches past the rectangle's sides and the lines' top and bottom, in reference units.</summary>
     public Vec2 backdropPadding { get; set; }
 
+    /// <summary>How many lines the text was broken into when it was last drawn; 0 before it is drawn.</summary>
+    public int lineCount => lines.Count;
+
     internal override void Draw(UiDrawContext context, in UiDrawItem item)
     {
         var c = drawnColor;

@@ -21,7 +21,10 @@ public sealed class SoundManager : Component
     public SoundClip tick = SoundClip.Silence;
     public SoundClip[] collects = Array.Empty<SoundClip>();
 
-    protected override void Start()
+    protected override void Start() => ApplySwitches();
+
+    /// <summary>Stores both switches on unless they are stored, and mutes each channel whose switch is off; again after the store starts fresh.</summary>
+    public void ApplySwitches()
     {
         new PlayerProfile(Store).KeepSoundSwitches();
         if (soundSource is not null)

@@ -108,7 +108,11 @@ public sealed class WindowTests : IClassFixture<Display>, IDisposable
         display.Require();
         var data = Directory.CreateDirectory(Path.Combine(folder, "data")).FullName;
         var shot = Path.Combine(folder, "refused.png");
+        // The running copy's board file, naming its own board at its own port.
+        File.WriteAllText(Path.Combine(data, "leaderboard.json"),
+            $$"""{"baseAddress": "http://127.0.0.1:1/lb/", "privateCode": "{{new string('a', 44)}}", "publicCode": "{{new string('0', 24)}}", "embedded": true}""");
         Assert.True(DataFolderLock.TryAcquire(data, out var running, out _));
+        var before = FolderContents(data);
         DesktopRun run;
         using (running)
         {
@@ -118,9 +122,17 @@ public sealed class WindowTests : IClassFixture<Display>, IDisposable
         Assert.True(run.exitCode == 1, run.Describe());
         Assert.Contains($"Another copy of Tallwind is already playing with the data folder {data}; close it first.", run.stderr, StringComparison.Ordinal);
         Assert.False(File.Exists(Path.Combine(data, SqliteKeyValueStore.FileName)), run.Describe());
+        // Nothing else either: no board database, the running copy's board file as it was.
+        Assert.Equal(before, FolderContents(data));
         // The window showed the same words over an otherwise empty view.
         Assert.True(PngFile.Read(shot).CountColours() >= 2, "the notice is drawn");
     }
+
+    /// <summary>Each file of the folder with its time of last change and its bytes (the held lock file cannot be read).</summary>
+    private static string[] FolderContents(string data) =>
+        [.. Directory.GetFiles(data).Order(StringComparer.Ordinal).Select(f => Path.GetFileName(f) == DataFolderLock.FileName
+            ? DataFolderLock.FileName
+            : $"{Path.GetFileName(f)} {File.GetLastWriteTimeUtc(f):O} {Convert.ToHexString(File.ReadAllBytes(f))}")];
 
     public static TheoryData<string[], string> BadCommandLines => new()
     {

@@ -1,4 +1,6 @@
 using Tallwind.Platform;
+using Tallwind.Tests.Store;
+using Tarnix;
 
 namespace Tallwind.Tests.Ui;
 
@@ -105,5 +107,75 @@ public class NoticeViewTests
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+    public static TheoryData<string> Answers() => [NoticeView.KeepLabel, NoticeView.StartFreshLabel];
+
+    [Theory]
+    [MemberData(nameof(Answers))]
+    public void A_store_restored_from_its_copy_offers_ok_and_start_fresh_until_the_player_answers(string answer)
+    {
+        using var folder = new StoreFolder();
+        using (var kept = SqliteKeyValueStore.Open(folder.Path, _ => { }, StoredProgress.Loss))
+        {
+            kept.SetInt(PlayerStoreKey.SAVED_LEVEL_PPK, 4);
+            kept.SetInt(PlayerStoreKey.MAX_VAL, 4);
+            kept.SetInt(PlayerStoreKey.PLAYER_DIAMONDS, 40);
+            kept.SetInt(PlayerStoreKey.SOUND_PPK, 0);
+            kept.Checkpoint();
+        }
+        File.Delete(folder.StoreFile);
+        var copyFile = folder.StoreFile + ".last-good";
+        var copyBytes = File.ReadAllBytes(copyFile);
+        using var store = SqliteKeyValueStore.Open(folder.Path, folder.Log.Add, StoredProgress.Loss);
+        var host = new HeadlessHost(store: store, resources: GameResources.Packaged(), painter: new RecordingPainter(540, 960));
+        GameScenes.Register(host.Engine);
+        GameScenes.Start(host.Engine, SceneNames.Home);
+        var notice = NoticeView.Create(host.Engine);
+
+        host.Step(2);
+        Assert.StartsWith("Saved data was missing; restored the copy kept at ", notice.text);
+        Assert.True(notice.isOfferingChoice);
+        host.StepSeconds(NoticeView.ShowSeconds + 1);
+        Assert.True(notice.isOfferingChoice, "the choice stays until the player makes it");
+        Assert.Equal("LEVEL: 4/40", LevelText(host.Engine));
+        var diamonds = ViewManager.RegisteredFor(host.Engine)!.DiamondCounterManager.diamondText!;
+        var sound = ServicesManager.RegisteredFor(host.Engine)!.SoundManager.soundSource!;
+        Assert.Equal(("40", true), (diamonds.text, sound.mute));
+
+        var button = host.Engine.Find(answer == NoticeView.KeepLabel ? "KeepButton" : "StartFreshButton")!;
+        Assert.Equal(answer, button.GetComponentInChildren<Text>()!.text);
+        var r = RectTransform.Of(button).GetScreenRect();
+        host.Press(new Vec2(r.center.x, host.Engine.Screen.height - r.center.y));
+        host.StepSeconds(1);
+
+        Assert.False(notice.isOfferingChoice);
+        if (answer == NoticeView.KeepLabel)
+        {
+            Assert.False(notice.isShowing);
+            Assert.Equal(40, store.GetInt(PlayerStoreKey.PLAYER_DIAMONDS));
+            Assert.Equal(copyBytes, File.ReadAllBytes(copyFile));
+            Assert.Equal("LEVEL: 4/40", LevelText(host.Engine));
+            Assert.Equal(("40", true), (diamonds.text, sound.mute));
+        }
+        else
+        {
+            Assert.Equal("Started fresh; the restored progress is kept aside as store.db.set-aside.", notice.text);
+            Assert.False(store.HasKey(PlayerStoreKey.PLAYER_DIAMONDS));
+            Assert.False(File.Exists(copyFile));
+            Assert.Equal(copyBytes, File.ReadAllBytes(Path.Combine(folder.Path, SqliteKeyValueStore.SetAsideName)));
+            Assert.Equal(SceneNames.Home, host.Engine.Scenes.activeSceneName);
+            Assert.Equal("LEVEL: 1/40", LevelText(host.Engine));
+            // As at a first start: no diamonds, sound on.
+            Assert.Equal(("0", false), (diamonds.text, sound.mute));
+            host.StepSeconds(NoticeView.ShowSeconds);
+            Assert.False(notice.isShowing);
+        }
+    }
+
+    private static string LevelText(Engine engine)
+    {
+        var texts = new List<Text>();
+        engine.FindAll(texts);
+        return texts.Single(t => t.isActiveAndEnabled && t.text.StartsWith("LEVEL: ", StringComparison.Ordinal)).text;
     }
 }

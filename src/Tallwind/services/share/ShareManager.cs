@@ -89,7 +89,7 @@ public sealed class ShareManager : Component
             yield break; // nothing is drawn without a window
         }
         var path = Path.Combine(engine.Platform.DataFolder, screenshotName);
-        if (image.TrySavePng(path, out var error, alpha: false))
+        if (image.TrySavePng(path, out var error, alpha: false, ownerOnly: true))
         {
             ScreenshotPath = path;
             lastScreenshot = image;
