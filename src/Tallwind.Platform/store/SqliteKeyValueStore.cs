@@ -526,8 +526,11 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         return progressLoss(kept.Snapshot(), cache.Snapshot());
     }
 
+    // A pipe or a device reports no length, yet it is damage to set aside, not an empty store.
     private static Trouble? Absence(string path) =>
-        !File.Exists(path) ? Trouble.Missing : new FileInfo(path).Length == 0 ? Trouble.Empty : null;
+        !File.Exists(path) ? Trouble.Missing
+        : RegularFile.NotRegular(path) is null && new FileInfo(path).Length == 0 ? Trouble.Empty
+        : null;
 
     private static bool TryReadRow(SqliteDataReader reader, out string key, out StoreValue value)
     {
