@@ -201,6 +201,25 @@ public class LeaderboardWindowTests
     }
 
     [Fact]
+    public void The_mouse_wheel_over_the_list_scrolls_the_board()
+    {
+        AddPlayers(35);
+        NameSet("p1");
+        f.Flow.Start(SceneNames.Home);
+        f.OpenWindow();
+        f.FinishListing();
+        var scroll = Window.contentTrans!.transform.parent!.gameObject.GetComponent<ScrollRect>()!;
+        var topBefore = Window.contentTrans.GetCanvasRect().yMax;
+
+        var r = RectTransform.Of(scroll.gameObject).GetScreenRect();
+        f.Engine.Input.MovePrimary(new Vec2(r.center.x, f.Engine.Screen.height - r.center.y));
+        f.Engine.Input.Scroll(-2f);
+        f.Step();
+
+        Assert.Equal(2f * scroll.wheelStep, Window.contentTrans.GetCanvasRect().yMax - topBefore, 0.5f);
+    }
+
+    [Fact]
     public void A_row_is_added_every_twentieth_of_a_second_once_the_board_has_answered()
     {
         AddPlayers(6);

@@ -31,7 +31,7 @@ public static class DialoguesContent
         UiKit.Label(engine, card.gameObject, "Title", "ENJOYING IT?", 80f, ScreensPalette.Text, new Vec2(0.5f, 0.78f), Vec2.zero, new Vec2(800f, 110f));
         UiKit.TextButton(engine, card.gameObject, "RateButton", "RATE US", ScreensPalette.Yellow, new Vec2(0.5f, 0.45f), Vec2.zero, new Vec2(480f, 140f), views.RateAppBtn);
         var later = UiKit.Rect(engine, card.gameObject, "LaterButton", new Vec2(0.5f, 0.18f), Center, Vec2.zero, new Vec2(360f, 100f));
-        UiKit.Button(later, ScreensPalette.Quiet, views.HideRatUsDialogue);
+        UiKit.Button(later, ScreensPalette.Quiet, views.HideRatUsDialogue).gameObject.AddComponent<BackKeyHandler>();
         UiKit.Label(UiKit.Fill(engine, later.gameObject, "Label").gameObject, "LATER", 50f, ScreensPalette.TextDim);
         root.SetActive(false);
         return root;
@@ -49,7 +49,7 @@ public static class DialoguesContent
         {
             views.PlayClickButtonSound();
             views.HideNotEnoughDiamond();
-        });
+        }).gameObject.AddComponent<BackKeyHandler>();
 
         // The card pops in and the diamond shakes, each time the dialogue is shown.
         c.AddComponent(new Tween
@@ -93,7 +93,7 @@ public static class DialoguesContent
         {
             views.PlayClickButtonSound();
             views.HideDoubleDiamonds();
-        });
+        }).gameObject.AddComponent<BackKeyHandler>();
 
         // The dialogue's entry, restarted by its identifier each time it shows.
         card.gameObject.AddComponent(new Tween
