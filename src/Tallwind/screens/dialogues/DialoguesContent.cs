@@ -24,6 +24,16 @@ public static class DialoguesContent
         return rect.gameObject;
     }
 
+    /// <summary>The message line: red words on a dark band across the lower part of the view, hidden until a message comes.</summary>
+    public static Text BuildMessage(Engine engine, GameObject canvas)
+    {
+        var text = UiKit.Label(engine, canvas, "Message", "", 50f, ScreensPalette.Red, new Vec2(0.5f, 0.2f), Vec2.zero, new Vec2(1000f, 70f));
+        text.backdropColor = ScreensPalette.Panel;
+        text.backdropPadding = new Vec2(20f, 30f);
+        text.gameObject.SetActive(false);
+        return text;
+    }
+
     public static GameObject BuildRatingDialogue(Engine engine, GameObject canvas, ViewManager views)
     {
         var root = UiKit.Backdrop(engine, canvas, "RatingDialogue");

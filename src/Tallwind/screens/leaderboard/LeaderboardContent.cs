@@ -83,6 +83,8 @@ public static class LeaderboardContent
 
         view.errorTxt = UiKit.Label(engine, panel, "ErrorText", "", 40f, ScreensPalette.Red, Center, new Vec2(0f, -70f), new Vec2(840f, 70f));
         view.errorTxt.gameObject.SetActive(false);
+        view.errorReasonTxt = UiKit.Label(engine, panel, "ErrorReason", "", 34f, ScreensPalette.Text, Center, new Vec2(0f, -132f), new Vec2(840f, 50f));
+        view.errorReasonTxt.gameObject.SetActive(false);
         var confirm = UiKit.TextButton(engine, panel, "ConfirmButton", "CONFIRM", ScreensPalette.Green, Center, new Vec2(0f, -230f), new Vec2(480f, 130f), view.ConfirmBtn);
         confirm.gameObject.AddComponent<ConfirmKeyHandler>();
         view.setUsernameView = panel;
