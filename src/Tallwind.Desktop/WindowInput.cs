@@ -10,7 +10,8 @@ namespace Tallwind.Desktop;
 /// at each poll, so a click released before the next poll would vanish; the window therefore polls
 /// several times a frame, and every edge seen is kept here, in order, until the next frame takes it.
 /// Where the window system tells each button press itself (X11), its presses replace raylib's mouse edges,
-/// so a click that begins and ends between two polls still counts.
+/// so a click that begins and ends between two polls still counts. Key presses come from raylib's queue of
+/// the presses each poll delivered, so a key pressed and released between two polls counts as well.
 /// </summary>
 internal sealed class WindowInput : IDisposable
 {
@@ -57,7 +58,10 @@ internal sealed class WindowInput : IDisposable
         (KeyboardKey.KpSubtract, Key.Minus),
     ];
 
+    private static readonly Dictionary<int, Key> KeyOf = KeyMap.ToDictionary(m => (int)m.from, m => m.to);
+
     private readonly List<Event> events = new();
+    private readonly List<KeyboardKey> keysDown = new();
     private readonly StringBuilder typed = new();
     private Vector2 position;
     private float wheel;
@@ -98,19 +102,39 @@ internal sealed class WindowInput : IDisposable
             events.Add(new Event(press ? EventKind.PointerDown : EventKind.PointerUp, Key.None, press ? point : position, false));
         }
 
+        // The queue holds every press of this poll in order, even one released again within it, which the
+        // key's state (down at neither poll) does not show.
+        int code;
+        while ((code = Raylib.GetKeyPressed()) != 0)
+        {
+            if (!KeyOf.TryGetValue(code, out var key))
+            {
+                continue;
+            }
+            var from = (KeyboardKey)code;
+            if (keysDown.Contains(from))
+            {
+                events.Add(new Event(EventKind.KeyUp, key, default, false));
+            }
+            else
+            {
+                keysDown.Add(from);
+            }
+            events.Add(new Event(EventKind.KeyDown, key, default, false));
+        }
         foreach (var (from, to) in KeyMap)
         {
-            if (Raylib.IsKeyPressed(from))
-            {
-                events.Add(new Event(EventKind.KeyDown, to, default, false));
-            }
-            else if (Raylib.IsKeyPressedRepeat(from))
+            if (Raylib.IsKeyPressedRepeat(from))
             {
                 events.Add(new Event(EventKind.KeyRepeat, to, default, false));
             }
-            if (Raylib.IsKeyReleased(from))
+        }
+        for (var i = keysDown.Count - 1; i >= 0; i--)
+        {
+            if (!Raylib.IsKeyDown(keysDown[i]))
             {
-                events.Add(new Event(EventKind.KeyUp, to, default, false));
+                events.Add(new Event(EventKind.KeyUp, KeyOf[(int)keysDown[i]], default, false));
+                keysDown.RemoveAt(i);
             }
         }
 
@@ -130,17 +154,25 @@ internal sealed class WindowInput : IDisposable
     /// Hands what was gathered to the engine's input, in game-view pixels through the letterbox.
     /// Presses outside the view are ignored. Each press is a tap of its own frame: what follows a press
     /// on the pointer waits for the next frame, as a script's tap is released in the frame after it.
+    /// A key press has its frame too, and only its own release joins it (a tap shorter than a frame is
+    /// still a press), so keys that arrive together act in the order they were pressed and a modifier let
+    /// go just after is still held in its shortcut's frame.
     /// True when F11 was pressed (full screen is the window's).
     /// </summary>
     public bool ApplyTo(InputState input, ViewRect view)
     {
         var fullScreenKey = false;
         var pressedThisFrame = false;
+        var keyThisFrame = Key.None;
         var taken = 0;
         for (; taken < events.Count; taken++)
         {
             var e = events[taken];
             if (pressedThisFrame && e.kind is EventKind.PointerDown or EventKind.PointerUp)
+            {
+                break;
+            }
+            if (keyThisFrame != Key.None && (e.kind is EventKind.KeyDown or EventKind.KeyRepeat || (e.kind == EventKind.KeyUp && e.key != keyThisFrame)))
             {
                 break;
             }
@@ -165,11 +197,13 @@ internal sealed class WindowInput : IDisposable
                 case EventKind.KeyDown:
                     input.PressKey(e.key);
                     fullScreenKey |= e.key == Key.F11;
+                    keyThisFrame = e.key;
                     break;
                 case EventKind.KeyRepeat:
                     // A held key repeats as fresh presses, so text fields keep deleting and moving.
                     input.ReleaseKey(e.key);
                     input.PressKey(e.key);
+                    keyThisFrame = e.key;
                     break;
                 case EventKind.KeyUp:
                     input.ReleaseKey(e.key);

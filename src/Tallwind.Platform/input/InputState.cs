@@ -107,6 +107,9 @@ public sealed class InputState
 
     public void ReleaseKey(Key key) => down.Remove(key);
 
+    /// <summary>A step has acted on this frame's press of <paramref name="key"/>, so no step after it reads it again.</summary>
+    public void TakeKeyPress(Key key) => pressed.Remove(key);
+
     public void Type(string text) => typed += text;
 
     public void Scroll(float notches) => scrollDelta += notches;

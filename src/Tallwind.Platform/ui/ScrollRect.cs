@@ -3,7 +3,8 @@ namespace Tallwind.Platform;
 /// <summary>
 /// A vertical scroll list: dragging inside the viewport moves <see cref="content"/> up and down, kept so the
 /// content never leaves a gap at the top or the bottom of the viewport; children are drawn and hit only
-/// inside the viewport. After a drag the content glides on and slows down (<see cref="inertia"/>).
+/// inside the viewport. After a drag the content glides on and slows down (<see cref="inertia"/>). The mouse
+/// wheel over the list moves it by <see cref="wheelStep"/> a notch.
 /// </summary>
 public sealed class ScrollRect : Component
 {
@@ -31,6 +32,9 @@ public sealed class ScrollRect : Component
     }
 
     public bool inertia { get; set; } = true;
+
+    /// <summary>Reference units the content moves for one notch of the mouse wheel.</summary>
+    public float wheelStep { get; set; } = 160f;
 
     /// <summary>The fraction of the glide speed kept after one second.</summary>
     public float decelerationRate { get; set; } = 0.135f;

@@ -96,6 +96,12 @@ public sealed class UiSystem
                 scrollRects[i].Glide(dt);
             }
         }
+        if (input.scrollDelta != 0f && ListUnder(input.primaryPosition) is { } wheeled)
+        {
+            // Turned away from the user, the wheel brings the top of the list into view, as dragging it down does.
+            wheeled.velocity = 0f;
+            wheeled.ScrollBy(-input.scrollDelta * wheeled.wheelStep);
+        }
         if (focusedField is { } field)
         {
             if (field.isActiveAndEnabled && field.interactable)
@@ -359,6 +365,19 @@ public sealed class UiSystem
             if (t.gameObject.GetComponent<ScrollRect>() is { isActiveAndEnabled: true } s)
             {
                 return s;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The scroll list the top-most UI object under a point belongs to, if any.</summary>
+    private ScrollRect? ListUnder(Vec2 screenPosition)
+    {
+        for (var t = FindHit(screenPosition, out _, out _)?.transform; t is not null; t = t.parent)
+        {
+            if (t.gameObject.GetComponent<ScrollRect>() is { isActiveAndEnabled: true } list)
+            {
+                return list;
             }
         }
         return null;

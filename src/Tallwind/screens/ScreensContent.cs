@@ -41,6 +41,7 @@ public static class ScreensContent
         views.loadingViewControl = LoadingContent.BuildView(engine, canvas);
         views.homeViewControl = HomeContent.BuildHomeView(engine, root, views);
         views.DoubleDiamonds = DialoguesContent.BuildDoubleDiamonds(engine, canvas, views);
+        views.messageText = DialoguesContent.BuildMessage(engine, canvas);
 
         powerUps.gameObject.SetActive(false);
         ingame.gameObject.SetActive(false);

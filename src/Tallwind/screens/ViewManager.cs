@@ -8,6 +8,9 @@ using Tarnix;
 /// </summary>
 public sealed class ViewManager : Component
 {
+    public const string StorePageNotOpened = "COULD NOT OPEN THE STORE PAGE";
+    public const string PrivacyPageNotOpened = "COULD NOT OPEN THE PRIVACY PAGE";
+
     private readonly SceneViews screens = new();
     private readonly Dialogues dialogues;
     private readonly SceneTransition transition;
@@ -70,6 +73,13 @@ public sealed class ViewManager : Component
     {
         get => dialogues.notification;
         set => dialogues.notification = value;
+    }
+
+    /// <summary>The line that says for a few seconds what went wrong (<see cref="ShowMessage"/>).</summary>
+    public Text? messageText
+    {
+        get => dialogues.message;
+        set => dialogues.message = value;
     }
 
     public DiamondCounterManager? diamondCounterManager;
@@ -180,6 +190,9 @@ public sealed class ViewManager : Component
     /// <summary>Shows the notification for half a second.</summary>
     public void ShowNotification() => dialogues.ShowNotification();
 
+    /// <summary>Says for three seconds, over whatever shows, that something the player asked for did not happen.</summary>
+    public void ShowMessage(string text) => dialogues.ShowMessage(text);
+
     /// <summary>Offers the double-diamond video only when one is ready.</summary>
     public void showRewardedVideoButton()
     {
@@ -219,9 +232,9 @@ public sealed class ViewManager : Component
     public void RateAppBtn()
     {
         PlayClickButtonSound();
-        if (ServicesManager.RegisteredFor(engine) is { } hub && hub.ShareManager.AppUrl.Length > 0)
+        if (ServicesManager.RegisteredFor(engine) is { } hub && !WebLinks.Open(engine, hub.ShareManager.AppUrl, "store page"))
         {
-            engine.Services.Opener.OpenAddress(hub.ShareManager.AppUrl);
+            ShowMessage(StorePageNotOpened);
         }
         new PlayerProfile(Store).MarkRated();
         dialogues.HideRating();

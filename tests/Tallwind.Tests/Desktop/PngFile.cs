@@ -49,6 +49,21 @@ internal sealed class PngFile
         return changed / (double)(rgba.Length / 4);
     }
 
+    /// <summary>
+    /// Mean brightness (0 to 255) of the rows from <paramref name="top"/> to <paramref name="bottom"/>, as
+    /// fractions of the height from the top, so pictures of different sizes compare.
+    /// </summary>
+    public double MeanBrightness(double top, double bottom)
+    {
+        long sum = 0;
+        int from = (int)(top * height), to = (int)(bottom * height);
+        for (var i = from * width * 4; i < to * width * 4; i += 4)
+        {
+            sum += rgba[i] + rgba[i + 1] + rgba[i + 2];
+        }
+        return sum / (3.0 * Math.Max(1, (to - from) * width));
+    }
+
     public static PngFile Read(string path)
     {
         Assert.True(File.Exists(path), $"{path} is written");

@@ -84,6 +84,50 @@ public sealed class WindowTests : IClassFixture<Display>, IDisposable
         Assert.True(changed > 0.05, $"the last frame shows another screen than home ({changed:P1} of the pixels differ)");
     }
 
+    [SkippableFact]
+    public void Key_taps_count_though_pressed_and_released_between_two_polls()
+    {
+        display.RequireProgram("xdotool");
+        var data = Path.Combine(folder, "data");
+        var playing = Path.Combine(folder, "playing.png");
+        var end = Path.Combine(folder, "end.png");
+        var script = Path.Combine(folder, "shots.json");
+        File.WriteAllText(script, """[{"frame": 120, "screenshot": "playing.png"}, {"frame": 300, "screenshot": "jumped.png"}]""");
+        using var playingShown = new FileSystemWatcher(folder, "playing.png") { EnableRaisingEvents = true };
+        using var jumpShown = new FileSystemWatcher(folder, "jumped.png") { EnableRaisingEvents = true };
+
+        using var game = DesktopProcess.Start(["--level", "1", "--frames", "900", "--script", script, "--screenshot", end, "--data-dir", data], folder, env =>
+        {
+            env["DISPLAY"] = display.name;
+            env["HOME"] = folder;
+        });
+        Assert.False(playingShown.WaitForChanged(WatcherChangeTypes.Created | WatcherChangeTypes.Changed, 60_000).TimedOut, "level 1 was drawn");
+        var pid = game.id.ToString(CultureInfo.InvariantCulture);
+        var window = Command("xdotool", "search", "--sync", "--pid", pid).Split('\n')[0];
+        // With no window manager the keyboard goes to the window under the pointer.
+        Command("xdotool", "mousemove", "--window", window, "270", "100");
+        // Stopped, the program meets the press and the release of Space in one batch when it goes on.
+        Command("kill", "-STOP", pid);
+        Command("xdotool", "key", "space");
+        Command("kill", "-CONT", pid);
+        Assert.False(jumpShown.WaitForChanged(WatcherChangeTypes.Created | WatcherChangeTypes.Changed, 60_000).TimedOut, "the jump was played");
+        // Each a press and a release at once, no hold: pause, resume (Enter), full screen, pause again.
+        Command("xdotool", "key", "Escape", "Return", "F11", "Escape");
+        var screenHeight = int.Parse(Command("xdotool", "getdisplaygeometry").Split(' ')[1], CultureInfo.InvariantCulture);
+        var run = game.Wait();
+
+        Assert.True(run.exitCode == 0, run.Describe());
+        using (var store = SqliteKeyValueStore.Open(data, _ => { }))
+        {
+            Assert.True(store.GetInt(PlayerStoreKey.PLAYER_DIAMONDS) == 1, "Space, pressed while the program was stopped, jumped to the first diamond");
+        }
+        var last = PngFile.Read(end);
+        Assert.True(last.height == screenHeight, $"F11 made the view as tall as the screen ({last.width}x{last.height}, screen height {screenHeight})");
+        // The pause panel dims the power-up bar at the bottom, which play leaves as it is.
+        double before = PngFile.Read(playing).MeanBrightness(0.85, 1.0), after = last.MeanBrightness(0.85, 1.0);
+        Assert.True(after < 0.75 * before, $"Esc, Enter and Esc left the level paused (bottom brightness {before:F0} while playing, {after:F0} at the end)");
+    }
+
     private string Command(string program, params string[] args)
     {
         var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };

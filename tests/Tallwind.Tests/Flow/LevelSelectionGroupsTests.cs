@@ -1,4 +1,5 @@
 using Tallwind.Platform;
+using Tallwind.Tests.Ui;
 using Tarnix;
 
 namespace Tallwind.Tests.Flow;
@@ -65,6 +66,73 @@ public sealed class LevelSelectionGroupsTests
         var tile = RectTransform.Of(Tiles()[Math.Min(current, Packaged) - 1].gameObject).GetCanvasRect();
         Assert.InRange(tile.yMin, view.yMin, view.yMax);
         Assert.InRange(tile.yMax, view.yMin, view.yMax);
+    }
+
+    [Fact]
+    public void The_start_here_arrow_rides_along_with_the_list_as_it_is_dragged()
+    {
+        f.Start(SceneNames.LevelManager);
+        f.Step(1);
+        var hint = RectTransform.Of(f.Engine.Find("TutorialHint")!);
+        var first = RectTransform.Of(Tiles()[0].gameObject);
+        var list = RectTransform.Of(f.Selection.LevelScroll!.gameObject).GetScreenRect();
+        var pointsAt = hint.GetCanvasRect().center - first.GetCanvasRect().center;
+        var tileBefore = first.GetCanvasRect().center;
+
+        // Held across frames: the engine's own frames, since the headless host lets go before each of its own.
+        var input = f.Engine.Input;
+        var from = new Vec2(list.center.x, f.Engine.Screen.height - list.center.y);
+        input.PressPrimary(from);
+        f.Engine.Frame();
+        for (var i = 1; i <= 6; i++)
+        {
+            input.MovePrimary(from + new Vec2(0f, i * 40f));
+            f.Engine.Frame();
+        }
+        input.ReleasePrimary();
+        f.Seconds(1);
+
+        Assert.True(first.GetCanvasRect().center.y - tileBefore.y > 200f, "the list was dragged up");
+        Approx.Equal(pointsAt, hint.GetCanvasRect().center - first.GetCanvasRect().center, 0.5f);
+    }
+
+    [Theory]
+    [InlineData(-1f, 1)]
+    [InlineData(-3f, 3)]
+    [InlineData(1f, 0)]
+    public void The_mouse_wheel_over_the_list_scrolls_it_a_step_a_notch_and_stops_at_the_top(float notches, int steps)
+    {
+        f.Start(SceneNames.LevelManager);
+        f.Step(1);
+        var scroll = f.Selection.LevelScroll!;
+        var content = scroll.content!;
+        var topBefore = content.GetCanvasRect().yMax;
+
+        Wheel(RectTransform.Of(scroll.gameObject), notches);
+
+        Approx.Equal(steps * scroll.wheelStep, content.GetCanvasRect().yMax - topBefore, 0.5f);
+    }
+
+    [Fact]
+    public void The_mouse_wheel_away_from_the_list_leaves_it_where_it_is()
+    {
+        f.Start(SceneNames.LevelManager);
+        f.Step(1);
+        var content = f.Selection.LevelScroll!.content!;
+        var topBefore = content.GetCanvasRect().yMax;
+
+        Wheel(RectTransform.Of(f.Selection.currentlevelTxt!.gameObject), -2f);
+
+        Assert.Equal(topBefore, content.GetCanvasRect().yMax);
+    }
+
+    /// <summary>The pointer over the middle of <paramref name="over"/> and the wheel turned there for a frame.</summary>
+    private void Wheel(RectTransform over, float notches)
+    {
+        var r = over.GetScreenRect();
+        f.Engine.Input.MovePrimary(new Vec2(r.center.x, f.Engine.Screen.height - r.center.y));
+        f.Engine.Input.Scroll(notches);
+        f.Step(1);
     }
 
     [Fact]

@@ -90,23 +90,29 @@ public class LeaderboardWindowTests
     }
 
     [Theory]
-    [InlineData("a", null)]
-    [InlineData("ab", "ab")]
-    [InlineData(" ab", null)]
-    [InlineData("ab ", "ab")]
-    [InlineData("a|b", null)]
-    [InlineData("", null)]
-    [InlineData("Ann Lee", "Ann Lee")]
-    [InlineData("J.R. Ewing", "J.R. Ewing")]
-    [InlineData("[x]^_`", "[x]^_`")]
-    [InlineData("1ab", null)]
-    [InlineData("ab1", null)]
-    [InlineData("a-b", null)]
-    [InlineData("a\nb", null)]
-    [InlineData("Zoë", null)]
-    [InlineData("@ab", null)]
-    [InlineData("ab{", null)]
-    public void The_name_rules_refuse_a_name_with_their_text_and_store_an_accepted_one_trimmed(string typed, string? stored)
+    [InlineData("a", null, "It needs two characters or more.")]
+    [InlineData("ab", "ab", null)]
+    [InlineData(" ab", null, "It must start with a letter, not a space.")]
+    [InlineData("ab ", "ab", null)]
+    [InlineData("a|b", null, "Letters, dots and spaces only, not \"|\".")]
+    [InlineData("", null, "It needs two characters or more.")]
+    [InlineData("Ann Lee", "Ann Lee", null)]
+    [InlineData("J.R. Ewing", "J.R. Ewing", null)]
+    [InlineData("[x]^_`", "[x]^_`", null)]
+    [InlineData("1ab", null, "It must start with a letter, not \"1\".")]
+    [InlineData("1x", null, "It must start with a letter, not \"1\".")]
+    [InlineData("ab1", null, "Letters, dots and spaces only, not \"1\".")]
+    [InlineData("a-b", null, "Letters, dots and spaces only, not \"-\".")]
+    [InlineData("a\nb", null, "Letters, dots and spaces only, not a line break.")]
+    [InlineData("Zoë", null, "Letters, dots and spaces only, not U+00EB.")]
+    [InlineData("@ab", null, "It must start with a letter, not \"@\".")]
+    [InlineData("ab{", null, "Letters, dots and spaces only, not \"{\".")]
+    // Only the space bar's space: the others look the same and would pass one name off as another.
+    [InlineData("Bob\u00A0", null, "Letters, dots and spaces only, not U+00A0.")]
+    [InlineData("A\u3000b", null, "Letters, dots and spaces only, not U+3000.")]
+    [InlineData("a\tb", null, "Letters, dots and spaces only, not U+0009.")]
+    [InlineData("ab\U0001F600", null, "Letters, dots and spaces only, not U+1F600.")]
+    public void The_name_rules_refuse_a_name_with_their_text_and_store_an_accepted_one_trimmed(string typed, string? stored, string? broken)
     {
         f.OpenWindow();
         var readsBefore = board.Reads;
@@ -120,6 +126,8 @@ public class LeaderboardWindowTests
         {
             Assert.True(Window.errorTxt!.gameObject.activeSelf);
             Assert.Equal("Please Choose A Different Username !", Window.errorTxt.text);
+            Assert.True(Window.errorReasonTxt!.gameObject.activeSelf, "the rule the name breaks is named below");
+            Assert.Equal(broken, Window.errorReasonTxt.text);
             Assert.True(Window.setUsernameView!.activeSelf);
             Assert.True(Window.usernameInputField.isFocused);
             Assert.Equal(readsBefore, board.Reads);
@@ -128,6 +136,7 @@ public class LeaderboardWindowTests
         else
         {
             Assert.False(Window.errorTxt!.gameObject.activeSelf);
+            Assert.False(Window.errorReasonTxt!.gameObject.activeSelf);
             Assert.Equal(stored, Window.usernameInputField.text);
             Assert.Equal([(stored, 0)], board.Posts);
         }
@@ -141,12 +150,15 @@ public class LeaderboardWindowTests
     {
         board.Add("Bob", 8);
         f.OpenWindow();
+        f.ChooseName("1x");
 
         f.ChooseName(typed);
 
         Assert.Equal(free ? typed : "", f.Store.GetString(PlayerStoreKey.SAVED_USER_NAME_PPK, ""));
         Assert.Equal(!free, Window.errorTxt!.gameObject.activeSelf);
         Assert.Equal(!free, Window.setUsernameView!.activeSelf);
+        // The rule the refused "1x" broke does not stay under the next answer.
+        Assert.False(Window.errorReasonTxt!.gameObject.activeSelf);
         if (!free)
         {
             Assert.Equal("The Username Already Exists !", Window.errorTxt.text);
@@ -198,6 +210,25 @@ public class LeaderboardWindowTests
 
         Assert.Equal(shown, f.Rows.Length);
         Assert.Equal(Enumerable.Range(0, shown).Select(i => $"{i + 1}. p{35 - i} / Level: {35 - i}"), f.RowTexts);
+    }
+
+    [Fact]
+    public void The_mouse_wheel_over_the_list_scrolls_the_board()
+    {
+        AddPlayers(35);
+        NameSet("p1");
+        f.Flow.Start(SceneNames.Home);
+        f.OpenWindow();
+        f.FinishListing();
+        var scroll = Window.contentTrans!.transform.parent!.gameObject.GetComponent<ScrollRect>()!;
+        var topBefore = Window.contentTrans.GetCanvasRect().yMax;
+
+        var r = RectTransform.Of(scroll.gameObject).GetScreenRect();
+        f.Engine.Input.MovePrimary(new Vec2(r.center.x, f.Engine.Screen.height - r.center.y));
+        f.Engine.Input.Scroll(-2f);
+        f.Step();
+
+        Assert.Equal(2f * scroll.wheelStep, Window.contentTrans.GetCanvasRect().yMax - topBefore, 0.5f);
     }
 
     [Fact]

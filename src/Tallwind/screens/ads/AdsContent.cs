@@ -35,6 +35,7 @@ public static class AdsContent
             closeButton = close,
         });
         close.onClick.AddListener(view.CloseAdBtn);
+        close.gameObject.AddComponent<BackKeyHandler>();
         panel.SetActive(false);
         return view;
     }

@@ -51,7 +51,8 @@ public static class CharacterContent
         // Top bar: back, title; the diamond counter rests at its right end. Hidden above the top edge.
         var topBar = UiKit.Rect(engine, root, "TopBar", Top, Center, new Vec2(0f, CharacterLayout.TopHiddenY), new Vec2(1080f, 110f));
         UiKit.Panel(topBar.gameObject, ScreensPalette.Panel, ImageShape.Rectangle, blocksTaps: true);
-        UiKit.RoundButton(engine, topBar.gameObject, "BackButton", EconomyIcons.Back(ColorRGBA.white), ScreensPalette.Violet, new Vec2(0f, 0.5f), new Vec2(80f, 0f), 88f, view.BackBtn);
+        UiKit.RoundButton(engine, topBar.gameObject, "BackButton", EconomyIcons.Back(ColorRGBA.white), ScreensPalette.Violet, new Vec2(0f, 0.5f), new Vec2(80f, 0f), 88f, view.BackBtn)
+            .gameObject.AddComponent<BackKeyHandler>();
         UiKit.Label(engine, topBar.gameObject, "Title", "CHARACTERS", 60f, ScreensPalette.Text, Center, new Vec2(-90f, 0f), new Vec2(560f, 90f));
 
         // Bottom bar: rests with its lower part below the bottom edge, the character in focus above it.

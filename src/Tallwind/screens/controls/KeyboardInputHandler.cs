@@ -1,17 +1,22 @@
+using Tarnix;
+
 /// <summary>
 /// Keys for desktop players, turned into what a finger would do. Space and Up tap at the player's own x;
 /// Left and Right tap far enough to that side for the longest jump. The taps go through the ordinary
 /// pointer input, so the player handles them exactly like a touch; this component is created before any
 /// player, so its step runs first in each frame. A key held down taps once, not with every repeat.
-/// Enter presses the confirm button of the dialogue shown last.
+/// Enter presses the confirm button of the dialogue shown last. Esc, outside an attempt being played (where it
+/// pauses), presses the back or close button of the screen or panel shown last, and no later step sees it.
 /// </summary>
 public sealed class KeyboardInputHandler : Component
 {
     private readonly List<ConfirmKeyHandler> confirmButtons = new();
+    private readonly List<BackKeyHandler> backButtons = new();
     private bool spaceHeld;
     private bool upHeld;
     private bool leftHeld;
     private bool rightHeld;
+    private bool escapeHeld;
     private bool injected;
 
     protected override void Update()
@@ -26,6 +31,11 @@ public sealed class KeyboardInputHandler : Component
         if (Input.GetKeyDown(Key.Enter))
         {
             ConfirmShownDialogue();
+        }
+        // Held, Esc backs out of one panel, not one with every repeat.
+        if (Fresh(Key.Escape, ref escapeHeld))
+        {
+            BackOutOfShownPanel();
         }
     }
 
@@ -70,16 +80,26 @@ public sealed class KeyboardInputHandler : Component
     {
         confirmButtons.Clear();
         engine.FindAll(confirmButtons);
-        ConfirmKeyHandler? best = null;
-        for (var i = 0; i < confirmButtons.Count; i++)
-        {
-            var c = confirmButtons[i];
-            if (c.isActiveAndEnabled && c.button is { isActiveAndEnabled: true, interactable: true } && (best is null || c.shownFrame >= best.shownFrame))
-            {
-                best = c;
-            }
-        }
+        var best = KeyButtonHandler.ShownLast(confirmButtons);
         confirmButtons.Clear();
         best?.Confirm();
+    }
+
+    private void BackOutOfShownPanel()
+    {
+        // Esc pauses an attempt being played (and resumes it), whatever shows over it; a play-test from the
+        // editor goes back to the editor on Esc from anywhere in its attempt.
+        if (SceneSingletons.Ingame(engine) is { IngameState: IngameState.Ingame_Playing } || LevelTrialHandler.RegisteredFor(engine) is { returnScene.Length: > 0 })
+        {
+            return;
+        }
+        backButtons.Clear();
+        engine.FindAll(backButtons);
+        var best = KeyButtonHandler.ShownLast(backButtons);
+        backButtons.Clear();
+        if (best is not null && best.Confirm())
+        {
+            Input.TakeKeyPress(Key.Escape);
+        }
     }
 }

@@ -24,6 +24,16 @@ public static class DialoguesContent
         return rect.gameObject;
     }
 
+    /// <summary>The message line: red words on a dark band across the lower part of the view, hidden until a message comes.</summary>
+    public static Text BuildMessage(Engine engine, GameObject canvas)
+    {
+        var text = UiKit.Label(engine, canvas, "Message", "", 50f, ScreensPalette.Red, new Vec2(0.5f, 0.2f), Vec2.zero, new Vec2(1000f, 70f));
+        text.backdropColor = ScreensPalette.Panel;
+        text.backdropPadding = new Vec2(20f, 30f);
+        text.gameObject.SetActive(false);
+        return text;
+    }
+
     public static GameObject BuildRatingDialogue(Engine engine, GameObject canvas, ViewManager views)
     {
         var root = UiKit.Backdrop(engine, canvas, "RatingDialogue");
@@ -31,7 +41,7 @@ public static class DialoguesContent
         UiKit.Label(engine, card.gameObject, "Title", "ENJOYING IT?", 80f, ScreensPalette.Text, new Vec2(0.5f, 0.78f), Vec2.zero, new Vec2(800f, 110f));
         UiKit.TextButton(engine, card.gameObject, "RateButton", "RATE US", ScreensPalette.Yellow, new Vec2(0.5f, 0.45f), Vec2.zero, new Vec2(480f, 140f), views.RateAppBtn);
         var later = UiKit.Rect(engine, card.gameObject, "LaterButton", new Vec2(0.5f, 0.18f), Center, Vec2.zero, new Vec2(360f, 100f));
-        UiKit.Button(later, ScreensPalette.Quiet, views.HideRatUsDialogue);
+        UiKit.Button(later, ScreensPalette.Quiet, views.HideRatUsDialogue).gameObject.AddComponent<BackKeyHandler>();
         UiKit.Label(UiKit.Fill(engine, later.gameObject, "Label").gameObject, "LATER", 50f, ScreensPalette.TextDim);
         root.SetActive(false);
         return root;
@@ -49,7 +59,7 @@ public static class DialoguesContent
         {
             views.PlayClickButtonSound();
             views.HideNotEnoughDiamond();
-        });
+        }).gameObject.AddComponent<BackKeyHandler>();
 
         // The card pops in and the diamond shakes, each time the dialogue is shown.
         c.AddComponent(new Tween
@@ -93,7 +103,7 @@ public static class DialoguesContent
         {
             views.PlayClickButtonSound();
             views.HideDoubleDiamonds();
-        });
+        }).gameObject.AddComponent<BackKeyHandler>();
 
         // The dialogue's entry, restarted by its identifier each time it shows.
         card.gameObject.AddComponent(new Tween

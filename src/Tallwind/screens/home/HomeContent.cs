@@ -106,7 +106,8 @@ public static class HomeContent
         var card = UiKit.Card(engine, root, new Vec2(860f, 940f), ScreensPalette.Card, 0.12f);
         var c = card.gameObject;
         UiKit.Label(engine, c, "Title", "SETTINGS", 90f, ScreensPalette.Text, new Vec2(0.5f, 1f), new Vec2(0f, -110f), new Vec2(700f, 120f));
-        UiKit.RoundButton(engine, c, "CloseButton", FlowIcons.Cross(ColorRGBA.white), ScreensPalette.Red, new Vec2(1f, 1f), new Vec2(-80f, -80f), 110f, () => view.CrossButtonClicked(root));
+        UiKit.RoundButton(engine, c, "CloseButton", FlowIcons.Cross(ColorRGBA.white), ScreensPalette.Red, new Vec2(1f, 1f), new Vec2(-80f, -80f), 110f, () => view.CrossButtonClicked(root))
+            .gameObject.AddComponent<BackKeyHandler>();
 
         (view.soundOnBtn, view.soundOffBtn) = ToggleRow(engine, c, "Sound", "SOUND", 200f, FlowIcons.Speaker(ColorRGBA.white, on: true), FlowIcons.Speaker(ColorRGBA.white, on: false), view.ToggleSound);
         (view.musicOnBtn, view.musicOffBtn) = ToggleRow(engine, c, "Music", "MUSIC", 20f, FlowIcons.Music(ColorRGBA.white, on: true), FlowIcons.Music(ColorRGBA.white, on: false), view.ToggleMusic);

@@ -121,13 +121,19 @@ public sealed class HomeViewController : ViewController
     public void RateAppBtn()
     {
         Views?.PlayClickButtonSound();
-        WebLinks.Open(engine, Services?.ShareManager.AppUrl ?? "", "store page");
+        if (!WebLinks.Open(engine, Services?.ShareManager.AppUrl ?? "", "store page"))
+        {
+            Views?.ShowMessage(ViewManager.StorePageNotOpened);
+        }
     }
 
     public void PrivacyBtn()
     {
         Views?.PlayClickButtonSound();
-        WebLinks.Open(engine, Services?.ShareManager.PrivacyUrl ?? "", "privacy policy");
+        if (!WebLinks.Open(engine, Services?.ShareManager.PrivacyUrl ?? "", "privacy policy"))
+        {
+            Views?.ShowMessage(ViewManager.PrivacyPageNotOpened);
+        }
     }
 
     /// <summary>The close buttons of the home panels pass their panel.</summary>

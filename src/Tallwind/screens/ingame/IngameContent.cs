@@ -95,7 +95,7 @@ public static class IngameContent
 
         var revive = UiKit.TextButton(engine, root, "ReviveButton", "REVIVE", ScreensPalette.Green, new Vec2(0.5f, 0.34f), Vec2.zero, new Vec2(560f, 150f), view.ReviveBtn, Icons.Play(ColorRGBA.white), 80f);
         var close = UiKit.Rect(engine, root, "CloseButton", new Vec2(0.5f, 0.23f), Center, Vec2.zero, new Vec2(440f, 110f));
-        UiKit.Button(close, ScreensPalette.Quiet, view.CloseReviveViewBtn);
+        UiKit.Button(close, ScreensPalette.Quiet, view.CloseReviveViewBtn).gameObject.AddComponent<BackKeyHandler>();
         UiKit.Label(UiKit.Fill(engine, close.gameObject, "Label").gameObject, "NO THANKS", 50f, ScreensPalette.TextDim);
 
         view.reviveSliderViewTrans = dial;
@@ -130,7 +130,8 @@ public static class IngameContent
         views.rewardedVideoButton = video.rectTransform;
         video.gameObject.SetActive(false);
 
-        UiKit.RoundButton(engine, c, "HomeButton", Icons.Home(ColorRGBA.white), ScreensPalette.Violet, new Vec2(0.5f, 0.2f), new Vec2(-145f, 0f), 170f, view.HomeBtn);
+        UiKit.RoundButton(engine, c, "HomeButton", Icons.Home(ColorRGBA.white), ScreensPalette.Violet, new Vec2(0.5f, 0.2f), new Vec2(-145f, 0f), 170f, view.HomeBtn)
+            .gameObject.AddComponent<BackKeyHandler>();
         var replay = UiKit.RoundButton(engine, c, "ReplayButton", Icons.Replay(ColorRGBA.white), ScreensPalette.Orange, new Vec2(0.5f, 0.2f), new Vec2(115f, 0f), 230f, view.ReloadSceneBtn);
         var nextButton = UiKit.RoundButton(engine, c, "NextButton", Icons.Next(ColorRGBA.white), ScreensPalette.Green, new Vec2(0.5f, 0.2f), new Vec2(115f, 0f), 230f, view.ReloadSceneBtn);
 

@@ -33,7 +33,8 @@ public static class LeaderboardContent
         var card = UiKit.Card(engine, root, new Vec2(CardWidth, CardHeight), CardColor, 0.08f).gameObject;
         UiKit.Picture(engine, card, "Icon", FlowIcons.Trophy(ScreensPalette.Yellow), new Vec2(0f, 640f), new Vec2(140f, 140f));
         UiKit.Label(engine, card, "Title", "LEADERBOARD", 84f, ScreensPalette.Text, Center, new Vec2(0f, 500f), new Vec2(800f, 110f));
-        UiKit.RoundButton(engine, card, "CloseButton", FlowIcons.Cross(ColorRGBA.white), ScreensPalette.Red, new Vec2(1f, 1f), new Vec2(-80f, -80f), 110f, view.CloseBtn);
+        UiKit.RoundButton(engine, card, "CloseButton", FlowIcons.Cross(ColorRGBA.white), ScreensPalette.Red, new Vec2(1f, 1f), new Vec2(-80f, -80f), 110f, view.CloseBtn)
+            .gameObject.AddComponent<BackKeyHandler>();
 
         BuildNamePanel(engine, card, view);
         BuildList(engine, card, view);
@@ -82,6 +83,8 @@ public static class LeaderboardContent
 
         view.errorTxt = UiKit.Label(engine, panel, "ErrorText", "", 40f, ScreensPalette.Red, Center, new Vec2(0f, -70f), new Vec2(840f, 70f));
         view.errorTxt.gameObject.SetActive(false);
+        view.errorReasonTxt = UiKit.Label(engine, panel, "ErrorReason", "", 34f, ScreensPalette.Text, Center, new Vec2(0f, -132f), new Vec2(840f, 50f));
+        view.errorReasonTxt.gameObject.SetActive(false);
         var confirm = UiKit.TextButton(engine, panel, "ConfirmButton", "CONFIRM", ScreensPalette.Green, Center, new Vec2(0f, -230f), new Vec2(480f, 130f), view.ConfirmBtn);
         confirm.gameObject.AddComponent<ConfirmKeyHandler>();
         view.setUsernameView = panel;

@@ -16,6 +16,9 @@ public sealed class LeaderboardViewController : ViewController
     public GameObject? setUsernameView;
     public InputField? usernameInputField;
     public Text? errorTxt;
+
+    /// <summary>Under <see cref="errorTxt"/>: which part of the name rule a refused name breaks.</summary>
+    public Text? errorReasonTxt;
     public GameObject? leaderboardView;
     public Text? localUsernameTxt;
     public Text? localLevelTxt;
@@ -46,7 +49,7 @@ public sealed class LeaderboardViewController : ViewController
 
     public override void OnShow()
     {
-        errorTxt?.gameObject.SetActive(false);
+        HideError();
         Leaderboard?.CheckConnectedInternet(isConnected =>
         {
             if (!isConnected)
@@ -79,9 +82,9 @@ public sealed class LeaderboardViewController : ViewController
         {
             return;
         }
-        if (!IsAcceptableName(usernameInputField.text))
+        if (LeaderboardNameRule.Broken(usernameInputField.text) is { } broken)
         {
-            ShowError(NameRefused);
+            ShowError(NameRefused, broken);
             return;
         }
         var name = usernameInputField.text.Trim();
@@ -93,7 +96,7 @@ public sealed class LeaderboardViewController : ViewController
                 ShowError(NameTaken);
                 return;
             }
-            errorTxt?.gameObject.SetActive(false);
+            HideError();
             setUsernameView?.SetActive(false);
             // The name that was checked, even if the field was typed in while the board answered.
             Store.SetString(PlayerStoreKey.SAVED_USER_NAME_PPK, name);
@@ -150,42 +153,31 @@ public sealed class LeaderboardViewController : ViewController
         return item;
     }
 
-    /// <summary>
-    /// The name rules: a first character from 'A' to 'z' in ASCII (the letters and "[\]^_`"), then at least one
-    /// more, each from that range, a '.' or white space that does not break the line.
-    /// </summary>
-    public static bool IsAcceptableName(string text)
-    {
-        if (text.Length < 2 || !InNameRange(text[0]))
-        {
-            return false;
-        }
-        for (var i = 1; i < text.Length; i++)
-        {
-            var c = text[i];
-            if (!InNameRange(c) && c != '.' && !(char.IsWhiteSpace(c) && !IsLineBreak(c)))
-            {
-                return false;
-            }
-        }
-        return true;
-    }
-
-    private static bool InNameRange(char c) => c >= 'A' && c <= 'z';
-
-    private static bool IsLineBreak(char c) => c is '\n' or '\r' or '\v' or '\f' or '\u0085' or '\u2028' or '\u2029';
+    /// <summary>Whether <paramref name="text"/> keeps the name rule (<see cref="LeaderboardNameRule"/>).</summary>
+    public static bool IsAcceptableName(string text) => LeaderboardNameRule.Broken(text) is null;
 
     private LeaderboardManager? Leaderboard => ServicesManager.RegisteredFor(engine)?.leaderboardManager;
 
-    /// <summary>Shows why the name was not taken, and hands the field back for another try.</summary>
-    private void ShowError(string text)
+    /// <summary>Shows why the name was not taken, with the rule it breaks below when there is one, and hands the field back for another try.</summary>
+    private void ShowError(string text, string reason = "")
     {
         if (errorTxt is not null)
         {
             errorTxt.text = text;
             errorTxt.gameObject.SetActive(true);
         }
+        if (errorReasonTxt is not null)
+        {
+            errorReasonTxt.text = reason;
+            errorReasonTxt.gameObject.SetActive(reason.Length > 0);
+        }
         usernameInputField?.ActivateInputField();
+    }
+
+    private void HideError()
+    {
+        errorTxt?.gameObject.SetActive(false);
+        errorReasonTxt?.gameObject.SetActive(false);
     }
 
     private void StopListing()

@@ -19,6 +19,7 @@ public static class LevelSelectionContent
     private const float GroupSpacing = 36f;
     private const float ListPaddingTop = 24f;
     private const float WatchSize = 64f;
+    private const float HintArrowSize = 70f;
 
     private static readonly Vec2 Center = new(0.5f, 0.5f);
     private static readonly Vec2 TopLeft = new(0f, 1f);
@@ -37,7 +38,8 @@ public static class LevelSelectionContent
         canvas.AddComponent(new Canvas { sortingOrder = CanvasSortingOrder });
         var selection = canvas.AddComponent<LEVEL_M_TEST>();
 
-        UiKit.RoundButton(engine, canvas, "BackButton", FlowIcons.Back(ColorRGBA.white), ScreensPalette.Violet, TopLeft, new Vec2(110f, -190f), 140f, selection.BackButtonClicked);
+        UiKit.RoundButton(engine, canvas, "BackButton", FlowIcons.Back(ColorRGBA.white), ScreensPalette.Violet, TopLeft, new Vec2(110f, -190f), 140f, selection.BackButtonClicked)
+            .gameObject.AddComponent<BackKeyHandler>();
         UiKit.Label(engine, canvas, "Title", "LEVELS", 110f, ScreensPalette.Text, new Vec2(0.5f, 1f), new Vec2(0f, -190f), new Vec2(700f, 140f));
         selection.currentlevelTxt = UiKit.Label(engine, canvas, "LevelLine", "", 52f, ScreensPalette.TextDim, new Vec2(0.5f, 1f), new Vec2(0f, -300f), new Vec2(800f, 70f));
 
@@ -65,9 +67,11 @@ public static class LevelSelectionContent
 
         selection.LEVELButton = LevelButton;
         selection.Spacer = content.gameObject;
+        GameObject? firstGroup = null;
         foreach (var (first, count, color) in groups)
         {
             var tiles = BuildGroup(engine, content.gameObject, first, count, color);
+            firstGroup ??= tiles.transform.parent!.gameObject;
             for (var n = first; n < first + count; n++)
             {
                 selection.LevelList.Add(new LEVEL_M_TEST.Level { LevelText = "Level " + n.ToString(CultureInfo.InvariantCulture) });
@@ -76,7 +80,10 @@ public static class LevelSelectionContent
         }
 
         UiKit.Label(engine, canvas, "Footer", "FINISH A LEVEL TO OPEN THE NEXT", 40f, ScreensPalette.TextDim, new Vec2(0.5f, 0f), new Vec2(0f, 150f), new Vec2(1000f, 60f));
-        BuildHint(engine, canvas);
+        if (firstGroup is not null)
+        {
+            BuildHint(engine, firstGroup);
+        }
         return selection;
     }
 
@@ -151,17 +158,20 @@ public static class LevelSelectionContent
         return groups;
     }
 
-    // Shown until the player has completed a level once; it points at the first tile of the grid.
-    private static void BuildHint(Engine engine, GameObject canvas)
+    // Shown until the player has completed a level once. It points down at the first tile from the first group's
+    // title row, so it rides along with the list and leaves the view with it.
+    private static void BuildHint(Engine engine, GameObject firstGroup)
     {
         var groupWidth = Canvas.DefaultReferenceResolution.x - 2f * SidePadding;
-        var firstTileX = SidePadding + (groupWidth - (Columns * CellSize + (Columns - 1) * CellSpacing)) * 0.5f + CellSize * 0.5f;
-        var hint = UiKit.Rect(engine, canvas, "TutorialHint", TopLeft, new Vec2(0.5f, 0f), new Vec2(firstTileX, -ListTop - ListPaddingTop - GroupTitleHeight + 10f), new Vec2(520f, 110f));
+        var firstTileX = (groupWidth - (Columns * CellSize + (Columns - 1) * CellSpacing)) * 0.5f + CellSize * 0.5f;
+        var hint = UiKit.Rect(engine, firstGroup, "TutorialHint", TopLeft, Center, new Vec2(firstTileX, -GroupTitleHeight * 0.5f - 4f), new Vec2(HintArrowSize, HintArrowSize));
         hint.gameObject.AddComponent<TutorialHandler>();
         var bob = UiKit.Rect(engine, hint.gameObject, "Bob", Vec2.zero, Center, Vec2.zero, Vec2.zero);
         bob.anchorMax = Vec2.one;
-        UiKit.Picture(engine, bob.gameObject, "Arrow", FlowIcons.ArrowDown(ColorRGBA.white), new Vec2(0f, 0f), new Vec2(70f, 70f), ScreensPalette.Yellow);
-        UiKit.Label(engine, bob.gameObject, "Text", "START HERE", 44f, ScreensPalette.Yellow, Center, new Vec2(0f, 70f), new Vec2(500f, 60f));
-        UiKit.PingPong(bob.gameObject, "LevelHintBob", TweenKind.Move, Vec3.zero, new Vec3(0f, 24f, 0f), 0.5f, Ease.InOutSine);
+        UiKit.Picture(engine, bob.gameObject, "Arrow", FlowIcons.ArrowDown(ColorRGBA.white), Vec2.zero, new Vec2(HintArrowSize, HintArrowSize), ScreensPalette.Yellow);
+        var text = UiKit.Rect(engine, bob.gameObject, "Text", new Vec2(1f, 0.5f), new Vec2(0f, 0.5f), new Vec2(16f, 0f), new Vec2(420f, 60f));
+        UiKit.Label(text.gameObject, "START HERE", 44f, ScreensPalette.Yellow, TextAnchor.MiddleLeft);
+        // Up from rest and back: at the top of its swing the arrow just meets the top of the list.
+        UiKit.PingPong(bob.gameObject, "LevelHintBob", TweenKind.Move, Vec3.zero, new Vec3(0f, ListPaddingTop, 0f), 0.5f, Ease.InOutSine);
     }
 }

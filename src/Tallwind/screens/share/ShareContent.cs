@@ -30,11 +30,14 @@ public static class ShareContent
             subjectText = subject,
             messageText = message,
             statusText = status,
+            doneColor = ScreensPalette.Green,
+            failedColor = ScreensPalette.Red,
         });
         UiKit.TextButton(engine, card, "CopyTextButton", "COPY TEXT", ScreensPalette.Cyan, new Vec2(0.5f, 0.2f), new Vec2(-225f, 0f), new Vec2(420f, 120f), view.CopyTextBtn, null, 46f);
         UiKit.TextButton(engine, card, "OpenFolderButton", "OPEN FOLDER", ScreensPalette.Violet, new Vec2(0.5f, 0.2f), new Vec2(225f, 0f), new Vec2(420f, 120f), view.OpenFolderBtn, null, 46f);
         UiKit.TextButton(engine, card, "PostButton", "POST", ScreensPalette.Green, new Vec2(0.5f, 0.115f), new Vec2(-225f, 0f), new Vec2(420f, 120f), view.PostBtn, Icons.Share(ColorRGBA.white), 50f);
-        UiKit.TextButton(engine, card, "CloseButton", "CLOSE", ScreensPalette.Orange, new Vec2(0.5f, 0.115f), new Vec2(225f, 0f), new Vec2(420f, 120f), view.CloseBtn, null, 50f);
+        UiKit.TextButton(engine, card, "CloseButton", "CLOSE", ScreensPalette.Orange, new Vec2(0.5f, 0.115f), new Vec2(225f, 0f), new Vec2(420f, 120f), view.CloseBtn, null, 50f)
+            .gameObject.AddComponent<BackKeyHandler>();
         panel.SetActive(false);
         if (engine.Services.ShareSheet is NoShareSheet)
         {

@@ -14,6 +14,11 @@ public sealed class SharePanelViewController : Component, IShareSheet
     public Text? messageText;
     public Text? statusText;
 
+    /// <summary>The status line's colour when what the player asked for was done, and when it failed.</summary>
+    public ColorRGBA doneColor = ColorRGBA.white;
+
+    public ColorRGBA failedColor = ColorRGBA.white;
+
     private ShareRequest? request;
     private TaskCompletionSource<bool>? closed;
 
@@ -48,20 +53,22 @@ public sealed class SharePanelViewController : Component, IShareSheet
         {
             return;
         }
-        SetText(statusText, engine.Platform.CopyText(request.text) ? "TEXT COPIED" : "COULD NOT COPY HERE");
+        var copied = engine.Platform.CopyText(request.text);
+        SetStatus(copied, copied ? "TEXT COPIED" : "COULD NOT COPY HERE");
     }
 
     public void OpenFolderBtn()
     {
         Views?.PlayClickButtonSound();
-        SetText(statusText, engine.Platform.OpenFolder(engine.Platform.DataFolder) ? "FOLDER OPENED" : "COULD NOT OPEN THE FOLDER");
+        var opened = engine.Platform.OpenFolder(engine.Platform.DataFolder);
+        SetStatus(opened, opened ? "FOLDER OPENED" : "COULD NOT OPEN THE FOLDER");
     }
 
     public void PostBtn()
     {
         Views?.PlayClickButtonSound();
         var opened = Services?.ShareManager.TwitterShare() ?? false;
-        SetText(statusText, opened ? "POST PAGE OPENED" : "COULD NOT OPEN THE POST PAGE");
+        SetStatus(opened, opened ? "POST PAGE OPENED" : "COULD NOT OPEN THE POST PAGE");
     }
 
     public void CloseBtn()
@@ -81,6 +88,12 @@ public sealed class SharePanelViewController : Component, IShareSheet
     {
         var size = new Vec2((float)picture.width / picture.height, 1f);
         return new Sprite("share_preview", size, new ShapePart { kind = ShapeKind.Texture, size = size, texture = picture });
+    }
+
+    private void SetStatus(bool done, string text)
+    {
+        SetText(statusText, text);
+        statusText?.color = done ? doneColor : failedColor;
     }
 
     private static void SetText(Text? label, string text)

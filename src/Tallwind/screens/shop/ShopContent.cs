@@ -19,7 +19,8 @@ public static class ShopContent
         var card = UiKit.Card(engine, root, new Vec2(920f, 1150f), ScreensPalette.Cover, 0.1f);
         var c = card.gameObject;
         UiKit.Label(engine, c, "Title", "SHOP", 90f, ScreensPalette.Text, Top, new Vec2(0f, -100f), new Vec2(600f, 120f));
-        UiKit.RoundButton(engine, c, "CloseButton", EconomyIcons.Cross(ColorRGBA.white), ScreensPalette.Red, Vec2.one, new Vec2(-70f, -70f), 96f, shop.CloseBtn);
+        UiKit.RoundButton(engine, c, "CloseButton", EconomyIcons.Cross(ColorRGBA.white), ScreensPalette.Red, Vec2.one, new Vec2(-70f, -70f), 96f, shop.CloseBtn)
+            .gameObject.AddComponent<BackKeyHandler>();
 
         var balance = UiKit.Rect(engine, c, "Balance", Top, Center, new Vec2(0f, -215f), new Vec2(340f, 90f));
         UiKit.Panel(balance.gameObject, ScreensPalette.Ink, roundness: 0.8f);
