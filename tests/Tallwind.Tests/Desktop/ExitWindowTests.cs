@@ -47,7 +47,7 @@ public sealed class ExitWindowTests : IClassFixture<Display>, IDisposable
         {
             foreach (var window in Command("xdotool", "search", "--sync", "--pid", pid).Split('\n', StringSplitOptions.RemoveEmptyEntries))
             {
-                CloseRequest.Send(display.name, ulong.Parse(window, CultureInfo.InvariantCulture));
+                DeleteWindowMessage.Send(display.name, ulong.Parse(window, CultureInfo.InvariantCulture));
             }
         }
         else
@@ -101,7 +101,7 @@ public sealed class ExitWindowTests : IClassFixture<Display>, IDisposable
     /// The message a window manager sends when the player closes a window: a WM_PROTOCOLS client message
     /// carrying WM_DELETE_WINDOW, sent to the window itself (Xvfb has no window manager to send it).
     /// </summary>
-    private static class CloseRequest
+    private static class DeleteWindowMessage
     {
         private const string X11 = "libX11.so.6";
         private const int ClientMessage = 33;
