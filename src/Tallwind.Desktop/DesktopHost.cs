@@ -14,6 +14,9 @@ internal sealed class DesktopHost : IDisposable
     /// <summary>The game's step per frame, whatever the pace of the window.</summary>
     private const double FrameSeconds = 1.0 / 60.0;
 
+    /// <summary>The longest the game waits at exit for its own board service to stop; past it, the service ends with the process.</summary>
+    internal static readonly TimeSpan BoardStopBound = TimeSpan.FromSeconds(0.5);
+
     private readonly DesktopOptions options;
     private readonly string dataFolder;
     private readonly string? screenshotPath;
@@ -22,13 +25,14 @@ internal sealed class DesktopHost : IDisposable
     private readonly HttpClientRequests http = new();
     private readonly ScreenInfo screen = new(GameWindow.DefaultWidth, GameWindow.DefaultHeight);
     private readonly WindowInput input = new();
+    // Taken before anything starts, so that from the first moment a signal ends the game the orderly way.
+    private readonly ExitSignals signals = ExitSignals.Listen();
     private readonly DataFolderLock folderLock;
     private readonly string? refusal;
     private Task<IKeyValueStore>? storeOpening;
     private GameWindow? window;
     private FramePresenter? presenter;
     private Task<BoardHosting>? boarding;
-    private BoardHosting? boardHosting;
     private string levelFileText = "";
     private RaylibScreenCapture? capture;
     private IAudioOutput? audio;
@@ -138,6 +142,7 @@ internal sealed class DesktopHost : IDisposable
         (store as IDisposable)?.Dispose();
         // Only once the store is closed may another copy take the folder.
         folderLock.Dispose();
+        signals.Dispose();
         if (window is null)
         {
             return;
@@ -169,7 +174,7 @@ internal sealed class DesktopHost : IDisposable
         {
             storeOpening = Task.FromResult<IKeyValueStore>(new MemoryKeyValueStore());
         }
-        window = GameWindow.Open(input);
+        window = GameWindow.Open(input, signals);
         if (window is null)
         {
             return 1;
@@ -214,7 +219,7 @@ internal sealed class DesktopHost : IDisposable
 
         var shotsWritten = true;
         window.StartPacing();
-        while (!window.closeRequested)
+        while (true)
         {
             if (window.FitView())
             {
@@ -232,8 +237,11 @@ internal sealed class DesktopHost : IDisposable
             }
             var frame = engine.Time.frameCount + 1;
             script?.BeforeFrame(frame, engine);
+            var closing = signals.requested ? CloseRequest.Ending : window.TakeCloseRequest() ? CloseRequest.Asked : CloseRequest.None;
+            engine.Window.RequestClose(closing);
             engine.Frame();
             presenter.Present();
+            window.NoteCloseRequest();
             if (frame == 1)
             {
                 // How long a player waits to see the game is worth knowing from any log.
@@ -244,6 +252,16 @@ internal sealed class DesktopHost : IDisposable
             if (script is not null && !script.AfterFrame(frame, capture, Console.Error))
             {
                 shotsWritten = false;
+            }
+            if (engine.Window.TakeEnd())
+            {
+                log.Info(closing switch
+                {
+                    CloseRequest.Ending => $"{signals.signal} received: the game ends.",
+                    CloseRequest.Asked => "The window was closed: the game ends.",
+                    _ => "The player quit the game.",
+                });
+                break;
             }
             input.Poll();
             if (options.Frames is { } limit && frame >= limit)
@@ -297,9 +315,9 @@ internal sealed class DesktopHost : IDisposable
                     log.Error($"The leaderboard's board did not start: {done.Exception!.GetBaseException().Message}");
                     return;
                 }
-                boardHosting = done.Result;
-                game.Services.Board = boardHosting.Board;
-                if (boardHosting.Problem is { } problem)
+                var hosting = done.Result;
+                game.Services.Board = hosting.Board;
+                if (hosting.Problem is { } problem)
                 {
                     notice.ShowAlso(problem);
                 }
@@ -307,12 +325,29 @@ internal sealed class DesktopHost : IDisposable
             TaskScheduler.Default);
     }
 
-    /// <summary>Stops the game's own board service, if it runs, once whatever started it has finished.</summary>
+    /// <summary>
+    /// Stops the game's own board service, if it runs, once whatever started it has finished; waits at most
+    /// <see cref="BoardStopBound"/>, since a player closing the window or a logout does not wait on the board.
+    /// </summary>
     private void StopBoard()
     {
-        var hosting = boardHosting ?? boarding?.GetAwaiter().GetResult();
+        var starting = boarding;
         boarding = null;
-        boardHosting = null;
-        hosting?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        if (starting is null)
+        {
+            return;
+        }
+        var stopping = Task.Run(async () => await (await starting).DisposeAsync());
+        try
+        {
+            if (!stopping.Wait(BoardStopBound))
+            {
+                log.Info("The leaderboard's service did not stop within half a second; it ends with the game.");
+            }
+        }
+        catch (AggregateException e)
+        {
+            log.Error($"The leaderboard's service did not stop cleanly: {e.GetBaseException().Message}");
+        }
     }
 }

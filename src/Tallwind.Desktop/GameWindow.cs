@@ -20,15 +20,35 @@ internal sealed class GameWindow : IDisposable
     private const double PollSeconds = 0.002;
 
     private readonly WindowInput input;
+    private readonly ExitSignals signals;
     private double nextFrame;
     private bool open;
+    private bool closeSeen;
 
-    private GameWindow(WindowInput input) => this.input = input;
+    private GameWindow(WindowInput input, ExitSignals signals)
+    {
+        this.input = input;
+        this.signals = signals;
+    }
 
     /// <summary>The view's place in the window as it was last fitted.</summary>
     public ViewRect view { get; private set; }
 
-    public bool closeRequested => Raylib.WindowShouldClose();
+    /// <summary>
+    /// Whether the window system asked to close the window since the last call. raylib reports a request only
+    /// until its next poll of the events, and the window polls many times a frame (ending a frame's drawing
+    /// polls too), so each poll is followed by <see cref="NoteCloseRequest"/> and the request is kept here.
+    /// </summary>
+    public bool TakeCloseRequest()
+    {
+        NoteCloseRequest();
+        var seen = closeSeen;
+        closeSeen = false;
+        return seen;
+    }
+
+    /// <summary>Keeps a close request the last poll of the events brought; call after every poll.</summary>
+    public void NoteCloseRequest() => closeSeen |= Raylib.WindowShouldClose();
 
     public bool isFocused => Raylib.IsWindowFocused();
 
@@ -43,7 +63,7 @@ internal sealed class GameWindow : IDisposable
     }
 
     /// <summary>Opens the window, or null (having said why) when it could not be opened.</summary>
-    public static GameWindow? Open(WindowInput input)
+    public static GameWindow? Open(WindowInput input, ExitSignals signals)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling hint: it only reaches the window's own framebuffer, where nothing but the
@@ -55,7 +75,7 @@ internal sealed class GameWindow : IDisposable
             Console.Error.WriteLine("Could not open a window.");
             return null;
         }
-        var window = new GameWindow(input) { open = true };
+        var window = new GameWindow(input, signals) { open = true };
         input.ListenToWindowSystem();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(DefaultWidth / 4, DefaultHeight / 4);
@@ -92,7 +112,8 @@ internal sealed class GameWindow : IDisposable
     /// <summary>
     /// Waits until the next frame is due, 1/<paramref name="targetFrameRate"/> s after the last one, polling
     /// the devices every couple of milliseconds so that a click shorter than a frame still counts. A late
-    /// frame is not made up for: the game slows instead.
+    /// frame is not made up for: the game slows instead. A close request or an exit signal cuts the wait
+    /// short, so the game ends without waiting out a slow pace.
     /// </summary>
     public void WaitForNextFrame(int targetFrameRate)
     {
@@ -104,10 +125,11 @@ internal sealed class GameWindow : IDisposable
             nextFrame = now;
             return;
         }
-        while (now < due)
+        while (now < due && !closeSeen && !signals.requested)
         {
             Raylib.WaitTime(Math.Min(PollSeconds, due - now));
             Raylib.PollInputEvents();
+            NoteCloseRequest();
             input.Poll();
             now = Raylib.GetTime();
         }

@@ -7,6 +7,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
 namespace Tallwind.Leaderboard;
@@ -28,6 +29,12 @@ public sealed record BoardServerOptions
 
     /// <summary>The span each address's <see cref="RateLimit"/> counts over.</summary>
     internal TimeSpan RateLimitWindow { get; init; } = TimeSpan.FromSeconds(1);
+
+    /// <summary>
+    /// Whether the service takes the process's Ctrl+C and SIGTERM for its own stop. A service inside another
+    /// program leaves them to that program, which stops the service when it ends.
+    /// </summary>
+    internal bool TakesProcessSignals { get; init; } = true;
 }
 
 /// <summary>A running board service over one store, which it owns and closes when stopped.</summary>
@@ -52,6 +59,10 @@ public sealed class BoardServer : IAsyncDisposable
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.WebHost.UseKestrelCore().UseUrls(options.Urls);
         builder.Services.AddRoutingCore();
+        if (!options.TakesProcessSignals)
+        {
+            builder.Services.AddSingleton<IHostLifetime, ProgramOwnedLifetime>();
+        }
         ConfigureLogging(builder.Logging, options.Log);
         if (options.RateLimit > 0)
         {
@@ -85,6 +96,14 @@ public sealed class BoardServer : IAsyncDisposable
         await app.StopAsync();
         await app.DisposeAsync();
         await Store.DisposeAsync();
+    }
+
+    /// <summary>A lifetime that listens to no signal: the program hosting the service stops it.</summary>
+    private sealed class ProgramOwnedLifetime : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
     }
 
     private static void ConfigureLogging(ILoggingBuilder logging, Action<string>? log)

@@ -23,7 +23,8 @@ public sealed class EmbeddedBoardHost : IAsyncDisposable
         var store = SqliteBoardStore.Open(databasePath);
         try
         {
-            var options = new BoardServerOptions { Urls = "http://127.0.0.1:0", RateLimit = 0, Log = log };
+            // The game's window loop ends on a signal and stops this service on its way out.
+            var options = new BoardServerOptions { Urls = "http://127.0.0.1:0", RateLimit = 0, Log = log, TakesProcessSignals = false };
             return new EmbeddedBoardHost(await BoardServer.StartAsync(store, options, cancellationToken));
         }
         catch

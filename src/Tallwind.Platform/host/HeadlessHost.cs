@@ -34,6 +34,9 @@ public sealed class HeadlessHost
     public GameLog Log { get; }
     public IPlatformServices Platform { get; }
 
+    /// <summary>Whether the game has ended as a window would close: it quit, or a close request was not kept off.</summary>
+    public bool ended { get; private set; }
+
     /// <summary>The number of the next frame to run (the engine's frame count is this after it runs).</summary>
     public long NextFrame => Engine.Time.frameCount + 1;
 
@@ -92,5 +95,6 @@ public sealed class HeadlessHost
         Engine.Input.ReleasePrimary();
         script.BeforeFrame(NextFrame, Engine);
         Engine.Frame();
+        ended |= Engine.Window.TakeEnd();
     }
 }

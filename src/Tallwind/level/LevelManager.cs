@@ -261,10 +261,14 @@ public sealed class LevelManager : Component, IObstacleTemplates
         engine.Log.Error(problem);
     }
 
-    // Written beside the old file and renamed over it: readers see the old file or the new one, never half of one.
-    private string? WriteAtomically(string relativePath, byte[] bytes)
+    private string? WriteAtomically(string relativePath, byte[] bytes) => WriteFileAtomically(FullPath(relativePath), bytes);
+
+    /// <summary>
+    /// Writes a file beside the old one and renames it over it, so readers see the old file or the new one,
+    /// never half of one; the reason when it could not be written, else null.
+    /// </summary>
+    internal static string? WriteFileAtomically(string path, byte[] bytes)
     {
-        var path = FullPath(relativePath);
         var temporary = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
         try
         {

@@ -43,12 +43,15 @@ internal static class DesktopProcess
     {
         public int id => process.Id;
 
-        public DesktopRun Wait()
+        public DesktopRun Wait() => Wait(Limit);
+
+        /// <summary>Collects the end of the run, failing when it is still running after <paramref name="limit"/>.</summary>
+        public DesktopRun Wait(TimeSpan limit)
         {
-            if (!process.WaitForExit(Limit))
+            if (!process.WaitForExit(limit))
             {
                 process.Kill(entireProcessTree: true);
-                Assert.Fail($"Tallwind.Desktop {args} did not finish within {Limit}.");
+                Assert.Fail($"Tallwind.Desktop {args} did not finish within {limit}.");
             }
             return new DesktopRun(process.ExitCode, stdout.Result, stderr.Result);
         }

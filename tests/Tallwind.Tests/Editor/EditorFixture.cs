@@ -53,6 +53,14 @@ internal sealed class EditorFixture : IDisposable
         }
     }
 
+    /// <summary>One frame under a close request; whether the game ends after it, as the window would.</summary>
+    public bool FrameClosing(CloseRequest request)
+    {
+        Engine.Window.RequestClose(request);
+        Frame();
+        return Engine.Window.TakeEnd();
+    }
+
     public T? Find<T>()
         where T : Component
     {

@@ -219,6 +219,76 @@ public sealed class LevelEditorTests : IDisposable
         Assert.Equal(SceneNames.Home, editor.Scene);
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void Closing_the_window_with_unsaved_changes_asks_first_and_closing_it_again_closes(bool unsaved, bool inPlayTest)
+    {
+        if (unsaved)
+        {
+            editor.Tap("Cell_item");
+        }
+        if (inPlayTest)
+        {
+            editor.Keys(Key.P);
+            editor.Frames(2);
+            Assert.Equal(SceneNames.Ingame, editor.Scene);
+        }
+
+        var closed = editor.FrameClosing(CloseRequest.Asked);
+
+        Assert.Equal(!unsaved, closed);
+        if (unsaved)
+        {
+            editor.Frames(2);
+            Assert.Equal(SceneNames.LevelEditor, editor.Scene);
+            Assert.Contains("unsaved changes", Editor.noticeText);
+            Assert.Contains("close the editor", Editor.noticeText);
+            Assert.True(editor.FrameClosing(CloseRequest.Asked), "the second close request closes");
+        }
+        Assert.False(File.Exists(editor.LevelFile(6)), "closing saves nothing");
+        Assert.False(File.Exists(editor.LevelFile(6) + LevelEditorSession.RecoveredSuffix));
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void Ending_the_program_under_the_editor_keeps_the_unsaved_level_beside_its_file(bool unsaved, bool inPlayTest)
+    {
+        if (unsaved)
+        {
+            editor.Tap("Cell_mover 1");
+            editor.TypeInto(editor.FieldFor("MovingTime"), "3.25");
+        }
+        var level = Editor.manager.GetLevelData(6);
+        if (inPlayTest)
+        {
+            editor.Keys(Key.P);
+            editor.Frames(2);
+            Assert.Equal(SceneNames.Ingame, editor.Scene);
+        }
+
+        Assert.True(editor.FrameClosing(CloseRequest.Ending), "an ending is never held back");
+
+        var recovered = editor.LevelFile(6) + LevelEditorSession.RecoveredSuffix;
+        Assert.Equal(unsaved, File.Exists(recovered));
+        Assert.False(File.Exists(editor.LevelFile(6)), "the level's own file is left as it was");
+        if (unsaved)
+        {
+            Assert.Equal(level, File.ReadAllText(recovered));
+            Assert.Equal(3.25f, Assert.Single(LevelData.FromJson(File.ReadAllText(recovered))!.ListMoverObstacleData).MovingTime);
+        }
+        if (unsaved && !inPlayTest)
+        {
+            Editor.Open(6);
+            Assert.Contains("6.json.recovered holds changes", Editor.noticeText);
+        }
+    }
+
     [Fact]
     public void The_finish_line_is_drawn_where_play_puts_it()
     {

@@ -104,6 +104,12 @@ public sealed class LevelEditorController : Component
             Restore(returning);
             ScrollTo(session.viewY);
             Notify("Back from the play-test.");
+            if (session.closeAsked)
+            {
+                // The window was closed during the play-test: it came back here to ask.
+                session.closeAsked = false;
+                ConfirmDiscard("close the editor");
+            }
         }
         else
         {
@@ -115,6 +121,7 @@ public sealed class LevelEditorController : Component
 
     protected override void Update()
     {
+        AnswerCloseRequest();
         if (engine.Ui.focusedField is null)
         {
             Keys();
@@ -130,6 +137,30 @@ public sealed class LevelEditorController : Component
             {
                 ScrollBy(Input.scrollDelta * view!.orthographicSize * 0.15f);
             }
+        }
+    }
+
+    /// <summary>
+    /// Closing the window with unsaved changes asks first, as leaving does, and closing it again goes ahead;
+    /// when the program is ended (a signal) the changes are kept beside the level's file instead.
+    /// </summary>
+    private void AnswerCloseRequest()
+    {
+        switch (engine.Window.closeRequest)
+        {
+            case CloseRequest.Asked when !ConfirmDiscard("close the editor"):
+                engine.Window.KeepOpen();
+                break;
+            case CloseRequest.Ending when hasUnsavedChanges:
+                try
+                {
+                    session.KeepRecovered(CaptureText());
+                }
+                catch (ArgumentException e)
+                {
+                    engine.Log.Error($"The unsaved changes of level {levelNumber} could not be kept: {e.Message}");
+                }
+                break;
         }
     }
 
@@ -162,6 +193,10 @@ public sealed class LevelEditorController : Component
         session.savedText = CaptureText();
         AfterChange();
         ScrollTo(StartInView());
+        if (File.Exists(session.recoveredPath))
+        {
+            Notify($"{notice} {LevelManager.JsonPath(number)}{LevelEditorSession.RecoveredSuffix} holds changes kept when the editor was ended.");
+        }
     }
 
     // A file that is there but cannot be read is no new level: saving over it would lose it unseen.

@@ -59,6 +59,7 @@ public static class HomeContent
 
         BuildSettings(engine, c, view);
         view.leaderboardView = LeaderboardContent.Build(engine, c, view);
+        BuildQuitDialogue(engine, canvasObject);
         canvasObject.SetActive(false);
         return view;
     }
@@ -118,6 +119,20 @@ public static class HomeContent
         UiKit.Label(engine, privacy.gameObject, "Label", "PRIVACY POLICY", 46f, ScreensPalette.TextDim, Center, new Vec2(40f, 0f), new Vec2(460f, 100f));
         UiKit.Label(engine, c, "Version", "V" + GameVersion.Text, 30f, ScreensPalette.TextDim, new Vec2(1f, 0f), new Vec2(-130f, 50f), new Vec2(220f, 40f), TextAnchor.MiddleRight);
         view.SettingView = root;
+        root.SetActive(false);
+    }
+
+    /// <summary>The question Esc asks on the bare home screen, over everything else on it; Enter answers YES.</summary>
+    private static void BuildQuitDialogue(Engine engine, GameObject canvas)
+    {
+        var handler = canvas.AddComponent<QuitDialogueHandler>();
+        var root = UiKit.Backdrop(engine, canvas, "QuitDialogue");
+        var card = UiKit.Card(engine, root, new Vec2(860f, 560f), ScreensPalette.Card, 0.15f);
+        UiKit.Label(engine, card.gameObject, "Title", "QUIT?", 90f, ScreensPalette.Text, new Vec2(0.5f, 0.72f), Vec2.zero, new Vec2(800f, 120f));
+        UiKit.TextButton(engine, card.gameObject, "YesButton", "YES", ScreensPalette.Red, new Vec2(0.5f, 0.3f), new Vec2(-200f, 0f), new Vec2(340f, 140f), handler.YesBtn);
+        UiKit.TextButton(engine, card.gameObject, "NoButton", "NO", ScreensPalette.Green, new Vec2(0.5f, 0.3f), new Vec2(200f, 0f), new Vec2(340f, 140f), handler.NoBtn);
+        ConfirmButtons.Mark(root);
+        handler.dialogue = root;
         root.SetActive(false);
     }
 
