@@ -265,7 +265,7 @@ internal sealed class DesktopHost : IDisposable
         }
         if (options.LevelFile is not null)
         {
-            if (LevelTrialHandler.TryPlayFile(game, levelFileText, out var problem))
+            if (LevelTrialHandler.TryPlayFile(game, levelFileText, options.LevelFile, out var problem))
             {
                 return;
             }

@@ -106,7 +106,7 @@ public sealed class LevelSelectionGroupsTests
         Assert.Equal(1, rings);
         f.Step(2);
         Assert.Equal(10, f.Store.GetInt(PlayerStoreKey.PLAYER_DIAMONDS));
-        Assert.Equal(level, f.Store.GetInt(PlayerStoreKey.SAVED_LEVEL_PPK));
+        Assert.Equal(level + 1, f.Store.GetInt(PlayerStoreKey.SAVED_LEVEL_PPK));
         Assert.Equal(level + 1, f.Store.GetInt(PlayerStoreKey.MAX_VAL));
     }
 

@@ -177,12 +177,13 @@ public static class IngameContent
 
     /// <summary>
     /// Hangs the in-game tutorial hint under a holder with the tutorial switch: the play state machine may
-    /// show the hint on level 1, but once the player has had a first success the holder keeps it hidden.
+    /// show the hint on level 1, but once the player has had a first success the holder keeps it hidden, and
+    /// after a lost life it keeps it hidden for the rest of the attempt.
     /// </summary>
     public static TutorialHandler GuardTutorial(Engine engine, GameObject tutorial)
     {
         var holder = engine.CreateObject("TutorialHolder");
         tutorial.transform.SetParent(holder.transform);
-        return holder.AddComponent<TutorialHandler>();
+        return holder.AddComponent(new TutorialHandler { hideAfterLostLife = true });
     }
 }
