@@ -74,7 +74,7 @@ public sealed class WatchedReplayTests
     }
 
     [Theory]
-    [InlineData(true, "REPLAY COMPLETED !")]
+    [InlineData(true, "REPLAY FINISHED !")]
     [InlineData(false, "REPLAY FAILED !")]
     public void A_watched_replay_pays_offers_counts_and_advances_nothing_and_ends_on_the_players_own_next_level(bool completes, string result)
     {

@@ -38,6 +38,10 @@ public sealed class EndGameViewController : ViewController
         var manager = IngameManager.Instance;
         var state = manager?.IngameState;
         var completed = state == IngameState.Ingame_CompletedLevel;
+        if (nextLevelTxt is not null)
+        {
+            nextLevelTxt.fontSize = IngameLayout.NextLevelFontSize;
+        }
         if (state is not (IngameState.Ingame_CompletedLevel or IngameState.Ingame_GameOver))
         {
             SetText(nextLevelTxt, "NEXT LEVEL: " + savedLevel);
@@ -45,7 +49,7 @@ public sealed class EndGameViewController : ViewController
         else if (manager is { IsWatchingReplay: true })
         {
             // Next plays the saved level, which watching left where the player's own play put it.
-            SetText(levelResultTxt, completed ? "REPLAY COMPLETED !" : "REPLAY FAILED !");
+            SetText(levelResultTxt, completed ? "REPLAY FINISHED !" : "REPLAY FAILED !");
             SetText(nextLevelTxt, "NEXT LEVEL: " + savedLevel);
             ShowNext(true);
         }
@@ -54,6 +58,10 @@ public sealed class EndGameViewController : ViewController
             // Both buttons would reload the file; replay says so.
             SetText(levelResultTxt, completed ? "TRIAL COMPLETED !" : "TRIAL FAILED !");
             SetText(nextLevelTxt, trial.levelName);
+            if (nextLevelTxt is not null)
+            {
+                nextLevelTxt.fontSize = MathF.Min(IngameLayout.NextLevelFontSize, IngameLayout.NextLevelFittingSizeTimesLength / Math.Max(1, trial.levelName.Length));
+            }
             ShowNext(false);
         }
         else

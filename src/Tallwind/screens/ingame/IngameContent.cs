@@ -119,7 +119,7 @@ public static class IngameContent
 
         // Each text sits in a slot that clips it, so at y = 100 it has slid up out of sight.
         var result = SlidingText(engine, c, "LevelResult", new Vec2(0.5f, 0.82f), new Vec2(900f, 110f), 80f, ScreensPalette.Yellow);
-        var next = SlidingText(engine, c, "NextLevel", new Vec2(0.5f, 0.70f), new Vec2(800f, 80f), 60f, ScreensPalette.Text);
+        var next = SlidingText(engine, c, "NextLevel", new Vec2(0.5f, 0.70f), new Vec2(800f, 80f), IngameLayout.NextLevelFontSize, ScreensPalette.Text);
 
         // The icon stands left of the middle and the number starts right of it, so short counts look centred.
         var diamonds = UiKit.Rect(engine, c, "Diamonds", new Vec2(0.5f, 0.56f), Center, Vec2.zero, new Vec2(480f, 130f));
