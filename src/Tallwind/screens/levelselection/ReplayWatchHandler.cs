@@ -84,7 +84,12 @@ public sealed class ReplayWatchHandler : Component
             Stop();
             return;
         }
-        if (Input.primaryPressed)
+        if (Time.deltaTime <= 0f)
+        {
+            // The game's clock stands (a pause): this is no frame of the level, and a press is the pause panel's.
+            return;
+        }
+        if (Input.primaryPressed && SceneSingletons.Player(engine) is { isActiveAndEnabled: true })
         {
             // A press once the attempt is over is meant for the end of the level, not for taking over.
             driven.TakeOverReplay();
