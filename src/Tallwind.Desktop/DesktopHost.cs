@@ -289,7 +289,7 @@ internal sealed class DesktopHost : IDisposable
         }
         if (options.LevelFile is not null)
         {
-            if (LevelTrialHandler.TryPlayFile(game, levelFileText, out var problem))
+            if (LevelTrialHandler.TryPlayFile(game, levelFileText, options.LevelFile, out var problem))
             {
                 return;
             }

@@ -27,6 +27,6 @@ internal static class LevelFilePlay
         {
             return problem;
         }
-        return LevelTrialHandler.TryPlayFile(engine, text, out problem) ? null : problem;
+        return LevelTrialHandler.TryPlayFile(engine, text, files[0], out problem) ? null : problem;
     }
 }

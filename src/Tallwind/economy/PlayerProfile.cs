@@ -56,6 +56,22 @@ public readonly struct PlayerProfile
         set => store.SetInt(ChosenLevelKey, value);
     }
 
+    /// <summary>
+    /// Makes <paramref name="level"/> the one to play, as the level selection does: it is unlocked, becomes the
+    /// saved level (a lower one is replayed from there), raises the highest level reached when it is above it,
+    /// and is noted as the level chosen last.
+    /// </summary>
+    public void ChooseLevel(int level)
+    {
+        UnlockLevel(level);
+        SavedLevel = level;
+        if (HighestLevel < SavedLevel)
+        {
+            HighestLevel = level;
+        }
+        ChosenLevel = level;
+    }
+
     /// <summary>The unlock flag of the older level lists, under "Level" and the number; written, never read.</summary>
     public void SetLegacyLevelFlag(string level, int value) => store.SetInt(LegacyLevelPrefix + level, value);
 

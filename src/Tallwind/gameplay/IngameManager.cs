@@ -29,6 +29,9 @@ public sealed class IngameManager : Component
     public float highestYPos;
     public int totalCollectableItem;
     public int collectedItem;
+
+    /// <summary>The items of <see cref="collectedItem"/> a watched replay took: they paid no diamond.</summary>
+    public int replayCollectedItem;
     public int numberOfLifes;
     public int collectSoundIndex;
 
@@ -60,6 +63,20 @@ public sealed class IngameManager : Component
     public float ReviveWaitTime => reviveWaitTime;
     public int CurrentLevel { get; set; }
     public bool IsRevived { get; set; }
+
+    /// <summary>
+    /// Whether a packaged replay plays this attempt (<see cref="AttemptReplay.Watching"/>), played its first part
+    /// before the player took over (<see cref="AttemptReplay.TakenOver"/>), or never did.
+    /// </summary>
+    public AttemptReplay replay { get; private set; }
+
+    public bool IsWatchingReplay => replay == AttemptReplay.Watching;
+
+    /// <summary>The items of <see cref="collectedItem"/> that paid a diamond: all of them, but for those a watched replay took.</summary>
+    public int earnedItem => Math.Max(0, collectedItem - replayCollectedItem);
+
+    /// <summary>Only the player's own play from the level's first frame may stand as a record of the level.</summary>
+    public bool IsPlayersOwnPlay => replay == AttemptReplay.None;
 
     /// <summary>The reason the level of this attempt could not be built, or null once it was built.</summary>
     public string? levelProblem { get; private set; }
@@ -93,7 +110,7 @@ public sealed class IngameManager : Component
 
         var profile = new PlayerProfile(Store);
         profile.KeepSavedLevel();
-        Tutorial?.SetActive(profile.SavedLevel == PlayerProfile.FirstLevel);
+        Tutorial?.SetActive(profile.SavedLevel == PlayerProfile.FirstLevel && !IsWatchingReplay);
         CurrentLevel = testingLevel != 0 ? testingLevel : profile.SavedLevel;
 
         var result = LevelBuilder.Build(this, CurrentLevel);
@@ -165,6 +182,12 @@ public sealed class IngameManager : Component
         {
             sound.PlayOneSound(sound.completedLevel);
         }
+        if (IsWatchingReplay)
+        {
+            // The replay's finish is not the player's: nothing is saved and no doubling is offered.
+            SceneSingletons.Views(engine)?.HideRewardedVideoButton();
+            return;
+        }
         if (testingLevel == 0)
         {
             var profile = new PlayerProfile(Store);
@@ -185,6 +208,34 @@ public sealed class IngameManager : Component
         SceneSingletons.Views(engine)?.showRewardedVideoButton();
     }
 
+    /// <summary>
+    /// Makes this attempt, not yet started, the watching of level <paramref name="level"/>'s replay: it plays that
+    /// level, and as long as the replay plays it pays, offers and writes nothing.
+    /// </summary>
+    public void WatchReplay(int level)
+    {
+        testingLevel = level;
+        replay = AttemptReplay.Watching;
+    }
+
+    /// <summary>
+    /// The player's own tap during a watched replay, while the attempt runs: from this frame on the attempt is a
+    /// normal one at this level, as if chosen in the level selection (its items pay, its end counts), though it
+    /// never stands as a record.
+    /// </summary>
+    public void TakeOverReplay()
+    {
+        if (replay != AttemptReplay.Watching || ingameState != IngameState.Ingame_Playing || refused)
+        {
+            return;
+        }
+        replay = AttemptReplay.TakenOver;
+        testingLevel = 0;
+        var profile = new PlayerProfile(Store);
+        profile.ChooseLevel(CurrentLevel);
+        SceneSingletons.Views(engine)?.updateLevelText(profile.SavedLevel);
+    }
+
     /// <summary>Continues after a watched revive video: full lives, every item back, the music resumes.</summary>
     public void SetContinueGame()
     {
@@ -197,12 +248,12 @@ public sealed class IngameManager : Component
     }
 
     /// <summary>
-    /// The last life is gone: the revive offer when this attempt was not revived yet and a rewarded video
-    /// is ready, otherwise the end of the attempt.
+    /// The last life is gone: the revive offer when this attempt was not revived yet, is not a watched replay
+    /// and a rewarded video is ready, otherwise the end of the attempt.
     /// </summary>
     public void HandlePlayerOutOfLives()
     {
-        if (!IsRevived && SceneSingletons.Services(engine)?.adManager is { } ads && ads.IsRewardedVideoAdReady())
+        if (!IsRevived && !IsWatchingReplay && SceneSingletons.Services(engine)?.adManager is { } ads && ads.IsRewardedVideoAdReady())
         {
             Revive();
             return;
@@ -222,6 +273,7 @@ public sealed class IngameManager : Component
     public void ReactiveAllCollectableItems()
     {
         collectedItem = 0;
+        replayCollectedItem = 0;
         PlayingView?.UpdateColectableItemCount(collectedItem, totalCollectableItem);
         for (var i = 0; i < listCollectableItemControl.Count; i++)
         {
@@ -233,12 +285,19 @@ public sealed class IngameManager : Component
         }
     }
 
-    /// <summary>One item taken: count it, add a diamond and play the next collect note.</summary>
+    /// <summary>One item taken: count it, add a diamond (unless a replay took it) and play the next collect note.</summary>
     public void UpdateCollectedItem()
     {
         collectedItem += 1;
         PlayingView?.UpdateColectableItemCount(collectedItem, totalCollectableItem);
-        SceneSingletons.Views(engine)?.diamondCounterManager?.AddCoinsDiamonds(1);
+        if (IsWatchingReplay)
+        {
+            replayCollectedItem += 1;
+        }
+        else
+        {
+            SceneSingletons.Views(engine)?.diamondCounterManager?.AddCoinsDiamonds(1);
+        }
         var collects = Sound?.collects;
         if (collects is null || collects.Length == 0)
         {
@@ -279,7 +338,9 @@ public sealed class IngameManager : Component
         }
         else
         {
-            title = $"Level {CurrentLevel} could not be loaded";
+            // A level from outside the game is known by its file, not by the number it stands in for.
+            var name = LevelTrialHandler.RegisteredFor(engine)?.levelName ?? $"Level {CurrentLevel}";
+            title = $"{name} could not be loaded";
             levelProblem = result.reason;
             engine.Log.Error($"{title}: {result.reason}");
         }

@@ -139,7 +139,7 @@ public sealed class PlayerController : Component
     public void PlayerDied()
     {
         PlayerState = PlayerState.Player_Died;
-        SceneSingletons.Services(engine)?.shareManager?.CreateScreenshot();
+        TakeScreenshot();
         spriteDrawer.enabled = false;
         trailsEffect?.gameObject.SetActive(false);
         StopJump();
@@ -149,7 +149,16 @@ public sealed class PlayerController : Component
     {
         PlayerState = PlayerState.Player_CompletedLevel;
         PlaySound(SceneSingletons.Sound(engine)?.completedLevel);
-        SceneSingletons.Services(engine)?.shareManager?.CreateScreenshot();
+        TakeScreenshot();
+    }
+
+    // The screenshot the player shares is of their own play; a watched replay leaves the last one in place.
+    private void TakeScreenshot()
+    {
+        if (SceneSingletons.Ingame(engine) is not { IsWatchingReplay: true })
+        {
+            SceneSingletons.Services(engine)?.shareManager?.CreateScreenshot();
+        }
     }
 
     public void GameManager_GameStateChanged(IngameState state)

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text;
 using Tarnix;
 
 /// <summary>
@@ -11,10 +13,16 @@ public sealed class LevelTrialHandler : Component
     /// <summary>Seconds the end of an editor's play-test stays on screen before the editor comes back.</summary>
     public const float ReturnDelay = 1.5f;
 
+    /// <summary>Characters of a file name that fit on one line of the end-of-level view.</summary>
+    public const int LongestShownName = 28;
+
     public static LevelTrialHandler Instance { get; private set; } = null!;
 
     /// <summary>The level number the text stands in for.</summary>
     public int levelNumber;
+
+    /// <summary>What the player knows the level as, for the views that end or refuse it: the file's name.</summary>
+    public string levelName = "";
 
     /// <summary>
     /// The scene a play-test goes back to when its attempt ends or Esc is pressed; empty for a level file, which
@@ -43,11 +51,12 @@ public sealed class LevelTrialHandler : Component
     public static int FileLevelNumber(Engine engine) => engine.Resources.Count("Levels") + 1;
 
     /// <summary>
-    /// Opens the in-game scene on <paramref name="levelText"/> as level <paramref name="number"/>. A text that
-    /// cannot be built shows the in-game scene's own "could not be loaded" panel. False, with the reason, when
-    /// this host gives no store and resources that can stand aside for a trial; nothing is changed then.
+    /// Opens the in-game scene on <paramref name="levelText"/> as level <paramref name="number"/>, known to the
+    /// player as <paramref name="name"/> (by default the level's own file name, "N.json"). A text that cannot be
+    /// built shows the in-game scene's own "could not be loaded" panel. False, with the reason, when this host
+    /// gives no store and resources that can stand aside for a trial; nothing is changed then.
     /// </summary>
-    public static bool TryBegin(Engine engine, string levelText, int number, string returnTo, out string problem)
+    public static bool TryBegin(Engine engine, string levelText, int number, string returnTo, out string problem, string? name = null)
     {
         if (engine.Store is not DivertableKeyValueStore store || engine.Resources is not OverlayResources resources)
         {
@@ -67,6 +76,7 @@ public sealed class LevelTrialHandler : Component
             resources.Remove(LevelBuilder.ResourcePath(trial.levelNumber));
         }
         trial.levelNumber = number;
+        trial.levelName = name ?? number.ToString(CultureInfo.InvariantCulture) + ".json";
         trial.returnScene = returnTo;
         trial.startHeight = 0f;
         resources.Set(LevelBuilder.ResourcePath(number), levelText);
@@ -75,9 +85,36 @@ public sealed class LevelTrialHandler : Component
         return true;
     }
 
-    /// <summary>Plays a level file under <see cref="FileLevelNumber"/>, ending on the end-of-level view.</summary>
-    public static bool TryPlayFile(Engine engine, string levelText, out string problem) =>
-        TryBegin(engine, levelText, FileLevelNumber(engine), "", out problem);
+    /// <summary>Plays the level file at <paramref name="path"/>, read as <paramref name="levelText"/>, under <see cref="FileLevelNumber"/>, ending on the end-of-level view.</summary>
+    public static bool TryPlayFile(Engine engine, string levelText, string path, out string problem) =>
+        TryBegin(engine, levelText, FileLevelNumber(engine), "", out problem, ShownFileName(path));
+
+    /// <summary>
+    /// The name of the file at <paramref name="path"/> as a view can show it: without its folder, with characters
+    /// that draw nothing or reorder the text as '?', and a long name cut in its middle.
+    /// </summary>
+    public static string ShownFileName(string path)
+    {
+        var name = Path.GetFileName(path);
+        if (name.Length == 0)
+        {
+            name = path;
+        }
+        var shown = new StringBuilder(name.Length);
+        foreach (var c in name)
+        {
+            var category = char.GetUnicodeCategory(c);
+            var hidden = category is UnicodeCategory.Control or UnicodeCategory.Format or UnicodeCategory.LineSeparator
+                or UnicodeCategory.ParagraphSeparator or UnicodeCategory.Surrogate or UnicodeCategory.OtherNotAssigned;
+            shown.Append(hidden ? '?' : c);
+        }
+        if (shown.Length > LongestShownName)
+        {
+            var keep = (LongestShownName - 3) / 2;
+            shown.Remove(keep, shown.Length - (2 * keep)).Insert(keep, "...");
+        }
+        return shown.Length == 0 ? "the level file" : shown.ToString();
+    }
 
     /// <summary>Called as each scene starts to build: any scene but the attempt's own ends the trial.</summary>
     public static void OnSceneBuilding(Engine engine, string sceneName)

@@ -202,6 +202,11 @@ public sealed class ViewManager : Component
 
     public void rewardedButtonClicked()
     {
+        // The button sits on the end-of-level view, which ignores its first taps.
+        if (ingameViewControl?.endGameViewControl is { IgnoresTaps: true })
+        {
+            return;
+        }
         PlayClickButtonSound();
         rewardedVideoButton?.gameObject.SetActive(false);
         rewardGiventype = RewardGiveType.DIAMOND_REWARD;

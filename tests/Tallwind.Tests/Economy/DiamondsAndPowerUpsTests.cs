@@ -141,7 +141,7 @@ public class DiamondsAndPowerUpsTests
         Assert.All(AllButtons(), b => Assert.False(b.interactable));
 
         manager.GameOver();
-        f.Seconds(0.5);
+        f.Seconds(1);
         f.Tap(f.End.replayBtnTrans!);
         Assert.All(AllButtons(), b => Assert.True(b.interactable));
         Assert.False(f.PowerUps.shieldFillImage.gameObject.activeSelf);

@@ -24,6 +24,13 @@ public class HomeViewTests
         public override void OnShow() => shows++;
     }
 
+    private static Button CloseButtonOf(GameObject panel)
+    {
+        var buttons = new List<Button>();
+        panel.GetComponentsInChildren(buttons);
+        return buttons.Single(b => b.gameObject.name == "CloseButton");
+    }
+
     [Fact]
     public void The_bottom_buttons_rise_one_after_another_a_fifth_of_a_second_apart_while_the_bar_and_title_arrive()
     {
@@ -114,8 +121,40 @@ public class HomeViewTests
         Assert.Equal(1f, Home.gameNameTrans.transform.localScale.x, 3);
         Assert.Equal(66f, Home.rateAppBtnTrans.anchoredPosition.y);
         Assert.Equal(66f, Home.characterBtnTrans.anchoredPosition.y);
-        Assert.Equal(new Vec2(51f, -150f), Home.settingBtnTrans.anchoredPosition);
+        Assert.Equal(new Vec2(51f, 66f), Home.settingBtnTrans.anchoredPosition);
         Assert.Equal(56f, Home.shopAppBtnTrans.anchoredPosition.y);
+    }
+
+    // The leaderboard sinks the settings button, and closing it opens the settings panel; the button then rises
+    // with the others and stays in place on later visits.
+    [Fact]
+    public void After_the_leaderboard_the_settings_button_is_back_in_its_place_and_takes_taps_on_every_later_visit()
+    {
+        f.Start(SceneNames.Home);
+        f.Seconds(1.2);
+        var rest = Home.settingBtnTrans!.anchoredPosition;
+
+        f.Tap(Home.leaderboardBtnTrans!);
+        f.Seconds(1.2);
+        f.Tap(CloseButtonOf(Home.leaderboardView!.gameObject));
+        f.Seconds(1.2);
+        Assert.False(Home.leaderboardView.gameObject.activeSelf);
+        Assert.True(Home.SettingView!.activeSelf);
+        f.Tap(CloseButtonOf(Home.SettingView));
+        Assert.Equal(rest, Home.settingBtnTrans.anchoredPosition);
+        f.Tap(Home.settingBtnTrans);
+        Assert.True(Home.SettingView.activeSelf);
+        f.Tap(CloseButtonOf(Home.SettingView));
+
+        f.Tap(f.Engine.Find("PlayButton")!.GetComponent<Button>()!);
+        f.StepUntilScene(SceneNames.LevelManager);
+        f.Tap(f.Engine.Find("BackButton")!.GetComponent<Button>()!);
+        f.StepUntilScene(SceneNames.Home);
+        f.Seconds(1.2);
+
+        Assert.Equal(rest, Home.settingBtnTrans.anchoredPosition);
+        f.Tap(Home.settingBtnTrans);
+        Assert.True(Home.SettingView.activeSelf);
     }
 
     [Fact]

@@ -174,8 +174,39 @@ public sealed class LevelSelectionGroupsTests
         Assert.Equal(1, rings);
         f.Step(2);
         Assert.Equal(10, f.Store.GetInt(PlayerStoreKey.PLAYER_DIAMONDS));
-        Assert.Equal(level, f.Store.GetInt(PlayerStoreKey.SAVED_LEVEL_PPK));
+        Assert.Equal(level + 1, f.Store.GetInt(PlayerStoreKey.SAVED_LEVEL_PPK));
         Assert.Equal(level + 1, f.Store.GetInt(PlayerStoreKey.MAX_VAL));
+    }
+
+    // The pause panel takes the resume tap; the replay waits out the pause with the game and finishes as it would have.
+    [Theory]
+    [InlineData(2, "escape")]
+    [InlineData(2, "resume button")]
+    public void A_pause_while_watching_holds_the_replay_with_the_game_and_its_taps_take_nothing_over(int level, string resume)
+    {
+        Reach(level + 1);
+        f.Start(SceneNames.LevelManager);
+        f.Tap(Tiles()[level - 1].watchButton!);
+        f.Step(120);
+
+        f.Host.PressKey(Key.Escape);
+        f.Step(40);
+        var pause = f.Find<PauseViewController>()!;
+        Assert.True(pause.isPaused);
+        if (resume == "escape")
+        {
+            f.Host.PressKey(Key.Escape);
+            f.Step(1);
+        }
+        else
+        {
+            f.Tap(f.Engine.Find("ResumeButton")!.GetComponent<Button>()!);
+        }
+
+        Assert.False(pause.isPaused);
+        Assert.Equal(AttemptReplay.Watching, IngameManager.Instance.replay);
+        Assert.True(f.Host.StepUntil(() => IngameManager.Instance.IngameState != IngameState.Ingame_Playing, 3600));
+        Assert.Equal(IngameState.Ingame_CompletedLevel, IngameManager.Instance.IngameState);
     }
 
     [Fact]

@@ -189,7 +189,8 @@ public sealed class NewPlayerJourneyTests
     {
         for (var i = 0; i < SceneFrameLimit; i++)
         {
-            if (button() is { } b && b.Click())
+            // The end of a level ignores taps in its first half second.
+            if (button() is { } b && ViewManager.RegisteredFor(Engine)?.ingameViewControl?.endGameViewControl is not { IgnoresTaps: true } && b.Click())
             {
                 return;
             }

@@ -39,7 +39,7 @@ public sealed class LevelTrialTests
     public void A_level_file_plays_as_the_level_after_the_last_and_leaves_progress_and_diamonds_as_they_were()
     {
         var before = saved.Snapshot().ToList();
-        Assert.True(LevelTrialHandler.TryPlayFile(Engine, OneItem, out var problem), problem);
+        Assert.True(LevelTrialHandler.TryPlayFile(Engine, OneItem, "one-item.json", out var problem), problem);
         host.Step(2);
 
         Assert.Equal(SceneNames.Ingame, Engine.Scenes.activeSceneName);
@@ -82,14 +82,55 @@ public sealed class LevelTrialTests
     [MemberData(nameof(BadFiles))]
     public void A_bad_level_file_shows_the_could_not_be_loaded_panel_with_its_reason(string text, string reason)
     {
-        Assert.True(LevelTrialHandler.TryPlayFile(Engine, text, out var problem), problem);
+        Assert.True(LevelTrialHandler.TryPlayFile(Engine, text, "/levels/broken.json", out var problem), problem);
         host.Step(2);
 
         var panel = ViewManager.RegisteredFor(Engine)!.levelProblemView!;
         Assert.True(panel.gameObject.activeInHierarchy);
-        Assert.Equal("Level 6 could not be loaded", panel.titleText!.text);
+        Assert.Equal("broken.json could not be loaded", panel.titleText!.text);
         Assert.Contains(reason, panel.reasonText!.text, StringComparison.Ordinal);
         Assert.Equal(3, saved.GetInt(PlayerStoreKey.SAVED_LEVEL_PPK));
+    }
+
+    // No item: the finish line stands at 15 and straight jumps climb to it. One life: a lone jump falls back onto the start line.
+    [Theory]
+    [InlineData("""{"NumberOfLifes":1}""", 30, "TRIAL COMPLETED !")]
+    [InlineData("""{"NumberOfLifes":1}""", 1, "TRIAL FAILED !")]
+    public void A_finished_file_ends_naming_the_file_and_what_happened_and_its_replay_plays_the_file_again(string text, int jumps, string result)
+    {
+        Assert.True(LevelTrialHandler.TryPlayFile(Engine, text, "/home/me/levels/my level.json", out var problem), problem);
+        host.Step(2);
+        for (var i = 0; i < jumps && Ingame.IngameState == IngameState.Ingame_Playing; i++)
+        {
+            host.PressWorld(new Vec2(0f, Camera.Main(Engine)!.transform.position.y));
+            host.Step(16);
+        }
+        Assert.True(host.StepUntil(() => Ingame.IngameState != IngameState.Ingame_Playing, 600));
+        host.StepSeconds(1);
+
+        var end = ViewManager.RegisteredFor(Engine)!.IngameViewController.endGameViewControl!;
+        Assert.Equal(result, end.levelResultTxt!.text);
+        Assert.Equal("my level.json", end.nextLevelTxt!.text);
+        Assert.False(end.nextBtnTrans!.gameObject.activeSelf);
+        var replay = end.replayBtnTrans!.GetScreenRect();
+        host.Press(new Vec2(replay.center.x, Engine.Screen.height - replay.center.y));
+        Assert.True(host.StepUntil(() => Engine.Scenes.activeSceneName == SceneNames.Loading, 60));
+        Assert.True(host.StepUntil(() => Engine.Scenes.activeSceneName == SceneNames.Ingame, 600));
+        host.Step(1);
+        Assert.Equal(6, Ingame.CurrentLevel);
+        Assert.Equal(IngameState.Ingame_Playing, Ingame.IngameState);
+        Assert.Equal(3, saved.GetInt(PlayerStoreKey.SAVED_LEVEL_PPK));
+    }
+
+    [Theory]
+    [InlineData("/home/me/levels/broken.json", "broken.json")]
+    [InlineData("a-level-with-a-name-far-too-long-for-one-line.json", "a-level-with...ne-line.json")]
+    [InlineData("evil\u202Egnp.json", "evil?gnp.json")]
+    [InlineData("tab\there.json", "tab?here.json")]
+    [InlineData("", "the level file")]
+    public void A_file_is_named_by_its_name_alone_drawable_and_short_enough_for_one_line(string path, string shown)
+    {
+        Assert.Equal(shown, LevelTrialHandler.ShownFileName(path));
     }
 
     [Fact]
@@ -97,7 +138,7 @@ public sealed class LevelTrialTests
     {
         Assert.True(LevelTrialHandler.TryBegin(Engine, OneItem, 9, "", out _));
         host.Step(1);
-        Assert.True(LevelTrialHandler.TryPlayFile(Engine, """{"NumberOfLifes":4}""", out _));
+        Assert.True(LevelTrialHandler.TryPlayFile(Engine, """{"NumberOfLifes":4}""", "four.json", out _));
         host.Step(2);
 
         Assert.Null(resources.LoadText("Levels/9"));
@@ -111,7 +152,7 @@ public sealed class LevelTrialTests
         var plain = new HeadlessHost(store: saved, resources: resources);
         GameScenes.Register(plain.Engine);
 
-        Assert.False(LevelTrialHandler.TryPlayFile(plain.Engine, OneItem, out var problem));
+        Assert.False(LevelTrialHandler.TryPlayFile(plain.Engine, OneItem, "one-item.json", out var problem));
         Assert.NotEmpty(problem);
         Assert.Equal("", plain.Engine.Scenes.activeSceneName);
         Assert.Null(resources.LoadText("Levels/6"));

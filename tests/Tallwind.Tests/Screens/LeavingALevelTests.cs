@@ -52,17 +52,17 @@ public class LeavingALevelTests
                 break;
             case "end home":
                 IngameManager.Instance.GameOver();
-                host.StepSeconds(0.5);
+                host.StepSeconds(1);
                 end.HomeBtn();
                 break;
             case "replay":
                 IngameManager.Instance.GameOver();
-                host.StepSeconds(0.5);
+                host.StepSeconds(1);
                 end.ReloadSceneBtn();
                 break;
             case "next":
                 IngameManager.Instance.CompletedLevel();
-                host.StepSeconds(0.5);
+                host.StepSeconds(1);
                 end.ReloadSceneBtn();
                 break;
             default:

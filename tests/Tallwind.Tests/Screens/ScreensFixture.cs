@@ -14,6 +14,13 @@ internal sealed class LevelResources : IResources
         return this;
     }
 
+    /// <summary>A packaged replay of the level: a JSON array of <c>{"frame": F, "x": X}</c> taps.</summary>
+    public LevelResources Replay(int number, string json)
+    {
+        texts["Replays/" + number] = json;
+        return this;
+    }
+
     public string? LoadText(string path) => texts.TryGetValue(path, out var t) ? t : null;
 
     public int Count(string folder) => texts.Keys.Count(k => k.StartsWith(folder.TrimEnd('/') + "/", StringComparison.Ordinal));

@@ -210,12 +210,11 @@ public sealed class HomeViewController : ViewController
         }
     }
 
-    private void SlideX(RectTransform? rect, float x)
+    private void Slide(RectTransform? rect, Vec2 to)
     {
         if (rect is not null && Views is { } views)
         {
-            var p = rect.anchoredPosition;
-            views.MoveRect(rect, p, new Vec2(x, p.y), SlideTime);
+            views.MoveRect(rect, rect.anchoredPosition, to, SlideTime);
         }
     }
 
@@ -242,7 +241,8 @@ public sealed class HomeViewController : ViewController
         yield return buttonsPause;
         SlideY(characterBtnTrans, BottomShownY);
         yield return buttonsPause;
-        SlideX(settingBtnTrans, SettingShownX);
+        // Its height too: after the leaderboard it rises with the others instead of staying sunk.
+        Slide(settingBtnTrans, new Vec2(SettingShownX, BottomShownY));
         yield return buttonsPause;
         SlideY(shopAppBtnTrans, ShopShownY);
     }

@@ -3,10 +3,15 @@ using Tarnix;
 
 /// <summary>
 /// The end-of-level view: the result, the next level, the diamonds collected in the attempt, replay or next,
-/// home and share. Replay and next both reload the in-game scene, which plays the saved level.
+/// home and share. Replay and next both reload the in-game scene, which plays the saved level. A watched
+/// replay ends saying so, with the player's own next level; a level from a file names the file, and its
+/// replay plays the file again. Taps in the view's first half second are ignored: they were meant for the
+/// view it replaced (the revive button stands where replay appears).
 /// </summary>
 public sealed class EndGameViewController : ViewController
 {
+    public const float IgnoreTapsSeconds = 0.5f;
+
     public Text? nextLevelTxt;
     public Text? levelResultTxt;
     public RectTransform? replayBtnTrans;
@@ -15,9 +20,14 @@ public sealed class EndGameViewController : ViewController
     public Text? CoinsCollectedText;
 
     private readonly WaitForSeconds buttonsPause = new(0.15f);
+    private float shownAt;
+
+    /// <summary>True in the view's first half second of game time, when its buttons do nothing.</summary>
+    public bool IgnoresTaps => isActiveAndEnabled && Time.time - shownAt < IgnoreTapsSeconds;
 
     public override void OnShow()
     {
+        shownAt = Time.time;
         var views = ViewManager.RegisteredFor(engine);
         if (views is not null)
         {
@@ -25,29 +35,46 @@ public sealed class EndGameViewController : ViewController
             SlideToZero(views, levelResultTxt);
         }
         var savedLevel = new PlayerProfile(Store).SavedLevel;
-        if (nextLevelTxt is not null)
-        {
-            nextLevelTxt.text = "NEXT LEVEL: " + savedLevel;
-        }
         var manager = IngameManager.Instance;
         var state = manager?.IngameState;
-        if (state == IngameState.Ingame_CompletedLevel)
+        var completed = state == IngameState.Ingame_CompletedLevel;
+        if (nextLevelTxt is not null)
         {
-            SetText(levelResultTxt, "LEVEL COMPLETED !");
-            nextBtnTrans?.gameObject.SetActive(true);
-            replayBtnTrans?.gameObject.SetActive(false);
-            if (savedLevel % 7 == 0)
+            nextLevelTxt.fontSize = IngameLayout.NextLevelFontSize;
+        }
+        if (state is not (IngameState.Ingame_CompletedLevel or IngameState.Ingame_GameOver))
+        {
+            SetText(nextLevelTxt, "NEXT LEVEL: " + savedLevel);
+        }
+        else if (manager is { IsWatchingReplay: true })
+        {
+            // Next plays the saved level, which watching left where the player's own play put it.
+            SetText(levelResultTxt, completed ? "REPLAY FINISHED !" : "REPLAY FAILED !");
+            SetText(nextLevelTxt, "NEXT LEVEL: " + savedLevel);
+            ShowNext(true);
+        }
+        else if (LevelTrialHandler.RegisteredFor(engine) is { } trial)
+        {
+            // Both buttons would reload the file; replay says so.
+            SetText(levelResultTxt, completed ? "TRIAL COMPLETED !" : "TRIAL FAILED !");
+            SetText(nextLevelTxt, trial.levelName);
+            if (nextLevelTxt is not null)
+            {
+                nextLevelTxt.fontSize = MathF.Min(IngameLayout.NextLevelFontSize, IngameLayout.NextLevelFittingSizeTimesLength / Math.Max(1, trial.levelName.Length));
+            }
+            ShowNext(false);
+        }
+        else
+        {
+            SetText(levelResultTxt, completed ? "LEVEL COMPLETED !" : "LEVEL FAILED !");
+            SetText(nextLevelTxt, "NEXT LEVEL: " + savedLevel);
+            ShowNext(completed);
+            if (completed && savedLevel % 7 == 0)
             {
                 views?.showRatUsDialogue();
             }
         }
-        else if (state == IngameState.Ingame_GameOver)
-        {
-            SetText(levelResultTxt, "LEVEL FAILED !");
-            replayBtnTrans?.gameObject.SetActive(true);
-            nextBtnTrans?.gameObject.SetActive(false);
-        }
-        SetText(CoinsCollectedText, (manager?.collectedItem ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        SetText(CoinsCollectedText, (manager?.earnedItem ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture));
         StartCoroutine(CRShowButtons());
     }
 
@@ -60,6 +87,10 @@ public sealed class EndGameViewController : ViewController
 
     public void ShareBtn()
     {
+        if (IgnoresTaps)
+        {
+            return;
+        }
         var views = ViewManager.RegisteredFor(engine);
         views?.PlayClickButtonSound();
         ServicesManager.RegisteredFor(engine)?.ShareManager.ShareScreenshot();
@@ -70,7 +101,7 @@ public sealed class EndGameViewController : ViewController
     public void ReloadSceneBtn()
     {
         var views = ViewManager.RegisteredFor(engine);
-        if (views is null)
+        if (views is null || IgnoresTaps)
         {
             return;
         }
@@ -84,13 +115,19 @@ public sealed class EndGameViewController : ViewController
     public void HomeBtn()
     {
         var views = ViewManager.RegisteredFor(engine);
-        if (views is null)
+        if (views is null || IgnoresTaps)
         {
             return;
         }
         views.PlayClickButtonSound();
         views.LoadScene(SceneNames.Home, 0.25f);
         views.HideRewardedVideoButton();
+    }
+
+    private void ShowNext(bool next)
+    {
+        nextBtnTrans?.gameObject.SetActive(next);
+        replayBtnTrans?.gameObject.SetActive(!next);
     }
 
     private static void SlideToZero(ViewManager views, Text? label)

@@ -119,7 +119,7 @@ public static class IngameContent
 
         // Each text sits in a slot that clips it, so at y = 100 it has slid up out of sight.
         var result = SlidingText(engine, c, "LevelResult", new Vec2(0.5f, 0.82f), new Vec2(900f, 110f), 80f, ScreensPalette.Yellow);
-        var next = SlidingText(engine, c, "NextLevel", new Vec2(0.5f, 0.70f), new Vec2(800f, 80f), 60f, ScreensPalette.Text);
+        var next = SlidingText(engine, c, "NextLevel", new Vec2(0.5f, 0.70f), new Vec2(800f, 80f), IngameLayout.NextLevelFontSize, ScreensPalette.Text);
 
         // The icon stands left of the middle and the number starts right of it, so short counts look centred.
         var diamonds = UiKit.Rect(engine, c, "Diamonds", new Vec2(0.5f, 0.56f), Center, Vec2.zero, new Vec2(480f, 130f));
@@ -178,12 +178,13 @@ public static class IngameContent
 
     /// <summary>
     /// Hangs the in-game tutorial hint under a holder with the tutorial switch: the play state machine may
-    /// show the hint on level 1, but once the player has had a first success the holder keeps it hidden.
+    /// show the hint on level 1, but once the player has had a first success the holder keeps it hidden, and
+    /// after a lost life it keeps it hidden for the rest of the attempt.
     /// </summary>
     public static TutorialHandler GuardTutorial(Engine engine, GameObject tutorial)
     {
         var holder = engine.CreateObject("TutorialHolder");
         tutorial.transform.SetParent(holder.transform);
-        return holder.AddComponent<TutorialHandler>();
+        return holder.AddComponent(new TutorialHandler { hideAfterLostLife = true });
     }
 }

@@ -20,5 +20,11 @@ internal static class IngameLayout
     public const float LifeCountFontSize = 56f;
 
     public const int LifeCountFullSizeLength = 7;
+
+    /// <summary>The end view's second line: the next level, or a level file's name, smaller as it grows so it stays on one line.</summary>
+    public const float NextLevelFontSize = 60f;
+
+    /// <summary>Font size times characters that still fits the line's width, for the widest letters.</summary>
+    public const float NextLevelFittingSizeTimesLength = 1250f;
     public const float LifeCountSmallFontSize = 38f;
 }

@@ -133,12 +133,13 @@ public sealed class LEVEL_M_TEST : Component
             return;
         }
         var game = engine;
-        ReplayWatchHandler.Start(game, taps);
-        LoadLevel(LevelList[level - 1]);
-        // Played as a test of the level: its completion advances nothing.
+        var watch = ReplayWatchHandler.Start(game, taps);
+        // Watching chooses nothing: the saved level stays the player's own until the player takes over.
+        game.Scenes.LoadScene(SceneNames.Ingame);
         if (SceneSingletons.Ingame(game) is { } ingame)
         {
-            ingame.testingLevel = level;
+            ingame.WatchReplay(level);
+            watch.driven = ingame;
         }
     }
 
@@ -153,13 +154,7 @@ public sealed class LEVEL_M_TEST : Component
         var n = index + 1;
         var game = engine;
         var profile = new PlayerProfile(game.Store);
-        profile.UnlockLevel(n);
-        profile.SavedLevel = n;
-        if (profile.HighestLevel < profile.SavedLevel)
-        {
-            profile.HighestLevel = n;
-        }
-        profile.ChosenLevel = n;
+        profile.ChooseLevel(n);
         // This screen is gone once the load returns; only the engine is used after it.
         game.Scenes.LoadScene(SceneNames.Ingame);
         ViewManager.RegisteredFor(game)?.updateLevelText(profile.SavedLevel);

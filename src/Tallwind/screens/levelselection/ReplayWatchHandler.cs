@@ -4,8 +4,8 @@ using System.Text.Json;
 /// <summary>
 /// Plays a level's packaged replay in the running game, for a stuck player to watch a way through: each tap
 /// of the replay is pressed in its frame of the level, just before the player reads its taps, and drawn as a
-/// ring that widens and fades where it landed. A tap of the player's own hands the level back to them.
-/// Watching writes no progress and earns no diamonds.
+/// ring that widens and fades where it landed. A tap of the player's own hands the level back to them. What
+/// watching may pay, offer or write is the attempt's business: it knows it is watched (<see cref="IngameManager.replay"/>).
 /// </summary>
 public sealed class ReplayWatchHandler : Component
 {
@@ -16,8 +16,9 @@ public sealed class ReplayWatchHandler : Component
     private List<(int frame, float x)> taps = new();
     private int frame = -1;
     private int next;
-    private int diamonds;
-    private bool watching;
+
+    /// <summary>The attempt the replay plays; the replay ends with it.</summary>
+    public IngameManager? driven;
 
     private sealed class Ring
     {
@@ -61,9 +62,9 @@ public sealed class ReplayWatchHandler : Component
 
     /// <summary>
     /// Starts watching: call just before the level's scene is loaded, so this runs ahead of the scene's player in
-    /// every frame and its first frame is the level's first frame.
+    /// every frame and its first frame is the level's first frame; then hand it the scene's attempt as <see cref="driven"/>.
     /// </summary>
-    public static void Start(Engine engine, List<(int frame, float x)> taps)
+    public static ReplayWatchHandler Start(Engine engine, List<(int frame, float x)> taps)
     {
         var running = new List<ReplayWatchHandler>();
         engine.FindAll(running);
@@ -73,23 +74,25 @@ public sealed class ReplayWatchHandler : Component
         }
         var go = engine.CreateObject("ReplayWatch");
         go.DontDestroyOnLoad();
-        go.AddComponent(new ReplayWatchHandler { taps = taps, diamonds = new PlayerProfile(engine.Store).Diamonds });
+        return go.AddComponent(new ReplayWatchHandler { taps = taps });
     }
 
     protected override void Update()
     {
-        var ingame = SceneSingletons.Ingame(engine);
-        if (ingame is null)
+        if (driven is null || SceneSingletons.Ingame(engine) != driven)
         {
-            if (watching)
-            {
-                Stop();
-            }
+            Stop();
             return;
         }
-        watching = true;
-        if (Input.primaryPressed)
+        if (Time.deltaTime <= 0f)
         {
+            // The game's clock stands (a pause): this is no frame of the level, and a press is the pause panel's.
+            return;
+        }
+        if (Input.primaryPressed && SceneSingletons.Player(engine) is { isActiveAndEnabled: true })
+        {
+            // A press once the attempt is over is meant for the end of the level, not for taking over.
+            driven.TakeOverReplay();
             Stop();
             return;
         }
@@ -127,13 +130,6 @@ public sealed class ReplayWatchHandler : Component
             {
                 ring.drawer.gameObject.SetActive(false);
             }
-        }
-        // Diamonds picked up on the way are the replay's, not the player's.
-        var profile = new PlayerProfile(Store);
-        if (profile.Diamonds != diamonds)
-        {
-            profile.Diamonds = diamonds;
-            SceneSingletons.Views(engine)?.diamondCounterManager?.SetDiamondText();
         }
     }
 

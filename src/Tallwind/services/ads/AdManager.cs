@@ -143,18 +143,20 @@ public sealed class AdManager : Component
         calledback = true;
     }
 
-    /// <summary>A double-diamond video watched to its end: the attempt's items pay once more and the notice shows. Frame loop only.</summary>
+    /// <summary>A double-diamond video watched to its end: the attempt's paid items pay once more and the notice shows. Frame loop only.</summary>
     internal void GrantDoubleDiamonds()
     {
         rewardsGranted++;
         var views = SceneSingletons.Views(engine);
         views?.ShowDoubleDiamond();
-        views?.diamondCounterManager?.AddCoinsDiamonds(SceneSingletons.Ingame(engine)?.collectedItem ?? 0);
+        views?.diamondCounterManager?.AddCoinsDiamonds(SceneSingletons.Ingame(engine)?.earnedItem ?? 0);
     }
 
+    // A watched replay is not the player's play: its states count towards no interstitial.
     private void OnGameStateChanged(IngameState state)
     {
-        if (Store.GetInt(PlayerStoreKey.SAVED_LEVEL_PPK, 0) < FirstLevelWithInterstitials)
+        if (Store.GetInt(PlayerStoreKey.SAVED_LEVEL_PPK, 0) < FirstLevelWithInterstitials
+            || SceneSingletons.Ingame(engine) is { IsWatchingReplay: true })
         {
             return;
         }
