@@ -69,6 +69,8 @@ public sealed class HeadlessHost
     /// <summary>Runs frames until the condition holds or the limit passes; true when it held.</summary>
     public bool StepUntil(Func<bool> condition, int maxFrames = 6000)
     {
+        // The condition is asked between frames, about this host's world.
+        using var world = Engine.Enter();
         for (var i = 0; i < maxFrames; i++)
         {
             if (condition())

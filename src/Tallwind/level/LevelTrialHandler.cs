@@ -11,7 +11,7 @@ public sealed class LevelTrialHandler : Component
     /// <summary>Seconds the end of an editor's play-test stays on screen before the editor comes back.</summary>
     public const float ReturnDelay = 1.5f;
 
-    public static LevelTrialHandler Instance { get; private set; } = null!;
+    public static LevelTrialHandler Instance => SceneSingletons.Current<LevelTrialHandler>()!;
 
     /// <summary>The level number the text stands in for.</summary>
     public int levelNumber;
@@ -37,7 +37,7 @@ public sealed class LevelTrialHandler : Component
     private PlayerController? heldPlayer;
 
     /// <summary>The trial running in this engine, or null.</summary>
-    public static LevelTrialHandler? RegisteredFor(Engine engine) => SceneSingletons.Of(Instance, engine);
+    public static LevelTrialHandler? RegisteredFor(Engine engine) => SceneSingletons.Of<LevelTrialHandler>(engine);
 
     /// <summary>The number a level file is played under: one past the packaged levels, so it never stands for one of them.</summary>
     public static int FileLevelNumber(Engine engine) => engine.Resources.Count("Levels") + 1;
@@ -108,15 +108,12 @@ public sealed class LevelTrialHandler : Component
         {
             engine.Destroy(earlier.gameObject);
         }
-        Instance = this;
+        engine.Registry.Set(this);
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-        {
-            Instance = null!;
-        }
+        engine.Registry.Clear(this);
     }
 
     protected override void Update()

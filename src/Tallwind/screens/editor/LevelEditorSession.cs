@@ -5,7 +5,7 @@
 /// </summary>
 public sealed class LevelEditorSession : Component
 {
-    public static LevelEditorSession Instance { get; private set; } = null!;
+    public static LevelEditorSession Instance => SceneSingletons.Current<LevelEditorSession>()!;
 
     public int levelNumber = 1;
 
@@ -25,7 +25,7 @@ public sealed class LevelEditorSession : Component
     public bool showHitboxes;
 
     /// <summary>The session of this engine, or null.</summary>
-    public static LevelEditorSession? RegisteredFor(Engine engine) => SceneSingletons.Of(Instance, engine);
+    public static LevelEditorSession? RegisteredFor(Engine engine) => SceneSingletons.Of<LevelEditorSession>(engine);
 
     /// <summary>The session of this engine, made for level <paramref name="levelNumber"/> when there is none.</summary>
     public static LevelEditorSession For(Engine engine, int levelNumber)
@@ -47,14 +47,11 @@ public sealed class LevelEditorSession : Component
         {
             engine.Destroy(earlier.gameObject);
         }
-        Instance = this;
+        engine.Registry.Set(this);
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-        {
-            Instance = null!;
-        }
+        engine.Registry.Clear(this);
     }
 }

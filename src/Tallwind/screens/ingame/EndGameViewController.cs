@@ -29,7 +29,7 @@ public sealed class EndGameViewController : ViewController
         {
             nextLevelTxt.text = "NEXT LEVEL: " + savedLevel;
         }
-        var manager = IngameManager.Instance;
+        var manager = SceneSingletons.Ingame(engine);
         var state = manager?.IngameState;
         if (state == IngameState.Ingame_CompletedLevel)
         {
