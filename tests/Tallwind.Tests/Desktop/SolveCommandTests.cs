@@ -7,6 +7,7 @@ using Tarnix;
 
 namespace Tallwind.Tests.Desktop;
 
+[Slow]
 public sealed class SolveCommandTests : IDisposable
 {
     // Two gems off the straight line and a bar between them: the way up has to bend left, then right over it.
