@@ -25,7 +25,7 @@ public class GameplayBenchmarks
     {
         level = StressCourse.Level(rows, lives: 3);
         running = Start(level);
-        var player = PlayerController.Instance;
+        var player = SceneSingletons.Player(running.Engine)!;
         player.transform.position = new Vec3(0f, 100_000f, 0f);
         running.PressWorld(new Vec2(0f, 100_000f));
         running.Step(1200);
@@ -40,13 +40,15 @@ public class GameplayBenchmarks
     private const float ClimbStretch = 300f;
     private float climbFrom;
     private float height;
+    private PlayerController player = null!;
 
     [GlobalSetup(Target = nameof(ClimbingFrame))]
     public void SetupClimbing()
     {
         running = Start(StressCourse.Level(rows, lives: 3));
         // The player is carried rather than jumping, so it plays no part but its height.
-        PlayerController.Instance.enabled = false;
+        player = SceneSingletons.Player(running.Engine)!;
+        player.enabled = false;
         climbFrom = MathF.Max(0f, rows * 6f * 0.5f - ClimbStretch * 0.5f);
         height = climbFrom;
         for (var i = 0; i < 1200; i++)
@@ -63,7 +65,7 @@ public class GameplayBenchmarks
         {
             height = climbFrom;
         }
-        PlayerController.Instance.transform.position = new Vec3(0f, height, 0f);
+        player.transform.position = new Vec3(0f, height, 0f);
         running.Engine.Frame();
     }
 

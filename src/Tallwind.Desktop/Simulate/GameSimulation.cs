@@ -36,6 +36,11 @@ internal sealed class GameSimulation
     }
 
     public Engine Engine => host.Engine;
+
+    /// <summary>The attempt of this simulation's world, or null before its scene is built.</summary>
+    public IngameManager? Ingame => SceneSingletons.Ingame(Engine);
+
+    public PlayerController? Player => SceneSingletons.Player(Engine);
     public int FramesRun { get; private set; }
 
     /// <summary>The level the store will play: the saved level, or 1 on a fresh store.</summary>
@@ -86,8 +91,8 @@ internal sealed class GameSimulation
     /// <summary>The report: one JSON object describing where the attempt got to.</summary>
     public void WriteReport(Utf8JsonWriter json)
     {
-        var ingame = IngameManager.Instance;
-        var player = PlayerController.Instance;
+        var ingame = Ingame;
+        var player = Player;
         var camera = Camera.Main(Engine);
         json.WriteStartObject();
         json.WriteNumber("frames", FramesRun);
@@ -130,8 +135,8 @@ internal sealed class GameSimulation
         json.WriteEndObject();
     }
 
-    private static bool AttemptEnded() =>
-        IngameManager.Instance is { } ingame && ingame.IngameState is IngameState.Ingame_GameOver or IngameState.Ingame_CompletedLevel;
+    private bool AttemptEnded() =>
+        Ingame is { } ingame && ingame.IngameState is IngameState.Ingame_GameOver or IngameState.Ingame_CompletedLevel;
 
     private void WriteTrace(int frame)
     {
@@ -141,8 +146,8 @@ internal sealed class GameSimulation
         }
         // The trace shows every obstacle as it stands, so the parts of the course asleep live up to this frame first.
         Engine.Sleepers.CatchUpAll();
-        var ingame = IngameManager.Instance;
-        var player = PlayerController.Instance;
+        var ingame = Ingame;
+        var player = Player;
         var camera = Camera.Main(Engine);
         traceJson.Reset();
         traceBuffer.SetLength(0);

@@ -141,7 +141,7 @@ internal static class SimulateCommand
             }
             var simulation = new GameSimulation(new SimulationOptions(levelText, tapList, args.Frames, args.FrameSeconds, store, trace, args.Ads));
             simulation.Run();
-            if (IngameManager.Instance is { levelProblem: { Length: > 0 } reason })
+            if (simulation.Ingame is { levelProblem: { Length: > 0 } reason })
             {
                 return Fail(error, $"level file '{args.LevelFile}' cannot be built: {reason}");
             }

@@ -70,8 +70,8 @@ internal sealed class LevelRun
         // As the loading scene would between two attempts: the in-game view hides and gives its life icons back.
         SceneSingletons.Views(host.Engine)?.OnLoadingSceneDone(SceneNames.Loading);
         host.Engine.Scenes.LoadScene(SceneNames.Ingame);
-        ingame = IngameManager.Instance;
-        player = PlayerController.Instance;
+        ingame = SceneSingletons.Ingame(host.Engine)!;
+        player = SceneSingletons.Player(host.Engine)!;
         Frame = 0;
         Failed = false;
     }

@@ -183,7 +183,7 @@ internal static class SolveCommand
     {
         var simulation = new GameSimulation(new SimulationOptions(text, [], 1, 1.0 / 60.0, new MemoryKeyValueStore(), null));
         simulation.Run();
-        return IngameManager.Instance is { levelProblem: { Length: > 0 } reason } ? reason : null;
+        return simulation.Ingame is { levelProblem: { Length: > 0 } reason } ? reason : null;
     }
 
     /// <summary>The taps played once more exactly as <c>simulate</c> plays them, on a fresh engine.</summary>
@@ -192,10 +192,9 @@ internal static class SolveCommand
         var level = LevelData.FromJson(text)!;
         var simulation = new GameSimulation(new SimulationOptions(text, taps, 60 * 120, 1.0 / 60.0, new MemoryKeyValueStore(), null));
         simulation.Run();
-        var ingame = IngameManager.Instance;
-        return ingame.IngameState == IngameState.Ingame_CompletedLevel
+        return simulation.Ingame is { IngameState: IngameState.Ingame_CompletedLevel } ingame
             && ingame.collectedItem == ingame.totalCollectableItem
-            && PlayerController.Instance.numberOfLifes == level.NumberOfLifes;
+            && simulation.Player?.numberOfLifes == level.NumberOfLifes;
     }
 
     private static int Fail(TextWriter error, string problem)

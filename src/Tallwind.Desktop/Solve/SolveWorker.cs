@@ -1,8 +1,8 @@
 namespace Tallwind.Desktop.Solve;
 
 /// <summary>
-/// Plays tap lists on one level for the search. It lives in its own load context (see <see cref="WorkerPool"/>),
-/// so it speaks only in arrays of the base library: a tap list in, where the run stood at each asked frame out.
+/// Plays tap lists on one level for the search, in a world of its own (see <see cref="WorkerPool"/>): a tap list
+/// in, where the run stood at each asked frame out.
 /// </summary>
 internal sealed class SolveWorker
 {
@@ -14,17 +14,14 @@ internal sealed class SolveWorker
 
     private readonly LevelRun run;
 
-    private SolveWorker(string levelText) => run = new LevelRun(levelText);
-
-    /// <summary>The worker's one operation as a delegate of base-library types, for a caller in another load context.</summary>
-    public static Func<int[], float[], int[], double[]> Create(string levelText) => new SolveWorker(levelText).Play;
+    public SolveWorker(string levelText) => run = new LevelRun(levelText);
 
     /// <summary>
     /// Plays the taps (frames ascending) from frame 0 up to the last sample frame, stopping early when the run fails
     /// or completes. The answer: failure frame (-1 if none), completion frame (-1 if none), frames run, then for
     /// each sample frame (ascending) the state after that frame, or zeros for a frame not reached.
     /// </summary>
-    private double[] Play(int[] tapFrames, float[] tapXs, int[] samples)
+    public double[] Play(int[] tapFrames, float[] tapXs, int[] samples)
     {
         run.Restart();
         var answer = new double[Head + samples.Length * SampleSize];

@@ -1,30 +1,19 @@
-using System.Reflection;
-using System.Runtime.Loader;
-
 namespace Tallwind.Desktop.Solve;
 
 /// <summary>
-/// Several <see cref="SolveWorker"/>s, one engine each, run side by side. The game keeps its scene singletons
-/// and broadcasts in statics, so two engines cannot share a load context: each worker loads its own copy of
-/// the game and of this program, and is reached only through a delegate of base-library types.
+/// Several <see cref="SolveWorker"/>s, one engine (one world) each, run side by side on threads of this process.
+/// Each world keeps its own scene singletons and broadcasts, so the workers share nothing but the level's text.
 /// </summary>
 internal sealed class WorkerPool
 {
-    private static readonly string[] Isolated = ["Tallwind", "Tallwind.Desktop"];
-    private readonly Func<int[], float[], int[], double[]>[] workers;
+    private readonly SolveWorker[] workers;
     private long frames;
 
     public WorkerPool(string levelText, int count)
     {
-        workers = new Func<int[], float[], int[], double[]>[count];
-        for (var i = 0; i < count; i++)
-        {
-            var context = new GameCopyContext(i);
-            var assembly = context.LoadFromAssemblyPath(Path.Combine(AppContext.BaseDirectory, "Tallwind.Desktop.dll"));
-            var create = assembly.GetType(typeof(SolveWorker).FullName!, throwOnError: true)!
-                .GetMethod(nameof(SolveWorker.Create), BindingFlags.Public | BindingFlags.Static)!;
-            workers[i] = (Func<int[], float[], int[], double[]>)create.Invoke(null, [levelText])!;
-        }
+        workers = new SolveWorker[count];
+        // Each build is a world of its own, so they are made at once, one thread each.
+        Parallel.For(0, count, new ParallelOptions { MaxDegreeOfParallelism = count }, i => workers[i] = new SolveWorker(levelText));
     }
 
     public int Count => workers.Length;
@@ -46,19 +35,11 @@ internal sealed class WorkerPool
             for (var i = Interlocked.Increment(ref next); i < jobs.Count; i = Interlocked.Increment(ref next))
             {
                 var job = jobs[i];
-                answers[i] = workers[w](job.frames, job.xs, job.samples);
+                answers[i] = workers[w].Play(job.frames, job.xs, job.samples);
                 run += (long)answers[i][2];
             }
             Interlocked.Add(ref frames, run);
         });
         return answers;
-    }
-
-    private sealed class GameCopyContext(int index) : AssemblyLoadContext("solve-worker-" + index)
-    {
-        protected override Assembly? Load(AssemblyName name) =>
-            Array.IndexOf(Isolated, name.Name) >= 0
-                ? LoadFromAssemblyPath(Path.Combine(AppContext.BaseDirectory, name.Name + ".dll"))
-                : null;
     }
 }

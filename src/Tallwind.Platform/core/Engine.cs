@@ -22,6 +22,11 @@ public sealed class Engine
     private TweenRegistry? tweens;
     private Sleepers? sleepers;
 
+    // The world of this thread: several engines run at once in one process, each on its own thread, and
+    // what the game registers by name belongs to the one that is running.
+    [ThreadStatic]
+    private static Engine? current;
+
     public Engine(EngineServices services)
     {
         Clock = services.Clock;
@@ -110,6 +115,25 @@ public sealed class Engine
 
     public IReadOnlyList<GameObject> Roots => roots;
 
+    /// <summary>
+    /// The engine running on the calling thread: the one whose frame, component step or scene build is under
+    /// way, or the one entered last with <see cref="Enter"/>; null outside any.
+    /// </summary>
+    public static Engine? Current => current;
+
+    /// <summary>What this world has registered: the game's singletons and broadcasts live here, one set per engine.</summary>
+    public WorldRegistry Registry { get; } = new();
+
+    /// <summary>Makes this engine the calling thread's world until the scope is disposed, which puts back the one before.</summary>
+    public WorldScope Enter()
+    {
+        var scope = new WorldScope(current);
+        current = this;
+        return scope;
+    }
+
+    internal static void SetCurrent(Engine? engine) => current = engine;
+
     public GameObject CreateObject(string name, GameObject? parent = null)
     {
         var go = new GameObject(this, name);
@@ -182,6 +206,20 @@ public sealed class Engine
 
     /// <summary>Runs one frame with the duration the clock gives.</summary>
     public void Frame()
+    {
+        var previous = current;
+        current = this;
+        try
+        {
+            RunFrame();
+        }
+        finally
+        {
+            current = previous;
+        }
+    }
+
+    private void RunFrame()
     {
         Time.Advance(Clock.NextFrameSeconds());
         inFrame = true;
@@ -261,6 +299,10 @@ public sealed class Engine
     /// <summary>Runs a component callback; a fault is logged and the frame goes on.</summary>
     internal void Guard(Component component, Action<Component> step)
     {
+        // A component's moment may come outside a frame (an object made in a test's arrange step, a scene a
+        // tool loads): it still runs in its own world.
+        var previous = current;
+        current = this;
         try
         {
             step(component);
@@ -268,6 +310,10 @@ public sealed class Engine
         catch (Exception e)
         {
             Log.Error($"{component.GetType().Name} on '{component.gameObject.name}' failed: {e}");
+        }
+        finally
+        {
+            current = previous;
         }
     }
 

@@ -2,7 +2,10 @@ namespace Tallwind.Platform;
 
 /// <summary>
 /// Runs the engine without a window or audio device, a fixed time per frame, with scripted pointer
-/// presses and keys. Tests and command-line tools drive the game through it.
+/// presses and keys. Tests and command-line tools drive the game through it. Unless given otherwise it is a
+/// side world: a throw-away store in memory, silence, ad networks that never fill, no board and no HTTP, no
+/// screenshots, so whatever its game does (a level completed, a score) stays inside it. Any number run at
+/// once, each on its own thread.
 /// </summary>
 public sealed class HeadlessHost
 {
@@ -72,6 +75,8 @@ public sealed class HeadlessHost
     /// <summary>Runs frames until the condition holds or the limit passes; true when it held.</summary>
     public bool StepUntil(Func<bool> condition, int maxFrames = 6000)
     {
+        // The condition is asked between frames, about this host's world.
+        using var world = Engine.Enter();
         for (var i = 0; i < maxFrames; i++)
         {
             if (condition())

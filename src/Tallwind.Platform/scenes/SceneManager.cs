@@ -53,6 +53,7 @@ public sealed class SceneManager
             engine.Log.Error($"Scene '{name}' does not exist.");
             return;
         }
+        using var world = engine.Enter();
         pending = null;
         engine.DestroySceneObjects();
         activeSceneName = name;

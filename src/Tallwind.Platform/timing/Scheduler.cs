@@ -45,7 +45,11 @@ public sealed class Scheduler
             c.listed = true;
             running.Append(c, c.seq);
         }
-        Step(c);
+        // Its first step runs now, perhaps outside a frame: still in its own world.
+        using (engine.Enter())
+        {
+            Step(c);
+        }
         return c;
     }
 

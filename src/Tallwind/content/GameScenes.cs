@@ -44,7 +44,7 @@ public static class GameScenes
             }
         }
         Start(engine, SceneNames.Ingame);
-        if (replay && SceneSingletons.Of(IngameManager.Instance, engine) is { } ingame)
+        if (replay && SceneSingletons.Of<IngameManager>(engine) is { } ingame)
         {
             ingame.testingLevel = level;
         }

@@ -41,7 +41,7 @@ public sealed class CharacterInforController : Component
         if (number == StoredSelection)
         {
             ActiveBlockPanel(false);
-            SceneSingletons.Of(CharacterManager.Instance, engine)?.SetSelectedCharacterInfor(this);
+            SceneSingletons.Of<CharacterManager>(engine)?.SetSelectedCharacterInfor(this);
         }
         else
         {
@@ -57,7 +57,7 @@ public sealed class CharacterInforController : Component
             sound.PlayOneSound(sound.tick);
         }
         ActiveBlockPanel(false);
-        SceneSingletons.Of(CharacterManager.Instance, engine)?.SetSelectedCharacterInfor(this);
+        SceneSingletons.Of<CharacterManager>(engine)?.SetSelectedCharacterInfor(this);
     }
 
     public void ActiveBlockPanel(bool active) => blockPanel?.SetActive(active);

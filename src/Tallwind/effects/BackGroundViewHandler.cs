@@ -16,11 +16,10 @@ public sealed class BackGroundViewHandler : Component
     private ParticleEmitter? particleMain;
 
     /// <summary>The registered background; null until the first one is created.</summary>
-    public static BackGroundViewHandler Instance { get; private set; } = null!;
+    public static BackGroundViewHandler Instance => SceneSingletons.Current<BackGroundViewHandler>()!;
 
     /// <summary>The background registered for this engine, or null.</summary>
-    public static BackGroundViewHandler? RegisteredFor(Engine engine) =>
-        Instance is { isDestroyed: false } bg && bg.engine == engine ? bg : null;
+    public static BackGroundViewHandler? RegisteredFor(Engine engine) => SceneSingletons.Of<BackGroundViewHandler>(engine);
 
     protected override void Awake()
     {
@@ -29,7 +28,7 @@ public sealed class BackGroundViewHandler : Component
             engine.Destroy(gameObject);
             return;
         }
-        Instance = this;
+        engine.Registry.Set(this);
         gameObject.DontDestroyOnLoad();
     }
 
@@ -44,10 +43,7 @@ public sealed class BackGroundViewHandler : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-        {
-            Instance = null!;
-        }
+        engine.Registry.Clear(this);
     }
 
     // Only what shows is drawn: the pictures from the top of the stack down to the first opaque one. The

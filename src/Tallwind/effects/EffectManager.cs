@@ -11,23 +11,20 @@ public sealed class EffectManager : Component
     public readonly List<ObstacleEffectController> listObstacleEffect = new();
 
     /// <summary>The manager of the running in-game scene; the newest one wins.</summary>
-    public static EffectManager Instance { get; private set; } = null!;
+    public static EffectManager Instance => SceneSingletons.Current<EffectManager>()!;
 
     protected override void Awake()
     {
-        if (Instance is { isDestroyed: false } older && older != this && older.engine == engine)
+        if (SceneSingletons.Of<EffectManager>(engine) is { } older && older != this)
         {
             engine.Destroy(older.gameObject);
         }
-        Instance = this;
+        engine.Registry.Set(this);
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-        {
-            Instance = null!;
-        }
+        engine.Registry.Clear(this);
     }
 
     /// <summary>Plays the collect effect at a world point.</summary>

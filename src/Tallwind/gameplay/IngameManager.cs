@@ -13,10 +13,17 @@ public sealed class IngameManager : Component
     public const float FinishLineAbove = 15.0f;
 
     /// <summary>The registered manager of the running in-game scene; null outside it.</summary>
-    public static IngameManager Instance { get; private set; } = null!;
+    public static IngameManager Instance => SceneSingletons.Current<IngameManager>()!;
 
-    /// <summary>Raised with the new state whenever it changes; starts as an empty handler.</summary>
-    public static event Action<IngameState> GameStateChanged = static _ => { };
+    /// <summary>
+    /// Raised with the new state whenever it changes; with no handler it does nothing. Handlers belong to the world
+    /// that adds them, and hear only that world's attempts.
+    /// </summary>
+    public static event Action<IngameState> GameStateChanged
+    {
+        add => SceneSingletons.CurrentWorld(nameof(GameStateChanged)).Registry.GetOrAdd<StateBroadcast>().handlers += value;
+        remove => SceneSingletons.CurrentWorld(nameof(GameStateChanged)).Registry.GetOrAdd<StateBroadcast>().handlers -= value;
+    }
 
     public GameObject? Tutorial;
 
@@ -56,7 +63,7 @@ public sealed class IngameManager : Component
                 return;
             }
             ingameState = value;
-            GameStateChanged(value);
+            engine.Registry.Get<StateBroadcast>()?.handlers?.Invoke(value);
         }
     }
 
@@ -83,20 +90,17 @@ public sealed class IngameManager : Component
 
     protected override void Awake()
     {
-        if (SceneSingletons.Of(Instance, engine) is { } earlier && earlier != this)
+        if (SceneSingletons.Of<IngameManager>(engine) is { } earlier && earlier != this)
         {
             engine.Destroy(earlier.gameObject);
         }
-        Instance = this;
+        engine.Registry.Set(this);
         powerUps.changeFrame = () => engine.nextUpdatesFrame;
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-        {
-            Instance = null!;
-        }
+        engine.Registry.Clear(this);
     }
 
     // Runs after the player's own start-up step (the scene adds the player first), so the Ingame_Playing
@@ -375,5 +379,10 @@ public sealed class IngameManager : Component
     {
         yield return WaitFor(delay);
         Sound?.ResumeMusic();
+    }
+
+    private sealed class StateBroadcast
+    {
+        public Action<IngameState>? handlers;
     }
 }

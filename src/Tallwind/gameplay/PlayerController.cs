@@ -13,10 +13,17 @@ public sealed class PlayerController : Component
     private const float PauseAtFinish = 0.2f;
 
     /// <summary>The registered player of the running in-game scene; null outside it.</summary>
-    public static PlayerController Instance { get; private set; } = null!;
+    public static PlayerController Instance => SceneSingletons.Current<PlayerController>()!;
 
-    /// <summary>Raised with the new player state whenever it changes; starts as an empty handler.</summary>
-    public static event Action<PlayerState> PlayerStateChanged = static _ => { };
+    /// <summary>
+    /// Raised with the new player state whenever it changes; with no handler it does nothing. Handlers belong to the
+    /// world that adds them, and hear only that world's player.
+    /// </summary>
+    public static event Action<PlayerState> PlayerStateChanged
+    {
+        add => SceneSingletons.CurrentWorld(nameof(PlayerStateChanged)).Registry.GetOrAdd<StateBroadcast>().handlers += value;
+        remove => SceneSingletons.CurrentWorld(nameof(PlayerStateChanged)).Registry.GetOrAdd<StateBroadcast>().handlers -= value;
+    }
 
     public BlastPlarticles? blastParitcles;
     public float jumpingTime = 1.0f;
@@ -49,17 +56,17 @@ public sealed class PlayerController : Component
                 return;
             }
             playerState = value;
-            PlayerStateChanged(value);
+            engine.Registry.Get<StateBroadcast>()?.handlers?.Invoke(value);
         }
     }
 
     protected override void Awake()
     {
-        if (SceneSingletons.Of(Instance, engine) is { } earlier && earlier != this)
+        if (SceneSingletons.Of<PlayerController>(engine) is { } earlier && earlier != this)
         {
             engine.Destroy(earlier.gameObject);
         }
-        Instance = this;
+        engine.Registry.Set(this);
     }
 
     protected override void OnEnable()
@@ -78,10 +85,7 @@ public sealed class PlayerController : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-        {
-            Instance = null!;
-        }
+        engine.Registry.Clear(this);
     }
 
     // Runs before the play state machine's start-up (the scene adds the player first): the start-up's
@@ -456,5 +460,10 @@ public sealed class PlayerController : Component
         {
             SceneSingletons.Sound(engine)?.PlayOneSound(clip);
         }
+    }
+
+    private sealed class StateBroadcast
+    {
+        public Action<PlayerState>? handlers;
     }
 }

@@ -1,24 +1,34 @@
 /// <summary>
-/// The registered singletons as seen from one engine. A registration left behind by another engine (an
-/// earlier test, a closed window) or by a destroyed object counts as absent.
+/// The game's registrations as one world holds them. <c>X.Instance</c> reads the world running on the calling
+/// thread; code that holds its engine reads that engine's here, so it never depends on which world the thread
+/// is in. A destroyed object still registered (a long-lived hub keeps its place) counts as absent.
 /// </summary>
 internal static class SceneSingletons
 {
-    public static T? Of<T>(T? instance, Engine engine)
+    public static T? Of<T>(Engine engine)
         where T : Component =>
-        instance is { isDestroyed: false } && instance.engine == engine ? instance : null;
+        engine.Registry.Get<T>() is { isDestroyed: false } live ? live : null;
 
-    public static ViewManager? Views(Engine engine) => Of(ViewManager.Instance, engine);
+    /// <summary>What the world of the calling thread has registered as <typeparamref name="T"/>; null outside any world.</summary>
+    public static T? Current<T>()
+        where T : class =>
+        Engine.Current?.Registry.Get<T>();
 
-    public static Tarnix.ServicesManager? Services(Engine engine) => Of(Tarnix.ServicesManager.Instance, engine);
+    /// <summary>The world of the calling thread, for a static name that adds to it (a handler, a scene to load next).</summary>
+    public static Engine CurrentWorld(string what) =>
+        Engine.Current ?? throw new InvalidOperationException($"{what} belongs to a world, and none runs on this thread: enter one with engine.Enter().");
+
+    public static ViewManager? Views(Engine engine) => Of<ViewManager>(engine);
+
+    public static Tarnix.ServicesManager? Services(Engine engine) => Of<Tarnix.ServicesManager>(engine);
 
     public static Tarnix.SoundManager? Sound(Engine engine) => Services(engine)?.soundManager;
 
-    public static EffectManager? Effects(Engine engine) => Of(EffectManager.Instance, engine);
+    public static EffectManager? Effects(Engine engine) => Of<EffectManager>(engine);
 
-    public static IngameManager? Ingame(Engine engine) => Of(IngameManager.Instance, engine);
+    public static IngameManager? Ingame(Engine engine) => Of<IngameManager>(engine);
 
-    public static PlayerController? Player(Engine engine) => Of(PlayerController.Instance, engine);
+    public static PlayerController? Player(Engine engine) => Of<PlayerController>(engine);
 
     public static PlayingViewController? PlayingView(Engine engine) => Views(engine)?.ingameViewControl?.playingViewControl;
 }

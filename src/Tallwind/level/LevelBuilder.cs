@@ -27,7 +27,7 @@ public static class LevelBuilder
         {
             return refusal;
         }
-        var pools = SceneSingletons.Of(PoolManager.Instance, engine);
+        var pools = SceneSingletons.Of<PoolManager>(engine);
         if (pools is null || pools.isDestroyed)
         {
             return LevelBuildResult.Refused("The scene has no object pools to build it from.");

@@ -16,7 +16,7 @@ public sealed class LevelTrialHandler : Component
     /// <summary>Characters of a file name that fit on one line of the end-of-level view.</summary>
     public const int LongestShownName = 28;
 
-    public static LevelTrialHandler Instance { get; private set; } = null!;
+    public static LevelTrialHandler Instance => SceneSingletons.Current<LevelTrialHandler>()!;
 
     /// <summary>The level number the text stands in for.</summary>
     public int levelNumber;
@@ -45,7 +45,7 @@ public sealed class LevelTrialHandler : Component
     private PlayerController? heldPlayer;
 
     /// <summary>The trial running in this engine, or null.</summary>
-    public static LevelTrialHandler? RegisteredFor(Engine engine) => SceneSingletons.Of(Instance, engine);
+    public static LevelTrialHandler? RegisteredFor(Engine engine) => SceneSingletons.Of<LevelTrialHandler>(engine);
 
     /// <summary>The number a level file is played under: one past the packaged levels, so it never stands for one of them.</summary>
     public static int FileLevelNumber(Engine engine) => engine.Resources.Count("Levels") + 1;
@@ -145,15 +145,12 @@ public sealed class LevelTrialHandler : Component
         {
             engine.Destroy(earlier.gameObject);
         }
-        Instance = this;
+        engine.Registry.Set(this);
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-        {
-            Instance = null!;
-        }
+        engine.Registry.Clear(this);
     }
 
     protected override void Update()

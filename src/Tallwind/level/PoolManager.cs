@@ -6,7 +6,7 @@ using Tarnix;
 /// </summary>
 public sealed class PoolManager : Component, IObstacleTemplates
 {
-    public static PoolManager Instance { get; private set; } = null!;
+    public static PoolManager Instance => SceneSingletons.Current<PoolManager>()!;
 
     public Template? collectableItemControlTemplate;
     public ObstacleTemplate[] singleObstacleTemplates = [];
@@ -23,19 +23,16 @@ public sealed class PoolManager : Component, IObstacleTemplates
 
     protected override void Awake()
     {
-        if (SceneSingletons.Of(Instance, engine) is { } earlier && earlier != this)
+        if (SceneSingletons.Of<PoolManager>(engine) is { } earlier && earlier != this)
         {
             engine.Destroy(earlier.gameObject);
         }
-        Instance = this;
+        engine.Registry.Set(this);
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-        {
-            Instance = null!;
-        }
+        engine.Registry.Clear(this);
     }
 
     /// <summary>A new item, inactive, at (0, 0, 0); null when the scene gives no item template.</summary>

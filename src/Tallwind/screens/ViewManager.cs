@@ -90,7 +90,7 @@ public sealed class ViewManager : Component
     public RewardGiveType rewardGiventype = RewardGiveType.REVIVE_REWARD;
 
     /// <summary>The registered view manager; null until the first one is created.</summary>
-    public static ViewManager Instance { get; private set; } = null!;
+    public static ViewManager Instance => SceneSingletons.Current<ViewManager>()!;
 
     public IngameViewController IngameViewController => ingameViewControl!;
     public PowerUpsViewHandler PowerUpsViewHandler => powerUpsViewHandler!;
@@ -102,8 +102,7 @@ public sealed class ViewManager : Component
     public bool analyticsCollectionEnabled => engine.Services.Analytics.collectionEnabled;
 
     /// <summary>The view manager registered for this engine, or null.</summary>
-    public static ViewManager? RegisteredFor(Engine engine) =>
-        Instance is { isDestroyed: false } vm && vm.engine == engine ? vm : null;
+    public static ViewManager? RegisteredFor(Engine engine) => SceneSingletons.Of<ViewManager>(engine);
 
     protected override void Awake()
     {
@@ -115,7 +114,7 @@ public sealed class ViewManager : Component
         }
         else
         {
-            Instance = this;
+            engine.Registry.Set(this);
             gameObject.DontDestroyOnLoad();
         }
         SwitchOnAnalytics(game.Services.Analytics);
@@ -140,10 +139,7 @@ public sealed class ViewManager : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-        {
-            Instance = null!;
-        }
+        engine.Registry.Clear(this);
     }
 
     /// <summary>Shows the view of the scene that has just started and hides the others; unknown names change nothing.</summary>

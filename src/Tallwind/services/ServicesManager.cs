@@ -13,7 +13,7 @@ public sealed class ServicesManager : Component
     public LeaderboardManager? leaderboardManager;
 
     /// <summary>The registered hub; null until the first hub is created.</summary>
-    public static ServicesManager Instance { get; private set; } = null!;
+    public static ServicesManager Instance => SceneSingletons.Current<ServicesManager>()!;
 
     public SoundManager SoundManager => soundManager!;
     public ShareManager ShareManager => shareManager!;
@@ -22,8 +22,7 @@ public sealed class ServicesManager : Component
     public LeaderboardManager LeaderboardManager => leaderboardManager!;
 
     /// <summary>The hub registered for this engine, or null; a hub of an engine that has gone away does not count.</summary>
-    public static ServicesManager? RegisteredFor(Engine engine) =>
-        Instance is { isDestroyed: false } hub && hub.engine == engine ? hub : null;
+    public static ServicesManager? RegisteredFor(Engine engine) => SceneSingletons.Of<ServicesManager>(engine);
 
     protected override void Awake()
     {
@@ -32,7 +31,7 @@ public sealed class ServicesManager : Component
             engine.Destroy(gameObject);
             return;
         }
-        Instance = this;
+        engine.Registry.Set(this);
         gameObject.DontDestroyOnLoad();
     }
 }

@@ -47,9 +47,9 @@ public sealed class PackagedLevelRunTests
 
         simulation.Run();
 
-        var ingame = IngameManager.Instance;
+        var ingame = simulation.Ingame!;
         Assert.Equal(IngameState.Ingame_CompletedLevel, ingame.IngameState);
         Assert.Equal(ingame.totalCollectableItem, ingame.collectedItem);
-        Assert.Equal(LevelData.FromJson(text)!.NumberOfLifes, PlayerController.Instance.numberOfLifes);
+        Assert.Equal(LevelData.FromJson(text)!.NumberOfLifes, simulation.Player!.numberOfLifes);
     }
 }

@@ -5,6 +5,7 @@ using Tallwind.Platform;
 namespace Tallwind.Tests.Desktop;
 
 /// <summary>How the window places the game view and turns clicks into game-view points; what it lets the opener run.</summary>
+[Collection(ProcessWide.Name)]
 public class DesktopMappingTests
 {
     [Theory]

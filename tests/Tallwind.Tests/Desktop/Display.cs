@@ -103,3 +103,26 @@ public sealed class Display : IDisposable
         xvfb?.Dispose();
     }
 }
+
+/// <summary>
+/// A display no other test draws on, for tests that move the pointer: an X server has one pointer, and a click
+/// lands on whatever window lies under it. A private Xvfb even when a display is set; the display that is set
+/// only on a machine without Xvfb.
+/// </summary>
+public sealed class PrivateDisplay : IDisposable
+{
+    public PrivateDisplay(IMessageSink messages)
+    {
+        var own = new Display(name => name == "DISPLAY" ? null : Environment.GetEnvironmentVariable(name), "Xvfb");
+        if (own.skipReason is not null && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            own.Dispose();
+            own = new Display(messages);
+        }
+        Display = own;
+    }
+
+    public Display Display { get; }
+
+    public void Dispose() => Display.Dispose();
+}

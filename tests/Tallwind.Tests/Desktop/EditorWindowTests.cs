@@ -1,6 +1,7 @@
 namespace Tallwind.Tests.Desktop;
 
 /// <summary>The editor and a level file in the real window: they open, draw and write what they should.</summary>
+[Slow]
 public sealed class EditorWindowTests : IClassFixture<Display>, IDisposable
 {
     private readonly Display display;

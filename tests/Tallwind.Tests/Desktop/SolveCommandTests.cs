@@ -7,6 +7,7 @@ using Tarnix;
 
 namespace Tallwind.Tests.Desktop;
 
+[Slow]
 public sealed class SolveCommandTests : IDisposable
 {
     // Two gems off the straight line and a bar between them: the way up has to bend left, then right over it.
@@ -59,15 +60,14 @@ public sealed class SolveCommandTests : IDisposable
     {
         var level = Write("level.json", BendLevel);
 
-        var one = Run("solve", "--level-file", level, "--workers", "1", "--seed", "5");
-        var three = Run("solve", "--level-file", level, "--workers", "3", "--seed", "5");
+        // The workers are worlds on threads of this one process: any leak between them would change an answer.
+        var runs = new[] { "1", "3", "8" }.Select(n => Run("solve", "--level-file", level, "--workers", n, "--seed", "5")).ToList();
 
-        Assert.Equal(0, one.exit);
-        Assert.Equal(0, three.exit);
-        using var a = JsonDocument.Parse(one.output);
-        using var b = JsonDocument.Parse(three.output);
-        Assert.Equal(a.RootElement.GetProperty("taps").GetRawText(), b.RootElement.GetProperty("taps").GetRawText());
-        Assert.Equal(a.RootElement.GetProperty("difficulty").GetRawText(), b.RootElement.GetProperty("difficulty").GetRawText());
+        Assert.All(runs, r => Assert.True(r.exit == 0, r.error));
+        var reports = runs.Select(r => JsonDocument.Parse(r.output).RootElement).ToList();
+        Assert.All(reports, r => Assert.Equal(reports[0].GetProperty("taps").GetRawText(), r.GetProperty("taps").GetRawText()));
+        Assert.All(reports, r => Assert.Equal(reports[0].GetProperty("difficulty").GetRawText(), r.GetProperty("difficulty").GetRawText()));
+        Assert.Equal([1, 3, 8], reports.Select(r => r.GetProperty("workers").GetInt32()));
     }
 
     [Fact]

@@ -5,15 +5,16 @@ using Tallwind.Platform;
 namespace Tallwind.Tests.Desktop;
 
 /// <summary>
-/// Runs the real desktop program as a child process: it opens a window (under a private Xvfb when no
-/// display is set), draws, and writes files; and it refuses bad command lines and a missing display.
+/// Runs the real desktop program as a child process: it opens a window (on an Xvfb of its own, since one
+/// test moves the pointer), draws, and writes files; and it refuses bad command lines and a missing display.
 /// </summary>
-public sealed class WindowTests : IClassFixture<Display>, IDisposable
+[Slow]
+public sealed class WindowTests : IClassFixture<PrivateDisplay>, IDisposable
 {
     private readonly Display display;
     private readonly string folder = Directory.CreateTempSubdirectory("tallwind-window-").FullName;
 
-    public WindowTests(Display display) => this.display = display;
+    public WindowTests(PrivateDisplay own) => display = own.Display;
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 

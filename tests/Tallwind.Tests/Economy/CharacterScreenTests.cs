@@ -11,6 +11,7 @@ public class CharacterScreenTests
     [Fact]
     public void On_a_fresh_store_the_first_character_is_highlighted_in_focus_owned_and_offered_for_selection()
     {
+        using var world = f.Engine.Enter();
         f.OpenCharacterScreen();
 
         Assert.True(f.Screen.gameObject.activeSelf);
@@ -134,6 +135,7 @@ public class CharacterScreenTests
     [Fact]
     public void Tapping_a_tile_highlights_it_brings_it_into_focus_and_covers_the_one_highlighted_before()
     {
+        using var world = f.Engine.Enter();
         f.OpenCharacterScreen();
         f.Seconds(0.6); // the bars have slid in
         f.Engine.Audio.ClearHistory();
@@ -162,6 +164,7 @@ public class CharacterScreenTests
     [Fact]
     public void The_tiles_are_built_once_per_run_and_found_again_on_the_next_visit()
     {
+        using var world = f.Engine.Enter();
         f.OpenCharacterScreen();
         var first = f.Tiles.ToArray();
 
@@ -234,7 +237,7 @@ public class CharacterScreenTests
         f.Engine.Scenes.LoadScene(SceneNames.Ingame);
         f.Host.Step(1);
 
-        var player = PlayerController.Instance;
+        var player = SceneSingletons.Player(f.Engine)!;
         var container = f.Hub.CharacterContainer;
         Assert.Same(container.CharacterInforControllers[3].CharacterSprite, player.spriteDrawer.sprite);
         var expected = 1f - container.CharacterInforControllers[5].size / 100f;
@@ -244,6 +247,7 @@ public class CharacterScreenTests
     [Fact]
     public void A_newer_character_manager_replaces_the_registered_one()
     {
+        using var world = f.Engine.Enter();
         f.OpenCharacterScreen();
         var first = CharacterManager.Instance;
 

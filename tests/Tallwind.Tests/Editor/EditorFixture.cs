@@ -12,7 +12,6 @@ internal sealed class EditorFixture : IDisposable
 {
     public EditorFixture(int levelNumber, int packagedLevels = 5)
     {
-        SceneLoader.targetScene = "";
         Folder = Directory.CreateTempSubdirectory("tallwind-editor-").FullName;
         for (var n = 1; n <= packagedLevels; n++)
         {

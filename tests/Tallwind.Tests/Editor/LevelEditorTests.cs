@@ -302,6 +302,7 @@ public sealed class LevelEditorTests : IDisposable
     [Fact]
     public void A_play_test_plays_the_level_as_it_is_apart_from_the_player_and_comes_back_where_it_was()
     {
+        using var world = editor.Engine.Enter();
         editor.Tap("Cell_item");
         editor.Tap("Cell_mover 3");
         editor.TypeInto(editor.FieldFor("LimitLeftXAxis"), "-3");
@@ -343,6 +344,7 @@ public sealed class LevelEditorTests : IDisposable
     [Fact]
     public void A_play_test_from_the_view_starts_the_player_there_with_the_obstacles_already_running()
     {
+        using var world = editor.Engine.Enter();
         editor.Tap("Cell_mover 1");
         editor.TypeInto(editor.FieldFor("Position"), "0, 35");
         editor.Editor.ScrollTo(32f);

@@ -124,6 +124,7 @@ public class EffectPoolTests
     [Fact]
     public void The_newest_manager_wins_and_a_destroyed_one_clears_the_registration()
     {
+        using var world = host.Engine.Enter();
         var newer = EffectsContent.BuildEffectManager(host.Engine);
         Assert.True(manager.gameObject.isDestroyed);
         Assert.Same(newer, EffectManager.Instance);

@@ -38,7 +38,7 @@ public sealed class AdsAndSharingJourneyTests : IDisposable
     private Engine Engine => flow.Engine;
     private AdScreen AdScreen => services.AdScreen;
     private SharePanelViewController SharePanel => flow.Find<SharePanelViewController>()!;
-    private IngameManager Ingame => IngameManager.Instance;
+    private IngameManager Ingame => SceneSingletons.Ingame(Engine)!;
 
     [Fact]
     public void Revive_double_diamonds_and_sharing_work_through_the_scenes_and_their_buttons()
@@ -71,7 +71,7 @@ public sealed class AdsAndSharingJourneyTests : IDisposable
         Assert.Null(AdScreen.current);
         Assert.Equal(IngameState.Ingame_Playing, Ingame.IngameState);
         Assert.True(Ingame.IsRevived);
-        Assert.Equal(2, PlayerController.Instance.numberOfLifes);
+        Assert.Equal(2, SceneSingletons.Player(Engine)!.numberOfLifes);
 
         for (var i = 0; i < 6 && Ingame.IngameState == IngameState.Ingame_Playing; i++)
         {
@@ -126,7 +126,7 @@ public sealed class AdsAndSharingJourneyTests : IDisposable
     private void JumpAndFall()
     {
         TapWorld();
-        Assert.True(flow.Host.StepUntil(() => PlayerController.Instance.PlayerState != PlayerState.Player_Living, 300));
+        Assert.True(flow.Host.StepUntil(() => SceneSingletons.Player(Engine)!.PlayerState != PlayerState.Player_Living, 300));
         flow.Seconds(1.2);
     }
 

@@ -7,6 +7,7 @@ namespace Tallwind.Tests.Flow;
 /// brings the revive offer, the revive button a drawn rewarded video, the video the level back with
 /// full lives, and the end of the level the share panel with the screenshot the game wrote.
 /// </summary>
+[Slow]
 public sealed class AdsWindowTests : IClassFixture<Display>, IDisposable
 {
     private readonly Display display;

@@ -16,6 +16,7 @@ public class DialogueTests
     [InlineData(6, true, false)]
     public void The_rate_us_dialogue_comes_after_every_seventh_level_until_the_player_has_rated(int savedBefore, bool rated, bool shown)
     {
+        using var world = f.Engine.Enter();
         f.Store.SetInt(PlayerStoreKey.SAVED_LEVEL_PPK, savedBefore);
         if (rated)
         {

@@ -14,7 +14,6 @@ internal sealed class FlowFixture
 
     public FlowFixture(MemoryKeyValueStore? store = null, int levels = 5, IResources? resources = null, ServiceSeams? services = null, IScreenCapture? capture = null, IPlatformServices? platform = null)
     {
-        SceneLoader.targetScene = "";
         Store = store ?? new MemoryKeyValueStore();
         if (resources is null)
         {

@@ -6,6 +6,7 @@ namespace Tallwind.Tests.Flow;
 /// The real program in a window walks from the splash through home and level selection into level 1 by
 /// scripted taps, and each screen it shows is a drawn picture, not a blank one.
 /// </summary>
+[Slow]
 public sealed class FlowWindowTests : IClassFixture<Display>, IDisposable
 {
     private readonly Display display;

@@ -153,6 +153,7 @@ public sealed class LevelSelectionGroupsTests
     [InlineData(17, 18f)]
     public void Watching_a_replay_plays_the_level_to_its_finish_with_rings_at_the_taps_and_earns_nothing(int level, float sizeReduction)
     {
+        using var world = f.Engine.Enter();
         Reach(level + 1);
         f.Store.SetInt(PlayerStoreKey.PLAYER_DIAMONDS, 10);
         f.Store.SetFloat(PlayerStoreKey.PLAYER_SIZE, sizeReduction);
@@ -212,6 +213,7 @@ public sealed class LevelSelectionGroupsTests
     [Fact]
     public void A_tap_of_the_players_own_hands_the_level_back()
     {
+        using var world = f.Engine.Enter();
         Reach(3);
         f.Start(SceneNames.LevelManager);
         f.Tap(Tiles()[0].watchButton!);

@@ -25,6 +25,7 @@ public class LevelSelectionTests
     /// <summary>Plays the saved level in the in-game scene and completes it, as the finish line would.</summary>
     private void CompleteSavedLevel()
     {
+        using var world = f.Engine.Enter();
         f.Start(SceneNames.Ingame);
         IngameManager.Instance.CompletedLevel();
         f.Step(1);
@@ -82,6 +83,7 @@ public class LevelSelectionTests
     [Fact]
     public void Choosing_a_lower_level_replays_it_and_keeps_the_highest_level_reached()
     {
+        using var world = f.Engine.Enter();
         for (var i = 0; i < 3; i++)
         {
             CompleteSavedLevel();
@@ -185,6 +187,7 @@ public class LevelSelectionTests
     [Fact]
     public void After_the_first_success_the_hint_stays_away_in_selection_and_on_a_replay_of_level_1()
     {
+        using var world = f.Engine.Enter();
         f.Start(SceneNames.Ingame);
         Assert.True(f.Engine.Find("Tutorial") is { activeInHierarchy: true });
         OpenSelection();
@@ -213,6 +216,7 @@ public class LevelSelectionTests
     [MemberData(nameof(OpenedStraightIntoALevel))]
     public void Opening_a_level_straight_away_never_takes_the_progress_back(int saved, int highest, int opened, int played, int savedAfter, int highestAfter)
     {
+        using var world = f.Engine.Enter();
         if (saved > 0)
         {
             f.Store.SetInt(PlayerStoreKey.SAVED_LEVEL_PPK, saved);

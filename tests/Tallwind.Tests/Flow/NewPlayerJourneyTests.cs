@@ -23,7 +23,6 @@ public sealed class NewPlayerJourneyTests
 
     public NewPlayerJourneyTests()
     {
-        SceneLoader.targetScene = "";
         host = new HeadlessHost(store: store, resources: GameResources.Packaged());
     }
 
@@ -34,6 +33,7 @@ public sealed class NewPlayerJourneyTests
     [Fact]
     public void A_new_player_clears_five_levels_spends_the_diamonds_and_plays_on_as_the_character_bought()
     {
+        using var world = Engine.Enter();
         GameScenes.Register(Engine);
         GameScenes.Start(Engine, GameScenes.Splash);
         host.Step(1);
@@ -116,6 +116,7 @@ public sealed class NewPlayerJourneyTests
     /// </summary>
     private int PlayRecordedLevel(int level, int fromFrame = 0)
     {
+        using var world = Engine.Enter();
         var taps = Taps(level);
         var ingame = IngameManager.Instance;
         for (var frame = fromFrame; frame < LevelFrameLimit; frame++)

@@ -91,6 +91,7 @@ public class SceneFlowTests
     [Fact]
     public void A_whole_round_goes_home_to_selection_to_play_and_back_home_through_the_loading_cover()
     {
+        using var world = f.Engine.Enter();
         f.Start(GameScenes.Splash);
         f.StepUntilScene("Home");
         f.Seconds(1.5);

@@ -11,6 +11,7 @@ namespace Tallwind.Tests.Gameplay;
 /// every frame: a run with the course asleep and one with it always awake see the same course and the
 /// same play, frame for frame, through a climb, a fall back, and power-ups taken and ended.
 /// </summary>
+[Slow]
 public sealed class CourseSleepTests
 {
     private const int Rows = 150;

@@ -79,7 +79,10 @@ internal sealed class IngameFixture : IDisposable
         });
         engine.Scenes.LoadScene("Ingame");
         var fixture = new IngameFixture(host, built!, hub, views);
-        IngameManager.GameStateChanged += fixture.broadcasts.Add;
+        using (engine.Enter())
+        {
+            IngameManager.GameStateChanged += fixture.broadcasts.Add;
+        }
         if (start)
         {
             host.Step(1);
@@ -103,8 +106,12 @@ internal sealed class IngameFixture : IDisposable
     public static string Block(float x, float y, string id = "Obstacle_1") =>
         FormattableString.Invariant($"{{\"ObstacleID\":\"{id}\",\"Position\":{{\"x\":{x},\"y\":{y}}}}}");
 
-    /// <summary>Stops listening to the broadcast, which outlives the fixture.</summary>
-    public void Dispose() => IngameManager.GameStateChanged -= broadcasts.Add;
+    /// <summary>Stops listening to the broadcast of the fixture's world.</summary>
+    public void Dispose()
+    {
+        using var world = host.Engine.Enter();
+        IngameManager.GameStateChanged -= broadcasts.Add;
+    }
 
     public void PlaceAt(float x, float y) => player.transform.position = new Vec3(x, y, 0f);
 

@@ -159,6 +159,7 @@ public sealed class PlayStateMachineTests
     public void A_newer_state_machine_replaces_the_registered_one_and_only_the_registered_one_clears_the_registration()
     {
         using var f = IngameFixture.Start(EmptyLevel);
+        using var world = f.engine.Enter();
         var first = f.manager;
         var second = f.engine.CreateObject("IngameManager2").AddComponent<IngameManager>();
 

@@ -5,6 +5,7 @@ using Tarnix;
 namespace Tallwind.Tests.Leaderboard;
 
 /// <summary>The window through its real buttons against the game's own board service on loopback, over real HTTP.</summary>
+[Slow]
 public sealed class LeaderboardServiceFlowTests : IAsyncLifetime, IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("lbclient-flow-").FullName;

@@ -8,6 +8,7 @@ namespace Tallwind.Tests.Level;
 /// Thousands of seeded mutations of the shipped levels: each is read or refused with a one-line reason,
 /// never an exception of another kind, and what is read plays without a position or angle that is no number.
 /// </summary>
+[Slow]
 public sealed class LevelReaderFuzzTests
 {
     private const int MutantsPerLevel = 1200;

@@ -18,7 +18,6 @@ public sealed class LevelTrialTests
 
     public LevelTrialTests()
     {
-        SceneLoader.targetScene = "";
         var levels = new LevelResources();
         for (var n = 1; n <= 5; n++)
         {
@@ -33,7 +32,7 @@ public sealed class LevelTrialTests
 
     private Engine Engine => host.Engine;
 
-    private IngameManager Ingame => IngameManager.Instance;
+    private IngameManager Ingame => SceneSingletons.Ingame(Engine)!;
 
     [Fact]
     public void A_level_file_plays_as_the_level_after_the_last_and_leaves_progress_and_diamonds_as_they_were()

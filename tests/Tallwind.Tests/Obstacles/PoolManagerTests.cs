@@ -101,6 +101,7 @@ public sealed class PoolManagerTests
     [Fact]
     public void A_newer_pool_manager_replaces_the_registered_one()
     {
+        using var world = host.Engine.Enter();
         var first = GameplayContent.BuildPools(host.Engine);
         var second = GameplayContent.BuildPools(host.Engine);
 

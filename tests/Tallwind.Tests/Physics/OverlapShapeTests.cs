@@ -20,8 +20,9 @@ public sealed class OverlapShapeTests
     private static readonly Vec2[] Triangle = [new(0f, 0f), new(2f, 0f), new(0f, 2f)];
     private static readonly Vec2[] UnitTriangle = [new(0f, 0f), new(1f, 0f), new(0f, 1f)];
 
-    public static TheoryData<OverlapCase> Cases => new()
-    {
+    // Each case is named by its name, which is all the theory's data, so each is a test of its own.
+    private static readonly OverlapCase[] AllCases =
+    [
         // circle query against circles
         Case("circles exactly touching overlap", Circle(1f), Circ(2f, 0f, 1f), true),
         Case("circles just apart miss", Circle(1f), Circ(2.01f, 0f, 1f), false),
@@ -74,12 +75,23 @@ public sealed class OverlapShapeTests
         Case("polygon without points touches nothing", Poly([]), Circ(0f, 0f, 10f), false),
         Case("collider with a NaN scale touches nothing", Box(1f, 1f), Circ(0f, 0f, 10f), false, scale: new(float.NaN, 1f)),
         Case("collider at an infinite place touches nothing", Circle(1f), Rect(0f, 0f, 10f, 10f, 0f), false, position: new(float.PositiveInfinity, 0f)),
-    };
+    ];
+
+    public static TheoryData<string> Cases()
+    {
+        var names = new TheoryData<string>();
+        foreach (var c in AllCases)
+        {
+            names.Add(c.name);
+        }
+        return names;
+    }
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Queries_find_exactly_the_colliders_whose_shape_they_touch(OverlapCase c)
+    public void Queries_find_exactly_the_colliders_whose_shape_they_touch(string name)
     {
+        var c = AllCases.Single(c => c.name == name);
         var engine = new HeadlessHost().Engine;
         var go = engine.CreateObject("collider");
         go.transform.localPosition = c.position;

@@ -31,7 +31,7 @@ public class IngameFlowTests
         });
     }
 
-    private IngameManager Manager => IngameManager.Instance;
+    private IngameManager Manager => SceneSingletons.Ingame(f.Engine)!;
 
     private void StartIngame()
     {

@@ -42,6 +42,7 @@ public class LeavingALevelTests
 
     private void Leave(string way)
     {
+        using var world = Engine.Enter();
         var end = Views.IngameViewController.endGameViewControl!;
         switch (way)
         {

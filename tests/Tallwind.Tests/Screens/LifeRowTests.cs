@@ -4,6 +4,7 @@ using Tarnix;
 namespace Tallwind.Tests.Screens;
 
 /// <summary>The life row: one icon per life up to a handful, then one icon and the count; and a row that never grows over reloads.</summary>
+[Collection(ProcessWide.Name)]
 public class LifeRowTests
 {
     [Theory]

@@ -88,6 +88,7 @@ public class SceneLoadingTests
     [Fact]
     public void A_loading_scene_with_no_such_target_goes_home_with_a_message()
     {
+        using var world = f.Engine.Enter();
         SceneLoader.targetScene = "Nowhere";
         f.Engine.Scenes.LoadScene("Loading");
         f.Seconds(0.5);

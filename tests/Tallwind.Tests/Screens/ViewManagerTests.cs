@@ -100,6 +100,7 @@ public class ViewManagerTests
     [Fact]
     public void A_second_view_manager_removes_itself_and_the_first_keeps_its_views_and_reward_kind()
     {
+        using var world = f.Engine.Enter();
         f.Views.rewardGiventype = RewardGiveType.DIAMOND_REWARD;
         var second = f.Engine.CreateObject("ViewManager");
         second.AddComponent<ViewManager>();
@@ -224,6 +225,7 @@ public class ViewManagerTests
     [Fact]
     public void A_level_problem_covers_the_screen_until_the_next_scene_reports_and_its_button_goes_home()
     {
+        using var world = f.Engine.Enter();
         f.Engine.Scenes.Register("Loading", e => LoadingContent.BuildLoadingScene(e));
         f.Views.OnLoadingSceneDone("Ingame");
         f.Views.ShowLevelProblem("Level 9 could not be loaded", "The level file is not JSON.");

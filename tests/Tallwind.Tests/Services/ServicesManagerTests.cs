@@ -10,6 +10,7 @@ public class ServicesManagerTests
     [Fact]
     public void A_hub_carried_by_a_later_scene_removes_itself_and_the_first_keeps_its_services()
     {
+        using var world = host.Engine.Enter();
         var engine = host.Engine;
         GameObject? second = null;
         engine.Scenes.Register("A", e => ServicesContent.BuildHub(e));
@@ -44,6 +45,7 @@ public class ServicesManagerTests
     [Fact]
     public void A_new_run_registers_its_own_hub()
     {
+        using var world = host.Engine.Enter();
         var old = ServicesContent.BuildHub(new HeadlessHost().Engine);
         var fresh = ServicesContent.BuildHub(host.Engine);
         Assert.NotSame(old, fresh);

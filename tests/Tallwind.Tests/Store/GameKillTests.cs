@@ -10,6 +10,7 @@ namespace Tallwind.Tests.Store;
 /// each ended frame had done; after every kill the store must open sound, pass the full integrity
 /// check, and hold everything written in the frames the trace had reported, with no value gone back.
 /// </summary>
+[Slow]
 public sealed class GameKillTests
 {
     private const int Rounds = 12;

@@ -6,30 +6,42 @@ namespace Tallwind.Tests.Store;
 /// <summary>The profile writes the store's keys under their names with their values, and reads a fresh store as a new player.</summary>
 public class PlayerProfileTests
 {
-    public static TheoryData<string, Action<PlayerProfile>, string, int> Writes => new()
+    // Each case is named by its first column, which is all the theory's data, so each is a test of its own.
+    private static readonly (string what, Action<PlayerProfile> write, string key, int value)[] WriteCases =
+    [
+        ("saved level", p => p.SavedLevel = 3, "TARNIX_SAVED_LEVEL", 3),
+        ("unlock", p => p.UnlockLevel(12), "TARNIX_SAVED_LEVEL12", 1),
+        ("highest level", p => p.HighestLevel = 4, "MAX_VAL", 4),
+        ("chosen level", p => p.ChosenLevel = 2, "UnlockedLevels", 2),
+        ("legacy flag", p => p.SetLegacyLevelFlag("7", 1), "Level7", 1),
+        ("goal reached", p => p.LevelReached = 5, "levelReached", 5),
+        ("diamonds", p => p.Diamonds = 40, "DIAMONDS", 40),
+        ("shield", p => p.AddPowerUps(PowerUpType.SHIELD, 2), "SHIELD", 7),
+        ("brake", p => p.SetPowerUps(PowerUpType.SPEED, 1), "SPEED", 1),
+        ("blast", p => p.AddPowerUps(PowerUpType.BLAST, -1), "BLAST", 4),
+        ("owned", p => p.OwnCharacter(3), "PLAYER3", 1),
+        ("selected", p => p.SelectCharacter(2), "TARNIX_CURRENT_CHARACTER_INDEX", 2),
+        ("sound off", p => p.SoundOn = false, "SOUND_KEY", 0),
+        ("music off", p => p.MusicOn = false, "MUSIC_KEY", 0),
+        ("rated", p => p.MarkRated(), "Rate_Game", 4),
+        ("tutorial done", p => p.DismissTutorial(), "FIRST_TIME", 2),
+    ];
+
+    public static TheoryData<string> Writes()
     {
-        { "saved level", p => p.SavedLevel = 3, "TARNIX_SAVED_LEVEL", 3 },
-        { "unlock", p => p.UnlockLevel(12), "TARNIX_SAVED_LEVEL12", 1 },
-        { "highest level", p => p.HighestLevel = 4, "MAX_VAL", 4 },
-        { "chosen level", p => p.ChosenLevel = 2, "UnlockedLevels", 2 },
-        { "legacy flag", p => p.SetLegacyLevelFlag("7", 1), "Level7", 1 },
-        { "goal reached", p => p.LevelReached = 5, "levelReached", 5 },
-        { "diamonds", p => p.Diamonds = 40, "DIAMONDS", 40 },
-        { "shield", p => p.AddPowerUps(PowerUpType.SHIELD, 2), "SHIELD", 7 },
-        { "brake", p => p.SetPowerUps(PowerUpType.SPEED, 1), "SPEED", 1 },
-        { "blast", p => p.AddPowerUps(PowerUpType.BLAST, -1), "BLAST", 4 },
-        { "owned", p => p.OwnCharacter(3), "PLAYER3", 1 },
-        { "selected", p => p.SelectCharacter(2), "TARNIX_CURRENT_CHARACTER_INDEX", 2 },
-        { "sound off", p => p.SoundOn = false, "SOUND_KEY", 0 },
-        { "music off", p => p.MusicOn = false, "MUSIC_KEY", 0 },
-        { "rated", p => p.MarkRated(), "Rate_Game", 4 },
-        { "tutorial done", p => p.DismissTutorial(), "FIRST_TIME", 2 },
-    };
+        var names = new TheoryData<string>();
+        foreach (var c in WriteCases)
+        {
+            names.Add(c.what);
+        }
+        return names;
+    }
 
     [Theory]
     [MemberData(nameof(Writes))]
-    public void Each_write_lands_under_its_key_alone(string what, Action<PlayerProfile> write, string key, int value)
+    public void Each_write_lands_under_its_key_alone(string what)
     {
+        var (_, write, key, value) = WriteCases.Single(c => c.what == what);
         var store = new MemoryKeyValueStore();
         write(new PlayerProfile(store));
 

@@ -16,9 +16,10 @@ public sealed class StoreCheckpointTests
         Assert.True(InputScriptReader.TryReadTaps(GameResources.Packaged().LoadText("Replays/1")!, out var taps, out var problem), problem);
         using var store = folder.Open();
 
-        new GameSimulation(new SimulationOptions(text, taps, 3600, 1.0 / 60.0, store, null)).Run();
+        var simulation = new GameSimulation(new SimulationOptions(text, taps, 3600, 1.0 / 60.0, store, null));
+        simulation.Run();
 
-        Assert.Equal(IngameState.Ingame_CompletedLevel, IngameManager.Instance.IngameState);
+        Assert.Equal(IngameState.Ingame_CompletedLevel, simulation.Ingame!.IngameState);
         var copy = folder.StoreFile + ".last-good";
         Assert.True(File.Exists(copy), "the completion kept a copy while the game still runs");
         // The copy is a store file of its own: open it as one, in a folder of its own.

@@ -4,24 +4,26 @@ namespace Tallwind.Tests.Ui;
 
 public class RectLayoutTests
 {
-    // anchorMin, anchorMax, pivot, anchoredPosition, sizeDelta -> rectangle on the 1080x1920 canvas (x, y, w, h; y up)
-    public static TheoryData<string, float[], Rect> Layouts() => new()
+    // anchorMin, anchorMax, pivot, anchoredPosition, sizeDelta -> rectangle on the 1080x1920 canvas (x, y, w, h; y up);
+    // plain numbers, so each case is a test of its own
+    public static TheoryData<string, float[], float[]> Layouts() => new()
     {
-        { "stretch", [0, 0, 1, 1, 0.5f, 0.5f, 0, 0, 0, 0], new Rect(0, 0, 1080, 1920) },
-        { "stretch with insets", [0, 0, 1, 1, 0.5f, 0.5f, -10, -10, -40, -60], new Rect(10, 20, 1040, 1860) },
-        { "top-left corner", [0, 1, 0, 1, 0, 1, 20, -30, 200, 100], new Rect(20, 1790, 200, 100) },
-        { "bottom-right corner", [1, 0, 1, 0, 1, 0, -20, 30, 200, 100], new Rect(860, 30, 200, 100) },
-        { "centre, offset", [0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 100, -50, 300, 200], new Rect(490, 810, 300, 200) },
-        { "centre, pivot top-right", [0.5f, 0.5f, 0.5f, 0.5f, 1, 1, 0, 0, 100, 100], new Rect(440, 860, 100, 100) },
-        { "top bar stretched across", [0, 1, 1, 1, 0.5f, 1, 0, -100, -100, 150], new Rect(50, 1670, 980, 150) },
-        { "bottom bar stretched, pivot left", [0, 0, 1, 0, 0, 0, 10, 20, -100, 150], new Rect(10, 20, 980, 150) },
+        { "stretch", [0, 0, 1, 1, 0.5f, 0.5f, 0, 0, 0, 0], [0, 0, 1080, 1920] },
+        { "stretch with insets", [0, 0, 1, 1, 0.5f, 0.5f, -10, -10, -40, -60], [10, 20, 1040, 1860] },
+        { "top-left corner", [0, 1, 0, 1, 0, 1, 20, -30, 200, 100], [20, 1790, 200, 100] },
+        { "bottom-right corner", [1, 0, 1, 0, 1, 0, -20, 30, 200, 100], [860, 30, 200, 100] },
+        { "centre, offset", [0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 100, -50, 300, 200], [490, 810, 300, 200] },
+        { "centre, pivot top-right", [0.5f, 0.5f, 0.5f, 0.5f, 1, 1, 0, 0, 100, 100], [440, 860, 100, 100] },
+        { "top bar stretched across", [0, 1, 1, 1, 0.5f, 1, 0, -100, -100, 150], [50, 1670, 980, 150] },
+        { "bottom bar stretched, pivot left", [0, 0, 1, 0, 0, 0, 10, 20, -100, 150], [10, 20, 980, 150] },
     };
 
     [Theory]
     [MemberData(nameof(Layouts))]
-    public void Anchors_pivot_position_and_size_place_the_rectangle_in_its_parent(string name, float[] v, Rect expected)
+    public void Anchors_pivot_position_and_size_place_the_rectangle_in_its_parent(string name, float[] v, float[] r)
     {
         _ = name;
+        var expected = new Rect(r[0], r[1], r[2], r[3]);
         var ui = new UiScene();
         var rt = ui.Engine.CreateObject("r", ui.Canvas.gameObject).AddComponent<RectTransform>();
         rt.Set(new Vec2(v[0], v[1]), new Vec2(v[2], v[3]), new Vec2(v[4], v[5]), new Vec2(v[6], v[7]), new Vec2(v[8], v[9]));

@@ -5,33 +5,27 @@
 /// </summary>
 public sealed class CharacterManager : Component
 {
-    // The run whose character screen holds the tiles: one engine is one run of the game.
-    private static Engine? tilesBuiltFor;
-
     /// <summary>The current manager; a newer one replaces it.</summary>
-    public static CharacterManager Instance { get; private set; } = null!;
+    public static CharacterManager Instance => SceneSingletons.Current<CharacterManager>()!;
 
-    /// <summary>Set once the tiles have been built; never cleared while the game runs.</summary>
-    public static bool isCreatedCharacterObjects { get; private set; }
+    /// <summary>Set once the tiles have been built in the calling thread's world (one world is one run of the game); never cleared while it runs.</summary>
+    public static bool isCreatedCharacterObjects => SceneSingletons.Current<TilesBuilt>() is not null;
 
     /// <summary>The highlighted tile, or none.</summary>
     public CharacterInforController? SelectedCharacterInfor;
 
     protected override void Awake()
     {
-        if (SceneSingletons.Of(Instance, engine) is { } earlier && earlier != this)
+        if (SceneSingletons.Of<CharacterManager>(engine) is { } earlier && earlier != this)
         {
             engine.Destroy(earlier.gameObject);
         }
-        Instance = this;
+        engine.Registry.Set(this);
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-        {
-            Instance = null!;
-        }
+        engine.Registry.Clear(this);
     }
 
     protected override void Start()
@@ -39,12 +33,11 @@ public sealed class CharacterManager : Component
         var views = SceneSingletons.Views(engine);
         views?.OnLoadingSceneDone(engine.Scenes.activeSceneName);
         BackGroundViewHandler.RegisteredFor(engine)?.PointCanvasAt(Camera.Main(engine));
-        if (isCreatedCharacterObjects && tilesBuiltFor == engine)
+        if (engine.Registry.Get<TilesBuilt>() is not null)
         {
             return;
         }
-        isCreatedCharacterObjects = true;
-        tilesBuiltFor = engine;
+        engine.Registry.Set(new TilesBuilt());
 
         var screen = views?.CharacterViewController;
         var templates = SceneSingletons.Services(engine)?.characterContainer?.CharacterInforControllers;
@@ -75,5 +68,9 @@ public sealed class CharacterManager : Component
             previous.ActiveBlockPanel(true);
         }
         SelectedCharacterInfor = characterInfor;
+    }
+
+    private sealed class TilesBuilt
+    {
     }
 }

@@ -61,7 +61,7 @@ public sealed class CharacterViewController : ViewController
         {
             if (listCharacterInforControl[i].SequenceNumber == selection)
             {
-                SceneSingletons.Of(CharacterManager.Instance, engine)?.SetSelectedCharacterInfor(listCharacterInforControl[i]);
+                SceneSingletons.Of<CharacterManager>(engine)?.SetSelectedCharacterInfor(listCharacterInforControl[i]);
                 break;
             }
         }

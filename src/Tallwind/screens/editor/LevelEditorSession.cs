@@ -11,7 +11,7 @@ public sealed class LevelEditorSession : Component
     /// <summary>Added to the level file's name for the unsaved level kept when the program is ended under the editor.</summary>
     public const string RecoveredSuffix = ".recovered";
 
-    public static LevelEditorSession Instance { get; private set; } = null!;
+    public static LevelEditorSession Instance => SceneSingletons.Current<LevelEditorSession>()!;
 
     public int levelNumber = 1;
 
@@ -37,7 +37,7 @@ public sealed class LevelEditorSession : Component
     public string recoveredPath => Path.Combine(projectFolder, LevelManager.JsonPath(levelNumber)) + RecoveredSuffix;
 
     /// <summary>The session of this engine, or null.</summary>
-    public static LevelEditorSession? RegisteredFor(Engine engine) => SceneSingletons.Of(Instance, engine);
+    public static LevelEditorSession? RegisteredFor(Engine engine) => SceneSingletons.Of<LevelEditorSession>(engine);
 
     /// <summary>The session of this engine, made for level <paramref name="levelNumber"/> when there is none.</summary>
     public static LevelEditorSession For(Engine engine, int levelNumber)
@@ -59,15 +59,12 @@ public sealed class LevelEditorSession : Component
         {
             engine.Destroy(earlier.gameObject);
         }
-        Instance = this;
+        engine.Registry.Set(this);
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-        {
-            Instance = null!;
-        }
+        engine.Registry.Clear(this);
     }
 
     protected override void Update()

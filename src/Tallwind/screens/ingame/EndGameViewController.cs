@@ -35,7 +35,7 @@ public sealed class EndGameViewController : ViewController
             SlideToZero(views, levelResultTxt);
         }
         var savedLevel = new PlayerProfile(Store).SavedLevel;
-        var manager = IngameManager.Instance;
+        var manager = SceneSingletons.Ingame(engine);
         var state = manager?.IngameState;
         var completed = state == IngameState.Ingame_CompletedLevel;
         if (nextLevelTxt is not null)

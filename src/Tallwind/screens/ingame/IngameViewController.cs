@@ -21,6 +21,8 @@ public sealed class IngameViewController : ViewController
     public override void OnShow()
     {
         listener ??= GameManager_GameStateChanged;
+        // The view may be shown from outside a frame (a tool or a test calling the view manager): it listens in its own world.
+        using var world = engine.Enter();
         IngameManager.GameStateChanged -= listener;
         IngameManager.GameStateChanged += listener;
     }

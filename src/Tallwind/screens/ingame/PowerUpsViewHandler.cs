@@ -107,10 +107,10 @@ public sealed class PowerUpsViewHandler : Component
             image.fillAmount = 1f;
         }
         var t = 0f;
-        var duration = IngameManager.Instance?.reviveWaitTime ?? 0f;
+        var duration = SceneSingletons.Ingame(engine)?.reviveWaitTime ?? 0f;
         while (t < duration)
         {
-            if (IngameManager.Instance is not { IngameState: IngameState.Ingame_Playing })
+            if (SceneSingletons.Ingame(engine) is not { IngameState: IngameState.Ingame_Playing })
             {
                 yield break;
             }
@@ -139,9 +139,9 @@ public sealed class PowerUpsViewHandler : Component
         }
     }
 
-    private static void TintPlayer(ColorRGBA color)
+    private void TintPlayer(ColorRGBA color)
     {
-        if (PlayerController.Instance is { isDestroyed: false, spriteDrawer: { } drawer })
+        if (SceneSingletons.Player(engine) is { spriteDrawer: { } drawer })
         {
             drawer.color = color;
         }

@@ -58,12 +58,12 @@ public sealed class ReviveViewController : ViewController
     public void CloseReviveViewBtn()
     {
         ViewManager.RegisteredFor(engine)?.PlayClickButtonSound();
-        IngameManager.Instance?.GameOver();
+        SceneSingletons.Ingame(engine)?.GameOver();
     }
 
-    private static float ReviveWaitTime() => IngameManager.Instance?.ReviveWaitTime ?? 0f;
+    private float ReviveWaitTime() => SceneSingletons.Ingame(engine)?.ReviveWaitTime ?? 0f;
 
-    private static bool StillReviving() => IngameManager.Instance is { IngameState: IngameState.Ingame_Revive };
+    private bool StillReviving() => SceneSingletons.Ingame(engine) is { IngameState: IngameState.Ingame_Revive };
 
     private void WriteCount(float seconds)
     {
@@ -108,7 +108,7 @@ public sealed class ReviveViewController : ViewController
             WriteCount(t);
             yield return countStep;
         }
-        IngameManager.Instance?.GameOver();
+        SceneSingletons.Ingame(engine)?.GameOver();
     }
 
     private IEnumerator CRFillingReviveSlider()

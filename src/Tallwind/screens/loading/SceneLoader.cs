@@ -6,8 +6,12 @@ using System.Collections;
 /// </summary>
 public sealed class SceneLoader : Component
 {
-    /// <summary>The scene the loading scene loads next; kept until set again.</summary>
-    public static string targetScene = "";
+    /// <summary>The scene the loading scene of the calling thread's world loads next; kept until set again.</summary>
+    public static string targetScene
+    {
+        get => SceneSingletons.Current<Target>()?.scene ?? "";
+        set => SceneSingletons.CurrentWorld(nameof(targetScene)).Registry.GetOrAdd<Target>().scene = value;
+    }
 
     public static void SetTargetScene(string sceneName) => targetScene = sceneName;
 
@@ -20,7 +24,7 @@ public sealed class SceneLoader : Component
 
     private IEnumerator LoadingScene(LoadingViewController? view)
     {
-        var target = targetScene;
+        var target = engine.Registry.Get<Target>()?.scene ?? "";
         if (!engine.Scenes.Exists(target))
         {
             // A cover with nothing to load behind it would hold the player for good: go home instead.
@@ -33,5 +37,10 @@ public sealed class SceneLoader : Component
             view?.SetProgress(load.progress);
             yield return null;
         }
+    }
+
+    private sealed class Target
+    {
+        public string scene = "";
     }
 }
