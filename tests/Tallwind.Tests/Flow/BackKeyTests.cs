@@ -123,19 +123,19 @@ public sealed class BackKeyTests
             case "revive offer":
                 f.Start(SceneNames.Ingame);
                 f.Step(2);
-                IngameManager.Instance.Revive();
+                SceneSingletons.Ingame(f.Engine)!.Revive();
                 var revive = Views.IngameViewController.reviveViewControl!;
                 Assert.True(f.Host.StepUntil(() => revive.gameObject.activeInHierarchy, 120));
                 // Only once "no thanks" has come in: until then there is nothing to press.
                 Esc();
-                Assert.Equal(IngameState.Ingame_Revive, IngameManager.Instance.IngameState);
+                Assert.Equal(IngameState.Ingame_Revive, SceneSingletons.Ingame(f.Engine)!.IngameState);
                 f.Seconds(2);
-                backedOut = () => IngameManager.Instance.IngameState == IngameState.Ingame_GameOver;
+                backedOut = () => SceneSingletons.Ingame(f.Engine)!.IngameState == IngameState.Ingame_GameOver;
                 break;
             case "end of level":
                 f.Start(SceneNames.Ingame);
                 f.Step(2);
-                IngameManager.Instance.GameOver();
+                SceneSingletons.Ingame(f.Engine)!.GameOver();
                 f.Seconds(2);
                 backedOut = () => f.Host.StepUntil(() => f.Scene == SceneNames.Home, 120);
                 break;

@@ -22,7 +22,7 @@ public sealed class LastLifeTests
         f = new FlowFixture(resources: new LevelResources().Level(1, Level).Level(2, Level), services: services);
     }
 
-    private IngameManager Ingame => IngameManager.Instance;
+    private IngameManager Ingame => SceneSingletons.Ingame(f.Engine)!;
     private IngameViewController View => f.Views.IngameViewController;
     private GameObject Hint => Ingame.Tutorial!;
 
@@ -38,7 +38,7 @@ public sealed class LastLifeTests
     {
         f.Host.PressWorld(new Vec2(0f, Camera.Main(f.Engine)!.transform.position.y));
         f.Step(1);
-        Assert.True(f.Host.StepUntil(() => PlayerController.Instance.PlayerState != PlayerState.Player_Living, 300));
+        Assert.True(f.Host.StepUntil(() => SceneSingletons.Player(f.Engine)!.PlayerState != PlayerState.Player_Living, 300));
         f.Seconds(1.2);
     }
 

@@ -164,14 +164,14 @@ public sealed class LevelSelectionGroupsTests
         Assert.Equal(SceneNames.Ingame, f.Scene);
         f.Step(1);
         var rings = 0;
-        for (var i = 0; i < 3600 && IngameManager.Instance.IngameState == IngameState.Ingame_Playing; i++)
+        for (var i = 0; i < 3600 && SceneSingletons.Ingame(f.Engine)!.IngameState == IngameState.Ingame_Playing; i++)
         {
             f.Step(1);
             rings = Math.Max(rings, f.Engine.Find("TapRing") is null ? rings : 1);
         }
-        Assert.Equal(IngameState.Ingame_CompletedLevel, IngameManager.Instance.IngameState);
-        Assert.Equal(level, IngameManager.Instance.CurrentLevel);
-        Assert.Equal(IngameManager.Instance.totalCollectableItem, IngameManager.Instance.collectedItem);
+        Assert.Equal(IngameState.Ingame_CompletedLevel, SceneSingletons.Ingame(f.Engine)!.IngameState);
+        Assert.Equal(level, SceneSingletons.Ingame(f.Engine)!.CurrentLevel);
+        Assert.Equal(SceneSingletons.Ingame(f.Engine)!.totalCollectableItem, SceneSingletons.Ingame(f.Engine)!.collectedItem);
         Assert.Equal(1, rings);
         f.Step(2);
         Assert.Equal(10, f.Store.GetInt(PlayerStoreKey.PLAYER_DIAMONDS));
@@ -205,9 +205,9 @@ public sealed class LevelSelectionGroupsTests
         }
 
         Assert.False(pause.isPaused);
-        Assert.Equal(AttemptReplay.Watching, IngameManager.Instance.replay);
-        Assert.True(f.Host.StepUntil(() => IngameManager.Instance.IngameState != IngameState.Ingame_Playing, 3600));
-        Assert.Equal(IngameState.Ingame_CompletedLevel, IngameManager.Instance.IngameState);
+        Assert.Equal(AttemptReplay.Watching, SceneSingletons.Ingame(f.Engine)!.replay);
+        Assert.True(f.Host.StepUntil(() => SceneSingletons.Ingame(f.Engine)!.IngameState != IngameState.Ingame_Playing, 3600));
+        Assert.Equal(IngameState.Ingame_CompletedLevel, SceneSingletons.Ingame(f.Engine)!.IngameState);
     }
 
     [Fact]
@@ -224,6 +224,6 @@ public sealed class LevelSelectionGroupsTests
         f.Step(1);
 
         Assert.Null(f.Engine.Find("ReplayWatch"));
-        Assert.Equal(IngameState.Ingame_Playing, IngameManager.Instance.IngameState);
+        Assert.Equal(IngameState.Ingame_Playing, SceneSingletons.Ingame(f.Engine)!.IngameState);
     }
 }

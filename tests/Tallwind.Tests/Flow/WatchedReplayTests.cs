@@ -33,7 +33,7 @@ public sealed class WatchedReplayTests
         f = new FlowFixture(resources: levels, services: services, capture: capture);
     }
 
-    private IngameManager Ingame => IngameManager.Instance;
+    private IngameManager Ingame => SceneSingletons.Ingame(f.Engine)!;
     private EndGameViewController End => f.Views.IngameViewController.endGameViewControl!;
     private int Diamonds => f.Store.GetInt(PlayerStoreKey.PLAYER_DIAMONDS);
 
