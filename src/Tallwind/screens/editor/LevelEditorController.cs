@@ -62,6 +62,12 @@ public sealed class LevelEditorController : Component
 
     public string noticeText => notice;
 
+    /// <summary>
+    /// Whether the editor has taken up its session and opened its level. A scene loaded in the middle of a
+    /// frame (the way back from a play-test) is drawn once before its components start.
+    /// </summary>
+    public bool isOpen { get; private set; }
+
     /// <summary>The world bounds of a placed object's sprites; null when it draws nothing.</summary>
     public static (Vec2 center, Vec2 size)? BoundsOf(GameObject go)
     {
@@ -109,6 +115,7 @@ public sealed class LevelEditorController : Component
         {
             Open(session.levelNumber);
         }
+        isOpen = true;
     }
 
     protected override void OnDestroy() => BackGroundViewHandler.RegisteredFor(engine)?.gameObject.SetActive(true);
