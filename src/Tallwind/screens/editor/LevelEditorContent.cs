@@ -122,10 +122,16 @@ public static class LevelEditorContent
         }
         y -= 10f;
         Title(engine, rect.gameObject, "Level", ref y);
-        panel.levelField = Row(engine, rect.gameObject, "Level number (Enter loads)", ref y, panel.LevelEdited).field;
-        panel.livesField = Row(engine, rect.gameObject, "NumberOfLifes", ref y, panel.LivesEdited).field;
-        panel.topColourField = Row(engine, rect.gameObject, "Top colour", ref y, panel.TopColourEdited).field;
-        panel.bottomColourField = Row(engine, rect.gameObject, "Bottom colour", ref y, panel.BottomColourEdited).field;
+        InputField LevelRow(string name, Action<string> edited)
+        {
+            var row = Row(engine, rect.gameObject, name, ref y, edited);
+            panel.levelRows.Add(row);
+            return row.field;
+        }
+        panel.levelField = LevelRow("Level number (Enter loads)", panel.LevelEdited);
+        panel.livesField = LevelRow("NumberOfLifes", panel.LivesEdited);
+        panel.topColourField = LevelRow("Top colour", panel.TopColourEdited);
+        panel.bottomColourField = LevelRow("Bottom colour", panel.BottomColourEdited);
         return panel;
     }
 

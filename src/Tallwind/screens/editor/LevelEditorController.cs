@@ -15,6 +15,9 @@ public sealed class LevelEditorController : Component
     public const float TurnStep = 15f;
     public const float ScaleStep = 1.1f;
 
+    /// <summary>Said after why a typed value was refused: the field keeps it until one or the other.</summary>
+    public const string RefusedHint = " Mend it and press Enter, or Esc for the old value.";
+
     public LevelManager manager = null!;
     public Camera? view;
     public Text? statusText;
@@ -122,9 +125,15 @@ public sealed class LevelEditorController : Component
 
     protected override void Update()
     {
-        if (engine.Ui.focusedField is null)
+        // While a field has the focus the keys are its own: Backspace there never deletes an object.
+        if (engine.Ui.focusedField is not { } typing)
         {
             Keys();
+        }
+        else if (Input.GetKeyDown(Key.Escape) && fieldPanel is not null)
+        {
+            fieldPanel.Revert(typing);
+            Notify("The field is as it was.");
         }
         Pointer();
         if (Input.scrollDelta != 0f && !engine.UiConsumedPointer)
@@ -171,18 +180,19 @@ public sealed class LevelEditorController : Component
         ScrollTo(StartInView());
     }
 
-    /// <summary>Loads another level; with unsaved changes it asks first: a second press loads it.</summary>
-    public void Load(int number)
+    /// <summary>Loads another level; with unsaved changes it asks first: a second press loads it. False for no level number.</summary>
+    public bool Load(int number)
     {
         if (number < 1)
         {
-            Notify("Levels are numbered from 1.");
-            return;
+            Notify("Levels are numbered from 1." + RefusedHint);
+            return false;
         }
         if (ConfirmDiscard($"load level {number}"))
         {
             Open(number);
         }
+        return true;
     }
 
     /// <summary>Saves the level's file and screenshot.</summary>
@@ -434,7 +444,7 @@ public sealed class LevelEditorController : Component
         }
         if (!ok)
         {
-            Notify(problem);
+            Notify(problem + RefusedHint);
         }
         return ok;
     }
@@ -484,7 +494,7 @@ public sealed class LevelEditorController : Component
     {
         if (!int.TryParse(text.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var lives) || lives < 1)
         {
-            Notify("Lives take a whole number from 1.");
+            Notify("Lives take a whole number from 1." + RefusedHint);
             return false;
         }
         Change("Lives set.", () => manager.numberOfLifes = lives);
@@ -496,7 +506,7 @@ public sealed class LevelEditorController : Component
     {
         if (text.Trim() is not { Length: 6 } hex || !Utilities.TryHexToColor(hex, out ColorRGBA color))
         {
-            Notify("A colour is six hexadecimal digits RRGGBB.");
+            Notify("A colour is six hexadecimal digits RRGGBB." + RefusedHint);
             return false;
         }
         Change("Background set.", () =>
@@ -725,7 +735,8 @@ public sealed class LevelEditorController : Component
             return;
         }
         var world = World(Input.primaryPosition);
-        if (Input.primaryPressed && !engine.UiConsumedPointer)
+        // A press beside a field that kept a refused value is for nothing in the world.
+        if (Input.primaryPressed && !engine.UiConsumedPointer && engine.Ui.focusedField is null)
         {
             pressWorld = world;
             dragMoved = Vec2.zero;
