@@ -208,7 +208,7 @@ internal sealed class DesktopHost : IDisposable
 
         var shotsWritten = true;
         window.StartPacing();
-        while (!window.closeRequested)
+        while (!window.closeRequested && !engine.Window.closeRequested)
         {
             if (window.FitView())
             {

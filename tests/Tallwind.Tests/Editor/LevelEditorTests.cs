@@ -258,8 +258,46 @@ public sealed class LevelEditorTests : IDisposable
         Assert.Equal(SceneNames.LevelEditor, editor.Scene);
         Assert.Contains("unsaved changes", Editor.noticeText);
 
+        Assert.False(editor.Engine.Window.closeRequested);
+
         editor.Keys(Key.Escape);
-        Assert.Equal(SceneNames.Home, editor.Scene);
+        Assert.True(editor.Engine.Window.closeRequested, "leaving closes the editor's window");
+        Assert.Equal(SceneNames.LevelEditor, editor.Scene);
+    }
+
+    [Fact]
+    public void While_nothing_is_selected_the_panel_says_where_a_save_goes_and_what_leaving_does()
+    {
+        var help = editor.Panel.helpText!;
+        Assert.True(help.isActiveAndEnabled);
+        var file = Path.GetFullPath(editor.LevelFile(6));
+        Assert.Contains(file, help.text);
+        Assert.Contains("Esc", help.text);
+
+        editor.Tap("Cell_item");
+        Assert.False(help.isActiveAndEnabled, "the selection's fields take its place");
+        editor.Keys(Key.Control, Key.S);
+        Assert.True(File.Exists(file));
+    }
+
+    [Fact]
+    public void A_play_tests_way_home_comes_back_to_the_editor()
+    {
+        editor.Tap("Cell_item");
+        var level = Editor.manager.GetLevelData(6);
+        editor.Keys(Key.P);
+        editor.Frames(2);
+        Assert.Equal(SceneNames.Ingame, editor.Scene);
+
+        editor.Engine.Window.isFocused = false;
+        editor.Frame();
+        editor.Engine.Window.isFocused = true;
+        editor.Tap("HomeButton");
+        editor.Frames(120);
+
+        Assert.Equal(SceneNames.LevelEditor, editor.Scene);
+        Assert.Equal(level, Editor.manager.GetLevelData(6));
+        Assert.Empty(editor.DrawFaults);
     }
 
     [Fact]

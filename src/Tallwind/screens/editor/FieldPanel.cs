@@ -12,6 +12,7 @@ public sealed class FieldPanel : Component
     public static readonly ColorRGBA Typed = ScreensPalette.Text;
 
     public Text? titleText;
+    public Text? helpText;
     public readonly List<(Text label, InputField field)> objectRows = new();
     public readonly List<(Text label, InputField field)> levelRows = new();
     public InputField? levelField;
@@ -52,6 +53,11 @@ public sealed class FieldPanel : Component
             titleText.text = shown.SelectionTitle();
         }
         var fields = shown.SelectedFields();
+        if (helpText is not null)
+        {
+            helpText.gameObject.SetActive(fields.Count == 0);
+            helpText.text = shown.HelpText();
+        }
         var shownObject = shown.selection.Count == 1 ? shown.selection[0] : null;
         for (var i = 0; i < objectRows.Count; i++)
         {

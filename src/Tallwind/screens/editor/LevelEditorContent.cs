@@ -115,6 +115,8 @@ public static class LevelEditorContent
         var panel = rect.gameObject.AddComponent<FieldPanel>();
         var y = -20f;
         panel.titleText = Title(engine, rect.gameObject, "Selection", ref y);
+        // Over the rows of the selection's fields, which it leaves empty while nothing is selected.
+        panel.helpText = UiKit.Label(engine, rect.gameObject, "Help", "", LevelEditorLayout.LabelFont, FieldPanel.Accepted, TopLeft, new Vec2(LevelEditorLayout.PanelWidth * 0.5f, y - LevelEditorLayout.HelpHeight * 0.5f), new Vec2(LevelEditorLayout.PanelWidth - 24f, LevelEditorLayout.HelpHeight), TextAnchor.UpperLeft);
         for (var i = 0; i < LevelEditorLayout.ObjectRows; i++)
         {
             var row = i;

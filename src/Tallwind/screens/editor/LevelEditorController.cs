@@ -206,7 +206,7 @@ public sealed class LevelEditorController : Component
         }
         session.savedText = CaptureText();
         AfterChange();
-        Notify($"Level {levelNumber} saved to {LevelManager.JsonPath(levelNumber)}.");
+        Notify($"Level {levelNumber} saved to {LevelManager.JsonPath(levelNumber)}; the next build packages it.");
     }
 
     /// <summary>
@@ -305,14 +305,24 @@ public sealed class LevelEditorController : Component
         }
     }
 
-    /// <summary>Leaves the editor for the home screen; with unsaved changes it asks first.</summary>
+    /// <summary>
+    /// Closes the editor's window; with unsaved changes it asks first. The editor is a run of its own, over
+    /// the project's level files: the game's own screens would show them as if they were already shipped.
+    /// </summary>
     public void Leave()
     {
-        if (ConfirmDiscard("leave the editor"))
+        if (ConfirmDiscard("close the editor"))
         {
-            engine.Scenes.LoadScene(SceneNames.Home);
+            Notify("Closing the editor.");
+            engine.Window.RequestClose();
         }
     }
+
+    /// <summary>Where a saved level goes and what leaving does, for the panel to show while nothing is selected.</summary>
+    public string HelpText() =>
+        $"SAVE (Ctrl+S) writes level {levelNumber} to {Path.GetFullPath(manager.FullPath(LevelManager.JsonPath(levelNumber)))}, " +
+        "which the next build of the game packages; the game as installed keeps its own levels.\n\n" +
+        "Esc with nothing selected closes the editor, asking first when there are unsaved changes.";
 
     // ---- Placing and changing objects.
 
