@@ -7,6 +7,8 @@
 #   build/publish.sh              all three into artifacts/
 #
 # Archives are tallwind-VERSION-RID.tar.gz (.zip for Windows), VERSION from Directory.Build.props.
+# Each is checked as a player gets it (build/check-archive.py): only the files the game runs with, and
+# on Windows a windowed program carrying the game's icon and a README with Windows line ends.
 set -euo pipefail
 
 root="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
@@ -70,7 +72,12 @@ publish() {
     if compgen -G "$stage/*.pdb" >/dev/null || compgen -G "$stage/*.dbg" >/dev/null; then
         fail "$rid: debug symbols were published."
     fi
-    sed "s/@VERSION@/$version/" "$root/build/README.txt" >"$stage/README.txt"
+    if [[ "$rid" == win-* ]]; then
+        # Notepad before Windows 10 shows a file of bare line feeds as one line.
+        sed "s/@VERSION@/$version/" "$root/build/README.txt" | awk '{ printf "%s\r\n", $0 }' >"$stage/README.txt"
+    else
+        sed "s/@VERSION@/$version/" "$root/build/README.txt" >"$stage/README.txt"
+    fi
     if [ "$rid" = linux-x64 ]; then
         cp "$root/build/tallwind.desktop" "$stage/"
         draw_icon "$stage/Tallwind" "$stage/tallwind.png"
@@ -92,9 +99,11 @@ publish() {
         tar --owner=0 --group=0 --numeric-owner -C "$work" -czf "$archive" "$name"
     fi
     rm -rf "$work"
+    python3 "$root/build/check-archive.py" "$archive" "$rid" "$project/tallwind.ico" || fail "$rid: $archive is not as a player should get it."
     echo "$archive"
 }
 
+command -v python3 >/dev/null 2>&1 || fail "checking the archives needs python3."
 scratch="$(mktemp -d)"
 trap 'rm -rf "$scratch"' EXIT
 version="$(dotnet msbuild "$project" -nologo -getProperty:Version)"

@@ -94,10 +94,10 @@ internal static class Cli
 
     public static int Run(string[] args, Func<DesktopOptions, int> play, TextWriter? error = null, TextWriter? output = null)
     {
-        error ??= Console.Error;
         var result = Build(play, output, error).Parse(args);
         if (result.Errors.Count > 0)
         {
+            error ??= WindowsConsole.Error;
             error.WriteLine($"error: {result.Errors[0].Message}");
             error.WriteLine((args.Length > 0 ? args[0] : "") switch
             {

@@ -65,19 +65,19 @@ internal sealed class DesktopHost : IDisposable
         var levelText = "";
         if (options.LevelFile is { } levelFile && !LevelReader.TryReadFile(levelFile, LevelLimits.Game, out levelText, out var levelProblem))
         {
-            Console.Error.WriteLine($"error: {levelProblem}");
-            Console.Error.WriteLine(Cli.Usage);
+            WindowsConsole.Error.WriteLine($"error: {levelProblem}");
+            WindowsConsole.Error.WriteLine(Cli.Usage);
             return Cli.UsageError;
         }
         if (!GameWindow.HasDisplay())
         {
             // InitWindow would take the whole process down without a word.
-            Console.Error.WriteLine(GameWindow.NoDisplayMessage);
+            WindowsConsole.Error.WriteLine(GameWindow.NoDisplayMessage);
             return 1;
         }
         if (!DataFolderLock.TryAcquire(dataFolder!, out var folderLock, out var refusal))
         {
-            Console.Error.WriteLine(refusal);
+            WindowsConsole.Error.WriteLine(refusal);
         }
         using var host = new DesktopHost(options, dataFolder!, screenshot, script, folderLock, refusal.Length > 0 ? refusal : null) { levelFileText = levelText };
         return host.Run();
@@ -104,8 +104,8 @@ internal sealed class DesktopHost : IDisposable
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            Console.Error.WriteLine($"error: {option} '{path}': {e.Message}");
-            Console.Error.WriteLine(Cli.Usage);
+            WindowsConsole.Error.WriteLine($"error: {option} '{path}': {e.Message}");
+            WindowsConsole.Error.WriteLine(Cli.Usage);
             return false;
         }
     }
@@ -120,14 +120,14 @@ internal sealed class DesktopHost : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"error: cannot read the script '{file}': {e.Message}");
-            Console.Error.WriteLine(Cli.Usage);
+            WindowsConsole.Error.WriteLine($"error: cannot read the script '{file}': {e.Message}");
+            WindowsConsole.Error.WriteLine(Cli.Usage);
             return false;
         }
         if (!InputScriptReader.TryReadWindowScript(text, Environment.CurrentDirectory, out var parsed, out var error))
         {
-            Console.Error.WriteLine($"error: {file}: {error}");
-            Console.Error.WriteLine(Cli.Usage);
+            WindowsConsole.Error.WriteLine($"error: {file}: {error}");
+            WindowsConsole.Error.WriteLine(Cli.Usage);
             return false;
         }
         script = parsed;

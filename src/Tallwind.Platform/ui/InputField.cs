@@ -3,6 +3,8 @@ namespace Tallwind.Platform;
 /// <summary>
 /// A one-line text entry. A tap focuses it; while focused it takes the frame's typed text, Backspace
 /// removes the last character and Enter (or a tap elsewhere) ends the edit with <see cref="onEndEdit"/>.
+/// A listener that refuses the text may keep the focus by activating the field again; a tap on another
+/// field then leaves the focus where it is.
 /// Its label shows the text, the placeholder shows while the text is empty.
 /// </summary>
 public sealed class InputField : Selectable
@@ -93,6 +95,9 @@ public sealed class InputField : Selectable
             engine.Ui.EndEdit();
         }
     }
+
+    /// <summary>Leaves the edit without an end-of-edit event, for an edit that is given up rather than ended.</summary>
+    public void AbandonEdit() => engine.Ui.DropFocus(this);
 
     protected override void OnEnable() => RefreshLabel();
 

@@ -122,6 +122,10 @@ public sealed class UiSystem
             return;
         }
         EndEdit();
+        if (focusedField is not null)
+        {
+            return; // the field left refused what it held and kept the focus
+        }
         focusedField = field;
         field.isFocused = true;
     }

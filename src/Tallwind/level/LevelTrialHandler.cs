@@ -116,6 +116,15 @@ public sealed class LevelTrialHandler : Component
         return shown.Length == 0 ? "the level file" : shown.ToString();
     }
 
+    /// <summary>
+    /// The scene to open for a view's way to <paramref name="sceneName"/>: a play-test's ways out of its
+    /// attempt (home among them) go back to where it began, so an editor never shows the game's screens.
+    /// </summary>
+    public static string Destination(Engine engine, string sceneName) =>
+        sceneName is not (SceneNames.Ingame or SceneNames.Loading) && RegisteredFor(engine) is { returnScene.Length: > 0 } trial
+            ? trial.returnScene
+            : sceneName;
+
     /// <summary>Called as each scene starts to build: any scene but the attempt's own ends the trial.</summary>
     public static void OnSceneBuilding(Engine engine, string sceneName)
     {

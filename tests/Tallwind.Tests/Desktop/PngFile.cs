@@ -67,7 +67,11 @@ internal sealed class PngFile
     public static PngFile Read(string path)
     {
         Assert.True(File.Exists(path), $"{path} is written");
-        var bytes = File.ReadAllBytes(path);
+        return Decode(File.ReadAllBytes(path));
+    }
+
+    public static PngFile Decode(byte[] bytes)
+    {
         Assert.True(bytes.AsSpan(0, 8).SequenceEqual(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A }), "a PNG signature");
         int width = 0, height = 0, channels = 0;
         using var idat = new MemoryStream();

@@ -1,4 +1,5 @@
 using System.Xml.Linq;
+using Tallwind.Desktop;
 using Tallwind.Platform;
 
 namespace Tallwind.Tests.Desktop;
@@ -45,6 +46,26 @@ public sealed class ProgramIdentityTests : IClassFixture<Display>, IDisposable
         AssertNear(FlowPalette.SplashTop, Pixel(icon, 2, 2), "the sky in the top corner");
     }
 
+    [SkippableFact]
+    public void The_icon_the_windows_program_carries_is_the_one_the_game_draws_at_every_size()
+    {
+        display.Require();
+        var ico = Path.Combine(folder, "tallwind.ico");
+
+        var run = DesktopProcess.Run(["icon", ico], AppContext.BaseDirectory, env => env["DISPLAY"] = display.name);
+
+        Assert.True(run.exitCode == 0, run.Describe());
+        var drawn = IcoPictures(File.ReadAllBytes(ico));
+        var carried = IcoPictures(File.ReadAllBytes(Path.Combine(RepositoryRoot(), "src", "Tallwind.Desktop", "tallwind.ico")));
+        Assert.Equal(WindowIcon.IcoSizes, drawn.Select(p => p.width));
+        Assert.Equal(drawn.Select(p => (p.width, p.height)), carried.Select(p => (p.width, p.height)));
+        for (var i = 0; i < drawn.Count; i++)
+        {
+            var changed = drawn[i].ChangedFraction(carried[i]);
+            Assert.True(changed < 0.02, $"the {drawn[i].width}px picture differs from what the game draws in {changed:P1} of its pixels; write it again with `Tallwind icon src/Tallwind.Desktop/tallwind.ico`");
+        }
+    }
+
     [Fact]
     public void Without_a_display_the_icon_command_says_so_and_writes_nothing()
     {
@@ -61,8 +82,24 @@ public sealed class ProgramIdentityTests : IClassFixture<Display>, IDisposable
         Assert.False(File.Exists(png));
     }
 
-    /// <summary>The version in the build's one place for it, read as the build reads it.</summary>
-    private static string BuildVersion()
+    /// <summary>The pictures of a Windows icon file, each of its sizes in the order it holds them.</summary>
+    private static List<PngFile> IcoPictures(byte[] ico)
+    {
+        Assert.Equal((0, 1), (BitConverter.ToUInt16(ico, 0), BitConverter.ToUInt16(ico, 2)));
+        var pictures = new List<PngFile>();
+        for (var i = 0; i < BitConverter.ToUInt16(ico, 4); i++)
+        {
+            var entry = 6 + 16 * i;
+            var size = BitConverter.ToInt32(ico, entry + 8);
+            var offset = BitConverter.ToInt32(ico, entry + 12);
+            var picture = PngFile.Decode(ico[offset..(offset + size)]);
+            Assert.Equal(picture.width % 256, ico[entry]);
+            pictures.Add(picture);
+        }
+        return pictures;
+    }
+
+    private static string RepositoryRoot()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Directory.Build.props")))
@@ -70,7 +107,13 @@ public sealed class ProgramIdentityTests : IClassFixture<Display>, IDisposable
             dir = dir.Parent;
         }
         Assert.NotNull(dir);
-        var props = XDocument.Load(Path.Combine(dir.FullName, "Directory.Build.props"));
+        return dir.FullName;
+    }
+
+    /// <summary>The version in the build's one place for it, read as the build reads it.</summary>
+    private static string BuildVersion()
+    {
+        var props = XDocument.Load(Path.Combine(RepositoryRoot(), "Directory.Build.props"));
         var version = props.Descendants("Version").Single().Value;
         Assert.False(string.IsNullOrWhiteSpace(version));
         return version;

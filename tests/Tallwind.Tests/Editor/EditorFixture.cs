@@ -19,7 +19,8 @@ internal sealed class EditorFixture : IDisposable
         }
         Saved.SetInt(PlayerStoreKey.SAVED_LEVEL_PPK, 2);
         Saved.SetInt(PlayerStoreKey.PLAYER_DIAMONDS, 30);
-        Host = new HeadlessHost(store: new DivertableKeyValueStore(Saved), resources: new OverlayResources(new ProjectLevelResources(Levels, Folder)));
+        // Every frame is drawn, so a fault in what the editor draws shows in the log.
+        Host = new HeadlessHost(store: new DivertableKeyValueStore(Saved), resources: new OverlayResources(new ProjectLevelResources(Levels, Folder)), painter: new DiscardingPainter(540, 960));
         GameScenes.Register(Engine);
         LevelEditorContent.Open(Engine, levelNumber, Folder);
         Frame();
@@ -120,10 +121,27 @@ internal sealed class EditorFixture : IDisposable
     /// <summary>Taps a field of the panel, replaces its text by typing and confirms with Enter.</summary>
     public void TypeInto(InputField field, string text)
     {
+        TapField(field);
+        Retype(field, text);
+    }
+
+    /// <summary>A tap on a field: pressed in one frame, released in the next.</summary>
+    public void TapField(InputField field)
+    {
         var r = RectTransform.Of(field.gameObject).GetScreenRect();
         Input.PressPrimary(new Vec2(r.center.x, Engine.Screen.height - r.center.y));
         Frame();
         Input.ReleasePrimary();
+        Frame();
+    }
+
+    /// <summary>Replaces the text of the focused field by typing and confirms with Enter.</summary>
+    public void Retype(InputField field, string text)
+    {
+        if (!field.isFocused)
+        {
+            throw new InvalidOperationException($"'{field.gameObject.name}' does not have the focus.");
+        }
         while (field.text.Length > 0)
         {
             Keys(Key.Backspace);
@@ -145,6 +163,9 @@ internal sealed class EditorFixture : IDisposable
         }
         throw new InvalidOperationException($"No field {member} in the panel.");
     }
+
+    /// <summary>The log's lines that say something failed to draw.</summary>
+    public IEnumerable<string> DrawFaults => Host.Log.Lines.Where(l => l.Contains("failed to draw", StringComparison.Ordinal));
 
     public LevelData Captured() => LevelData.FromJson(Editor.manager.GetLevelData(Editor.levelNumber))!;
 

@@ -91,6 +91,58 @@ public sealed class LevelEditorTests : IDisposable
         Assert.False(Editor.history.canUndo);
     }
 
+    [Theory]
+    [InlineData("lives", "x", "4")]
+    [InlineData("top colour", "12345", "123ABC")]
+    [InlineData("level", "x", "6")]
+    [InlineData("MovingTime", "abc", "3.25")]
+    public void A_refused_value_keeps_its_field_red_and_focused_until_mended_or_Esc_and_Backspace_there_deletes_nothing(string row, string bad, string mended)
+    {
+        editor.Tap("Cell_mover 2");
+        InputField Field() => row switch
+        {
+            "lives" => editor.Panel.livesField!,
+            "top colour" => editor.Panel.topColourField!,
+            "level" => editor.Panel.levelField!,
+            _ => editor.FieldFor(row),
+        };
+        var field = Field();
+        var level = editor.Editor.manager.GetLevelData(6);
+
+        editor.TypeInto(field, bad);
+        Assert.True(field.isFocused, "the field keeps the focus");
+        Assert.Equal(bad, field.text);
+        Assert.Equal((FieldPanel.Refused, FieldPanel.Refused), (field.textComponent!.color, editor.Panel.LabelOf(field)!.color));
+        Assert.Equal(level, editor.Editor.manager.GetLevelData(6));
+
+        // Neither a tap elsewhere nor Backspace takes the text's place from it, and no object goes.
+        editor.TapField(row == "lives" ? editor.Panel.bottomColourField! : editor.Panel.livesField!);
+        editor.Click(Editor.ViewCentre() + new Vec2(-3f, -3f));
+        editor.Keys(Key.Backspace);
+        Assert.True(field.isFocused);
+        Assert.Equal(bad[..^1], field.text);
+        Assert.Single(Editor.selection);
+        Assert.Single(editor.Captured().ListMoverObstacleData);
+        Assert.DoesNotContain("Deleted", Editor.noticeText);
+
+        editor.Retype(field, mended);
+        Assert.False(field.isFocused, "a value the field takes ends the edit");
+        Assert.Equal((FieldPanel.Typed, FieldPanel.Accepted), (Field().textComponent!.color, editor.Panel.LabelOf(Field())!.color));
+
+        field = Field();
+        var kept = field.text;
+        editor.TypeInto(field, bad);
+        editor.Keys(Key.Escape);
+        Assert.False(field.isFocused, "Esc leaves the field");
+        Assert.Equal(kept, field.text);
+        Assert.Equal((FieldPanel.Typed, FieldPanel.Accepted), (field.textComponent!.color, editor.Panel.LabelOf(field)!.color));
+        Assert.Single(Editor.selection);
+
+        editor.Keys(Key.Backspace);
+        Assert.Empty(editor.Captured().ListMoverObstacleData);
+        Assert.Equal("Deleted.", Editor.noticeText);
+    }
+
     [Fact]
     public void Every_template_of_every_kind_is_in_the_palette_and_places_its_own_kind()
     {
@@ -200,7 +252,11 @@ public sealed class LevelEditorTests : IDisposable
         editor.TypeInto(editor.Panel.livesField!, "4");
         editor.TypeInto(editor.Panel.topColourField!, "123ABC");
         editor.TypeInto(editor.Panel.bottomColourField!, "12345");
+        Assert.Equal(FieldPanel.Refused, editor.Panel.bottomColourField!.textComponent!.color);
+        editor.Keys(Key.Escape);
         editor.TypeInto(editor.Panel.livesField!, "0");
+        Assert.Equal(FieldPanel.Refused, editor.Panel.livesField!.textComponent!.color);
+        editor.Keys(Key.Escape);
 
         var level = editor.Captured();
         Assert.Equal((4, "123ABC", "12142E"), (level.NumberOfLifes, level.topBackgroundColorHex, level.bottomBackgroundColorHex));
@@ -215,8 +271,46 @@ public sealed class LevelEditorTests : IDisposable
         Assert.Equal(SceneNames.LevelEditor, editor.Scene);
         Assert.Contains("unsaved changes", Editor.noticeText);
 
+        Assert.False(editor.Engine.Window.TakeEnd());
+
         editor.Keys(Key.Escape);
-        Assert.Equal(SceneNames.Home, editor.Scene);
+        Assert.True(editor.Engine.Window.TakeEnd(), "leaving closes the editor's window");
+        Assert.Equal(SceneNames.LevelEditor, editor.Scene);
+    }
+
+    [Fact]
+    public void While_nothing_is_selected_the_panel_says_where_a_save_goes_and_what_leaving_does()
+    {
+        var help = editor.Panel.helpText!;
+        Assert.True(help.isActiveAndEnabled);
+        var file = Path.GetFullPath(editor.LevelFile(6));
+        Assert.Contains(file, help.text);
+        Assert.Contains("Esc", help.text);
+
+        editor.Tap("Cell_item");
+        Assert.False(help.isActiveAndEnabled, "the selection's fields take its place");
+        editor.Keys(Key.Control, Key.S);
+        Assert.True(File.Exists(file));
+    }
+
+    [Fact]
+    public void A_play_tests_way_home_comes_back_to_the_editor()
+    {
+        editor.Tap("Cell_item");
+        var level = Editor.manager.GetLevelData(6);
+        editor.Keys(Key.P);
+        editor.Frames(2);
+        Assert.Equal(SceneNames.Ingame, editor.Scene);
+
+        editor.Engine.Window.isFocused = false;
+        editor.Frame();
+        editor.Engine.Window.isFocused = true;
+        editor.Tap("HomeButton");
+        editor.Frames(120);
+
+        Assert.Equal(SceneNames.LevelEditor, editor.Scene);
+        Assert.Equal(level, Editor.manager.GetLevelData(6));
+        Assert.Empty(editor.DrawFaults);
     }
 
     [Theory]
@@ -339,6 +433,7 @@ public sealed class LevelEditorTests : IDisposable
         editor.Frames((int)(LevelTrialHandler.ReturnDelay * 60) + 3);
         Assert.Equal(SceneNames.LevelEditor, editor.Scene);
         Assert.Equal(before, editor.Saved.Snapshot().ToList());
+        Assert.Empty(editor.DrawFaults);
     }
 
     [Fact]

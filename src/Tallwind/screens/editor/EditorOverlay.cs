@@ -26,7 +26,7 @@ public sealed class EditorOverlay : IEditorMarkPainter
 
     public void Paint(IPainter target, Rect area)
     {
-        if (editor.view is not { } view || !view.isActiveAndEnabled)
+        if (!editor.isOpen || editor.view is not { } view || !view.isActiveAndEnabled)
         {
             return;
         }

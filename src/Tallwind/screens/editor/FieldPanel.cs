@@ -1,22 +1,48 @@
+using System.Globalization;
+
 /// <summary>
 /// The editor's panel of fields: the selected object's record fields, then the level's number, lives and
 /// background colours. A value typed and confirmed with Enter is checked; one refused stays in its field,
-/// marked, and changes nothing.
+/// marked, keeps the focus and changes nothing, until it is mended or Esc puts the old value back.
 /// </summary>
 public sealed class FieldPanel : Component
 {
     public static readonly ColorRGBA Refused = new(1f, 0.4f, 0.4f, 1f);
     public static readonly ColorRGBA Accepted = new(0.7f, 0.74f, 0.86f, 1f);
+    public static readonly ColorRGBA Typed = ScreensPalette.Text;
 
     public Text? titleText;
+    public Text? helpText;
     public readonly List<(Text label, InputField field)> objectRows = new();
+    public readonly List<(Text label, InputField field)> levelRows = new();
     public InputField? levelField;
     public InputField? livesField;
     public InputField? topColourField;
     public InputField? bottomColourField;
 
     private readonly List<string> rowNames = new();
+    private GameObject? rowsObject;
     private LevelEditorController? editor;
+
+    /// <summary>The label over <paramref name="field"/>, or null for a field not in the panel.</summary>
+    public Text? LabelOf(InputField field)
+    {
+        foreach (var (label, f) in objectRows)
+        {
+            if (f == field)
+            {
+                return label;
+            }
+        }
+        foreach (var (label, f) in levelRows)
+        {
+            if (f == field)
+            {
+                return label;
+            }
+        }
+        return null;
+    }
 
     /// <summary>Shows the editor's selection and level in the fields.</summary>
     public void Show(LevelEditorController shown)
@@ -27,61 +53,112 @@ public sealed class FieldPanel : Component
             titleText.text = shown.SelectionTitle();
         }
         var fields = shown.SelectedFields();
-        rowNames.Clear();
+        if (helpText is not null)
+        {
+            helpText.gameObject.SetActive(fields.Count == 0);
+            helpText.text = shown.HelpText();
+        }
+        var shownObject = shown.selection.Count == 1 ? shown.selection[0] : null;
         for (var i = 0; i < objectRows.Count; i++)
         {
             var (label, field) = objectRows[i];
             var used = i < fields.Count;
+            var name = used ? fields[i].name : "";
+            var before = i < rowNames.Count ? rowNames[i] : "";
+            // What is being typed stays while the row still stands for the same field; else it is given up.
+            var keepsTyping = field.isFocused && used && name == before && shownObject == rowsObject;
+            if (field.isFocused && !keepsTyping)
+            {
+                field.AbandonEdit();
+            }
             label.gameObject.SetActive(used);
             field.gameObject.SetActive(used);
-            rowNames.Add(used ? fields[i].name : "");
             if (used)
             {
-                label.text = fields[i].name;
-                label.color = Accepted;
-                field.text = fields[i].value;
+                label.text = name;
+                if (!keepsTyping)
+                {
+                    Mark(field, refused: false);
+                    field.text = fields[i].value;
+                }
             }
         }
-        Put(levelField, shown.levelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        Put(livesField, shown.manager.numberOfLifes.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        rowNames.Clear();
+        for (var i = 0; i < objectRows.Count; i++)
+        {
+            rowNames.Add(i < fields.Count ? fields[i].name : "");
+        }
+        rowsObject = shownObject;
+        Put(levelField, shown.levelNumber.ToString(CultureInfo.InvariantCulture));
+        Put(livesField, shown.manager.numberOfLifes.ToString(CultureInfo.InvariantCulture));
         Put(topColourField, Tarnix.Utilities.ColorToHex(shown.manager.topBackgroundColor));
         Put(bottomColourField, Tarnix.Utilities.ColorToHex(shown.manager.bottomBackgroundColor));
+    }
+
+    /// <summary>Gives up the edit of the focused field: it shows what it held before, unmarked.</summary>
+    public void Revert(InputField field)
+    {
+        field.AbandonEdit();
+        Mark(field, refused: false);
+        if (editor is not null)
+        {
+            Show(editor);
+        }
     }
 
     /// <summary>The value typed in object row <paramref name="row"/> was confirmed.</summary>
     public void ObjectRowEdited(int row, string text)
     {
-        if (editor is not null && row < rowNames.Count && rowNames[row].Length > 0 && !editor.SetField(rowNames[row], text))
+        if (editor is not null && row < rowNames.Count && rowNames[row].Length > 0)
         {
-            objectRows[row].label.color = Refused;
+            Judge(objectRows[row].field, editor.SetField(rowNames[row], text));
         }
     }
 
     public void LevelEdited(string text)
     {
-        if (editor is null)
+        if (editor is not null && levelField is not null)
         {
-            return;
-        }
-        if (int.TryParse(text.Trim(), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var number))
-        {
-            editor.Load(number);
-        }
-        else
-        {
-            editor.Load(0);
+            var number = int.TryParse(text.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : 0;
+            Judge(levelField, editor.Load(number));
         }
     }
 
     /// <summary>The level number typed in the level field, or the edited one when it holds none.</summary>
     public int TypedLevel() =>
-        int.TryParse(levelField?.text.Trim(), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : editor?.levelNumber ?? 1;
+        int.TryParse(levelField?.text.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : editor?.levelNumber ?? 1;
 
-    public void LivesEdited(string text) => editor?.SetLives(text);
+    public void LivesEdited(string text) => Judge(livesField, editor?.SetLives(text));
 
-    public void TopColourEdited(string text) => editor?.SetBackground(top: true, text);
+    public void TopColourEdited(string text) => Judge(topColourField, editor?.SetBackground(top: true, text));
 
-    public void BottomColourEdited(string text) => editor?.SetBackground(top: false, text);
+    public void BottomColourEdited(string text) => Judge(bottomColourField, editor?.SetBackground(top: false, text));
+
+    // A refused value keeps its field: the edit goes on where the designer left it.
+    private void Judge(InputField? field, bool? accepted)
+    {
+        if (field is null || accepted is null)
+        {
+            return;
+        }
+        Mark(field, refused: accepted == false);
+        if (accepted == false)
+        {
+            field.ActivateInputField();
+        }
+    }
+
+    private void Mark(InputField field, bool refused)
+    {
+        if (field.textComponent is { } text)
+        {
+            text.color = refused ? Refused : Typed;
+        }
+        if (LabelOf(field) is { } label)
+        {
+            label.color = refused ? Refused : Accepted;
+        }
+    }
 
     // A field being typed in keeps what the designer typed.
     private static void Put(InputField? field, string text)

@@ -115,6 +115,8 @@ public static class LevelEditorContent
         var panel = rect.gameObject.AddComponent<FieldPanel>();
         var y = -20f;
         panel.titleText = Title(engine, rect.gameObject, "Selection", ref y);
+        // Over the rows of the selection's fields, which it leaves empty while nothing is selected.
+        panel.helpText = UiKit.Label(engine, rect.gameObject, "Help", "", LevelEditorLayout.LabelFont, FieldPanel.Accepted, TopLeft, new Vec2(LevelEditorLayout.PanelWidth * 0.5f, y - LevelEditorLayout.HelpHeight * 0.5f), new Vec2(LevelEditorLayout.PanelWidth - 24f, LevelEditorLayout.HelpHeight), TextAnchor.UpperLeft);
         for (var i = 0; i < LevelEditorLayout.ObjectRows; i++)
         {
             var row = i;
@@ -122,10 +124,16 @@ public static class LevelEditorContent
         }
         y -= 10f;
         Title(engine, rect.gameObject, "Level", ref y);
-        panel.levelField = Row(engine, rect.gameObject, "Level number (Enter loads)", ref y, panel.LevelEdited).field;
-        panel.livesField = Row(engine, rect.gameObject, "NumberOfLifes", ref y, panel.LivesEdited).field;
-        panel.topColourField = Row(engine, rect.gameObject, "Top colour", ref y, panel.TopColourEdited).field;
-        panel.bottomColourField = Row(engine, rect.gameObject, "Bottom colour", ref y, panel.BottomColourEdited).field;
+        InputField LevelRow(string name, Action<string> edited)
+        {
+            var row = Row(engine, rect.gameObject, name, ref y, edited);
+            panel.levelRows.Add(row);
+            return row.field;
+        }
+        panel.levelField = LevelRow("Level number (Enter loads)", panel.LevelEdited);
+        panel.livesField = LevelRow("NumberOfLifes", panel.LivesEdited);
+        panel.topColourField = LevelRow("Top colour", panel.TopColourEdited);
+        panel.bottomColourField = LevelRow("Bottom colour", panel.BottomColourEdited);
         return panel;
     }
 

@@ -15,6 +15,9 @@ public sealed class LevelEditorController : Component
     public const float TurnStep = 15f;
     public const float ScaleStep = 1.1f;
 
+    /// <summary>Said after why a typed value was refused: the field keeps it until one or the other.</summary>
+    public const string RefusedHint = " Mend it and press Enter, or Esc for the old value.";
+
     public LevelManager manager = null!;
     public Camera? view;
     public Text? statusText;
@@ -61,6 +64,12 @@ public sealed class LevelEditorController : Component
     public float finishLineY { get; private set; } = 15f;
 
     public string noticeText => notice;
+
+    /// <summary>
+    /// Whether the editor has taken up its session and opened its level. A scene loaded in the middle of a
+    /// frame (the way back from a play-test) is drawn once before its components start.
+    /// </summary>
+    public bool isOpen { get; private set; }
 
     /// <summary>The world bounds of a placed object's sprites; null when it draws nothing.</summary>
     public static (Vec2 center, Vec2 size)? BoundsOf(GameObject go)
@@ -115,6 +124,7 @@ public sealed class LevelEditorController : Component
         {
             Open(session.levelNumber);
         }
+        isOpen = true;
     }
 
     protected override void OnDestroy() => BackGroundViewHandler.RegisteredFor(engine)?.gameObject.SetActive(true);
@@ -122,9 +132,15 @@ public sealed class LevelEditorController : Component
     protected override void Update()
     {
         AnswerCloseRequest();
-        if (engine.Ui.focusedField is null)
+        // While a field has the focus the keys are its own: Backspace there never deletes an object.
+        if (engine.Ui.focusedField is not { } typing)
         {
             Keys();
+        }
+        else if (Input.GetKeyDown(Key.Escape) && fieldPanel is not null)
+        {
+            fieldPanel.Revert(typing);
+            Notify("The field is as it was.");
         }
         Pointer();
         if (Input.scrollDelta != 0f && !engine.UiConsumedPointer)
@@ -212,18 +228,19 @@ public sealed class LevelEditorController : Component
         }
     }
 
-    /// <summary>Loads another level; with unsaved changes it asks first: a second press loads it.</summary>
-    public void Load(int number)
+    /// <summary>Loads another level; with unsaved changes it asks first: a second press loads it. False for no level number.</summary>
+    public bool Load(int number)
     {
         if (number < 1)
         {
-            Notify("Levels are numbered from 1.");
-            return;
+            Notify("Levels are numbered from 1." + RefusedHint);
+            return false;
         }
         if (ConfirmDiscard($"load level {number}"))
         {
             Open(number);
         }
+        return true;
     }
 
     /// <summary>Saves the level's file and screenshot.</summary>
@@ -237,7 +254,7 @@ public sealed class LevelEditorController : Component
         }
         session.savedText = CaptureText();
         AfterChange();
-        Notify($"Level {levelNumber} saved to {LevelManager.JsonPath(levelNumber)}.");
+        Notify($"Level {levelNumber} saved to {LevelManager.JsonPath(levelNumber)}; the next build packages it.");
     }
 
     /// <summary>
@@ -336,14 +353,24 @@ public sealed class LevelEditorController : Component
         }
     }
 
-    /// <summary>Leaves the editor for the home screen; with unsaved changes it asks first.</summary>
+    /// <summary>
+    /// Closes the editor's window; with unsaved changes it asks first. The editor is a run of its own, over
+    /// the project's level files: the game's own screens would show them as if they were already shipped.
+    /// </summary>
     public void Leave()
     {
-        if (ConfirmDiscard("leave the editor"))
+        if (ConfirmDiscard("close the editor"))
         {
-            engine.Scenes.LoadScene(SceneNames.Home);
+            Notify("Closing the editor.");
+            engine.Window.Quit();
         }
     }
+
+    /// <summary>Where a saved level goes and what leaving does, for the panel to show while nothing is selected.</summary>
+    public string HelpText() =>
+        $"SAVE (Ctrl+S) writes level {levelNumber} to {Path.GetFullPath(manager.FullPath(LevelManager.JsonPath(levelNumber)))}, " +
+        "which the next build of the game packages; the game as installed keeps its own levels.\n\n" +
+        "Esc with nothing selected closes the editor, asking first when there are unsaved changes.";
 
     // ---- Placing and changing objects.
 
@@ -475,7 +502,7 @@ public sealed class LevelEditorController : Component
         }
         if (!ok)
         {
-            Notify(problem);
+            Notify(problem + RefusedHint);
         }
         return ok;
     }
@@ -525,7 +552,7 @@ public sealed class LevelEditorController : Component
     {
         if (!int.TryParse(text.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var lives) || lives < 1)
         {
-            Notify("Lives take a whole number from 1.");
+            Notify("Lives take a whole number from 1." + RefusedHint);
             return false;
         }
         Change("Lives set.", () => manager.numberOfLifes = lives);
@@ -537,7 +564,7 @@ public sealed class LevelEditorController : Component
     {
         if (text.Trim() is not { Length: 6 } hex || !Utilities.TryHexToColor(hex, out ColorRGBA color))
         {
-            Notify("A colour is six hexadecimal digits RRGGBB.");
+            Notify("A colour is six hexadecimal digits RRGGBB." + RefusedHint);
             return false;
         }
         Change("Background set.", () =>
@@ -766,7 +793,8 @@ public sealed class LevelEditorController : Component
             return;
         }
         var world = World(Input.primaryPosition);
-        if (Input.primaryPressed && !engine.UiConsumedPointer)
+        // A press beside a field that kept a refused value is for nothing in the world.
+        if (Input.primaryPressed && !engine.UiConsumedPointer && engine.Ui.focusedField is null)
         {
             pressWorld = world;
             dragMoved = Vec2.zero;

@@ -9,6 +9,7 @@ public static class LevelEditorLayout
     public const float PanelWidth = 360f;
     public const float RowHeight = 84f;
     public const int ObjectRows = 10;
+    public const float HelpHeight = 600f;
 
     public const float PaletteHeight = 280f;
     public const int PaletteColumns = 8;

@@ -19,13 +19,13 @@ public sealed class SceneTransition
     private IEnumerator CRLoadingScene(string sceneName, float delay)
     {
         yield return new WaitForSeconds(delay);
-        SceneLoader.targetScene = sceneName;
+        SceneLoader.targetScene = LevelTrialHandler.Destination(runner.engine, sceneName);
         runner.engine.Scenes.LoadScene(SceneNames.Loading);
     }
 
     private IEnumerator CRLoadingSceneDirectly(string sceneName, float delay)
     {
         yield return new WaitForSeconds(delay);
-        runner.engine.Scenes.LoadScene(sceneName);
+        runner.engine.Scenes.LoadScene(LevelTrialHandler.Destination(runner.engine, sceneName));
     }
 }
