@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
@@ -33,6 +34,8 @@ public sealed record BoardServerOptions
 /// <summary>A running board service over one store, which it owns and closes when stopped.</summary>
 public sealed class BoardServer : IAsyncDisposable
 {
+    internal const int MaxRequestLineBytes = 128 * 1024;
+
     private readonly WebApplication app;
 
     private BoardServer(WebApplication app, IBoardStore store, Uri baseAddress)
@@ -50,7 +53,17 @@ public sealed class BoardServer : IAsyncDisposable
     public static async Task<BoardServer> StartAsync(IBoardStore store, BoardServerOptions options, CancellationToken cancellationToken)
     {
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
-        builder.WebHost.UseKestrelCore().UseUrls(options.Urls);
+        builder.WebHost.UseKestrelCore().UseUrls(options.Urls).ConfigureKestrel(kestrel =>
+        {
+            // Room for a name of 10,000 characters of any kind (12 escaped bytes each), so an overlong
+            // name is answered with its reason rather than an empty 414.
+            kestrel.Limits.MaxRequestLineSize = MaxRequestLineBytes;
+            kestrel.ConfigureEndpointDefaults(listen =>
+            {
+                listen.Protocols = HttpProtocols.Http1;
+                listen.Use(NulEscapeInput.Filter);
+            });
+        });
         builder.Services.AddRoutingCore();
         ConfigureLogging(builder.Logging, options.Log);
         if (options.RateLimit > 0)

@@ -150,30 +150,8 @@ public sealed class LeaderboardViewController : ViewController
         return item;
     }
 
-    /// <summary>
-    /// The name rules: a first character from 'A' to 'z' in ASCII (the letters and "[\]^_`"), then at least one
-    /// more, each from that range, a '.' or white space that does not break the line.
-    /// </summary>
-    public static bool IsAcceptableName(string text)
-    {
-        if (text.Length < 2 || !InNameRange(text[0]))
-        {
-            return false;
-        }
-        for (var i = 1; i < text.Length; i++)
-        {
-            var c = text[i];
-            if (!InNameRange(c) && c != '.' && !(char.IsWhiteSpace(c) && !IsLineBreak(c)))
-            {
-                return false;
-            }
-        }
-        return true;
-    }
-
-    private static bool InNameRange(char c) => c >= 'A' && c <= 'z';
-
-    private static bool IsLineBreak(char c) => c is '\n' or '\r' or '\v' or '\f' or '\u0085' or '\u2028' or '\u2029';
+    /// <summary>Whether the typed text keeps the name rules (<see cref="UsernameRules"/>).</summary>
+    public static bool IsAcceptableName(string text) => UsernameRules.IsAcceptable(text);
 
     private LeaderboardManager? Leaderboard => ServicesManager.RegisteredFor(engine)?.leaderboardManager;
 
