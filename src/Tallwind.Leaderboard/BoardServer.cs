@@ -105,6 +105,8 @@ public sealed class BoardServer : IAsyncDisposable
         logging.SetMinimumLevel(LogLevel.Information);
         // The framework's own request lines name the full address, codes and all.
         logging.AddFilter("Microsoft", LogLevel.Warning);
+        // A failure to start is thrown to the caller, which says it in one line; the host's own line is a stack trace.
+        logging.AddFilter("Microsoft.Extensions.Hosting", LogLevel.None);
         if (log is null)
         {
             logging.AddSimpleConsole(console =>

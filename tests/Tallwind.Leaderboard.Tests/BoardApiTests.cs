@@ -23,6 +23,21 @@ public abstract class BoardApiTests(string storeKind)
         Assert.Equal(new Answer(HttpStatusCode.OK, "OK"), await board.GetAsync(path));
     }
 
+    [SkippableFact]
+    public async Task Health_answers_503_with_the_reason_once_the_store_has_gone_while_the_base_address_still_answers()
+    {
+        await using var data = await TestStore.CreateAsync(storeKind);
+        await using var board = await TestBoard.StartAsync(data);
+
+        await data.BreakAsync();
+        var health = await board.GetAsync("health");
+
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, health.Status);
+        Assert.StartsWith("The board store does not answer: ", health.Body, StringComparison.Ordinal);
+        Assert.True(health.Body.Length > "The board store does not answer: ".Length, health.Body);
+        Assert.Equal(new Answer(HttpStatusCode.OK, "OK"), await board.GetAsync(""));
+    }
+
     [SkippableTheory]
     [InlineData("2026-01-05T13:04:09", "1/5/2026 1:04:09 PM")]
     [InlineData("2026-12-31T00:00:00", "12/31/2026 12:00:00 AM")]
