@@ -60,6 +60,7 @@ public sealed class BoardServer : IAsyncDisposable
             kestrel.Limits.MaxRequestLineSize = MaxRequestLineBytes;
             kestrel.ConfigureEndpointDefaults(listen =>
             {
+                // The input filter reads the stream as HTTP/1 text.
                 listen.Protocols = HttpProtocols.Http1;
                 listen.Use(NulEscapeInput.Filter);
             });

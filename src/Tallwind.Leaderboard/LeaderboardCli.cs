@@ -141,7 +141,7 @@ internal static class LeaderboardCli
         },
     };
 
-    /// <summary>Opens the store for <paramref name="use"/> and hands it to <paramref name="use"/>, which may keep it (serve does) or not.</summary>
+    /// <summary>Opens the store as <paramref name="use"/> allows and hands it to <paramref name="work"/>.</summary>
     private static async Task<int> WithStoreAsync(ParseResult result, StoreUse use, TextWriter error, Func<IBoardStore, Task<int>> work, CancellationToken ct)
     {
         var address = result.GetValue<StoreAddress>("--store")!;
