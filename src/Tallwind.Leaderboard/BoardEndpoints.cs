@@ -19,7 +19,7 @@ internal sealed class BoardEndpoints(IBoardStore store, TimeProvider clock)
     {
         var lb = routes.MapGroup("/lb");
         lb.MapGet("/", () => Ok);
-        lb.MapGet("/health", () => Ok);
+        lb.MapGet("/health", (CancellationToken ct) => HealthAsync(ct));
         lb.MapGet("/{code}/add/{**rest}", (string code, HttpContext context) => AddAsync(code, context, answerBoard: false));
         lb.MapGet("/{code}/add-pipe/{**rest}", (string code, HttpContext context) => AddAsync(code, context, answerBoard: true));
         lb.MapGet("/{code}/delete/{**rest}", DeleteAsync);
@@ -28,6 +28,12 @@ internal sealed class BoardEndpoints(IBoardStore store, TimeProvider clock)
         lb.MapGet("/{code}/pipe/{n}", (string code, string n, HttpContext context) => PipeAsync(code, "0", n, context));
         lb.MapGet("/{code}/pipe/{skip}/{n}", (string code, string skip, string n, HttpContext context) => PipeAsync(code, skip, n, context));
     }
+
+    /// <summary>OK only while the store answers, so a load balancer stops sending players to an instance whose store has gone.</summary>
+    private async Task<IResult> HealthAsync(CancellationToken ct) =>
+        await store.CheckAsync(ct) is { } problem
+            ? Text("The board store does not answer: " + problem, StatusCodes.Status503ServiceUnavailable)
+            : Ok;
 
     private async Task<IResult> AddAsync(string code, HttpContext context, bool answerBoard)
     {

@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
@@ -40,6 +41,8 @@ public sealed record BoardServerOptions
 /// <summary>A running board service over one store, which it owns and closes when stopped.</summary>
 public sealed class BoardServer : IAsyncDisposable
 {
+    internal const int MaxRequestLineBytes = 128 * 1024;
+
     private readonly WebApplication app;
 
     private BoardServer(WebApplication app, IBoardStore store, Uri baseAddress)
@@ -57,7 +60,18 @@ public sealed class BoardServer : IAsyncDisposable
     public static async Task<BoardServer> StartAsync(IBoardStore store, BoardServerOptions options, CancellationToken cancellationToken)
     {
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
-        builder.WebHost.UseKestrelCore().UseUrls(options.Urls);
+        builder.WebHost.UseKestrelCore().UseUrls(options.Urls).ConfigureKestrel(kestrel =>
+        {
+            // Room for a name of 10,000 characters of any kind (12 escaped bytes each), so an overlong
+            // name is answered with its reason rather than an empty 414.
+            kestrel.Limits.MaxRequestLineSize = MaxRequestLineBytes;
+            kestrel.ConfigureEndpointDefaults(listen =>
+            {
+                // The input filter reads the stream as HTTP/1 text.
+                listen.Protocols = HttpProtocols.Http1;
+                listen.Use(NulEscapeInput.Filter);
+            });
+        });
         builder.Services.AddRoutingCore();
         if (!options.TakesProcessSignals)
         {
@@ -111,6 +125,8 @@ public sealed class BoardServer : IAsyncDisposable
         logging.SetMinimumLevel(LogLevel.Information);
         // The framework's own request lines name the full address, codes and all.
         logging.AddFilter("Microsoft", LogLevel.Warning);
+        // A failure to start is thrown to the caller, which says it in one line; the host's own line is a stack trace.
+        logging.AddFilter("Microsoft.Extensions.Hosting", LogLevel.None);
         if (log is null)
         {
             logging.AddSimpleConsole(console =>

@@ -8,6 +8,9 @@ public interface IBoardStore : IAsyncDisposable
 {
     Task CreateBoardAsync(BoardCodes codes, DateTime created, CancellationToken cancellationToken);
 
+    /// <summary>Asks the store a question it must answer to serve anything: null when it does, else why not, fit for anyone to read.</summary>
+    Task<string?> CheckAsync(CancellationToken cancellationToken);
+
     Task<IReadOnlyList<BoardSummary>> ListBoardsAsync(CancellationToken cancellationToken);
 
     /// <summary>The board whose private code has this digest, or null.</summary>

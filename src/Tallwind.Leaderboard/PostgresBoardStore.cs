@@ -32,19 +32,33 @@ public sealed class PostgresBoardStore : SqlBoardStore
 
     private PostgresBoardStore(NpgsqlDataSource source) => this.source = source;
 
-    /// <summary>Connects with <paramref name="connectionString"/> and creates the tables when missing.</summary>
-    public static async Task<PostgresBoardStore> OpenAsync(string connectionString, CancellationToken cancellationToken)
+    /// <summary>
+    /// Connects with <paramref name="connectionString"/> and creates the tables when missing, or with
+    /// <paramref name="makeTables"/> false fails when they are missing and changes nothing.
+    /// </summary>
+    public static async Task<PostgresBoardStore> OpenAsync(string connectionString, CancellationToken cancellationToken, bool makeTables = true)
     {
         var source = NpgsqlDataSource.Create(connectionString);
         try
         {
             await using var connection = await source.OpenConnectionAsync(cancellationToken);
-            await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
-            await using (var command = new NpgsqlCommand($"SELECT pg_advisory_xact_lock({SchemaLock}); {Schema}", connection, transaction))
+            if (makeTables)
             {
-                await command.ExecuteNonQueryAsync(cancellationToken);
+                await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
+                await using (var command = new NpgsqlCommand($"SELECT pg_advisory_xact_lock({SchemaLock}); {Schema}", connection, transaction))
+                {
+                    await command.ExecuteNonQueryAsync(cancellationToken);
+                }
+                await transaction.CommitAsync(cancellationToken);
             }
-            await transaction.CommitAsync(cancellationToken);
+            else
+            {
+                await using var command = new NpgsqlCommand("SELECT to_regclass('boards') IS NOT NULL AND to_regclass('records') IS NOT NULL", connection);
+                if (await command.ExecuteScalarAsync(cancellationToken) is not true)
+                {
+                    throw new InvalidDataException("It holds no boards' tables; board create makes them.");
+                }
+            }
         }
         catch
         {
@@ -55,6 +69,10 @@ public sealed class PostgresBoardStore : SqlBoardStore
     }
 
     public override ValueTask DisposeAsync() => source.DisposeAsync();
+
+    // The server's own words name no host, address or user; a failure to reach it would.
+    protected override string Describe(DbException failure) =>
+        failure is PostgresException server ? $"{server.SqlState}: {server.MessageText}" : "The database server cannot be reached.";
 
     protected override Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> read, CancellationToken cancellationToken) =>
         UseAsync(read, cancellationToken);

@@ -56,14 +56,9 @@ public static class RecordRules
         var length = 0;
         foreach (var rune in name.EnumerateRunes())
         {
-            if (rune.Value == '|')
+            if (BrokenBy(rune) is { } reason)
             {
-                return "The name must not hold a '|'.";
-            }
-            // U+2028 and U+2029 break lines in many viewers without being control characters.
-            if (Rune.IsControl(rune) || rune.Value is 0x2028 or 0x2029)
-            {
-                return "The name must not hold a control character or a line break.";
+                return reason;
             }
             length++;
         }
@@ -72,7 +67,36 @@ public static class RecordRules
         {
             0 => "The name is empty.",
             > MaxNameLength => $"The name is longer than {MaxNameLength} characters.",
+            _ when name.Trim(' ').Length == 0 => "The name is blank: it holds only spaces.",
             _ => null,
         };
     }
+
+    /// <summary>
+    /// Why one character may not stand in a name. Whatever is invisible, turns the text's direction or
+    /// only looks like a space would let a name pass for another on the board ("Bob" and "Bob" with a
+    /// zero-width space), so the only space is U+0020.
+    /// </summary>
+    private static string? BrokenBy(Rune rune)
+    {
+        if (rune.Value == '|')
+        {
+            return "The name must not hold a '|'.";
+        }
+        return Rune.GetUnicodeCategory(rune) switch
+        {
+            UnicodeCategory.Control or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator =>
+                "The name must not hold a control character or a line break.",
+            UnicodeCategory.Format when IsDirectionControl(rune.Value) =>
+                $"The name must not hold U+{rune.Value:X4}, which turns the direction of the text.",
+            UnicodeCategory.Format =>
+                $"The name must not hold U+{rune.Value:X4}, an invisible formatting character.",
+            UnicodeCategory.SpaceSeparator when rune.Value != ' ' =>
+                $"The name must not hold U+{rune.Value:X4}: the only space allowed is U+0020.",
+            _ => null,
+        };
+    }
+
+    private static bool IsDirectionControl(int c) =>
+        c is 0x061C or 0x200E or 0x200F or (>= 0x202A and <= 0x202E) or (>= 0x2066 and <= 0x2069);
 }

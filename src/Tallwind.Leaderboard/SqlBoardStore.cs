@@ -27,6 +27,26 @@ public abstract class SqlBoardStore : IBoardStore
 
     public abstract ValueTask DisposeAsync();
 
+    /// <summary>What may be shown to anyone of why the store failed.</summary>
+    protected abstract string Describe(DbException failure);
+
+    public async Task<string?> CheckAsync(CancellationToken cancellationToken)
+    {
+        try
+        {
+            await ReadAsync(async connection =>
+            {
+                await using var command = Command(connection, "SELECT count(*) FROM boards WHERE id = 0");
+                return await command.ExecuteScalarAsync(cancellationToken);
+            }, cancellationToken);
+            return null;
+        }
+        catch (DbException failure)
+        {
+            return Describe(failure);
+        }
+    }
+
     public Task CreateBoardAsync(BoardCodes codes, DateTime created, CancellationToken cancellationToken) =>
         Execute("INSERT INTO boards (public_code, public_digest, private_digest, created_us) VALUES (@public, @publicDigest, @privateDigest, @created)",
             cancellationToken, ("public", codes.Public), ("publicDigest", BoardCodes.Digest(codes.Public)),

@@ -35,26 +35,53 @@ public sealed class SqliteBoardStore : SqlBoardStore
         this.writer = writer;
     }
 
-    /// <summary>Opens the file at <paramref name="path"/>, creating it and its tables when missing.</summary>
-    public static SqliteBoardStore Open(string path)
+    /// <summary>
+    /// Opens the file at <paramref name="path"/>. By default it, its folder and its tables are made when
+    /// missing; with <paramref name="mayCreate"/> false a missing file is an error, and with
+    /// <paramref name="makeTables"/> false so is a file without the tables, which is then left as it was.
+    /// </summary>
+    public static SqliteBoardStore Open(string path, bool mayCreate = true, bool makeTables = true)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (folder is not null)
+        if (mayCreate && folder is not null)
         {
             Directory.CreateDirectory(folder);
         }
+        else if (!mayCreate && !File.Exists(path))
+        {
+            throw new FileNotFoundException("There is no such file; board create makes one.", path);
+        }
 
         MakeOwnerOnly(path);
-        var connectionString = new SqliteConnectionStringBuilder { DataSource = path, Pooling = true }.ToString();
+        var connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Pooling = true,
+            // A store that must exist is never made, not even by a reader after the file has gone.
+            Mode = mayCreate ? SqliteOpenMode.ReadWriteCreate : SqliteOpenMode.ReadWrite,
+        }.ToString();
         var writer = new SqliteConnection(connectionString);
         try
         {
             writer.Open();
             using var command = writer.CreateCommand();
-            // WAL lets reads run beside the writer; FULL syncs the log at every commit, so an
-            // answered write outlives the process and the machine.
-            command.CommandText = "PRAGMA busy_timeout = 30000; PRAGMA journal_mode = WAL; PRAGMA synchronous = FULL;" + Schema;
-            command.ExecuteNonQuery();
+            if (makeTables)
+            {
+                // WAL lets reads run beside the writer; FULL syncs the log at every commit, so an
+                // answered write outlives the process and the machine.
+                command.CommandText = "PRAGMA busy_timeout = 30000; PRAGMA journal_mode = WAL; PRAGMA synchronous = FULL;" + Schema;
+                command.ExecuteNonQuery();
+            }
+            else
+            {
+                command.CommandText = "PRAGMA busy_timeout = 30000";
+                command.ExecuteNonQuery();
+                command.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name IN ('boards', 'records')";
+                if (Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) != 2)
+                {
+                    throw new InvalidDataException("It holds no boards' tables; board create makes them.");
+                }
+            }
         }
         catch
         {
@@ -107,6 +134,8 @@ public sealed class SqliteBoardStore : SqlBoardStore
         writeTurn.Dispose();
         SqliteConnection.ClearPool(new SqliteConnection(connectionString));
     }
+
+    protected override string Describe(DbException failure) => failure.Message;
 
     protected override async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> read, CancellationToken cancellationToken)
     {

@@ -17,9 +17,25 @@ public sealed record StoreAddress(bool IsPostgres, string Target)
         _ => null,
     };
 
-    public async Task<IBoardStore> OpenAsync(CancellationToken cancellationToken) =>
-        IsPostgres ? await PostgresBoardStore.OpenAsync(Target, cancellationToken) : SqliteBoardStore.Open(Target);
+    /// <summary>Opens the store for <paramref name="use"/>, making no more of it than that use may.</summary>
+    public async Task<IBoardStore> OpenAsync(StoreUse use, CancellationToken cancellationToken) =>
+        IsPostgres
+            ? await PostgresBoardStore.OpenAsync(Target, cancellationToken, makeTables: use != StoreUse.Read)
+            : SqliteBoardStore.Open(Target, mayCreate: use == StoreUse.Create, makeTables: use != StoreUse.Read);
 
     /// <summary>What may be shown of the address: a connection string can hold a password.</summary>
     public override string ToString() => IsPostgres ? "postgres" : SqlitePrefix + Target;
+}
+
+/// <summary>What a command may make of a store it opens.</summary>
+public enum StoreUse
+{
+    /// <summary>The store (a SQLite file, and its folder) and its tables are made when missing.</summary>
+    Create,
+
+    /// <summary>The store must exist; its tables are made when missing, as a fresh database has none.</summary>
+    Serve,
+
+    /// <summary>The store and its tables must exist, and nothing is made or changed.</summary>
+    Read,
 }

@@ -23,6 +23,21 @@ public abstract class BoardApiTests(string storeKind)
         Assert.Equal(new Answer(HttpStatusCode.OK, "OK"), await board.GetAsync(path));
     }
 
+    [SkippableFact]
+    public async Task Health_answers_503_with_the_reason_once_the_store_has_gone_while_the_base_address_still_answers()
+    {
+        await using var data = await TestStore.CreateAsync(storeKind);
+        await using var board = await TestBoard.StartAsync(data);
+
+        await data.BreakAsync();
+        var health = await board.GetAsync("health");
+
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, health.Status);
+        Assert.StartsWith("The board store does not answer: ", health.Body, StringComparison.Ordinal);
+        Assert.True(health.Body.Length > "The board store does not answer: ".Length, health.Body);
+        Assert.Equal(new Answer(HttpStatusCode.OK, "OK"), await board.GetAsync(""));
+    }
+
     [SkippableTheory]
     [InlineData("2026-01-05T13:04:09", "1/5/2026 1:04:09 PM")]
     [InlineData("2026-12-31T00:00:00", "12/31/2026 12:00:00 AM")]
@@ -143,6 +158,21 @@ public abstract class BoardApiTests(string storeKind)
     [InlineData("bob", "%2b3", "whole number")]
     [InlineData("bob", "1e3", "whole number")]
     [InlineData("bob", "", "whole number")]
+    [InlineData("a%00b", "5", "control character")]
+    [InlineData("evil%e2%80%aegnp.exe", "5", "U+202E, which turns the direction")]
+    [InlineData("a%e2%81%a6b", "5", "U+2066, which turns the direction")]
+    [InlineData("a%e2%80%8fb", "5", "U+200F, which turns the direction")]
+    [InlineData("Bob%e2%80%8b", "5", "U+200B, an invisible formatting character")]
+    [InlineData("a%e2%80%8db", "5", "U+200D, an invisible formatting character")]
+    [InlineData("a%c2%adb", "5", "U+00AD, an invisible formatting character")]
+    [InlineData("%ef%bb%bfBob", "5", "U+FEFF, an invisible formatting character")]
+    [InlineData("a%c2%a0b", "5", "U+00A0: the only space allowed is U+0020")]
+    [InlineData("a%e2%80%83b", "5", "U+2003: the only space allowed is U+0020")]
+    [InlineData("a%e3%80%80b", "5", "U+3000: the only space allowed is U+0020")]
+    [InlineData("a%e2%80%a9b", "5", "line break")]
+    [InlineData("+", "5", "blank")]
+    [InlineData("+++", "5", "blank")]
+    [MemberData(nameof(OverlongNames))]
     public async Task A_bad_name_or_score_answers_400_with_a_one_line_reason_and_stores_nothing(string name, string score, string reason)
     {
         await using var data = await TestStore.CreateAsync(storeKind);
@@ -159,6 +189,56 @@ public abstract class BoardApiTests(string storeKind)
         Assert.Empty(await board.LinesAsync());
     }
 
+    /// <summary>Names of 10,000 characters, one, two and four bytes each: each answered with its reason, not an empty 414.</summary>
+    public static TheoryData<string, string, string> OverlongNames => new()
+    {
+        { new string('a', 10_000), "5", "longer than 32" },
+        { string.Concat(Enumerable.Repeat("%c3%a9", 10_000)), "5", "longer than 32" },
+        { string.Concat(Enumerable.Repeat("%f0%9f%99%82", 10_000)), "5", "longer than 32" },
+    };
+
+    [SkippableFact]
+    public async Task A_NUL_escape_that_arrives_a_byte_at_a_time_is_answered_with_its_reason_as_is_the_next_request()
+    {
+        await using var data = await TestStore.CreateAsync(storeKind);
+        await using var board = await TestBoard.StartAsync(data);
+        using var client = new System.Net.Sockets.TcpClient { NoDelay = true };
+        await client.ConnectAsync(board.Server.BaseAddress.Host, board.Server.BaseAddress.Port);
+        var connection = client.GetStream();
+        var host = $"Host: {board.Server.BaseAddress.Authority}\r\n\r\n";
+
+        foreach (var b in System.Text.Encoding.ASCII.GetBytes($"GET /lb/{board.Codes.Private}/add/a%00b/5 HTTP/1.1\r\n{host}"))
+        {
+            await connection.WriteAsync(new[] { b });
+            await connection.FlushAsync();
+        }
+        await connection.WriteAsync(System.Text.Encoding.ASCII.GetBytes($"GET /lb/{board.Codes.Private}/add/ann/5 HTTP/1.1\r\n{host}"));
+        var answers = new StreamReader(connection);
+        var first = await ReadAnswerAsync(answers);
+        var second = await ReadAnswerAsync(answers);
+
+        Assert.StartsWith("HTTP/1.1 400", first.Head, StringComparison.Ordinal);
+        Assert.Contains("control character", first.Body, StringComparison.Ordinal);
+        Assert.Equal(("HTTP/1.1 200 OK", "OK"), (second.Head, second.Body));
+        Assert.Equal(["ann|5"], await board.NamesAndScoresAsync());
+    }
+
+    private static async Task<(string Head, string Body)> ReadAnswerAsync(StreamReader answers)
+    {
+        var head = (await answers.ReadLineAsync())!;
+        var length = 0;
+        for (var line = await answers.ReadLineAsync(); !string.IsNullOrEmpty(line); line = await answers.ReadLineAsync())
+        {
+            if (line.StartsWith("Content-Length:", StringComparison.OrdinalIgnoreCase))
+            {
+                length = int.Parse(line["Content-Length:".Length..], System.Globalization.CultureInfo.InvariantCulture);
+            }
+        }
+        var body = new char[length];
+        await answers.ReadBlockAsync(body);
+        return (head, new string(body));
+    }
+
     [SkippableTheory]
     [InlineData("a b")]
     [InlineData("ann&bob")]
@@ -172,6 +252,9 @@ public abstract class BoardApiTests(string storeKind)
     [InlineData("🙂🙂🙂🙂🙂🙂🙂🙂🙂🙂🙂🙂🙂🙂🙂🙂🙂🙂🙂🙂🙂🙂🙂🙂🙂🙂🙂🙂🙂🙂🙂🙂")]
     [InlineData("abcdefghijklmnopqrstuvwxyz012345")]
     [InlineData("@&;:<>=?\"'\\!#$,{}^[]`")]
+    [InlineData("Zoë [x]^_`.")]
+    [InlineData("a  b")]
+    [InlineData("👨🏽")]
     public async Task A_name_escaped_as_the_game_escapes_it_is_stored_as_typed_and_deleted_by_it(string name)
     {
         await using var data = await TestStore.CreateAsync(storeKind);

@@ -99,6 +99,91 @@ public sealed class ServiceProgramTests
         Assert.False(File.Exists(data.File));
     }
 
+    [Theory]
+    [InlineData("notaurl", "'notaurl'")]
+    [InlineData("127.0.0.1:8080", "'127.0.0.1:8080'")]
+    [InlineData("https://127.0.0.1:0", "plain HTTP")]
+    [InlineData("http://127.0.0.1:99999", "from 0 to 65535")]
+    [InlineData("http://127.0.0.1:0;nope", "'nope'")]
+    [InlineData(";", "--urls needs an address")]
+    public async Task A_listen_address_serve_cannot_use_is_named_in_one_line_and_exits_2(string urls, string named)
+    {
+        await using var data = TestStore.Sqlite();
+        var store = "sqlite:" + data.File;
+        Assert.Equal(0, (await ServiceProcess.RunAsync("board", "create", "--store", store)).ExitCode);
+
+        var run = await ServiceProcess.RunAsync("serve", "--urls", urls, "--store", store);
+
+        Assert.Equal(2, run.ExitCode);
+        var lines = run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith("error: --urls", lines[0], StringComparison.Ordinal);
+        Assert.Contains(named, lines[0], StringComparison.Ordinal);
+        Assert.StartsWith("usage: ", lines[1], StringComparison.Ordinal);
+        Assert.DoesNotContain("Exception", run.Error, StringComparison.Ordinal);
+        Assert.Empty(run.Output);
+    }
+
+    [Fact]
+    public async Task A_port_another_program_holds_is_named_in_one_line_and_exits_1()
+    {
+        await using var data = TestStore.Sqlite();
+        var store = "sqlite:" + data.File;
+        Assert.Equal(0, (await ServiceProcess.RunAsync("board", "create", "--store", store)).ExitCode);
+        using var holder = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        holder.Start();
+        var port = ((System.Net.IPEndPoint)holder.LocalEndpoint).Port;
+
+        var run = await ServiceProcess.RunAsync("serve", "--urls", $"http://127.0.0.1:{port}", "--store", store);
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Equal($"error: cannot listen on http://127.0.0.1:{port}: port {port} is in use.\n", run.Error);
+        Assert.Empty(run.Output);
+    }
+
+    [Theory]
+    [InlineData("serve", "missing-folder/x.db", "no such file")]
+    [InlineData("serve", "x.db", "no such file")]
+    [InlineData("list", "missing-folder/x.db", "no such file")]
+    [InlineData("list", "x.db", "no such file")]
+    [InlineData("list", "empty.db", "no boards' tables")]
+    public async Task A_store_that_is_not_there_is_an_error_at_start_and_nothing_is_made(string command, string file, string reason)
+    {
+        await using var data = TestStore.Sqlite();
+        Directory.CreateDirectory(data.Folder);
+        File.WriteAllBytes(Path.Combine(data.Folder, "empty.db"), []);
+        var path = Path.Combine(data.Folder, file);
+        var before = Directory.GetFileSystemEntries(data.Folder, "*", SearchOption.AllDirectories);
+
+        var run = command == "serve"
+            ? await ServiceProcess.RunAsync("serve", "--urls", "http://127.0.0.1:0", "--store", "sqlite:" + path)
+            : await ServiceProcess.RunAsync("board", "list", "--store", "sqlite:" + path);
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Equal($"error: cannot open the store sqlite:{path}:", run.Error[..(run.Error.IndexOf(path, StringComparison.Ordinal) + path.Length + 1)]);
+        Assert.Contains(reason, run.Error, StringComparison.Ordinal);
+        Assert.Single(run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.DoesNotContain("Serving boards", run.Output, StringComparison.Ordinal);
+        Assert.Equal(before, Directory.GetFileSystemEntries(data.Folder, "*", SearchOption.AllDirectories));
+        Assert.Equal(0, new FileInfo(Path.Combine(data.Folder, "empty.db")).Length);
+    }
+
+    [Fact]
+    public async Task Board_create_makes_the_store_and_its_folder_that_serve_and_list_then_use()
+    {
+        await using var data = TestStore.Sqlite();
+        var store = "sqlite:" + data.File;
+
+        Assert.Equal(0, (await ServiceProcess.RunAsync("board", "create", "--store", store)).ExitCode);
+        var (service, baseAddress) = await ServiceProcess.ServeAsync(store);
+        using (service)
+        {
+            using var http = new HttpClient();
+            using var health = await http.GetAsync(new Uri(baseAddress, "health"));
+            Assert.Equal((System.Net.HttpStatusCode.OK, "OK"), (health.StatusCode, await health.Content.ReadAsStringAsync()));
+        }
+        Assert.Single((await ServiceProcess.RunAsync("board", "list", "--store", store)).Output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
     [Fact]
     public async Task A_store_that_cannot_be_reached_exits_1_without_showing_its_password()
     {

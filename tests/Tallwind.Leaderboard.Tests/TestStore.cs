@@ -14,6 +14,9 @@ internal abstract class TestStore : IAsyncDisposable
 
     public abstract Task<IBoardStore> OpenAsync();
 
+    /// <summary>Takes the data away from under every store open on it, as a lost disk or a dropped database would.</summary>
+    public abstract Task BreakAsync();
+
     public abstract ValueTask DisposeAsync();
 
     public static Task<TestStore> CreateAsync(string kind) => kind switch
@@ -51,6 +54,12 @@ internal abstract class TestStore : IAsyncDisposable
 
         public override Task<IBoardStore> OpenAsync() => Task.FromResult<IBoardStore>(SqliteBoardStore.Open(File));
 
+        public override Task BreakAsync()
+        {
+            Directory.Delete(folder, recursive: true);
+            return Task.CompletedTask;
+        }
+
         public override ValueTask DisposeAsync()
         {
             if (Directory.Exists(folder))
@@ -73,6 +82,8 @@ internal abstract class TestStore : IAsyncDisposable
 
         public override async Task<IBoardStore> OpenAsync() =>
             await PostgresBoardStore.OpenAsync(new NpgsqlConnectionStringBuilder(server) { Database = database }.ToString(), CancellationToken.None);
+
+        public override Task BreakAsync() => ExecuteAsync(server, $"DROP DATABASE {database} WITH (FORCE)");
 
         public override async ValueTask DisposeAsync()
         {

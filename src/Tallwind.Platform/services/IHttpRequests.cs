@@ -1,3 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Text;
+
 namespace Tallwind.Platform;
 
 /// <summary>An HTTP answer as the game reads it: whether it arrived with a success code, its text, and why not.</summary>
@@ -15,41 +18,123 @@ public interface IHttpRequests
     Task<HttpAnswer> GetAsync(string address);
 }
 
-/// <summary>Real requests through one shared client, each given up after ten seconds.</summary>
+/// <summary>
+/// Real requests through one shared client. Whatever the other side sends, an answer is read to at most
+/// <see cref="MaxAnswerBytes"/> and given up when it has not arrived whole within <see cref="Timeout"/>.
+/// </summary>
 public sealed class HttpClientRequests : IHttpRequests, IDisposable
 {
-    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(10);
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(10);
+
+    /// <summary>Room for a board of some 200,000 rows, read whole.</summary>
+    public const int DefaultMaxAnswerBytes = 8 << 20;
+
+    // Escapes are sent as the game wrote them: a canonical Uri would rewrite some (%c3%ab to %C3%AB,
+    // %5e to %5E) and leave others, so the path on the wire would not be the one the game escaped.
+    private static readonly UriCreationOptions AsWritten = new() { DangerousDisablePathAndQueryCanonicalization = true };
 
     private readonly HttpClient client;
 
     public HttpClientRequests(HttpMessageHandler? handler = null)
     {
         client = handler is null ? new HttpClient() : new HttpClient(handler);
-        client.Timeout = Timeout;
+        // The deadline of each request covers its body too, which the client's own timeout would not.
+        client.Timeout = System.Threading.Timeout.InfiniteTimeSpan;
     }
+
+    /// <summary>How long a request may take, from sending it to the last byte of its answer.</summary>
+    public TimeSpan Timeout { get; init; } = DefaultTimeout;
+
+    /// <summary>The largest answer read; a longer one is a failed request.</summary>
+    public int MaxAnswerBytes { get; init; } = DefaultMaxAnswerBytes;
 
     public async Task<HttpAnswer> GetAsync(string address)
     {
+        if (!TryWebAddress(address, out var uri))
+        {
+            return HttpAnswer.Failed("The address is not valid");
+        }
+        using var deadline = new CancellationTokenSource(Timeout);
         try
         {
-            using var response = await client.GetAsync(address).ConfigureAwait(false);
-            var text = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
-            return response.IsSuccessStatusCode
-                ? new HttpAnswer(true, (int)response.StatusCode, text, "")
-                : HttpAnswer.Failed(response.ReasonPhrase ?? "The request failed", (int)response.StatusCode);
+            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
+            using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
+            var status = (int)response.StatusCode;
+            if (!response.IsSuccessStatusCode)
+            {
+                return HttpAnswer.Failed(response.ReasonPhrase ?? "The request failed", status);
+            }
+            return await ReadTextAsync(response.Content, deadline.Token).ConfigureAwait(false) is { } text
+                ? new HttpAnswer(true, status, text, "")
+                : HttpAnswer.Failed(TooLarge(), status);
         }
-        catch (TaskCanceledException)
+        catch (OperationCanceledException)
         {
             return HttpAnswer.Failed("The request timed out");
         }
-        catch (Exception e) when (e is HttpRequestException or InvalidOperationException or UriFormatException)
+        catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException)
         {
             // The exception's own message can hold the address; the caller may log this text.
-            return HttpAnswer.Failed(e is HttpRequestException { HttpRequestError: var kind } ? $"The request failed ({kind})" : "The address is not valid");
+            return HttpAnswer.Failed(e switch
+            {
+                HttpRequestException { HttpRequestError: var kind } => $"The request failed ({kind})",
+                IOException => "The answer broke off",
+                _ => "The answer could not be read",
+            });
         }
     }
 
     public void Dispose() => client.Dispose();
+
+    private static bool TryWebAddress(string address, [NotNullWhen(true)] out Uri? uri) =>
+        Uri.TryCreate(address, in AsWritten, out uri) && uri.IsAbsoluteUri && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+
+    /// <summary>The body as text, or null once it proves longer than <see cref="MaxAnswerBytes"/>, before reading more of it.</summary>
+    private async Task<string?> ReadTextAsync(HttpContent content, CancellationToken cancellationToken)
+    {
+        if (content.Headers.ContentLength > MaxAnswerBytes)
+        {
+            return null;
+        }
+        using var body = new MemoryStream();
+        await using (var stream = await content.ReadAsStreamAsync(cancellationToken).ConfigureAwait(false))
+        {
+            var chunk = new byte[81920];
+            int read;
+            while ((read = await stream.ReadAsync(chunk, cancellationToken).ConfigureAwait(false)) > 0)
+            {
+                if (body.Length + read > MaxAnswerBytes)
+                {
+                    return null;
+                }
+                body.Write(chunk, 0, read);
+            }
+        }
+        body.Position = 0;
+        // As the client's own reading does: a byte order mark first, then the declared character set, else UTF-8.
+        using var reader = new StreamReader(body, DeclaredEncoding(content) ?? Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return await reader.ReadToEndAsync(cancellationToken).ConfigureAwait(false);
+    }
+
+    private static Encoding? DeclaredEncoding(HttpContent content)
+    {
+        if (content.Headers.ContentType?.CharSet is not { Length: > 0 } charset)
+        {
+            return null;
+        }
+        try
+        {
+            return Encoding.GetEncoding(charset.Trim('"'));
+        }
+        catch (ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    private string TooLarge() => MaxAnswerBytes % (1 << 20) == 0
+        ? $"The answer is larger than {MaxAnswerBytes >> 20} MiB"
+        : $"The answer is larger than {MaxAnswerBytes} bytes";
 }
 
 /// <summary>A host without a network: every request fails at once.</summary>
