@@ -116,7 +116,8 @@ public sealed class SqliteBoardStore : SqlBoardStore
         {
             try
             {
-                if (File.Exists(file) && (File.GetUnixFileMode(file) & ~(ownerOnly | UnixFileMode.UserExecute)) != 0)
+                // A link may point at a device or at a file outside the store: that is not the store's to change.
+                if (new FileInfo(file) is { Exists: true, LinkTarget: null } && (File.GetUnixFileMode(file) & ~(ownerOnly | UnixFileMode.UserExecute)) != 0)
                 {
                     File.SetUnixFileMode(file, File.GetUnixFileMode(file) & (ownerOnly | UnixFileMode.UserExecute));
                 }

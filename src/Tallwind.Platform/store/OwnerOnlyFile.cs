@@ -39,10 +39,13 @@ public static class OwnerOnlyFile
         Tighten(path);
     }
 
-    /// <summary>Takes the others' rights from a file that is there (one an earlier version made); a missing file is left missing.</summary>
+    /// <summary>
+    /// Takes the others' rights from a regular file that is there (one an earlier version made); a missing
+    /// file is left missing, and a device or a pipe a link points at is never the folder's to change.
+    /// </summary>
     public static void Tighten(string path)
     {
-        if (OperatingSystem.IsWindows())
+        if (OperatingSystem.IsWindows() || RegularFile.NotRegular(path) is not null)
         {
             return;
         }

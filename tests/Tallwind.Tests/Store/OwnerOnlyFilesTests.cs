@@ -126,6 +126,44 @@ public sealed class OwnerOnlyFilesTests : IDisposable
         AssertOwnerOnly(data);
     }
 
+    [SkippableTheory]
+    [InlineData("the game's store")]
+    [InlineData("the board service's store")]
+    public async Task A_link_to_a_pipe_in_place_of_a_store_leaves_the_pipe_as_it_was(string owner)
+    {
+        Skip.If(OperatingSystem.IsWindows(), "Windows has no pipes among its files.");
+        // Stands for a device such as /dev/null, which a test must never change: the rights are the pipe's own.
+        var pipe = Path.Combine(Path.GetTempPath(), $"tallwind-pipe-{Guid.NewGuid():N}");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", ["-m", "666", pipe]))
+        {
+            mkfifo.WaitForExit();
+        }
+        try
+        {
+            var modeBefore = File.GetUnixFileMode(pipe);
+            if (owner == "the game's store")
+            {
+                File.CreateSymbolicLink(folder.StoreFile, pipe);
+                using var store = folder.Open();
+            }
+            else
+            {
+                var link = Path.Combine(folder.Path, "boards.db");
+                File.CreateSymbolicLink(link, pipe);
+                var refused = await Record.ExceptionAsync(async () =>
+                {
+                    await using var service = SqliteBoardStore.Open(link, mayCreate: false, makeTables: false);
+                });
+                Assert.NotNull(refused);
+            }
+            Assert.Equal(modeBefore, File.GetUnixFileMode(pipe));
+        }
+        finally
+        {
+            File.Delete(pipe);
+        }
+    }
+
     /// <summary>The named files are there, and no file of the folder lets its group or others in.</summary>
     private static void AssertOwnerOnly(string data, params string[] expected)
     {
