@@ -32,19 +32,35 @@ public sealed class EditorOverlay : IEditorMarkPainter
         }
         painter = target;
         camera = view;
-        var bottom = view.ViewportToWorldPoint(new Vec3(0f, 0f, 0f));
-        var top = view.ViewportToWorldPoint(new Vec3(1f, 1f, 0f));
         if (editor.snapToGrid)
         {
-            for (var x = MathF.Ceiling(bottom.x / GridStep) * GridStep; x <= top.x; x += GridStep)
-            {
-                Line(new Vec2(x, bottom.y), new Vec2(x, top.y), 1f, GridLine);
-            }
-            for (var y = MathF.Ceiling(bottom.y / GridStep) * GridStep; y <= top.y; y += GridStep)
-            {
-                Line(new Vec2(bottom.x, y), new Vec2(top.x, y), 1f, GridLine);
-            }
+            DrawGrid(view);
         }
+        DrawCourse();
+        DrawPlaced();
+        DrawSelection();
+        painter = null;
+        camera = null;
+    }
+
+    public void WireBox(Vec2 center, Vec2 size, float angle) => Outline(center, size, angle, Marks, 2f);
+
+    private void DrawGrid(Camera view)
+    {
+        var bottom = view.ViewportToWorldPoint(new Vec3(0f, 0f, 0f));
+        var top = view.ViewportToWorldPoint(new Vec3(1f, 1f, 0f));
+        for (var x = MathF.Ceiling(bottom.x / GridStep) * GridStep; x <= top.x; x += GridStep)
+        {
+            Line(new Vec2(x, bottom.y), new Vec2(x, top.y), 1f, GridLine);
+        }
+        for (var y = MathF.Ceiling(bottom.y / GridStep) * GridStep; y <= top.y; y += GridStep)
+        {
+            Line(new Vec2(bottom.x, y), new Vec2(top.x, y), 1f, GridLine);
+        }
+    }
+
+    private void DrawCourse()
+    {
         var finishY = editor.finishLineY;
         Line(new Vec2(-CourseHalfWidth, -2f), new Vec2(-CourseHalfWidth, finishY + 2f), 2f, Edge);
         Line(new Vec2(CourseHalfWidth, -2f), new Vec2(CourseHalfWidth, finishY + 2f), 2f, Edge);
@@ -52,7 +68,10 @@ public sealed class EditorOverlay : IEditorMarkPainter
         Label("START", new Vec2(-CourseHalfWidth, 0f), Start);
         Line(new Vec2(-CourseHalfWidth - 1f, finishY), new Vec2(CourseHalfWidth + 1f, finishY), 4f, Finish);
         Label("FINISH", new Vec2(-CourseHalfWidth, finishY), Finish);
+    }
 
+    private void DrawPlaced()
+    {
         var placed = editor.placed;
         for (var i = 0; i < placed.Count; i++)
         {
@@ -66,10 +85,14 @@ public sealed class EditorOverlay : IEditorMarkPainter
                 DrawColliders(placed[i]);
             }
         }
+    }
+
+    private void DrawSelection()
+    {
         var selection = editor.selection;
         for (var i = 0; i < selection.Count; i++)
         {
-            if (!selection[i].isDestroyed && LevelEditorController.BoundsOf(selection[i]) is { } b)
+            if (!selection[i].isDestroyed && EditorSelection.BoundsOf(selection[i]) is { } b)
             {
                 Outline(b.center, b.size + new Vec2(0.2f, 0.2f), 0f, Selected, 3f);
             }
@@ -78,14 +101,10 @@ public sealed class EditorOverlay : IEditorMarkPainter
         {
             var center = (box.min + box.max) * 0.5f;
             var size = new Vec2(MathF.Abs(box.max.x - box.min.x), MathF.Abs(box.max.y - box.min.y));
-            painter.FillRect(Screen(center), size * PixelsPerUnit(), 0f, BoxFill);
+            painter!.FillRect(Screen(center), size * PixelsPerUnit(), 0f, BoxFill);
             Outline(center, size, 0f, Selected, 2f);
         }
-        painter = null;
-        camera = null;
     }
-
-    public void WireBox(Vec2 center, Vec2 size, float angle) => Outline(center, size, angle, Marks, 2f);
 
     private void DrawColliders(GameObject go)
     {
