@@ -3,19 +3,19 @@ using Tallwind.LevelGen;
 // Writes every shipped level from its plan through the game's own level writer, so the files can be
 // made again at any time and never drift from what the plan says.
 var root = args.Length > 0 ? args[0] : RepositoryRoot();
-var folder = Path.Combine(root, "Assets", "_Tallwind", "Resources", "Levels");
+var folder = Path.Combine(root, ShippedLevels.Folder);
 Directory.CreateDirectory(folder);
-var levels = LevelPlan.All();
-for (var i = 0; i < levels.Count; i++)
+var files = ShippedLevels.Files();
+foreach (var (name, bytes) in files)
 {
-    File.WriteAllText(Path.Combine(folder, $"{i + 1}.json"), levels[i].ToJson(), new System.Text.UTF8Encoding(false));
+    File.WriteAllBytes(Path.Combine(folder, name), bytes);
 }
 // A level number past the plan would be played as if it were shipped.
-for (var n = levels.Count + 1; File.Exists(Path.Combine(folder, $"{n}.json")); n++)
+for (var n = files.Count + 1; File.Exists(Path.Combine(folder, $"{n}.json")); n++)
 {
     File.Delete(Path.Combine(folder, $"{n}.json"));
 }
-Console.WriteLine($"{levels.Count} levels written to {folder}");
+Console.WriteLine($"{files.Count} levels written to {folder}");
 return 0;
 
 static string RepositoryRoot()

@@ -35,20 +35,11 @@ public abstract class Component
     internal List<Coroutine>? runningSequences;
     internal long order;
 
-    // Which per-frame steps the component's type has, whether the engine's lists of them hold it now, and,
-    // while it sleeps, its place among the sleepers and the last frame it has lived.
-    internal bool updates;
-    internal bool lateUpdates;
-    internal bool listed;
-    internal bool asleep;
-    internal int sleepSlot = -1;
-    internal long livedThrough;
-
     /// <summary>Whether its start-up step has run.</summary>
     public bool hasStarted => started;
 
     /// <summary>Whether the engine has set it aside (see <see cref="Sleepers"/>).</summary>
-    public bool isAsleep => asleep;
+    public bool isAsleep => ownEngine is { } e && e.IsAsleep(this);
 
     public bool enabled
     {

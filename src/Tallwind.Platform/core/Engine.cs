@@ -279,9 +279,6 @@ public sealed class Engine
             kinds = (Overrides(type, nameof(Component.Update)), Overrides(type, nameof(Component.LateUpdate)));
             overrides[type] = kinds;
         }
-        component.updates = kinds.update;
-        component.lateUpdates = kinds.late;
-        component.listed = true;
         if (kinds.update)
         {
             updaters.Append(component, component.order);
@@ -291,6 +288,12 @@ public sealed class Engine
             lateUpdaters.Append(component, component.order);
         }
     }
+
+    /// <summary>Whether the component's type has a per-frame step and an after-frame step of its own.</summary>
+    internal (bool update, bool late) StepsOf(Component component) => overrides[component.GetType()];
+
+    /// <summary>Whether the component sleeps; asking makes no sleepers where none were ever needed.</summary>
+    internal bool IsAsleep(Component component) => sleepers is { } s && s.IsAsleep(component);
 
     internal void Unregister(Component component) => destroyedSinceCompact++;
 
@@ -426,7 +429,8 @@ public sealed class Engine
         {
             var c = batch[i];
             batch[i] = null!;
-            if (!c.started || c.updatesPaused || c.asleep || !c.isActiveAndEnabled)
+            // Sleepers are out of the lists by now: they leave before the steps and may not fall asleep during them.
+            if (!c.started || c.updatesPaused || !c.isActiveAndEnabled)
             {
                 continue;
             }

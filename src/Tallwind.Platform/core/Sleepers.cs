@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Tallwind.Platform;
 
 /// <summary>
@@ -5,21 +8,32 @@ namespace Tallwind.Platform;
 /// play is. A sleeping component's per-frame steps and timed sequences do not run; each frame's clock is
 /// kept, and when the component is woken or caught up it lives the frames it missed, one by one, with the
 /// times they had, so it ends exactly where it would have been. That holds for a component whose steps
-/// read only its own objects and the clock: whatever else it reads is read as it stands at catch-up.
-/// Put to sleep between frames or in <see cref="Engine.BeforeUpdates"/>; a sleeper whose object is
-/// switched on or off, enabled or disabled, or given or stopped a sequence is woken first. Woken during the
-/// frame's steps, it has lived the frames before this one; its sequences join the frame's next phase of
-/// sequences, its per-frame steps the next frame.
+/// read only its own objects and the clock, which is what <see cref="ISleepable"/> declares; no other
+/// component is put to sleep. Put to sleep between frames or in <see cref="Engine.BeforeUpdates"/>; a
+/// sleeper whose object is switched on or off, enabled or disabled, or given or stopped a sequence is woken
+/// first. Woken during the frame's steps, it has lived the frames before this one; its sequences join the
+/// frame's next phase of sequences, its per-frame steps the next frame.
 /// </summary>
 public sealed class Sleepers
 {
     private readonly Engine engine;
     private readonly FrameLog log = new();
-    private readonly List<Component> sleeping = new();
+
+    // What the sleepers know of a component from its sleep until it is back in the engine's per-frame lists;
+    // a component they do not hold is awake and in the lists its steps belong in. Only ever looked up by the
+    // component: whatever is walked goes through the lists below, in the order things happened.
+    private readonly Dictionary<Component, Held> held = new(ReferenceEqualityComparer.Instance);
+
+    // The sleepers in the order they fell asleep, a leaver's place taken by the last.
+    private readonly List<Sleeper> sleeping = new();
+
+    // Counts the sleepers that left, each of which moved another: a place looked up before holds while it stands.
+    private long departures;
+
     private readonly List<Component> changed = new();
     private readonly List<long> leaving = new();
-    private readonly List<(long key, Component item)> returning = new();
-    private readonly List<(long key, Component item)> returningHere = new();
+    private readonly List<(long key, Component item)> returningUpdaters = new();
+    private readonly List<(long key, Component item)> returningLateUpdaters = new();
     private readonly List<Coroutine> changedSequences = new();
     private readonly List<long> leavingSequences = new();
     private readonly List<(long key, Coroutine item)> returningSequences = new();
@@ -38,14 +52,23 @@ public sealed class Sleepers
     /// <summary>Whether <paramref name="c"/> is living a frame it missed.</summary>
     public bool IsCatchingUp(Component c) => replaying == c;
 
+    /// <summary>Whether <paramref name="c"/> sleeps.</summary>
+    public bool IsAsleep(Component c) => SlotOf(c) >= 0;
+
     /// <summary>
-    /// Sets the component aside; false when it cannot sleep: not started, not active and enabled, already
+    /// Sets the component aside; false when it cannot sleep now: not started, not active and enabled, already
     /// asleep, asked in the middle of the frame's steps, or waiting on a delayed call or on something other
-    /// than the clock.
+    /// than the clock. Asking for a component that has not declared it may sleep (<see cref="ISleepable"/>)
+    /// is a fault of the caller and throws.
     /// </summary>
     public bool Sleep(Component c)
     {
-        if (c.asleep || !c.started || !c.isActiveAndEnabled || engine.inFrameSteps || !engine.Scheduler.MaySleep(c))
+        if (c is not ISleepable)
+        {
+            throw new InvalidOperationException(
+                $"{c.GetType().Name} on '{c.gameObject.name}' cannot be put to sleep: it does not declare {nameof(ISleepable)}.");
+        }
+        if (IsAsleep(c) || !c.started || !c.isActiveAndEnabled || engine.inFrameSteps || !engine.Scheduler.MaySleep(c))
         {
             return false;
         }
@@ -54,10 +77,14 @@ public sealed class Sleepers
             // This frame began before anyone slept, so its clock is not kept yet.
             log.Record(engine.Time);
         }
-        c.asleep = true;
-        c.livedThrough = LastCompleteFrame;
-        c.sleepSlot = sleeping.Count;
-        sleeping.Add(c);
+        ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(held, c, out var known);
+        if (!known)
+        {
+            var (updates, lateUpdates) = engine.StepsOf(c);
+            entry = new Held { listed = true, updates = updates, lateUpdates = lateUpdates };
+        }
+        entry.slot = sleeping.Count;
+        sleeping.Add(new Sleeper { component = c, livedThrough = LastCompleteFrame });
         changed.Add(c);
         MarkSequences(c, asleep: true);
         return true;
@@ -66,18 +93,26 @@ public sealed class Sleepers
     /// <summary>Brings the component up to the last complete frame and lets it run every frame again.</summary>
     public void Wake(Component c)
     {
-        if (!c.asleep)
+        if (!IsAsleep(c))
         {
             return;
         }
         CatchUp(c);
-        Forget(c);
+        if (!IsAsleep(c))
+        {
+            return; // destroyed in a frame it lived
+        }
+        Leave(c);
         changed.Add(c);
         MarkSequences(c, asleep: false);
     }
 
     /// <summary>Frames the component has still to live to be up to the last complete frame; 0 when awake.</summary>
-    public long FramesBehind(Component c) => c.asleep ? LastCompleteFrame - c.livedThrough : 0;
+    public long FramesBehind(Component c)
+    {
+        var slot = SlotOf(c);
+        return slot >= 0 ? LastCompleteFrame - sleeping[slot].livedThrough : 0;
+    }
 
     /// <summary>
     /// Lets a sleeping component live up to <paramref name="maxFrames"/> of the frames it missed, oldest first;
@@ -85,26 +120,40 @@ public sealed class Sleepers
     /// </summary>
     public long CatchUp(Component c, long maxFrames = long.MaxValue)
     {
-        if (!c.asleep)
+        if (held.Count == 0 || !held.TryGetValue(c, out var entry) || entry.slot < 0)
         {
             return 0;
         }
+        var slot = entry.slot;
+        var lived = sleeping[slot].livedThrough;
         var last = LastCompleteFrame;
-        var until = c.livedThrough + Math.Min(maxFrames, last - c.livedThrough);
-        if (until <= c.livedThrough)
+        var until = lived + Math.Min(maxFrames, last - lived);
+        if (until <= lived)
         {
-            return last - c.livedThrough;
+            return last - lived;
         }
         var time = engine.Time;
         var now = time.Capture();
+        var seen = departures;
         replaying = c;
         try
         {
-            for (var f = c.livedThrough + 1; f <= until && c.asleep; f++)
+            for (var f = lived + 1; f <= until; f++)
             {
                 time.Restore(log.At(f));
-                LiveFrame(c);
-                c.livedThrough = f;
+                LiveFrame(c, entry.updates, entry.lateUpdates);
+                lived = f;
+                if (departures != seen)
+                {
+                    // A sleeper left in that frame: perhaps this one, destroyed, perhaps one whose place it took.
+                    seen = departures;
+                    slot = SlotOf(c);
+                    if (slot < 0)
+                    {
+                        break;
+                    }
+                }
+                CollectionsMarshal.AsSpan(sleeping)[slot].livedThrough = f;
             }
         }
         finally
@@ -112,7 +161,7 @@ public sealed class Sleepers
             replaying = null;
             time.Restore(now);
         }
-        return last - c.livedThrough;
+        return last - lived;
     }
 
     /// <summary>Brings every sleeper up to the last complete frame, as anything that reads them all needs.</summary>
@@ -120,21 +169,24 @@ public sealed class Sleepers
     {
         for (var i = 0; i < sleeping.Count; i++)
         {
-            CatchUp(sleeping[i]);
+            CatchUp(sleeping[i].component);
         }
     }
 
     private long LastCompleteFrame => engine.inFrame ? engine.Time.frameCount - 1 : engine.Time.frameCount;
 
+    /// <summary>Its place among the sleepers; -1 when awake.</summary>
+    private int SlotOf(Component c) => held.Count > 0 && held.TryGetValue(c, out var entry) ? entry.slot : -1;
+
     /// <summary>One missed frame of the component, in the frame's order of its own steps.</summary>
-    private void LiveFrame(Component c)
+    private void LiveFrame(Component c, bool updates, bool lateUpdates)
     {
-        if (c.updates && c.started && !c.updatesPaused && c.isActiveAndEnabled)
+        if (updates && c.started && !c.updatesPaused && c.isActiveAndEnabled)
         {
             engine.Guard(c, static x => x.Update());
         }
         engine.Scheduler.StepOwn(c, endOfFrame: false);
-        if (c.lateUpdates && c.started && !c.updatesPaused && c.isActiveAndEnabled)
+        if (lateUpdates && c.started && !c.updatesPaused && c.isActiveAndEnabled)
         {
             engine.Guard(c, static x => x.LateUpdate());
         }
@@ -159,22 +211,19 @@ public sealed class Sleepers
     /// <summary>Drops a sleeper without living its missed frames: it is being destroyed.</summary>
     internal void Forget(Component c)
     {
-        if (!c.asleep)
+        if (!IsAsleep(c))
         {
             return;
         }
-        c.asleep = false;
-        var last = sleeping[^1];
-        sleeping[c.sleepSlot] = last;
-        last.sleepSlot = c.sleepSlot;
-        sleeping.RemoveAt(sleeping.Count - 1);
-        c.sleepSlot = -1;
+        Leave(c);
+        // Destroyed, it is never listed again: the engine clears it from its lists itself.
+        held.Remove(c);
     }
 
     /// <summary>Wakes a sleeper that something other than its own catch-up is about to change.</summary>
     internal void WakeBeforeChange(Component c)
     {
-        if (c.asleep && replaying != c)
+        if (replaying != c && IsAsleep(c))
         {
             Wake(c);
         }
@@ -196,28 +245,47 @@ public sealed class Sleepers
         }
         foreach (var c in changed)
         {
-            var listed = !c.asleep && !c.isDestroyed;
-            if (listed == c.listed)
+            ref var entry = ref CollectionsMarshal.GetValueRefOrNullRef(held, c);
+            if (Unsafe.IsNullRef(ref entry))
             {
-                continue;
+                continue; // back in its lists already, or destroyed
             }
-            c.listed = listed;
-            if (listed)
+            var awake = entry.slot < 0;
+            var listed = awake && !c.isDestroyed;
+            if (listed != entry.listed)
             {
-                returning.Add((c.order, c));
+                entry.listed = listed;
+                if (!listed)
+                {
+                    leaving.Add(c.order);
+                }
+                else
+                {
+                    if (entry.updates)
+                    {
+                        returningUpdaters.Add((c.order, c));
+                    }
+                    if (entry.lateUpdates)
+                    {
+                        returningLateUpdaters.Add((c.order, c));
+                    }
+                }
             }
-            else
+            if (awake)
             {
-                leaving.Add(c.order);
+                // Back in its lists, or destroyed: from here on the engine alone looks after it.
+                held.Remove(c);
             }
         }
         changed.Clear();
         leaving.Sort();
-        returning.Sort(static (a, b) => a.key.CompareTo(b.key));
-        Apply(updaters, static c => c.updates);
-        Apply(lateUpdaters, static c => c.lateUpdates);
+        returningUpdaters.Sort(static (a, b) => a.key.CompareTo(b.key));
+        returningLateUpdaters.Sort(static (a, b) => a.key.CompareTo(b.key));
+        Apply(updaters, returningUpdaters);
+        Apply(lateUpdaters, returningLateUpdaters);
         leaving.Clear();
-        returning.Clear();
+        returningUpdaters.Clear();
+        returningLateUpdaters.Clear();
     }
 
     internal void ApplyTo(OrderedList<Coroutine> running)
@@ -258,24 +326,33 @@ public sealed class Sleepers
         returningSequences.Clear();
     }
 
-    private void Apply(OrderedList<Component> list, Func<Component, bool> belongs)
+    private void Apply(OrderedList<Component> list, List<(long key, Component item)> returning)
     {
         if (leaving.Count > 0)
         {
             list.RemoveKeys(leaving);
         }
-        returningHere.Clear();
-        foreach (var r in returning)
+        if (returning.Count > 0)
         {
-            if (belongs(r.item))
-            {
-                returningHere.Add(r);
-            }
+            list.Merge(returning);
         }
-        if (returningHere.Count > 0)
+    }
+
+    /// <summary>Takes a sleeper out of the order of sleepers, the last taking its place; it is held until its lists are put right.</summary>
+    private void Leave(Component c)
+    {
+        ref var entry = ref CollectionsMarshal.GetValueRefOrNullRef(held, c);
+        var slot = entry.slot;
+        var end = sleeping.Count - 1;
+        if (slot != end)
         {
-            list.Merge(returningHere);
+            var moved = sleeping[end];
+            sleeping[slot] = moved;
+            CollectionsMarshal.GetValueRefOrNullRef(held, moved.component).slot = slot;
         }
+        sleeping.RemoveAt(end);
+        entry.slot = -1;
+        departures++;
     }
 
     private void MarkSequences(Component c, bool asleep)
@@ -295,10 +372,26 @@ public sealed class Sleepers
     private long OldestNeeded()
     {
         var oldest = LastCompleteFrame + 1;
-        foreach (var c in sleeping)
+        foreach (var s in sleeping)
         {
-            oldest = Math.Min(oldest, c.livedThrough + 1);
+            oldest = Math.Min(oldest, s.livedThrough + 1);
         }
         return oldest;
+    }
+
+    /// <summary>A component held by the sleepers: its place among them (-1 once woken), whether the per-frame lists hold it, and which it belongs in.</summary>
+    private struct Held
+    {
+        public int slot;
+        public bool listed;
+        public bool updates;
+        public bool lateUpdates;
+    }
+
+    /// <summary>A sleeper and the last frame it has lived.</summary>
+    private struct Sleeper
+    {
+        public Component component;
+        public long livedThrough;
     }
 }

@@ -36,7 +36,7 @@ public sealed class Scheduler
         c.stack.Add(routine);
         c.top = routine;
         (owner.runningSequences ??= new List<Coroutine>(2)).Add(c);
-        if (owner.asleep)
+        if (sleepers.IsAsleep(owner))
         {
             sleepers.Started(c);
         }

@@ -4,7 +4,7 @@ using System.Collections;
 /// One collectable item: a sprite with a ring that pulses while the item is shown. The player takes it by
 /// touching it; it comes back when the items are restored after a lost life or a continue.
 /// </summary>
-public sealed class CollectableItemController : Component
+public sealed class CollectableItemController : Component, ISleepable
 {
     private const float FadingTime = 0.5f;
 

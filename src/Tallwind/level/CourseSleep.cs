@@ -4,8 +4,9 @@
 /// a band beyond it are brought up to date a little each frame, nearest first, and woken once up to date, so
 /// coming near costs no frame much; further out, obstacles and items sleep and live the frames they missed
 /// when play comes back. A part's frame reads only its own objects, the clock and the power-up of that frame,
-/// so a part that slept moves exactly as it would have moved awake. Only after a jump of the view (a revive
-/// glides it down the course) may the view show, for a moment, a part still catching up.
+/// as its kind declares (<see cref="ISleepable"/>), so a part that slept moves exactly as it would have moved
+/// awake. Only after a jump of the view (a revive glides it down the course) may the view show, for a moment,
+/// a part still catching up.
 /// </summary>
 public sealed class CourseSleep : Component
 {
@@ -232,7 +233,11 @@ public sealed class CourseSleep : Component
             {
                 return false;
             }
-            found.Add(new Part(o, o, o.transform.position.y, o.Reach(), o.CatchUpWeight));
+            // A kind that has not declared it may sleep stays awake, outside the parts looked after.
+            if (o is ISleepable)
+            {
+                found.Add(new Part(o, o, o.transform.position.y, o.Reach(), o.CatchUpWeight));
+            }
         }
         foreach (var item in manager.listCollectableItemControl)
         {

@@ -5,7 +5,7 @@ using Tarnix;
 /// Slides its obstacle back and forth between two world x limits measured from the course centre line,
 /// resting at each end. The speed power-up freezes it where it stands.
 /// </summary>
-public sealed class MoverObstacleController : MovingObstacleController, IObstacleSetUp<MoverObstacleData>, IEditorMarks
+public sealed class MoverObstacleController : MovingObstacleController, IObstacleSetUp<MoverObstacleData>, IEditorMarks, ISleepable
 {
     public float limitLeftXAxis = -2f;
     public float limitRightXAxis = 2f;

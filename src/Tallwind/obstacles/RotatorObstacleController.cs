@@ -5,7 +5,7 @@ using Tarnix;
 /// Turns its obstacle about z in eased steps with a rest after each. The speed power-up makes the steps
 /// empty; the shield power-up switches its colliders off, so the player passes through.
 /// </summary>
-public sealed class RotatorObstacleController : MovingObstacleController, IObstacleSetUp<RotatorObstacleData>
+public sealed class RotatorObstacleController : MovingObstacleController, IObstacleSetUp<RotatorObstacleData>, ISleepable
 {
     public float rotateAngle = 90f;
     public float rotatingSpeed = 100f;

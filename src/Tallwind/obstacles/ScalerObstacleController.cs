@@ -5,7 +5,7 @@ using Tarnix;
 /// Pulses its obstacle between a smallest and a largest scale, resting after growing and after shrinking.
 /// The speed power-up holds it at the size it has reached.
 /// </summary>
-public sealed class ScalerObstacleController : MovingObstacleController, IObstacleSetUp<ScalerObstacleData>, IEditorMarks
+public sealed class ScalerObstacleController : MovingObstacleController, IObstacleSetUp<ScalerObstacleData>, IEditorMarks, ISleepable
 {
     public Vec2 minScale = Vec2.one;
     public Vec2 maxScale = Vec2.one;

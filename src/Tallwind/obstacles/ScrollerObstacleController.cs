@@ -5,7 +5,7 @@ using Tarnix;
 /// that reaches the check point at the leading end jumps back to the trailing end. The speed power-up
 /// stops the row.
 /// </summary>
-public sealed class ScrollerObstacleController : MovingObstacleController, IObstacleSetUp<ScrollerObstacleData>
+public sealed class ScrollerObstacleController : MovingObstacleController, IObstacleSetUp<ScrollerObstacleData>, ISleepable
 {
     public float scrollingSpeed = 10f;
     public ScrollType scrollType = ScrollType.LEFT;

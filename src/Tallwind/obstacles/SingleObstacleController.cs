@@ -1,7 +1,7 @@
 using Tarnix;
 
 /// <summary>A static obstacle: it stands where the level puts it and keeps its collider on without a power-up.</summary>
-public sealed class SingleObstacleController : ObstacleController
+public sealed class SingleObstacleController : ObstacleController, ISleepable
 {
     public Collider2D? obstacleCollider;
 

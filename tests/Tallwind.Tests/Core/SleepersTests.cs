@@ -13,7 +13,7 @@ public sealed class SleepersTests
     /// A component whose frame is only its own: a per-frame drift, a late step, and a sequence of eased legs,
     /// timed rests and end-of-frame steps; every step is journaled with the frame it saw.
     /// </summary>
-    private sealed class Drifter : Component
+    private sealed class Drifter : Component, ISleepable
     {
         public readonly List<string> journal = new();
         public float x;
@@ -199,6 +199,17 @@ public sealed class SleepersTests
         d.journal.Add($"outside@{d.Time.frameCount}");
     }
 
+    /// <summary>A component that may sleep, doing only what a case gives it to do.</summary>
+    private sealed class Hooked : Component, ISleepable
+    {
+        public Action<Hooked>? onStart;
+        public Action<Hooked>? onUpdate;
+
+        protected override void Start() => onStart?.Invoke(this);
+
+        protected override void Update() => onUpdate?.Invoke(this);
+    }
+
     [Fact]
     public void Sleep_is_refused_before_the_start_in_the_frames_steps_and_while_waiting_on_something_else_than_the_clock()
     {
@@ -207,16 +218,13 @@ public sealed class SleepersTests
         var fresh = engine.CreateObject("fresh").AddComponent<Drifter>();
         Assert.False(engine.Sleepers.Sleep(fresh));
 
-        var waiting = engine.CreateObject("waiting").AddComponent<Probe>();
-        waiting.journal = new List<string>();
+        var waiting = engine.CreateObject("waiting").AddComponent<Hooked>();
         var task = new TaskCompletionSource();
         waiting.onStart = p => p.StartCoroutine(WaitOn(task.Task));
-        var calling = engine.CreateObject("calling").AddComponent<Probe>();
-        calling.journal = new List<string>();
+        var calling = engine.CreateObject("calling").AddComponent<Hooked>();
         calling.onStart = p => p.Invoke(() => { }, 5f);
         var fromSteps = false;
-        var self = engine.CreateObject("self").AddComponent<Probe>();
-        self.journal = new List<string>();
+        var self = engine.CreateObject("self").AddComponent<Hooked>();
         self.onUpdate = p => fromSteps = engine.Sleepers.Sleep(p);
         host.Step(2);
 
@@ -225,6 +233,29 @@ public sealed class SleepersTests
         Assert.False(engine.Sleepers.Sleep(calling));
         Assert.True(engine.Sleepers.Sleep(fresh));
         Assert.False(engine.Sleepers.Sleep(fresh));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_component_that_has_not_declared_it_may_sleep_is_refused_loudly_and_runs_on(bool started)
+    {
+        var host = new HeadlessHost();
+        var journal = new List<string>();
+        var probe = Probe.On(host.Engine, "undeclared", journal);
+        if (started)
+        {
+            host.Step(2);
+        }
+
+        var refusal = Assert.Throws<InvalidOperationException>(() => host.Engine.Sleepers.Sleep(probe));
+
+        Assert.Contains(nameof(Probe), refusal.Message, StringComparison.Ordinal);
+        Assert.Contains(nameof(ISleepable), refusal.Message, StringComparison.Ordinal);
+        Assert.False(probe.isAsleep);
+        Assert.Equal(0, host.Engine.Sleepers.count);
+        host.Step(1);
+        Assert.Contains($"undeclared.update@{host.Engine.Time.frameCount}", journal);
     }
 
     private static IEnumerator WaitOn(Task task)

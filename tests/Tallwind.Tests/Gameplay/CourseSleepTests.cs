@@ -117,6 +117,33 @@ public sealed class CourseSleepTests
         }
     }
 
+    /// <summary>An obstacle whose kind has not declared that it may sleep: it stands still, reacting to nothing.</summary>
+    private sealed class UndeclaredObstacle : ObstacleController
+    {
+        protected override ReadOnlySpan<Collider2D?> ReactingColliders => [];
+
+        protected override void OnNoPowerUp()
+        {
+        }
+    }
+
+    [Fact]
+    public void A_part_of_a_kind_that_has_not_declared_it_may_sleep_stays_awake_far_from_play()
+    {
+        var run = Course(sleeps: true);
+        var far = run.host.Engine.CreateObject("undeclared");
+        far.transform.position = new Vec3(0f, 600f, 0f);
+        var undeclared = far.AddComponent<UndeclaredObstacle>();
+        run.player.enabled = false;
+        run.player.transform.position = new Vec3(0f, 10f, 0f);
+
+        run.host.Step(120);
+
+        Assert.False(undeclared.isAsleep);
+        Assert.True(run.host.Engine.Sleepers.count > Rows * 7 / 2, $"only {run.host.Engine.Sleepers.count} parts sleep");
+        Assert.DoesNotContain(run.host.Log.Lines, line => line.Contains("failed", StringComparison.Ordinal));
+    }
+
     private static void ViewShowsNoSleeper(Run run, int frame)
     {
         var camera = Camera.Main(run.host.Engine)!;

@@ -50,4 +50,36 @@ public sealed class FrameAllocationTests
         Assert.Equal(Tarnix.PlayerState.Player_Living, f.player.PlayerState);
         Assert.Equal(falling, f.player.transform.position.y < 900f);
     }
+
+    [Fact]
+    public void A_climb_that_wakes_the_course_ahead_and_puts_it_to_sleep_behind_allocates_nothing_per_frame()
+    {
+        using var f = IngameFixture.Start(BusyLevel(50));
+        f.player.enabled = false;
+        var sleepers = f.engine.Sleepers;
+        var woken = 0;
+        var fellAsleep = 0;
+        void Climb(int frames)
+        {
+            for (var frame = 0; frame < frames; frame++)
+            {
+                // Up the course and back down, carried rather than jumping.
+                var height = 280f - (MathF.Abs((frame % 1040) - 520) * 0.5f);
+                f.PlaceAt(0f, height);
+                var before = sleepers.count;
+                f.host.Step(1);
+                woken += sleepers.count < before ? 1 : 0;
+                fellAsleep += sleepers.count > before ? 1 : 0;
+            }
+        }
+        // The first round trip brings the sleepers' books and the engine's lists to their working size.
+        Climb(1040);
+
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        Climb(1040);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+
+        Assert.Equal(0L, allocated);
+        Assert.True(woken > 20 && fellAsleep > 20, $"parts woke in {woken} frames and fell asleep in {fellAsleep}");
+    }
 }
