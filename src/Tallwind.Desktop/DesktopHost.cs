@@ -136,13 +136,26 @@ internal sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
-        StopBoard();
+        // The board's stop, the store's last commit with its copy and the window's close need nothing of
+        // one another, so they run side by side and the game is gone when the slowest is done.
+        var stopStarted = Stopwatch.GetTimestamp();
+        var boardStopping = BeginStoppingBoard();
         var store = engine?.Store ?? (storeOpening is { IsCompletedSuccessfully: true } opened ? opened.Result : null);
-        store?.Checkpoint();
-        (store as IDisposable)?.Dispose();
+        var storeClosing = store is null ? Task.CompletedTask : Task.Run(() =>
+        {
+            store.Checkpoint();
+            (store as IDisposable)?.Dispose();
+        });
+        CloseWindow();
+        storeClosing.GetAwaiter().GetResult();
         // Only once the store is closed may another copy take the folder.
         folderLock.Dispose();
         signals.Dispose();
+        AwaitBoard(boardStopping, stopStarted);
+    }
+
+    private void CloseWindow()
+    {
         if (window is null)
         {
             return;
@@ -325,22 +338,28 @@ internal sealed class DesktopHost : IDisposable
             TaskScheduler.Default);
     }
 
-    /// <summary>
-    /// Stops the game's own board service, if it runs, once whatever started it has finished; waits at most
-    /// <see cref="BoardStopBound"/>, since a player closing the window or a logout does not wait on the board.
-    /// </summary>
-    private void StopBoard()
+    /// <summary>Starts stopping the game's own board service, if it runs, once whatever started it has finished.</summary>
+    private Task? BeginStoppingBoard()
     {
         var starting = boarding;
         boarding = null;
-        if (starting is null)
+        return starting is null ? null : Task.Run(async () => await (await starting).DisposeAsync());
+    }
+
+    /// <summary>
+    /// Waits for the board service to stop, at most <see cref="BoardStopBound"/> from the start of the stop,
+    /// since a player closing the window or a logout does not wait on the board.
+    /// </summary>
+    private void AwaitBoard(Task? stopping, long startedAt)
+    {
+        if (stopping is null)
         {
             return;
         }
-        var stopping = Task.Run(async () => await (await starting).DisposeAsync());
         try
         {
-            if (!stopping.Wait(BoardStopBound))
+            var left = BoardStopBound - Stopwatch.GetElapsedTime(startedAt);
+            if (!stopping.Wait(left > TimeSpan.Zero ? left : TimeSpan.Zero))
             {
                 log.Info("The leaderboard's service did not stop within half a second; it ends with the game.");
             }

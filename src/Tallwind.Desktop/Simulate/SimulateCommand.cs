@@ -118,44 +118,43 @@ internal static class SimulateCommand
             }
         }
 
-        var temporary = args.DataDir is null ? Path.Combine(Path.GetTempPath(), "tallwind-simulate-" + Guid.NewGuid().ToString("N")) : null;
-        var log = new GameLog(echo: false);
+        // Without a data folder the run's store lives and dies with it: nothing else could read a temporary
+        // file, and SQLite's start-up would be most of a short run's time.
+        if (args.DataDir is null)
+        {
+            return Play(args, levelText, tapList, new MemoryKeyValueStore(), output, error);
+        }
         // A game playing the same folder would overwrite this run's progress, or this run its.
-        if (!DataFolderLock.TryAcquire(args.DataDir ?? temporary!, out var folderLock, out var refusal))
+        if (!DataFolderLock.TryAcquire(args.DataDir, out var folderLock, out var refusal))
         {
             error.WriteLine($"error: {refusal}");
             return 1;
         }
-        try
+        using var held = folderLock;
+        using var store = SqliteKeyValueStore.Open(args.DataDir, new GameLog(echo: false).Error, StoredProgress.Loss);
+        if (store.RecoveryMessage is { } recovery)
         {
-            using var held = folderLock;
-            using var store = SqliteKeyValueStore.Open(args.DataDir ?? temporary!, log.Error, StoredProgress.Loss);
-            if (args.DataDir is not null && store.RecoveryMessage is { } recovery)
-            {
-                error.WriteLine(recovery);
-            }
-            using var trace = OpenTrace(args.TraceFile, out problem);
-            if (problem.Length > 0)
-            {
-                return Fail(error, problem);
-            }
-            var simulation = new GameSimulation(new SimulationOptions(levelText, tapList, args.Frames, args.FrameSeconds, store, trace, args.Ads));
-            simulation.Run();
-            if (simulation.Ingame is { levelProblem: { Length: > 0 } reason })
-            {
-                return Fail(error, $"level file '{args.LevelFile}' cannot be built: {reason}");
-            }
-            output.WriteLine(Report(simulation));
-            store.Checkpoint();
-            return 0;
+            error.WriteLine(recovery);
         }
-        finally
+        return Play(args, levelText, tapList, store, output, error);
+    }
+
+    private static int Play(Arguments args, string levelText, List<Tap> tapList, IKeyValueStore store, TextWriter output, TextWriter error)
+    {
+        using var trace = OpenTrace(args.TraceFile, out var problem);
+        if (problem.Length > 0)
         {
-            if (temporary is not null)
-            {
-                TryDelete(temporary);
-            }
+            return Fail(error, problem);
         }
+        var simulation = new GameSimulation(new SimulationOptions(levelText, tapList, args.Frames, args.FrameSeconds, store, trace, args.Ads));
+        simulation.Run();
+        if (simulation.Ingame is { levelProblem: { Length: > 0 } reason })
+        {
+            return Fail(error, $"level file '{args.LevelFile}' cannot be built: {reason}");
+        }
+        output.WriteLine(Report(simulation));
+        store.Checkpoint();
+        return 0;
     }
 
     private static string Report(GameSimulation simulation)
@@ -207,17 +206,5 @@ internal static class SimulateCommand
         error.WriteLine($"error: {problem}");
         error.WriteLine(Usage);
         return Cli.UsageError;
-    }
-
-    private static void TryDelete(string folder)
-    {
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // A temporary folder left behind is harmless.
-        }
     }
 }

@@ -1,4 +1,5 @@
 using Tallwind.Platform;
+using Tarnix;
 
 namespace Tallwind.Tests.Content;
 
@@ -70,6 +71,39 @@ public class GameSoundsTests
     {
         Assert.Equal(GameSounds.Hit().samples, GameSounds.Hit().samples);
         Assert.Equal(GameSounds.BackgroundTune().samples, GameSounds.BackgroundTune().samples);
+    }
+
+    [Fact]
+    public void A_clip_knows_its_length_before_its_samples_are_made_and_makes_them_once()
+    {
+        var clips = Clips.Select(row => Make((string)row[0])).Concat(GameSounds.Collects()).ToArray();
+
+        foreach (var clip in clips)
+        {
+            Assert.False(clip.isRendered, clip.name);
+            var length = clip.length;
+            var samples = clip.samples;
+            Assert.Equal(length, (float)samples.Length / clip.sampleRate);
+            Assert.Same(samples, clip.samples);
+        }
+    }
+
+    [Fact]
+    public void A_world_without_a_sound_device_plays_a_level_without_making_its_sounds()
+    {
+        var host = new HeadlessHost(store: new MemoryKeyValueStore(), resources: GameResources.Packaged());
+        GameScenes.Register(host.Engine);
+        GameScenes.StartAtLevel(host.Engine, 1);
+        host.Step(1);
+        host.PressWorld(new Vec2(0f, 3f));
+        host.Step(300);
+
+        var managers = new List<SoundManager>();
+        host.Engine.FindAll(managers);
+        var manager = Assert.Single(managers);
+        Assert.NotEmpty(host.Engine.Audio.History);
+        SoundClip[] all = [manager.background, manager.button, manager.hitObstacle, manager.completedLevel, manager.levelFailed, manager.tick, .. manager.collects];
+        Assert.All(all, clip => Assert.False(clip.audioAsset.isRendered, clip.audioAsset.name));
     }
 
     private static bool Near(float a, float b) => MathF.Abs(a - b) < 0.01f;

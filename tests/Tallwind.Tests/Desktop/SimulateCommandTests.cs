@@ -58,6 +58,20 @@ public sealed class SimulateCommandTests : IDisposable
     }
 
     [Fact]
+    public void A_run_without_a_data_folder_reports_what_a_fresh_data_folder_does()
+    {
+        var level = Write("level.json", SmallLevel);
+        var taps = Write("taps.json", """[{"frame":0,"x":0},{"frame":18,"x":0},{"frame":36,"x":0},{"frame":54,"x":0},{"frame":72,"x":0},{"frame":90,"x":0}]""");
+
+        var inMemory = Simulate("--level-file", level, "--taps", taps);
+        var onDisk = Simulate("--level-file", level, "--taps", taps, "--data-dir", Path.Combine(folder, "fresh"));
+
+        Assert.True(inMemory.exit == 0, inMemory.error);
+        Assert.Equal(onDisk.output, inMemory.output);
+        Assert.Equal(("", ""), (onDisk.error, inMemory.error));
+    }
+
+    [Fact]
     public void Progress_written_to_a_data_folder_carries_into_the_next_run()
     {
         var data = Path.Combine(folder, "data");

@@ -1,4 +1,7 @@
-/// <summary>Every sound of the game, synthesised at start: short blips, a climbing scale of collect notes, a looping tune.</summary>
+/// <summary>
+/// Every sound of the game, synthesised when a device first plays it: short blips, a climbing scale of collect
+/// notes, a looping tune.
+/// </summary>
 public static class GameSounds
 {
     /// <summary>C major from C5 up: each collected item sounds one step higher than the last.</summary>
@@ -8,32 +11,30 @@ public static class GameSounds
     public const int TuneBars = 4;
 
     public static AudioClip Click() =>
-        new Synth(0.06f).Tone(0f, 0.06f, 1400f, 0.6f, Synth.Wave.Square, attack: 0.001f, decay: 0.035f, endFrequency: 900f).Normalize(0.5f).ToClip("click");
+        Synth.Clip("click", 0.06f, static s => s.Tone(0f, 0.06f, 1400f, 0.6f, Synth.Wave.Square, attack: 0.001f, decay: 0.035f, endFrequency: 900f).Normalize(0.5f));
 
     public static AudioClip Tick() =>
-        new Synth(0.04f).Tone(0f, 0.04f, 2600f, 0.6f, Synth.Wave.Sine, attack: 0.001f, decay: 0.025f).Normalize(0.45f).ToClip("tick");
+        Synth.Clip("tick", 0.04f, static s => s.Tone(0f, 0.04f, 2600f, 0.6f, Synth.Wave.Sine, attack: 0.001f, decay: 0.025f).Normalize(0.45f));
 
     public static AudioClip Hit() =>
-        new Synth(0.4f)
+        Synth.Clip("hit", 0.4f, static s => s
             .Tone(0f, 0.12f, 1f, 0.5f, Synth.Wave.Noise, attack: 0.001f, decay: 0.08f)
             .Tone(0f, 0.4f, 320f, 0.9f, Synth.Wave.Triangle, attack: 0.002f, decay: 0.3f, endFrequency: 70f)
-            .Normalize(0.8f).ToClip("hit");
+            .Normalize(0.8f));
 
-    public static AudioClip LevelFailed()
+    public static AudioClip LevelFailed() => Synth.Clip("levelFailed", 1.2f, static s =>
     {
-        var s = new Synth(1.2f);
         int[] notes = [67, 63, 60];
         for (var i = 0; i < notes.Length; i++)
         {
             var last = i == notes.Length - 1;
             s.Tone(i * 0.22f, last ? 0.7f : 0.25f, Synth.Note(notes[i]), 0.7f, Synth.Wave.Triangle, decay: last ? 0.6f : 0.22f, endFrequency: last ? Synth.Note(notes[i]) * 0.94f : null, vibrato: last ? 0.01f : 0f);
         }
-        return s.Normalize(0.7f).ToClip("levelFailed");
-    }
+        return s.Normalize(0.7f);
+    });
 
-    public static AudioClip LevelCompleted()
+    public static AudioClip LevelCompleted() => Synth.Clip("completedLevel", 1.3f, static s =>
     {
-        var s = new Synth(1.3f);
         int[] notes = [72, 76, 79, 84];
         for (var i = 0; i < notes.Length; i++)
         {
@@ -42,8 +43,8 @@ public static class GameSounds
             s.Tone(at, last ? 0.9f : 0.3f, Synth.Note(notes[i]), 0.6f, Synth.Wave.Triangle, decay: last ? 0.8f : 0.25f);
             s.Tone(at, last ? 0.9f : 0.3f, Synth.Note(notes[i] + 12), 0.2f, Synth.Wave.Sine, decay: last ? 0.5f : 0.15f);
         }
-        return s.Normalize(0.75f).ToClip("completedLevel");
-    }
+        return s.Normalize(0.75f);
+    });
 
     /// <summary>One bell-like note per step of the scale.</summary>
     public static AudioClip[] Collects()
@@ -52,10 +53,10 @@ public static class GameSounds
         for (var i = 0; i < clips.Length; i++)
         {
             var f = Synth.Note(CollectNotes[i]);
-            clips[i] = new Synth(0.22f)
+            clips[i] = Synth.Clip("collect" + (i + 1), 0.22f, s => s
                 .Tone(0f, 0.22f, f, 0.7f, Synth.Wave.Sine, attack: 0.002f, decay: 0.2f)
                 .Tone(0f, 0.12f, f * 2f, 0.25f, Synth.Wave.Sine, attack: 0.002f, decay: 0.08f)
-                .Normalize(0.6f).ToClip("collect" + (i + 1));
+                .Normalize(0.6f));
         }
         return clips;
     }
@@ -68,7 +69,11 @@ public static class GameSounds
     {
         var beat = 60f / TuneBeatsPerMinute;
         var bar = 4f * beat;
-        var s = new Synth(TuneBars * bar);
+        return Synth.Clip("background", TuneBars * bar, s => Compose(s, beat, bar));
+    }
+
+    private static Synth Compose(Synth s, float beat, float bar)
+    {
         int[][] chords = [[57, 60, 64], [53, 57, 60], [48, 52, 55], [55, 59, 62]];
         int[] pattern = [0, 1, 2, 1, 0, 2, 1, 2];
         for (var b = 0; b < TuneBars; b++)
@@ -85,6 +90,6 @@ public static class GameSounds
                 s.Tone(barStart + k * beat * 0.5f, beat * 0.45f, Synth.Note(note), 0.3f, Synth.Wave.Square, attack: 0.003f, decay: beat * 0.35f);
             }
         }
-        return s.Normalize(0.6f).ToClip("background");
+        return s.Normalize(0.6f);
     }
 }

@@ -8,7 +8,7 @@ public sealed class Synth
 
     private readonly float[] buffer;
 
-    public Synth(float seconds) => buffer = new float[Math.Max(1, (int)MathF.Round(seconds * SampleRate))];
+    public Synth(float seconds) => buffer = new float[SampleCount(seconds)];
 
     public enum Wave
     {
@@ -86,6 +86,15 @@ public sealed class Synth
     }
 
     public AudioClip ToClip(string name) => new(name, buffer, SampleRate);
+
+    /// <summary>
+    /// A clip <paramref name="seconds"/> long that <paramref name="compose"/> writes into a fresh synthesiser
+    /// when its samples are first read; its length is known at once.
+    /// </summary>
+    public static AudioClip Clip(string name, float seconds, Func<Synth, Synth> compose) =>
+        new(name, SampleCount(seconds), SampleRate, () => compose(new Synth(seconds)).samples);
+
+    private static int SampleCount(float seconds) => Math.Max(1, (int)MathF.Round(seconds * SampleRate));
 
     private static float NextNoise(ref uint state)
     {
