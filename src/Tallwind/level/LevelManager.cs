@@ -12,11 +12,9 @@ using Tarnix;
 public sealed class LevelManager : Component, IObstacleTemplates
 {
     public Template? collectableItemControlTemplate;
-    public ObstacleTemplate[] singleObstacleTemplates = [];
-    public ObstacleTemplate[] scrollerObstacleControlTemplates = [];
-    public ObstacleTemplate[] moverObstacleControlTemplates = [];
-    public ObstacleTemplate[] rotatorObstacleControlTemplates = [];
-    public ObstacleTemplate[] scalerObstacleControlTemplates = [];
+
+    /// <summary>The templates of every obstacle kind, one array per row of the table of kinds.</summary>
+    public KindTemplates obstacleTemplates { get; set; } = new();
 
     public int ssWidth = 340;
     public int ssHeight = 500;
@@ -31,12 +29,6 @@ public sealed class LevelManager : Component, IObstacleTemplates
     private static readonly UTF8Encoding Utf8WithoutMark = new(encoderShouldEmitUTF8Identifier: false);
     private readonly List<CollectableItemController> foundItems = new();
     private readonly List<ObstacleIdentifier> foundObstacles = new();
-
-    ObstacleTemplate[] IObstacleTemplates.singleObstacleTemplates => singleObstacleTemplates;
-    ObstacleTemplate[] IObstacleTemplates.scrollerObstacleControlTemplates => scrollerObstacleControlTemplates;
-    ObstacleTemplate[] IObstacleTemplates.moverObstacleControlTemplates => moverObstacleControlTemplates;
-    ObstacleTemplate[] IObstacleTemplates.rotatorObstacleControlTemplates => rotatorObstacleControlTemplates;
-    ObstacleTemplate[] IObstacleTemplates.scalerObstacleControlTemplates => scalerObstacleControlTemplates;
 
     /// <summary>Why the last file this tool wrote (level or screenshot) could not be written; null when it was.</summary>
     public string? fileProblem { get; private set; }
