@@ -9,6 +9,7 @@ public sealed class PoolManager : Component, IObstacleTemplates
     public static PoolManager Instance => SceneSingletons.Current<PoolManager>()!;
 
     public Template? collectableItemControlTemplate;
+
     /// <summary>The templates of every obstacle kind, one array per row of the table of kinds.</summary>
     public KindTemplates obstacleTemplates { get; set; } = new();
 
