@@ -14,7 +14,11 @@ public sealed class LevelManager : Component, IObstacleTemplates
     public Template? collectableItemControlTemplate;
 
     /// <summary>The templates of every obstacle kind, one array per row of the table of kinds.</summary>
-    public KindTemplates obstacleTemplates { get; set; } = new();
+    public KindTemplates obstacleTemplates
+    {
+        get => templates ??= new();
+        set => templates = value;
+    }
 
     public int ssWidth = 340;
     public int ssHeight = 500;
@@ -29,6 +33,9 @@ public sealed class LevelManager : Component, IObstacleTemplates
     private static readonly UTF8Encoding Utf8WithoutMark = new(encoderShouldEmitUTF8Identifier: false);
     private readonly List<CollectableItemController> foundItems = new();
     private readonly List<ObstacleIdentifier> foundObstacles = new();
+
+    // Made when first read, so a scene that gives its own set makes no empty one first.
+    private KindTemplates? templates;
 
     /// <summary>Why the last file this tool wrote (level or screenshot) could not be written; null when it was.</summary>
     public string? fileProblem { get; private set; }

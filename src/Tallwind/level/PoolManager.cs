@@ -10,8 +10,15 @@ public sealed class PoolManager : Component, IObstacleTemplates
 
     public Template? collectableItemControlTemplate;
 
+    // Made when first read, so a scene that gives its own set makes no empty one first.
+    private KindTemplates? templates;
+
     /// <summary>The templates of every obstacle kind, one array per row of the table of kinds.</summary>
-    public KindTemplates obstacleTemplates { get; set; } = new();
+    public KindTemplates obstacleTemplates
+    {
+        get => templates ??= new();
+        set => templates = value;
+    }
 
     // The shipped kinds' arrays under the names scenes and tests know them by; every kind's is in obstacleTemplates.
     public ObstacleTemplate[] singleObstacleTemplates { get => obstacleTemplates[ObstacleType.SINGLE_STATIC]; set => obstacleTemplates[ObstacleType.SINGLE_STATIC] = value; }
