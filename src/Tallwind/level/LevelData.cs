@@ -14,6 +14,9 @@ public sealed class LevelData
     public List<RotatorObstacleData> ListRotatorObstacleData = [];
     public List<ScalerObstacleData> ListScalerObstacleData = [];
 
+    // The lists of kinds with no field above, by the kind's place in the table; each is made when first asked for.
+    private object?[]? keptLists;
+
     /// <summary>
     /// The level of a level text, read under the game's limits, or null when the text is empty after trimming
     /// white space. Absent members keep their defaults, a JSON null counts as absent, unknown members are
@@ -29,4 +32,16 @@ public sealed class LevelData
     /// <summary>The level text: one compact line, members in field order, floats that read back to the same bits.</summary>
     /// <exception cref="ArgumentException">A float is NaN or infinite, which JSON cannot hold; the message names the member.</exception>
     public string ToJson() => LevelJson.Write(this);
+
+    /// <summary>The list of elements of the kind at <paramref name="kindIndex"/> in the table, for a kind that has no field here.</summary>
+    internal ref List<T> ListOf<T>(int kindIndex)
+    {
+        keptLists ??= new object?[ObstacleKinds.All.Count];
+        return ref ((KeptList<T>)(keptLists[kindIndex] ??= new KeptList<T>())).list;
+    }
+
+    private sealed class KeptList<T>
+    {
+        public List<T> list = [];
+    }
 }

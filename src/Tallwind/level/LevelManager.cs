@@ -12,11 +12,13 @@ using Tarnix;
 public sealed class LevelManager : Component, IObstacleTemplates
 {
     public Template? collectableItemControlTemplate;
-    public ObstacleTemplate[] singleObstacleTemplates = [];
-    public ObstacleTemplate[] scrollerObstacleControlTemplates = [];
-    public ObstacleTemplate[] moverObstacleControlTemplates = [];
-    public ObstacleTemplate[] rotatorObstacleControlTemplates = [];
-    public ObstacleTemplate[] scalerObstacleControlTemplates = [];
+
+    /// <summary>The templates of every obstacle kind, one array per row of the table of kinds.</summary>
+    public KindTemplates obstacleTemplates
+    {
+        get => templates ??= new();
+        set => templates = value;
+    }
 
     public int ssWidth = 340;
     public int ssHeight = 500;
@@ -32,11 +34,8 @@ public sealed class LevelManager : Component, IObstacleTemplates
     private readonly List<CollectableItemController> foundItems = new();
     private readonly List<ObstacleIdentifier> foundObstacles = new();
 
-    ObstacleTemplate[] IObstacleTemplates.singleObstacleTemplates => singleObstacleTemplates;
-    ObstacleTemplate[] IObstacleTemplates.scrollerObstacleControlTemplates => scrollerObstacleControlTemplates;
-    ObstacleTemplate[] IObstacleTemplates.moverObstacleControlTemplates => moverObstacleControlTemplates;
-    ObstacleTemplate[] IObstacleTemplates.rotatorObstacleControlTemplates => rotatorObstacleControlTemplates;
-    ObstacleTemplate[] IObstacleTemplates.scalerObstacleControlTemplates => scalerObstacleControlTemplates;
+    // Made when first read, so a scene that gives its own set makes no empty one first.
+    private KindTemplates? templates;
 
     /// <summary>Why the last file this tool wrote (level or screenshot) could not be written; null when it was.</summary>
     public string? fileProblem { get; private set; }

@@ -9,17 +9,23 @@ public sealed class PoolManager : Component, IObstacleTemplates
     public static PoolManager Instance => SceneSingletons.Current<PoolManager>()!;
 
     public Template? collectableItemControlTemplate;
-    public ObstacleTemplate[] singleObstacleTemplates = [];
-    public ObstacleTemplate[] scrollerObstacleControlTemplates = [];
-    public ObstacleTemplate[] moverObstacleControlTemplates = [];
-    public ObstacleTemplate[] rotatorObstacleControlTemplates = [];
-    public ObstacleTemplate[] scalerObstacleControlTemplates = [];
 
-    ObstacleTemplate[] IObstacleTemplates.singleObstacleTemplates => singleObstacleTemplates;
-    ObstacleTemplate[] IObstacleTemplates.scrollerObstacleControlTemplates => scrollerObstacleControlTemplates;
-    ObstacleTemplate[] IObstacleTemplates.moverObstacleControlTemplates => moverObstacleControlTemplates;
-    ObstacleTemplate[] IObstacleTemplates.rotatorObstacleControlTemplates => rotatorObstacleControlTemplates;
-    ObstacleTemplate[] IObstacleTemplates.scalerObstacleControlTemplates => scalerObstacleControlTemplates;
+    // Made when first read, so a scene that gives its own set makes no empty one first.
+    private KindTemplates? templates;
+
+    /// <summary>The templates of every obstacle kind, one array per row of the table of kinds.</summary>
+    public KindTemplates obstacleTemplates
+    {
+        get => templates ??= new();
+        set => templates = value;
+    }
+
+    // The shipped kinds' arrays under the names scenes and tests know them by; every kind's is in obstacleTemplates.
+    public ObstacleTemplate[] singleObstacleTemplates { get => obstacleTemplates[ObstacleType.SINGLE_STATIC]; set => obstacleTemplates[ObstacleType.SINGLE_STATIC] = value; }
+    public ObstacleTemplate[] scrollerObstacleControlTemplates { get => obstacleTemplates[ObstacleType.SCROLLER]; set => obstacleTemplates[ObstacleType.SCROLLER] = value; }
+    public ObstacleTemplate[] moverObstacleControlTemplates { get => obstacleTemplates[ObstacleType.MOVER]; set => obstacleTemplates[ObstacleType.MOVER] = value; }
+    public ObstacleTemplate[] rotatorObstacleControlTemplates { get => obstacleTemplates[ObstacleType.ROTATOR]; set => obstacleTemplates[ObstacleType.ROTATOR] = value; }
+    public ObstacleTemplate[] scalerObstacleControlTemplates { get => obstacleTemplates[ObstacleType.SCALER]; set => obstacleTemplates[ObstacleType.SCALER] = value; }
 
     protected override void Awake()
     {

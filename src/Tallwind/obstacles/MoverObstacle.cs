@@ -1,5 +1,7 @@
 using Tarnix;
 
+[assembly: ObstacleRow<MoverObstacle>]
+
 /// <summary>An obstacle sliding between two x limits measured from the course centre line.</summary>
 public sealed class MoverObstacleData : ObstacleData
 {
@@ -12,38 +14,35 @@ public sealed class MoverObstacleData : ObstacleData
 }
 
 /// <summary>Sliding obstacles, set up by their <see cref="MoverObstacleController"/>.</summary>
-internal static class MoverObstacle
-{
-    public static readonly ObstacleKind<MoverObstacleData> Kind = new(
-        ObstacleType.MOVER,
-        "mover",
-        nameof(LevelData.ListMoverObstacleData),
-        static level => ref level.ListMoverObstacleData,
-        static pools => pools.moverObstacleControlTemplates,
-        [
-            LevelMember.Vec2<MoverObstacleData>(nameof(MoverObstacleData.Scale), static d => ref d.Scale),
-            ObstacleMembers<MoverObstacleData>.HexColor,
-            LevelMember.Float<MoverObstacleData>(nameof(MoverObstacleData.LimitLeftXAxis), static d => ref d.LimitLeftXAxis),
-            LevelMember.Float<MoverObstacleData>(nameof(MoverObstacleData.LimitRightXAxis), static d => ref d.LimitRightXAxis),
-            LevelMember.Float<MoverObstacleData>(nameof(MoverObstacleData.MovingTime), static d => ref d.MovingTime),
-            LevelMember.Float<MoverObstacleData>(nameof(MoverObstacleData.MovingDelay), static d => ref d.MovingDelay),
-            LevelMember.Enum<MoverObstacleData, LerpType>(nameof(MoverObstacleData.LerpType), static d => ref d.LerpType),
-        ],
-        ObstacleSetUp.ByController<MoverObstacleData, MoverObstacleController>,
-        static (go, data) =>
+internal sealed class MoverObstacle() : ObstacleKind<MoverObstacleData>(
+    ObstacleType.MOVER,
+    3,
+    "mover",
+    nameof(LevelData.ListMoverObstacleData),
+    [
+        LevelMember.Vec2<MoverObstacleData>(nameof(MoverObstacleData.Scale), static d => ref d.Scale),
+        ObstacleMembers<MoverObstacleData>.HexColor,
+        LevelMember.Float<MoverObstacleData>(nameof(MoverObstacleData.LimitLeftXAxis), static d => ref d.LimitLeftXAxis),
+        LevelMember.Float<MoverObstacleData>(nameof(MoverObstacleData.LimitRightXAxis), static d => ref d.LimitRightXAxis),
+        LevelMember.Float<MoverObstacleData>(nameof(MoverObstacleData.MovingTime), static d => ref d.MovingTime),
+        LevelMember.Float<MoverObstacleData>(nameof(MoverObstacleData.MovingDelay), static d => ref d.MovingDelay),
+        LevelMember.Enum<MoverObstacleData, LerpType>(nameof(MoverObstacleData.LerpType), static d => ref d.LerpType),
+    ],
+    ObstacleSetUp.ByController<MoverObstacleData, MoverObstacleController>,
+    static (go, data) =>
+    {
+        if (go.GetComponent<MoverObstacleController>() is not { } c)
         {
-            if (go.GetComponent<MoverObstacleController>() is not { } c)
-            {
-                return false;
-            }
-            data.Scale = ObstacleCapture.Scale(go);
-            data.HexColor = ObstacleCapture.Hex(c.obstacleColor);
-            data.LimitLeftXAxis = c.limitLeftXAxis;
-            data.LimitRightXAxis = c.limitRightXAxis;
-            data.MovingTime = c.movingTime;
-            data.MovingDelay = c.movingDelay;
-            data.LerpType = c.lerpType;
-            return true;
-        },
-        ObstacleSetUp.OnCopy<MoverObstacleData, MoverObstacleController>);
-}
+            return false;
+        }
+        data.Scale = ObstacleCapture.Scale(go);
+        data.HexColor = ObstacleCapture.Hex(c.obstacleColor);
+        data.LimitLeftXAxis = c.limitLeftXAxis;
+        data.LimitRightXAxis = c.limitRightXAxis;
+        data.MovingTime = c.movingTime;
+        data.MovingDelay = c.movingDelay;
+        data.LerpType = c.lerpType;
+        return true;
+    },
+    ObstacleSetUp.OnCopy<MoverObstacleData, MoverObstacleController>,
+    list: static level => ref level.ListMoverObstacleData);

@@ -6,19 +6,26 @@ using Tarnix;
 /// </summary>
 public abstract class ObstacleKind
 {
-    private protected ObstacleKind(ObstacleType type, string name)
+    private protected ObstacleKind(ObstacleType type, int order, string name)
     {
         Type = type;
+        Order = order;
         Name = name;
     }
 
     public ObstacleType Type { get; }
 
+    /// <summary>Where the kind stands in the table: kinds are read, written and built in increasing order.</summary>
+    public int Order { get; }
+
+    /// <summary>The kind's place in <see cref="ObstacleKinds.All"/>, which its slots in the level and in template sets are kept by.</summary>
+    internal int Index { get; set; }
+
     /// <summary>The kind in words, as reasons and log lines name it.</summary>
     public string Name { get; }
 
     /// <summary>The template array the kind is looked up in.</summary>
-    public abstract ObstacleTemplate[] TemplatesIn(IObstacleTemplates templates);
+    public ObstacleTemplate[] TemplatesIn(IObstacleTemplates templates) => templates.obstacleTemplates[this];
 
     /// <summary>The level's list of this kind as one member of the level text.</summary>
     internal abstract LevelMember<LevelData> List { get; }
@@ -66,14 +73,55 @@ public abstract class ObstacleKind
     internal abstract bool TrySetField(ObstacleData data, int field, string text, out string problem);
 }
 
-/// <summary>The template arrays of every obstacle kind, as the pools and the authoring tool hold them.</summary>
+/// <summary>Whatever holds a template array for every obstacle kind: the pools and the authoring tool.</summary>
 public interface IObstacleTemplates
 {
-    ObstacleTemplate[] singleObstacleTemplates { get; }
-    ObstacleTemplate[] scrollerObstacleControlTemplates { get; }
-    ObstacleTemplate[] moverObstacleControlTemplates { get; }
-    ObstacleTemplate[] rotatorObstacleControlTemplates { get; }
-    ObstacleTemplate[] scalerObstacleControlTemplates { get; }
+    KindTemplates obstacleTemplates { get; }
+}
+
+/// <summary>
+/// One template array per row of the table of kinds, each empty until it is given. The scene builders fill a
+/// set from the kinds' looks; the array a template sits in decides how it is used.
+/// </summary>
+public sealed class KindTemplates
+{
+    private readonly ObstacleTemplate[][] arrays;
+
+    public KindTemplates()
+    {
+        arrays = new ObstacleTemplate[ObstacleKinds.All.Count][];
+        Array.Fill(arrays, []);
+    }
+
+    public ObstacleTemplate[] this[ObstacleKind kind]
+    {
+        get => arrays[kind.Index];
+        set => arrays[kind.Index] = value ?? [];
+    }
+
+    /// <summary>The array of the kind of a type; a type no kind has holds no templates and takes none.</summary>
+    public ObstacleTemplate[] this[ObstacleType type]
+    {
+        get => ObstacleKinds.Of(type) is { } kind ? this[kind] : [];
+        set => this[ObstacleKinds.Of(type) ?? throw new ArgumentException($"No obstacle kind has the type {(int)type}.", nameof(type))] = value;
+    }
+}
+
+/// <summary>
+/// Puts a kind in the table: written once beside the kind's row, <c>[assembly: ObstacleRow&lt;MoverObstacle&gt;]</c>.
+/// The table makes the one instance of the row.
+/// </summary>
+[AttributeUsage(AttributeTargets.Assembly, AllowMultiple = true)]
+public abstract class ObstacleRowAttribute : Attribute
+{
+    internal abstract ObstacleKind Make();
+}
+
+/// <inheritdoc cref="ObstacleRowAttribute"/>
+public sealed class ObstacleRowAttribute<TRow> : ObstacleRowAttribute
+    where TRow : ObstacleKind, new()
+{
+    internal override ObstacleKind Make() => new TRow();
 }
 
 /// <summary>Sets up a new obstacle from its level record; the kind's controller does it before its first frame.</summary>
@@ -133,40 +181,63 @@ internal static class ObstacleMembers<TData>
 }
 
 /// <summary>
-/// A kind whose elements are records of <typeparamref name="TData"/>, listed in the level's
-/// <paramref name="listName"/> and made from the templates <paramref name="templates"/> gives.
+/// A kind whose elements are records of <typeparamref name="TData"/>. Each kind's row derives from it and
+/// gives every fact of the kind in its constructor call, so a kind reads as one declaration.
 /// </summary>
-/// <param name="members">The record's members after its identifier, position and angles, in the order the writer puts them.</param>
-/// <param name="readsColour">Whether the build refuses a colour text that is no colour; kinds that keep their template's colours ignore it.</param>
-internal sealed class ObstacleKind<TData>(
-    ObstacleType type,
-    string name,
-    string listName,
-    FieldOf<LevelData, List<TData>> list,
-    Func<IObstacleTemplates, ObstacleTemplate[]> templates,
-    LevelMember<TData>[] members,
-    PlaceElement<TData> place,
-    Func<GameObject, TData, bool> capture,
-    Action<GameObject, TData> setUpCopy,
-    bool readsColour = true) : ObstacleKind(type, name)
+internal abstract class ObstacleKind<TData> : ObstacleKind
     where TData : ObstacleData, new()
 {
-    // A colour the kind never reads is not offered for editing: it would change nothing.
-    private readonly LevelMember<TData>[] fields = [ObstacleMembers<TData>.Position, ObstacleMembers<TData>.Angles, .. members.Where(m => readsColour || m != ObstacleMembers<TData>.HexColor)];
+    private readonly FieldOf<LevelData, List<TData>> list;
+    private readonly PlaceElement<TData> place;
+    private readonly Func<GameObject, TData, bool> capture;
+    private readonly Action<GameObject, TData> setUpCopy;
+    private readonly bool readsColour;
 
-    internal override LevelMember<LevelData> List { get; } =
-        LevelMember.List(listName, list, [ObstacleMembers<TData>.ObstacleID, ObstacleMembers<TData>.Position, ObstacleMembers<TData>.Angles, .. members]);
+    // A colour the kind never reads is not offered for editing: it would change nothing.
+    private readonly LevelMember<TData>[] fields;
+
+    /// <param name="type">The type its templates and their copies carry; a number no other kind has.</param>
+    /// <param name="order">Where the kind stands among the kinds in the level file and the build; the shipped kinds take 1 to 5.</param>
+    /// <param name="name">The kind in words, as reasons, log lines and the editor's palette name it.</param>
+    /// <param name="listName">The level file's member that lists the kind's elements.</param>
+    /// <param name="members">The record's members after its identifier, position and angles, in the order the writer puts them.</param>
+    /// <param name="place">Takes an element's object from the pools and sets it up from its record.</param>
+    /// <param name="capture">Fills a record from a placed object; false when the object carries no controller of the kind.</param>
+    /// <param name="setUpCopy">Sets up a copy made straight from a template, as the authoring tool and the editor's palette make them.</param>
+    /// <param name="readsColour">Whether the build refuses a colour text that is no colour; kinds that keep their template's colours ignore it.</param>
+    /// <param name="list">The level's field that holds the list; without one the level keeps the list itself.</param>
+    private protected ObstacleKind(
+        ObstacleType type,
+        int order,
+        string name,
+        string listName,
+        LevelMember<TData>[] members,
+        PlaceElement<TData> place,
+        Func<GameObject, TData, bool> capture,
+        Action<GameObject, TData> setUpCopy,
+        bool readsColour = true,
+        FieldOf<LevelData, List<TData>>? list = null)
+        : base(type, order, name)
+    {
+        this.list = list ?? (level => ref level.ListOf<TData>(Index));
+        this.place = place;
+        this.capture = capture;
+        this.setUpCopy = setUpCopy;
+        this.readsColour = readsColour;
+        fields = [ObstacleMembers<TData>.Position, ObstacleMembers<TData>.Angles, .. members.Where(m => readsColour || m != ObstacleMembers<TData>.HexColor)];
+        List = LevelMember.List(listName, this.list, [ObstacleMembers<TData>.ObstacleID, ObstacleMembers<TData>.Position, ObstacleMembers<TData>.Angles, .. members]);
+    }
+
+    internal override LevelMember<LevelData> List { get; }
 
     public override IReadOnlyList<string> FieldNames => Array.ConvertAll(fields, static f => f.Name);
-
-    public override ObstacleTemplate[] TemplatesIn(IObstacleTemplates pools) => templates(pools);
 
     internal override int CountIn(LevelData level) => list(level)?.Count ?? 0;
 
     internal override void Check(LevelData level, IObstacleTemplates pools, List<string> problems, bool firstOnly)
     {
         var elements = list(level);
-        var kindTemplates = templates(pools);
+        var kindTemplates = TemplatesIn(pools);
         for (var i = 0; i < elements.Count && !(firstOnly && problems.Count > 0); i++)
         {
             var data = elements[i];

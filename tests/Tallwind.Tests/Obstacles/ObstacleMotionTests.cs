@@ -255,21 +255,21 @@ public sealed class ObstacleMotionTests
 
     private MoverObstacleController Mover(MoverObstacleData data)
     {
-        var mover = GameplayTemplates.Mover[0].Create(host.Engine).GetComponent<MoverObstacleController>()!;
+        var mover = GameplayTemplates.Obstacles()[ObstacleType.MOVER][0].Create(host.Engine).GetComponent<MoverObstacleController>()!;
         mover.OnSetup(data);
         return mover;
     }
 
     private RotatorObstacleController Rotator(RotatorObstacleData data)
     {
-        var rotator = GameplayTemplates.Rotator[0].Create(host.Engine).GetComponent<RotatorObstacleController>()!;
+        var rotator = GameplayTemplates.Obstacles()[ObstacleType.ROTATOR][0].Create(host.Engine).GetComponent<RotatorObstacleController>()!;
         rotator.OnSetup(data);
         return rotator;
     }
 
     private ScalerObstacleController Scaler(ScalerObstacleData data)
     {
-        var scaler = GameplayTemplates.Scaler[0].Create(host.Engine).GetComponent<ScalerObstacleController>()!;
+        var scaler = GameplayTemplates.Obstacles()[ObstacleType.SCALER][0].Create(host.Engine).GetComponent<ScalerObstacleController>()!;
         scaler.OnSetup(data);
         return scaler;
     }

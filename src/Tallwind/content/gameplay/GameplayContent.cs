@@ -137,11 +137,7 @@ public static class GameplayContent
         engine.CreateObject("PoolManager").AddComponent(new PoolManager
         {
             collectableItemControlTemplate = GameplayTemplates.CollectableItem,
-            singleObstacleTemplates = GameplayTemplates.Single,
-            scrollerObstacleControlTemplates = GameplayTemplates.Scroller,
-            moverObstacleControlTemplates = GameplayTemplates.Mover,
-            rotatorObstacleControlTemplates = GameplayTemplates.Rotator,
-            scalerObstacleControlTemplates = GameplayTemplates.Scaler,
+            obstacleTemplates = GameplayTemplates.Obstacles(),
         });
 
     public static GameObject BuildTutorial(Engine engine)

@@ -26,11 +26,7 @@ public static class LevelEditorContent
         engine.CreateObject("LevelManager").AddComponent(new LevelManager
         {
             collectableItemControlTemplate = GameplayTemplates.CollectableItem,
-            singleObstacleTemplates = GameplayTemplates.Single,
-            scrollerObstacleControlTemplates = GameplayTemplates.Scroller,
-            moverObstacleControlTemplates = GameplayTemplates.Mover,
-            rotatorObstacleControlTemplates = GameplayTemplates.Rotator,
-            scalerObstacleControlTemplates = GameplayTemplates.Scaler,
+            obstacleTemplates = GameplayTemplates.Obstacles(),
             projectFolder = projectFolder,
         });
 

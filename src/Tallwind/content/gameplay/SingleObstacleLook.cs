@@ -1,0 +1,28 @@
+using Tarnix;
+
+[assembly: ObstacleLook<SingleObstacleLook>]
+
+/// <summary>The static obstacles: a crimson block, a tangerine spike and a violet disc, keeping their colours.</summary>
+public sealed class SingleObstacleLook : ObstacleLook
+{
+    public override ObstacleType Type => ObstacleType.SINGLE_STATIC;
+
+    public override ObstacleTemplate[] Templates { get; } =
+    [
+        new("Obstacle_1", ObstacleType.SINGLE_STATIC, e => Body(e, GameplayTemplates.Shapes.Block, GameplayTemplates.Box(Vec2.one), GameplayPalette.Crimson)),
+        new("Obstacle_2", ObstacleType.SINGLE_STATIC, e => Body(e, Spike, GameplayTemplates.Polygon(GameplaySprites.TriangleCorners(Vec2.one)), GameplayPalette.Tangerine)),
+        new("Obstacle_3", ObstacleType.SINGLE_STATIC, e => Body(e, GameplayTemplates.Shapes.Disc, GameplayTemplates.Circle(0.5f), GameplayPalette.Violet)),
+    ];
+
+    private static readonly Sprite Spike = GameplaySprites.OutlinedPolygon("spike", Vec2.one, GameplaySprites.TriangleCorners(Vec2.one));
+
+    private static GameObject Body(Engine engine, Sprite sprite, Func<Collider2D> collider, ColorRGBA color)
+    {
+        var go = engine.CreateObject("SingleObstacle");
+        go.layer = GameplayLayers.Obstacle;
+        go.AddComponent(new SpriteRenderer { sprite = sprite, color = color, sortingOrder = GameplayTemplates.ObstacleSortingOrder });
+        go.AddComponent(collider());
+        go.AddComponent<SingleObstacleController>();
+        return go;
+    }
+}
