@@ -101,7 +101,8 @@ internal static class FolderLayering
             "GameFolders",
             trees,
             References(),
-            new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, nullableContextOptions: NullableContextOptions.Enable));
+            // Nullable analysis tells nothing of who uses what, and costs most of the time.
+            new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, nullableContextOptions: NullableContextOptions.Disable));
         var problems = new List<string>();
         foreach (var folder in sources.Select(static s => FolderOf(s.path)).Distinct())
         {
@@ -111,28 +112,56 @@ internal static class FolderLayering
             }
         }
 
-        // Each file is read on its own (a semantic model is safe to use from several threads); the lines are
-        // put back in file order.
-        var perFile = new List<string>[gameTrees];
-        var errors = new List<Diagnostic>[gameTrees];
-        Parallel.For(0, gameTrees, t =>
+        // Only a name that something in a higher layer declares can use that layer: the others need no binding.
+        var declared = HighestDeclaringLayers(trees.Take(gameTrees));
+
+        // One thread: the other test classes run beside this one, some of them counting what their frames cost.
+        var errors = new List<Diagnostic>();
+        for (var t = 0; t < gameTrees; t++)
         {
+            // The file's own errors first: a name that does not bind would go unseen.
             var model = compilation.GetSemanticModel(trees[t]);
-            errors[t] = model.GetDiagnostics().Where(static d => d.Severity == DiagnosticSeverity.Error).ToList();
-            perFile[t] = UpwardUsesIn(model);
-        });
-        if (errors.SelectMany(static e => e).Take(5).ToList() is { Count: > 0 } first)
-        {
-            throw new InvalidOperationException("The game's source does not compile here: " + string.Join("; ", first));
+            errors.AddRange(model.GetDiagnostics().Where(static d => d.Severity == DiagnosticSeverity.Error));
+            problems.AddRange(UpwardUsesIn(model, declared));
         }
-        foreach (var lines in perFile)
+        if (errors.Count > 0)
         {
-            problems.AddRange(lines);
+            throw new InvalidOperationException("The game's source does not compile here: " + string.Join("; ", errors.Take(5)));
         }
         return problems;
     }
 
-    private static List<string> UpwardUsesIn(SemanticModel model)
+    // For each name declared in the game, the highest layer that declares a type or member by it.
+    private static Dictionary<string, int> HighestDeclaringLayers(IEnumerable<SyntaxTree> trees)
+    {
+        var highest = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var tree in trees)
+        {
+            var layer = LayerOf(FolderOf(tree.FilePath));
+            foreach (var node in tree.GetRoot().DescendantNodes())
+            {
+                var name = node switch
+                {
+                    BaseTypeDeclarationSyntax type => type.Identifier,
+                    DelegateDeclarationSyntax d => d.Identifier,
+                    MethodDeclarationSyntax m => m.Identifier,
+                    PropertyDeclarationSyntax p => p.Identifier,
+                    EventDeclarationSyntax e => e.Identifier,
+                    VariableDeclaratorSyntax v when v.Parent?.Parent is BaseFieldDeclarationSyntax => v.Identifier,
+                    EnumMemberDeclarationSyntax e => e.Identifier,
+                    ParameterSyntax p when p.Parent?.Parent is TypeDeclarationSyntax => p.Identifier, // a record's positional member
+                    _ => default,
+                };
+                if (name.ValueText is { Length: > 0 } text && (!highest.TryGetValue(text, out var known) || known < layer))
+                {
+                    highest[text] = layer;
+                }
+            }
+        }
+        return highest;
+    }
+
+    private static List<string> UpwardUsesIn(SemanticModel model, Dictionary<string, int> declared)
     {
         var tree = model.SyntaxTree;
         var from = FolderOf(tree.FilePath);
@@ -142,7 +171,14 @@ internal static class FolderLayering
         foreach (var node in tree.GetRoot().DescendantNodes())
         {
             // Names, and the one way to make an object without naming its type.
-            if (node is not (SimpleNameSyntax or ImplicitObjectCreationExpressionSyntax))
+            if (node is SimpleNameSyntax name)
+            {
+                if (!declared.TryGetValue(name.Identifier.ValueText, out var top) || top <= fromLayer)
+                {
+                    continue;
+                }
+            }
+            else if (node is not ImplicitObjectCreationExpressionSyntax)
             {
                 continue;
             }
