@@ -21,6 +21,12 @@ public sealed class CharacterInforController : Component
     /// <summary>The factory this character is built by, so the character screen can copy it into a tile.</summary>
     public Template? template;
 
+    /// <summary>What the screen showing this tile does first when it is tapped (its tap sound); a character names no screen.</summary>
+    public Action<CharacterInforController>? tapped;
+
+    /// <summary>What the screen does when this character becomes the highlighted one: placed as the stored selection, or tapped.</summary>
+    public Action<CharacterInforController>? highlighted;
+
     public int SequenceNumber { get; private set; }
 
     /// <summary>1 when the character is owned, despite the name.</summary>
@@ -41,7 +47,7 @@ public sealed class CharacterInforController : Component
         if (number == StoredSelection)
         {
             ActiveBlockPanel(false);
-            SceneSingletons.Of<CharacterManager>(engine)?.SetSelectedCharacterInfor(this);
+            highlighted?.Invoke(this);
         }
         else
         {
@@ -52,16 +58,13 @@ public sealed class CharacterInforController : Component
     /// <summary>The tile's button: highlights this character.</summary>
     public void OnClickBtn()
     {
-        if (SceneSingletons.Sound(engine) is { } sound)
-        {
-            sound.PlayOneSound(sound.tick);
-        }
+        tapped?.Invoke(this);
         ActiveBlockPanel(false);
-        SceneSingletons.Of<CharacterManager>(engine)?.SetSelectedCharacterInfor(this);
+        highlighted?.Invoke(this);
     }
 
     public void ActiveBlockPanel(bool active) => blockPanel?.SetActive(active);
 
-    private int StoredSelection =>
-        SceneSingletons.Services(engine)?.characterContainer?.SelectedCharacterIndex ?? new PlayerProfile(Store).SelectedCharacter;
+    // The container's selection is the stored one too (CharacterContainer.SelectedCharacterIndex).
+    private int StoredSelection => new PlayerProfile(Store).SelectedCharacter;
 }

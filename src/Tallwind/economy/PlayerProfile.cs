@@ -78,8 +78,8 @@ public readonly struct PlayerProfile
     /// <summary>The highest level opened by the goals of the scene-per-level flow.</summary>
     public int LevelReached
     {
-        get => store.GetInt(Level_manager.LevelReachedKey, FirstLevel);
-        set => store.SetInt(Level_manager.LevelReachedKey, value);
+        get => store.GetInt(PlayerStoreKey.LEVEL_REACHED, FirstLevel);
+        set => store.SetInt(PlayerStoreKey.LEVEL_REACHED, value);
     }
 
     public int Diamonds

@@ -15,5 +15,8 @@ public static class PlayerStoreKey
     public const string FIRST_TIME = "FIRST_TIME";
     public const string MAX_VAL = "MAX_VAL";
     public const string Rate_Game = "Rate_Game";
+
+    /// <summary>The highest level the goals of the scene-per-level flow opened.</summary>
+    public const string LEVEL_REACHED = "levelReached";
     public const int MAX_LEVELS = 100;
 }

@@ -6,7 +6,7 @@ using Tarnix;
 /// the attempt's state and counters, announces every change of state through <see cref="GameStateChanged"/>,
 /// drives the background music and saves the progress when the level is completed.
 /// </summary>
-public sealed class IngameManager : Component
+public sealed class IngameManager : Component, IRewardedAttempt
 {
     private const float MusicDelay = 0.5f;
     /// <summary>How far above the highest placed object the finish line stands.</summary>
@@ -21,11 +21,14 @@ public sealed class IngameManager : Component
     /// </summary>
     public static event Action<IngameState> GameStateChanged
     {
-        add => SceneSingletons.CurrentWorld(nameof(GameStateChanged)).Registry.GetOrAdd<StateBroadcast>().handlers += value;
-        remove => SceneSingletons.CurrentWorld(nameof(GameStateChanged)).Registry.GetOrAdd<StateBroadcast>().handlers -= value;
+        add => GameStateBroadcast.Current().handlers += value;
+        remove => GameStateBroadcast.Current().handlers -= value;
     }
 
     public GameObject? Tutorial;
+
+    /// <summary>What builds this attempt's level; the scene's builder sets it.</summary>
+    public ILevelCourse? course;
 
     /// <summary>When non-zero, the level to play instead of the saved one; completing it then writes nothing.</summary>
     public int testingLevel;
@@ -63,7 +66,7 @@ public sealed class IngameManager : Component
                 return;
             }
             ingameState = value;
-            engine.Registry.Get<StateBroadcast>()?.handlers?.Invoke(value);
+            engine.Registry.Get<GameStateBroadcast>()?.handlers?.Invoke(value);
         }
     }
 
@@ -95,12 +98,14 @@ public sealed class IngameManager : Component
             engine.Destroy(earlier.gameObject);
         }
         engine.Registry.Set(this);
+        engine.Registry.Set<IRewardedAttempt>(this);
         powerUps.changeFrame = () => engine.nextUpdatesFrame;
     }
 
     protected override void OnDestroy()
     {
         engine.Registry.Clear(this);
+        engine.Registry.Clear<IRewardedAttempt>(this);
     }
 
     // Runs after the player's own start-up step (the scene adds the player first), so the Ingame_Playing
@@ -108,7 +113,7 @@ public sealed class IngameManager : Component
     protected override void Start()
     {
         Time.targetFrameRate = 60;
-        SceneSingletons.Views(engine)?.OnLoadingSceneDone(engine.Scenes.activeSceneName);
+        Views?.OnLoadingSceneDone(engine.Scenes.activeSceneName);
         IsRevived = false;
         totalCollectableItem = 0;
 
@@ -117,7 +122,7 @@ public sealed class IngameManager : Component
         Tutorial?.SetActive(profile.SavedLevel == PlayerProfile.FirstLevel && !IsWatchingReplay);
         CurrentLevel = testingLevel != 0 ? testingLevel : profile.SavedLevel;
 
-        var result = LevelBuilder.Build(this, CurrentLevel);
+        var result = course?.Build(this, CurrentLevel) ?? LevelBuildResult.Refused("The scene has nothing to build its level with.");
         if (!result.built)
         {
             RefuseLevel(result);
@@ -145,13 +150,13 @@ public sealed class IngameManager : Component
         else
         {
             StartCoroutine(CRPlayBGMusic(MusicDelay));
-            PlayingView?.UpdateColectableItemCount(collectedItem, totalCollectableItem);
+            Views?.UpdateColectableItemCount(collectedItem, totalCollectableItem);
         }
         if (SceneSingletons.Player(engine) is { } player)
         {
             player.numberOfLifes = numberOfLifes;
         }
-        PlayingView?.CreateLifeItems(numberOfLifes);
+        Views?.CreateLifeItems(numberOfLifes);
     }
 
     public void Revive()
@@ -189,7 +194,7 @@ public sealed class IngameManager : Component
         if (IsWatchingReplay)
         {
             // The replay's finish is not the player's: nothing is saved and no doubling is offered.
-            SceneSingletons.Views(engine)?.HideRewardedVideoButton();
+            Views?.HideRewardedVideoButton();
             return;
         }
         if (testingLevel == 0)
@@ -209,7 +214,7 @@ public sealed class IngameManager : Component
         }
         // A completed level is the progress most worth keeping if the store is later found damaged.
         Store.Checkpoint();
-        SceneSingletons.Views(engine)?.showRewardedVideoButton();
+        Views?.showRewardedVideoButton();
     }
 
     /// <summary>
@@ -237,7 +242,7 @@ public sealed class IngameManager : Component
         testingLevel = 0;
         var profile = new PlayerProfile(Store);
         profile.ChooseLevel(CurrentLevel);
-        SceneSingletons.Views(engine)?.updateLevelText(profile.SavedLevel);
+        Views?.updateLevelText(profile.SavedLevel);
     }
 
     /// <summary>Continues after a watched revive video: full lives, every item back, the music resumes.</summary>
@@ -278,7 +283,7 @@ public sealed class IngameManager : Component
     {
         collectedItem = 0;
         replayCollectedItem = 0;
-        PlayingView?.UpdateColectableItemCount(collectedItem, totalCollectableItem);
+        Views?.UpdateColectableItemCount(collectedItem, totalCollectableItem);
         for (var i = 0; i < listCollectableItemControl.Count; i++)
         {
             var item = listCollectableItemControl[i].gameObject;
@@ -293,14 +298,14 @@ public sealed class IngameManager : Component
     public void UpdateCollectedItem()
     {
         collectedItem += 1;
-        PlayingView?.UpdateColectableItemCount(collectedItem, totalCollectableItem);
+        Views?.UpdateColectableItemCount(collectedItem, totalCollectableItem);
         if (IsWatchingReplay)
         {
             replayCollectedItem += 1;
         }
         else
         {
-            SceneSingletons.Views(engine)?.diamondCounterManager?.AddCoinsDiamonds(1);
+            Views?.AddDiamonds(1);
         }
         var collects = Sound?.collects;
         if (collects is null || collects.Length == 0)
@@ -326,7 +331,7 @@ public sealed class IngameManager : Component
 
     private SoundManager? Sound => SceneSingletons.Sound(engine);
 
-    private PlayingViewController? PlayingView => SceneSingletons.PlayingView(engine);
+    private IAttemptViews? Views => SceneSingletons.AttemptViews(engine);
 
     // The attempt cannot start: the panel names the level and the reason, nothing is written, and the
     // state stays where it was constructed, so no listener hears of a level that does not exist.
@@ -343,12 +348,12 @@ public sealed class IngameManager : Component
         else
         {
             // A level from outside the game is known by its file, not by the number it stands in for.
-            var name = LevelTrialHandler.RegisteredFor(engine)?.levelName ?? $"Level {CurrentLevel}";
+            var name = course?.OutsideName(engine) ?? $"Level {CurrentLevel}";
             title = $"{name} could not be loaded";
             levelProblem = result.reason;
             engine.Log.Error($"{title}: {result.reason}");
         }
-        SceneSingletons.Views(engine)?.ShowLevelProblem(title, levelProblem);
+        Views?.ShowLevelProblem(title, levelProblem);
     }
 
     private WaitForSeconds WaitFor(float delay) =>
@@ -379,10 +384,5 @@ public sealed class IngameManager : Component
     {
         yield return WaitFor(delay);
         Sound?.ResumeMusic();
-    }
-
-    private sealed class StateBroadcast
-    {
-        public Action<IngameState>? handlers;
     }
 }

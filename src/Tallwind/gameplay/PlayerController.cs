@@ -188,7 +188,7 @@ public sealed class PlayerController : Component
     /// </summary>
     public void setSize()
     {
-        if (ReplayWatchHandler.IsPlaying(engine))
+        if (IReplayDriver.IsPlaying(engine))
         {
             return;
         }
@@ -272,7 +272,7 @@ public sealed class PlayerController : Component
         var p = transform.position;
         var below = new Vec3(p.x, p.y - 30f, 0f);
         transform.position = Vec3.LerpUnclamped(new Vec3(p.x, p.y, 0f), below, 0.2f);
-        SceneSingletons.Views(engine)?.ShowNotification();
+        SceneSingletons.AttemptViews(engine)?.ShowNotification();
     }
 
     // A shield does not help here: falling back onto the start line always costs a life.
@@ -297,7 +297,7 @@ public sealed class PlayerController : Component
         {
             PlaySound(sound?.hitObstacle);
             PlayerDied();
-            SceneSingletons.PlayingView(engine)?.RemoveOneLife();
+            SceneSingletons.AttemptViews(engine)?.RemoveOneLife();
             StartCoroutine(CRWaitAndResetPosition());
         }
         else

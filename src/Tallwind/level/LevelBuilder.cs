@@ -1,13 +1,5 @@
 using Tarnix;
 
-/// <summary>What a level build came to: built, or refused with the reason to show and log.</summary>
-public readonly record struct LevelBuildResult(bool built, bool pastLastLevel, string reason)
-{
-    public static LevelBuildResult Built => new(true, false, "");
-
-    public static LevelBuildResult Refused(string reason) => new(false, false, reason);
-}
-
 /// <summary>
 /// The level build of the in-game start-up: reads level n, hands its lives to the play state machine and
 /// the player, and places every item and obstacle through the pools, all in one frame. A level that cannot

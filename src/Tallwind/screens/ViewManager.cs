@@ -6,8 +6,11 @@ using Tarnix;
 /// dialogues and the scene-loading sequences. The first view manager of a run stays for good; one that a
 /// later scene carries removes itself as it is created.
 /// </summary>
-public sealed class ViewManager : Component
+public sealed class ViewManager : Component, IAttemptViews, IRewardViews
 {
+    /// <summary>The drawing order of the canvas that holds the long-lived views.</summary>
+    public const int CanvasSortingOrder = 100;
+
     public const string StorePageNotOpened = "COULD NOT OPEN THE STORE PAGE";
     public const string PrivacyPageNotOpened = "COULD NOT OPEN THE PRIVACY PAGE";
 
@@ -115,6 +118,8 @@ public sealed class ViewManager : Component
         else
         {
             engine.Registry.Set(this);
+            engine.Registry.Set<IAttemptViews>(this);
+            engine.Registry.Set<IRewardViews>(this);
             gameObject.DontDestroyOnLoad();
         }
         SwitchOnAnalytics(game.Services.Analytics);
@@ -140,6 +145,8 @@ public sealed class ViewManager : Component
     protected override void OnDestroy()
     {
         engine.Registry.Clear(this);
+        engine.Registry.Clear<IAttemptViews>(this);
+        engine.Registry.Clear<IRewardViews>(this);
     }
 
     /// <summary>Shows the view of the scene that has just started and hides the others; unknown names change nothing.</summary>
@@ -218,6 +225,19 @@ public sealed class ViewManager : Component
 
     /// <summary>Tells that the level's diamonds were doubled; its animations are the scene's tweens "DoubleDiamonds".</summary>
     public void ShowDoubleDiamond() => dialogues.ShowDoubleDiamonds();
+
+    /// <summary>Adds diamonds to the counter, which pays them into the store.</summary>
+    public void AddDiamonds(int count) => diamondCounterManager?.AddCoinsDiamonds(count);
+
+    RewardGiveType IRewardViews.rewardOnOffer => rewardGiventype;
+
+    // The attempt's counters and lives are shown by the in-game view's playing view.
+    void IAttemptViews.UpdateColectableItemCount(int currentCollectedItem, int totalItem) =>
+        ingameViewControl?.playingViewControl?.UpdateColectableItemCount(currentCollectedItem, totalItem);
+
+    void IAttemptViews.CreateLifeItems(int number) => ingameViewControl?.playingViewControl?.CreateLifeItems(number);
+
+    void IAttemptViews.RemoveOneLife() => ingameViewControl?.playingViewControl?.RemoveOneLife();
 
     public void HideDoubleDiamonds() => dialogues.HideDoubleDiamonds();
 

@@ -41,6 +41,7 @@ public static class GameplayContent
             Tutorial = tutorial,
             testingLevel = testingLevel,
             finishLineController = finishLine,
+            course = LevelCourse.Instance,
         });
         manager.gameObject.AddComponent<CourseSleep>();
         return new GameplayScene

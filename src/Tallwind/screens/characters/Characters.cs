@@ -76,6 +76,8 @@ public static class Characters
             shield = entry.shield,
             speed = entry.speed,
             blast = entry.blast,
+            tapped = TileTapped,
+            highlighted = TileHighlighted,
         });
         button.onClick.RemoveAllListeners();
         button.onClick.AddListener(character.OnClickBtn);
@@ -89,6 +91,17 @@ public static class Characters
         });
         return go;
     }
+
+    private static void TileTapped(CharacterInforController tile)
+    {
+        if (SceneSingletons.Sound(tile.engine) is { } sound)
+        {
+            sound.PlayOneSound(sound.tick);
+        }
+    }
+
+    private static void TileHighlighted(CharacterInforController tile) =>
+        SceneSingletons.Of<CharacterManager>(tile.engine)?.SetSelectedCharacterInfor(tile);
 
     /// <summary>A rounded square with two eyes looking up the course.</summary>
     public static Sprite DefaultLook() => new(

@@ -5,7 +5,7 @@
 /// </summary>
 public static class HomeContent
 {
-    public const int CanvasSortingOrder = ScreensContent.CanvasSortingOrder - 10;
+    public const int CanvasSortingOrder = ViewManager.CanvasSortingOrder - 10;
 
     private static readonly Vec2 Center = new(0.5f, 0.5f);
     private static readonly Vec2 BottomLeft = new(0f, 0f);

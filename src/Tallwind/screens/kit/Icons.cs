@@ -3,6 +3,10 @@ public static class Icons
 {
     private static readonly Vec2 Unit = Vec2.one;
 
+    /// <summary>The mark of a replayed tap: a thin ring, tinted as it fades (the gem's ring drawn again).</summary>
+    public static Sprite TapRing() => new("tap_ring", Unit,
+        new ShapePart { kind = ShapeKind.Ring, size = Unit, thickness = 0.12f });
+
     public static Sprite Heart(ColorRGBA c) => new("icon_heart", Unit,
         new ShapePart { kind = ShapeKind.Circle, offset = new(-0.22f, 0.14f), size = new(0.52f, 0.52f), color = c },
         new ShapePart { kind = ShapeKind.Circle, offset = new(0.22f, 0.14f), size = new(0.52f, 0.52f), color = c },

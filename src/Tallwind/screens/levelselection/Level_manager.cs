@@ -4,7 +4,7 @@
 /// </summary>
 public sealed class Level_manager : Component
 {
-    public const string LevelReachedKey = "levelReached";
+    public const string LevelReachedKey = PlayerStoreKey.LEVEL_REACHED;
 
     public Button[] levelButtons = [];
 

@@ -7,7 +7,7 @@ using System.Text.Json;
 /// ring that widens and fades where it landed. A tap of the player's own hands the level back to them. What
 /// watching may pay, offer or write is the attempt's business: it knows it is watched (<see cref="IngameManager.replay"/>).
 /// </summary>
-public sealed class ReplayWatchHandler : Component
+public sealed class ReplayWatchHandler : Component, IReplayDriver
 {
     private const float RingSeconds = 0.6f;
     private const int RingSortingOrder = 60;
@@ -53,12 +53,7 @@ public sealed class ReplayWatchHandler : Component
     }
 
     /// <summary>Whether a replay plays in this engine. Replays were found with the starting character's size.</summary>
-    public static bool IsPlaying(Engine engine)
-    {
-        var running = new List<ReplayWatchHandler>();
-        engine.FindAll(running);
-        return running.Count > 0;
-    }
+    public static bool IsPlaying(Engine engine) => IReplayDriver.IsPlaying(engine);
 
     /// <summary>
     /// Starts watching: call just before the level's scene is loaded, so this runs ahead of the scene's player in
@@ -147,7 +142,7 @@ public sealed class ReplayWatchHandler : Component
         if (free is null)
         {
             var go = engine.CreateObject("TapRing", gameObject);
-            free = new Ring { drawer = go.AddComponent(new SpriteRenderer { sprite = GameplaySprites.GemRing(), sortingOrder = RingSortingOrder }) };
+            free = new Ring { drawer = go.AddComponent(new SpriteRenderer { sprite = Icons.TapRing(), sortingOrder = RingSortingOrder }) };
             rings.Add(free);
         }
         free.age = 0f;

@@ -44,14 +44,14 @@ public sealed class AdManager : Component
     protected override void OnEnable()
     {
         onGameStateChanged ??= OnGameStateChanged;
-        IngameManager.GameStateChanged += onGameStateChanged;
+        GameStateBroadcast.Current().handlers += onGameStateChanged;
     }
 
     protected override void OnDisable()
     {
         if (onGameStateChanged is not null)
         {
-            IngameManager.GameStateChanged -= onGameStateChanged;
+            GameStateBroadcast.Current().handlers -= onGameStateChanged;
         }
     }
 
@@ -88,7 +88,7 @@ public sealed class AdManager : Component
             return;
         }
         calledback = false;
-        if (SceneSingletons.Ingame(engine) is not { IngameState: IngameState.Ingame_Revive } ingame)
+        if (SceneSingletons.RewardedAttempt(engine) is not { IngameState: IngameState.Ingame_Revive } ingame)
         {
             return;
         }
@@ -147,16 +147,16 @@ public sealed class AdManager : Component
     internal void GrantDoubleDiamonds()
     {
         rewardsGranted++;
-        var views = SceneSingletons.Views(engine);
+        var views = SceneSingletons.RewardViews(engine);
         views?.ShowDoubleDiamond();
-        views?.diamondCounterManager?.AddCoinsDiamonds(SceneSingletons.Ingame(engine)?.earnedItem ?? 0);
+        views?.AddDiamonds(SceneSingletons.RewardedAttempt(engine)?.earnedItem ?? 0);
     }
 
     // A watched replay is not the player's play: its states count towards no interstitial.
     private void OnGameStateChanged(IngameState state)
     {
         if (Store.GetInt(PlayerStoreKey.SAVED_LEVEL_PPK, 0) < FirstLevelWithInterstitials
-            || SceneSingletons.Ingame(engine) is { IsWatchingReplay: true })
+            || SceneSingletons.RewardedAttempt(engine) is { IsWatchingReplay: true })
         {
             return;
         }

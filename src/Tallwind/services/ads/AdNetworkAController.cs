@@ -138,7 +138,7 @@ public sealed class AdNetworkAController : Component
     // A revive is paid by the advertising service's own next frame; a double-diamond video is paid here.
     private void GrantWatchedReward()
     {
-        if (SceneSingletons.Views(engine) is { rewardGiventype: RewardGiveType.DIAMOND_REWARD })
+        if (SceneSingletons.RewardViews(engine) is { rewardOnOffer: RewardGiveType.DIAMOND_REWARD })
         {
             SceneSingletons.Services(engine)?.adManager?.GrantDoubleDiamonds();
         }

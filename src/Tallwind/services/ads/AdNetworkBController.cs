@@ -67,7 +67,7 @@ public sealed class AdNetworkBController : Component, IAdNetworkBListener
             return; // skipped and failed videos are not reported: the revive countdown decides
         }
         var ads = SceneSingletons.Services(engine)?.adManager;
-        switch (SceneSingletons.Views(engine)?.rewardGiventype ?? RewardGiveType.REVIVE_REWARD)
+        switch (SceneSingletons.RewardViews(engine)?.rewardOnOffer ?? RewardGiveType.REVIVE_REWARD)
         {
             case RewardGiveType.DIAMOND_REWARD:
                 ads?.GrantDoubleDiamonds();

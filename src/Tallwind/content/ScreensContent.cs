@@ -6,7 +6,7 @@ using Tarnix;
 /// </summary>
 public static class ScreensContent
 {
-    public const int CanvasSortingOrder = 100;
+    public const int CanvasSortingOrder = ViewManager.CanvasSortingOrder;
 
     /// <summary>
     /// The services hub and the view manager with every view, each created once per run and kept across
