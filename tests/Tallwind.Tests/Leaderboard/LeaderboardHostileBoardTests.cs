@@ -56,7 +56,9 @@ public sealed class LeaderboardHostileBoardTests
                 await Task.Delay(Timeout.Infinite, stop);
             }
         });
-        using var http = new HttpClientRequests { Timeout = TimeSpan.FromMilliseconds(200) };
+        // The stall waits out a short timeout; the flood gets a long one, so only its size can end it however
+        // slowly a loaded machine moves its 8 MiB.
+        using var http = new HttpClientRequests { Timeout = TimeSpan.FromMilliseconds(kind == "flood" ? 60_000 : 200) };
         var game = Game(server, http);
         game.Store.SetString(PlayerStoreKey.SAVED_USER_NAME_PPK, "Ann");
 
