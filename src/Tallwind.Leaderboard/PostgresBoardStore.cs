@@ -5,7 +5,8 @@ namespace Tallwind.Leaderboard;
 
 /// <summary>
 /// The boards in a PostgreSQL database, for several service instances behind one load balancer:
-/// the service keeps nothing of its own, and each write is one statement committed before it answers.
+/// each write is committed before it answers, and each instance checks what it keeps of a board against
+/// the board's version, which every write counts up.
 /// </summary>
 public sealed class PostgresBoardStore : SqlBoardStore
 {
@@ -26,6 +27,9 @@ public sealed class PostgresBoardStore : SqlBoardStore
             recorded_us bigint NOT NULL,
             PRIMARY KEY (board, name));
         CREATE INDEX IF NOT EXISTS records_by_rank ON records (board, score DESC, recorded_us, name);
+        CREATE TABLE IF NOT EXISTS board_versions (
+            board bigint PRIMARY KEY REFERENCES boards (id),
+            version bigint NOT NULL);
         """;
 
     private readonly NpgsqlDataSource source;
@@ -68,7 +72,7 @@ public sealed class PostgresBoardStore : SqlBoardStore
         return new PostgresBoardStore(source);
     }
 
-    public override ValueTask DisposeAsync() => source.DisposeAsync();
+    protected override ValueTask CloseAsync() => source.DisposeAsync();
 
     // The server's own words name no host, address or user; a failure to reach it would.
     protected override string Describe(DbException failure) =>

@@ -5,7 +5,8 @@ namespace Tallwind.Leaderboard;
 
 /// <summary>
 /// The boards in one SQLite file. Writes go through one connection in turn (SQLite has one writer
-/// anyway) with a full sync per commit; reads use pooled connections and never wait for a write.
+/// anyway) with a full sync per commit, each commit carrying every write queued meanwhile; reads use
+/// pooled connections and never wait for a write.
 /// </summary>
 public sealed class SqliteBoardStore : SqlBoardStore
 {
@@ -23,6 +24,9 @@ public sealed class SqliteBoardStore : SqlBoardStore
             recorded_us INTEGER NOT NULL,
             PRIMARY KEY (board, name)) WITHOUT ROWID;
         CREATE INDEX IF NOT EXISTS records_by_rank ON records (board, score DESC, recorded_us, name);
+        CREATE TABLE IF NOT EXISTS board_versions (
+            board INTEGER PRIMARY KEY REFERENCES boards (id),
+            version INTEGER NOT NULL);
         """;
 
     private readonly string connectionString;
@@ -128,7 +132,7 @@ public sealed class SqliteBoardStore : SqlBoardStore
         }
     }
 
-    public override async ValueTask DisposeAsync()
+    protected override async ValueTask CloseAsync()
     {
         await writer.DisposeAsync();
         writeTurn.Dispose();
