@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Text;
 using Npgsql;
 
 namespace Tallwind.Leaderboard;
@@ -10,6 +11,9 @@ namespace Tallwind.Leaderboard;
 /// </summary>
 public sealed class PostgresBoardStore : SqlBoardStore
 {
+    // Commits in flight at once: while one waits for the log to reach the disk, the next does its work.
+    private const int Committers = 2;
+
     // Any fixed number: instances starting together take this lock, so only one creates the tables.
     private const long SchemaLock = 7_310_420_263;
 
@@ -34,7 +38,8 @@ public sealed class PostgresBoardStore : SqlBoardStore
 
     private readonly NpgsqlDataSource source;
 
-    private PostgresBoardStore(NpgsqlDataSource source) => this.source = source;
+    private PostgresBoardStore(NpgsqlDataSource source)
+        : base(Committers) => this.source = source;
 
     /// <summary>
     /// Connects with <paramref name="connectionString"/> and creates the tables when missing, or with
@@ -74,6 +79,10 @@ public sealed class PostgresBoardStore : SqlBoardStore
 
     protected override ValueTask CloseAsync() => source.DisposeAsync();
 
+    // A deadlock (a clear against adds of the same board) or a serialization failure rolled the commit back.
+    protected override bool IsWorthRetrying(DbException failure) =>
+        failure is PostgresException { SqlState: PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure };
+
     // The server's own words name no host, address or user; a failure to reach it would.
     protected override string Describe(DbException failure) =>
         failure is PostgresException server ? $"{server.SqlState}: {server.MessageText}" : "The database server cannot be reached.";
@@ -83,6 +92,19 @@ public sealed class PostgresBoardStore : SqlBoardStore
 
     protected override Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> write, CancellationToken cancellationToken) =>
         UseAsync(write, cancellationToken);
+
+    // The statements of one command are sent with one Sync, which the server runs as one implicit
+    // transaction and commits (synchronous_commit: durably) before it answers.
+    protected override bool CommandIsOneTransaction => true;
+
+    // Four arrays, however many rows: the statement's text stays the same and the server plans
+    // it once per connection instead of once per commit.
+    protected override void AppendUpsert(StringBuilder sql, DbCommand command, RecordRow[] rows) =>
+        sql.Append("INSERT INTO records (board, name, score, recorded_us) SELECT * FROM unnest(")
+            .Append(Parameter(command, Array.ConvertAll(rows, row => row.Board))).Append(", ")
+            .Append(Parameter(command, Array.ConvertAll(rows, row => row.Name))).Append(", ")
+            .Append(Parameter(command, Array.ConvertAll(rows, row => row.Score))).Append(", ")
+            .Append(Parameter(command, Array.ConvertAll(rows, row => row.RecordedUs))).Append(')');
 
     private async Task<T> UseAsync<T>(Func<DbConnection, Task<T>> use, CancellationToken cancellationToken)
     {

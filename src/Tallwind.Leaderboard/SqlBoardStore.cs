@@ -29,10 +29,15 @@ public abstract class SqlBoardStore : IBoardStore
         "SELECT name, score, recorded_us FROM records WHERE board = @board " +
         "ORDER BY score DESC, recorded_us, name LIMIT @take OFFSET @skip";
 
-    private readonly Channel<PendingWrite> pending = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
-    private readonly Task committer;
+    private readonly Channel<PendingWrite> pending;
+    private readonly Task committers;
 
-    protected SqlBoardStore() => committer = Task.Run(CommitQueuedAsync);
+    /// <summary>Starts <paramref name="committers"/> commits' worth of writers over the one queue.</summary>
+    protected SqlBoardStore(int committers)
+    {
+        pending = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = committers == 1 });
+        this.committers = Task.WhenAll(Enumerable.Range(0, committers).Select(_ => Task.Run(CommitQueuedAsync)));
+    }
 
     private enum WriteKind
     {
@@ -47,8 +52,17 @@ public abstract class SqlBoardStore : IBoardStore
     /// <summary>Runs <paramref name="write"/> and returns once what it wrote is durable.</summary>
     protected abstract Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> write, CancellationToken cancellationToken);
 
+    /// <summary>
+    /// Whether one command of several statements is committed as one transaction by itself, durably
+    /// before it returns; then a batch takes one round trip instead of a transaction's own.
+    /// </summary>
+    protected virtual bool CommandIsOneTransaction => false;
+
     /// <summary>Closes the store's connections, once every queued write has been committed.</summary>
     protected abstract ValueTask CloseAsync();
+
+    /// <summary>Whether a commit that failed so is worth trying again whole (its transaction was rolled back).</summary>
+    protected virtual bool IsWorthRetrying(DbException failure) => false;
 
     /// <summary>What may be shown to anyone of why the store failed.</summary>
     protected abstract string Describe(DbException failure);
@@ -56,7 +70,7 @@ public abstract class SqlBoardStore : IBoardStore
     public async ValueTask DisposeAsync()
     {
         pending.Writer.TryComplete();
-        await committer;
+        await committers;
         await CloseAsync();
     }
 
@@ -158,7 +172,18 @@ public abstract class SqlBoardStore : IBoardStore
             }
             try
             {
-                await WriteAsync(connection => CommitAsync(connection, batch), CancellationToken.None);
+                for (var attempt = 1; ; attempt++)
+                {
+                    try
+                    {
+                        await WriteAsync(connection => CommitAsync(connection, batch), CancellationToken.None);
+                        break;
+                    }
+                    catch (DbException failure) when (attempt < 3 && IsWorthRetrying(failure))
+                    {
+                        // Another commit held what this one needed in the opposite order; it is done now.
+                    }
+                }
                 foreach (var write in batch)
                 {
                     write.TrySetResult();
@@ -177,20 +202,12 @@ public abstract class SqlBoardStore : IBoardStore
     }
 
     /// <summary>One transaction for <paramref name="batch"/>: its writes in the order they came, as one statement text.</summary>
-    private static async Task<int> CommitAsync(DbConnection connection, List<PendingWrite> batch)
+    private async Task<int> CommitAsync(DbConnection connection, List<PendingWrite> batch)
     {
-        await using var transaction = await connection.BeginTransactionAsync();
+        await using var transaction = CommandIsOneTransaction ? null : await connection.BeginTransactionAsync();
         await using var command = connection.CreateCommand();
         command.Transaction = transaction;
         var sql = new StringBuilder();
-
-        // A writer takes its boards' version rows first, in board order, so writers on other instances
-        // wait for the board as a whole and never hold its records in opposite orders.
-        foreach (var board in batch.Select(write => write.Board).Distinct().Order())
-        {
-            sql.Append("INSERT INTO board_versions (board, version) VALUES (").Append(Parameter(command, board))
-                .Append(", 1) ON CONFLICT (board) DO UPDATE SET version = board_versions.version + 1;");
-        }
 
         for (var start = 0; start < batch.Count;)
         {
@@ -215,9 +232,21 @@ public abstract class SqlBoardStore : IBoardStore
             start++;
         }
 
+        // The boards' versions are counted up last, in board order: a commit holds a version row only
+        // from there to its end, so commits on one board overlap but for that, and every commit takes
+        // records before versions, which keeps them from waiting on each other in a circle.
+        foreach (var board in batch.Select(write => write.Board).Distinct().Order())
+        {
+            sql.Append("INSERT INTO board_versions (board, version) VALUES (").Append(Parameter(command, board))
+                .Append(", 1) ON CONFLICT (board) DO UPDATE SET version = board_versions.version + 1;");
+        }
+
         command.CommandText = sql.ToString();
         await command.ExecuteNonQueryAsync();
-        await transaction.CommitAsync();
+        if (transaction is not null)
+        {
+            await transaction.CommitAsync();
+        }
         return batch.Count;
     }
 
@@ -226,7 +255,7 @@ public abstract class SqlBoardStore : IBoardStore
     /// of its highest score, which is what the posts one after another would leave; the rows go in name
     /// order, so two writers lock the same records in the same order.
     /// </summary>
-    private static void AppendAdds(StringBuilder sql, DbCommand command, List<PendingWrite> batch, int start, int end)
+    private void AppendAdds(StringBuilder sql, DbCommand command, List<PendingWrite> batch, int start, int end)
     {
         var chosen = new Dictionary<(long Board, string Name), PendingWrite>(end - start);
         for (var i = start; i < end; i++)
@@ -237,19 +266,26 @@ public abstract class SqlBoardStore : IBoardStore
                 chosen[(add.Board, add.Name)] = add;
             }
         }
-
-        sql.Append("INSERT INTO records (board, name, score, recorded_us) VALUES ");
-        var first = true;
-        foreach (var add in chosen.Values.OrderBy(add => add.Board).ThenBy(add => add.Name, StringComparer.Ordinal))
-        {
-            sql.Append(first ? "(" : ", (").Append(Parameter(command, add.Board)).Append(", ").Append(Parameter(command, add.Name))
-                .Append(", ").Append(Parameter(command, add.Score)).Append(", ").Append(Parameter(command, add.RecordedUs)).Append(')');
-            first = false;
-        }
+        var rows = chosen.Values.OrderBy(add => add.Board).ThenBy(add => add.Name, StringComparer.Ordinal)
+            .Select(add => new RecordRow(add.Board, add.Name, add.Score, add.RecordedUs)).ToArray();
+        AppendUpsert(sql, command, rows);
         sql.Append(UpsertConflict);
     }
 
-    private static string Parameter(DbCommand command, object value)
+    /// <summary>The insert of <paramref name="rows"/>, in their order, up to its conflict clause.</summary>
+    protected virtual void AppendUpsert(StringBuilder sql, DbCommand command, RecordRow[] rows)
+    {
+        sql.Append("INSERT INTO records (board, name, score, recorded_us) VALUES ");
+        for (var i = 0; i < rows.Length; i++)
+        {
+            var row = rows[i];
+            sql.Append(i == 0 ? "(" : ", (").Append(Parameter(command, row.Board)).Append(", ").Append(Parameter(command, row.Name))
+                .Append(", ").Append(Parameter(command, row.Score)).Append(", ").Append(Parameter(command, row.RecordedUs)).Append(')');
+        }
+    }
+
+    /// <summary>Adds <paramref name="value"/> to <paramref name="command"/> and returns the name that stands for it.</summary>
+    protected static string Parameter(DbCommand command, object value)
     {
         var parameter = command.CreateParameter();
         parameter.ParameterName = "@p" + command.Parameters.Count.ToString(CultureInfo.InvariantCulture);
@@ -282,6 +318,9 @@ public abstract class SqlBoardStore : IBoardStore
     private static long ToMicroseconds(DateTime utc) => (utc.ToUniversalTime() - DateTime.UnixEpoch).Ticks / TimeSpan.TicksPerMicrosecond;
 
     private static DateTime FromMicroseconds(long microseconds) => DateTime.UnixEpoch.AddTicks(microseconds * TimeSpan.TicksPerMicrosecond);
+
+    /// <summary>One record as a commit writes it.</summary>
+    protected readonly record struct RecordRow(long Board, string Name, int Score, long RecordedUs);
 
     /// <summary>A write waiting for its commit; its task ends when the commit is durable or has failed.</summary>
     private sealed class PendingWrite(WriteKind kind, long board, string name, int score, long recordedUs)

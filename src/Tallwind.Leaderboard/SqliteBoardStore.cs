@@ -33,7 +33,9 @@ public sealed class SqliteBoardStore : SqlBoardStore
     private readonly SqliteConnection writer;
     private readonly SemaphoreSlim writeTurn = new(1, 1);
 
+    // One committer: SQLite lets one transaction write at a time.
     private SqliteBoardStore(string connectionString, SqliteConnection writer)
+        : base(committers: 1)
     {
         this.connectionString = connectionString;
         this.writer = writer;
