@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
 using System.Text;
 
 namespace Tallwind.Leaderboard;
@@ -10,8 +9,8 @@ namespace Tallwind.Leaderboard;
 /// board's answers kept in memory until it changes. This instance's own writes drop a board's kept
 /// answers before they are answered. Another instance's writes over the same store are found through
 /// the board's version, which a kept answer is checked against once its last check is
-/// <see cref="lag"/> old. So a read shows every write this instance has answered before it began, and
-/// every write any instance committed more than <see cref="lag"/> before it.
+/// <c>lag</c> old. So a read shows every write this instance has answered before it began, and
+/// every write any instance committed more than <c>lag</c> before it.
 /// </summary>
 internal sealed class BoardCache(IBoardStore store, TimeProvider clock, TimeSpan lag)
 {
