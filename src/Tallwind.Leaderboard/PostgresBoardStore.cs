@@ -11,8 +11,9 @@ namespace Tallwind.Leaderboard;
 /// </summary>
 public sealed class PostgresBoardStore : SqlBoardStore
 {
-    // Commits in flight at once: while one waits for the log to reach the disk, the next does its work.
-    private const int Committers = 2;
+    // Commits in flight at once, each on its own version slot: the server syncs its log once for all
+    // the commits waiting on it.
+    private const int Committers = 4;
 
     // Any fixed number: instances starting together take this lock, so only one creates the tables.
     private const long SchemaLock = 7_310_420_263;
@@ -32,8 +33,10 @@ public sealed class PostgresBoardStore : SqlBoardStore
             PRIMARY KEY (board, name));
         CREATE INDEX IF NOT EXISTS records_by_rank ON records (board, score DESC, recorded_us, name);
         CREATE TABLE IF NOT EXISTS board_versions (
-            board bigint PRIMARY KEY REFERENCES boards (id),
-            version bigint NOT NULL);
+            board bigint NOT NULL REFERENCES boards (id),
+            slot integer NOT NULL,
+            version bigint NOT NULL,
+            PRIMARY KEY (board, slot));
         """;
 
     private readonly NpgsqlDataSource source;

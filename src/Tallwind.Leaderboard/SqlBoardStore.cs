@@ -19,6 +19,11 @@ public abstract class SqlBoardStore : IBoardStore
     // Enough to take in every request a busy instance has open; few enough that a commit stays small.
     private const int MostWritesPerCommit = 256;
 
+    // A board's version is the sum of its rows here, one per slot: each commit counts up one slot, so
+    // commits from several committers and instances rarely wait for each other's row, and the sum still
+    // grows with every commit.
+    private const int VersionSlots = 16;
+
     // The comparison keeps the stored date when the new score is not higher, so a replayed or lower
     // post never moves a player down or forward in time.
     private const string UpsertConflict =
@@ -36,7 +41,8 @@ public abstract class SqlBoardStore : IBoardStore
     protected SqlBoardStore(int committers)
     {
         pending = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = committers == 1 });
-        this.committers = Task.WhenAll(Enumerable.Range(0, committers).Select(_ => Task.Run(CommitQueuedAsync)));
+        var firstSlot = Random.Shared.Next(VersionSlots);
+        this.committers = Task.WhenAll(Enumerable.Range(0, committers).Select(i => Task.Run(() => CommitQueuedAsync((firstSlot + i) % VersionSlots))));
     }
 
     private enum WriteKind
@@ -133,8 +139,8 @@ public abstract class SqlBoardStore : IBoardStore
     public Task<long> VersionAsync(long board, CancellationToken cancellationToken) =>
         ReadAsync(async connection =>
         {
-            await using var command = Command(connection, "SELECT version FROM board_versions WHERE board = @board", ("board", board));
-            return await command.ExecuteScalarAsync(cancellationToken) is { } version and not DBNull ? Convert.ToInt64(version, CultureInfo.InvariantCulture) : 0;
+            await using var command = Command(connection, "SELECT coalesce(sum(version), 0) FROM board_versions WHERE board = @board", ("board", board));
+            return Convert.ToInt64(await command.ExecuteScalarAsync(cancellationToken), CultureInfo.InvariantCulture);
         }, cancellationToken);
 
     public Task<IReadOnlyList<BoardRecord>> ReadAsync(long board, int skip, int take, CancellationToken cancellationToken) =>
@@ -160,8 +166,11 @@ public abstract class SqlBoardStore : IBoardStore
         return write.Task;
     }
 
-    /// <summary>Commits what waits, a batch at a time, until the store is closed and nothing is left.</summary>
-    private async Task CommitQueuedAsync()
+    /// <summary>
+    /// Commits what waits, a batch at a time, until the store is closed and nothing is left, counting
+    /// up the version slot <paramref name="slot"/> of each board it writes.
+    /// </summary>
+    private async Task CommitQueuedAsync(int slot)
     {
         var batch = new List<PendingWrite>(MostWritesPerCommit);
         while (await pending.Reader.WaitToReadAsync())
@@ -176,7 +185,7 @@ public abstract class SqlBoardStore : IBoardStore
                 {
                     try
                     {
-                        await WriteAsync(connection => CommitAsync(connection, batch), CancellationToken.None);
+                        await WriteAsync(connection => CommitAsync(connection, batch, slot), CancellationToken.None);
                         break;
                     }
                     catch (DbException failure) when (attempt < 3 && IsWorthRetrying(failure))
@@ -202,7 +211,7 @@ public abstract class SqlBoardStore : IBoardStore
     }
 
     /// <summary>One transaction for <paramref name="batch"/>: its writes in the order they came, as one statement text.</summary>
-    private async Task<int> CommitAsync(DbConnection connection, List<PendingWrite> batch)
+    private async Task<int> CommitAsync(DbConnection connection, List<PendingWrite> batch, int slot)
     {
         await using var transaction = CommandIsOneTransaction ? null : await connection.BeginTransactionAsync();
         await using var command = connection.CreateCommand();
@@ -232,13 +241,14 @@ public abstract class SqlBoardStore : IBoardStore
             start++;
         }
 
-        // The boards' versions are counted up last, in board order: a commit holds a version row only
-        // from there to its end, so commits on one board overlap but for that, and every commit takes
-        // records before versions, which keeps them from waiting on each other in a circle.
+        // The versions are counted up in the same transaction, so a version and the records it stands
+        // for become visible together; last and in board order, as every commit takes records before
+        // versions, so commits never wait on each other in a circle.
         foreach (var board in batch.Select(write => write.Board).Distinct().Order())
         {
-            sql.Append("INSERT INTO board_versions (board, version) VALUES (").Append(Parameter(command, board))
-                .Append(", 1) ON CONFLICT (board) DO UPDATE SET version = board_versions.version + 1;");
+            sql.Append("INSERT INTO board_versions (board, slot, version) VALUES (").Append(Parameter(command, board))
+                .Append(", ").Append(Parameter(command, slot))
+                .Append(", 1) ON CONFLICT (board, slot) DO UPDATE SET version = board_versions.version + 1;");
         }
 
         command.CommandText = sql.ToString();

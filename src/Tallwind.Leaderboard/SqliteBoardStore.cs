@@ -25,8 +25,10 @@ public sealed class SqliteBoardStore : SqlBoardStore
             PRIMARY KEY (board, name)) WITHOUT ROWID;
         CREATE INDEX IF NOT EXISTS records_by_rank ON records (board, score DESC, recorded_us, name);
         CREATE TABLE IF NOT EXISTS board_versions (
-            board INTEGER PRIMARY KEY REFERENCES boards (id),
-            version INTEGER NOT NULL);
+            board INTEGER NOT NULL REFERENCES boards (id),
+            slot INTEGER NOT NULL,
+            version INTEGER NOT NULL,
+            PRIMARY KEY (board, slot)) WITHOUT ROWID;
         """;
 
     private readonly string connectionString;
