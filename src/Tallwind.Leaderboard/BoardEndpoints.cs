@@ -8,7 +8,7 @@ using Microsoft.AspNetCore.Routing;
 namespace Tallwind.Leaderboard;
 
 /// <summary>The board's web API under "/lb/": every request is a GET and every answer plain text.</summary>
-internal sealed class BoardEndpoints(IBoardStore store, TimeProvider clock)
+internal sealed class BoardEndpoints(BoardCache boards, TimeProvider clock)
 {
     private const string TextType = "text/plain";
 
@@ -31,14 +31,14 @@ internal sealed class BoardEndpoints(IBoardStore store, TimeProvider clock)
 
     /// <summary>OK only while the store answers, so a load balancer stops sending players to an instance whose store has gone.</summary>
     private async Task<IResult> HealthAsync(CancellationToken ct) =>
-        await store.CheckAsync(ct) is { } problem
+        await boards.Store.CheckAsync(ct) is { } problem
             ? Text("The board store does not answer: " + problem, StatusCodes.Status503ServiceUnavailable)
             : Ok;
 
     private async Task<IResult> AddAsync(string code, HttpContext context, bool answerBoard)
     {
         var ct = context.RequestAborted;
-        if (await WritableBoardAsync(code, ct) is not { } board)
+        if (await boards.WritableBoardAsync(code, ct) is not { } board)
         {
             return UnknownBoard;
         }
@@ -53,14 +53,14 @@ internal sealed class BoardEndpoints(IBoardStore store, TimeProvider clock)
             return BadRequest(reason);
         }
 
-        await store.AddAsync(board, name, score, clock.GetUtcNow().UtcDateTime, ct);
+        await boards.AddAsync(board, name, score, clock.GetUtcNow().UtcDateTime, ct);
         return answerBoard ? await BoardTextAsync(board, 0, int.MaxValue, ct) : Ok;
     }
 
     private async Task<IResult> DeleteAsync(string code, HttpContext context)
     {
         var ct = context.RequestAborted;
-        if (await WritableBoardAsync(code, ct) is not { } board)
+        if (await boards.WritableBoardAsync(code, ct) is not { } board)
         {
             return UnknownBoard;
         }
@@ -75,26 +75,26 @@ internal sealed class BoardEndpoints(IBoardStore store, TimeProvider clock)
             return BadRequest(reason);
         }
 
-        await store.DeleteAsync(board, name, ct);
+        await boards.DeleteAsync(board, name, ct);
         return Ok;
     }
 
     private async Task<IResult> ClearAsync(string code, HttpContext context)
     {
         var ct = context.RequestAborted;
-        if (await WritableBoardAsync(code, ct) is not { } board)
+        if (await boards.WritableBoardAsync(code, ct) is not { } board)
         {
             return UnknownBoard;
         }
 
-        await store.ClearAsync(board, ct);
+        await boards.ClearAsync(board, ct);
         return Ok;
     }
 
     private async Task<IResult> PipeAsync(string code, string skipText, string? takeText, HttpContext context)
     {
         var ct = context.RequestAborted;
-        if (!BoardCodes.IsPublicShape(code) || await store.FindReadableBoardAsync(BoardCodes.Digest(code), ct) is not { } board)
+        if (await boards.ReadableBoardAsync(code, ct) is not { } board)
         {
             return UnknownBoard;
         }
@@ -107,11 +107,8 @@ internal sealed class BoardEndpoints(IBoardStore store, TimeProvider clock)
         return await BoardTextAsync(board, skip, take, ct);
     }
 
-    private async Task<long?> WritableBoardAsync(string code, CancellationToken ct) =>
-        BoardCodes.IsPrivateShape(code) ? await store.FindWritableBoardAsync(BoardCodes.Digest(code), ct) : null;
-
     private async Task<IResult> BoardTextAsync(long board, int skip, int take, CancellationToken ct) =>
-        Text(PipeText.Format(await store.ReadAsync(board, skip, take, ct), skip));
+        new Utf8Text(await boards.AnswerAsync(board, skip, take, ct));
 
     /// <summary>
     /// The path segments after "/lb/{code}/{action}/" as they were sent. The routed path has its
@@ -143,4 +140,19 @@ internal sealed class BoardEndpoints(IBoardStore store, TimeProvider clock)
 
     private static IResult Text(string text, int status = StatusCodes.Status200OK) =>
         Results.Text(text, TextType, Encoding.UTF8, status);
+
+    /// <summary>A kept answer, sent as its bytes stand with the headers <see cref="Text"/> gives.</summary>
+    private sealed class Utf8Text(byte[] text) : IResult
+    {
+        private const string ContentType = TextType + "; charset=utf-8";
+
+        public Task ExecuteAsync(HttpContext context)
+        {
+            var response = context.Response;
+            response.StatusCode = StatusCodes.Status200OK;
+            response.ContentType = ContentType;
+            response.ContentLength = text.Length;
+            return response.Body.WriteAsync(text, context.RequestAborted).AsTask();
+        }
+    }
 }

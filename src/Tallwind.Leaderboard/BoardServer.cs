@@ -25,8 +25,15 @@ public sealed record BoardServerOptions
     /// <summary>Where log lines go; null writes them to the console.</summary>
     public Action<string>? Log { get; init; }
 
-    /// <summary>The clock that dates records.</summary>
+    /// <summary>The clock that dates records and ages the answers an instance keeps.</summary>
     public TimeProvider Clock { get; init; } = TimeProvider.System;
+
+    /// <summary>
+    /// The most a read may lag behind a write another instance made over the same store: a kept answer
+    /// is checked against the board's version once its last check is this old. This instance's own
+    /// writes show at once. Zero checks on every read.
+    /// </summary>
+    public TimeSpan ReadLag { get; init; } = TimeSpan.FromSeconds(1);
 
     /// <summary>The span each address's <see cref="RateLimit"/> counts over.</summary>
     internal TimeSpan RateLimitWindow { get; init; } = TimeSpan.FromSeconds(1);
@@ -90,7 +97,7 @@ public sealed class BoardServer : IAsyncDisposable
         {
             app.UseRateLimiter();
         }
-        new BoardEndpoints(store, options.Clock).Map(app);
+        new BoardEndpoints(new BoardCache(store, options.Clock, options.ReadLag), options.Clock).Map(app);
 
         try
         {

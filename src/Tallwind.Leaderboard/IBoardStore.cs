@@ -1,8 +1,8 @@
 namespace Tallwind.Leaderboard;
 
 /// <summary>
-/// Where boards and their records live. Every operation is one statement, so several service
-/// instances may share one store.
+/// Where boards and their records live. Every write is one transaction that first counts up its
+/// board's version, so several service instances may share one store and tell when a board has changed.
 /// </summary>
 public interface IBoardStore : IAsyncDisposable
 {
@@ -19,8 +19,17 @@ public interface IBoardStore : IAsyncDisposable
     /// <summary>The board whose public code has this digest, or null.</summary>
     Task<long?> FindReadableBoardAsync(byte[] publicDigest, CancellationToken cancellationToken);
 
-    /// <summary>Stores the record; a name already held keeps the higher score and that score's date.</summary>
+    /// <summary>
+    /// Stores the record; a name already held keeps the higher score and that score's date. Returns once
+    /// the record is durable.
+    /// </summary>
     Task AddAsync(long board, string name, int score, DateTime recorded, CancellationToken cancellationToken);
+
+    /// <summary>
+    /// A number that changes with every committed write to the board, by any instance. Records read
+    /// after it are at least as new as it says.
+    /// </summary>
+    Task<long> VersionAsync(long board, CancellationToken cancellationToken);
 
     /// <summary>Records ranked highest score first, equal scores by earlier date.</summary>
     Task<IReadOnlyList<BoardRecord>> ReadAsync(long board, int skip, int take, CancellationToken cancellationToken);

@@ -1,14 +1,20 @@
 using System.Data.Common;
+using System.Text;
 using Npgsql;
 
 namespace Tallwind.Leaderboard;
 
 /// <summary>
 /// The boards in a PostgreSQL database, for several service instances behind one load balancer:
-/// the service keeps nothing of its own, and each write is one statement committed before it answers.
+/// each write is committed before it answers, and each instance checks what it keeps of a board against
+/// the board's version, which every write counts up.
 /// </summary>
 public sealed class PostgresBoardStore : SqlBoardStore
 {
+    // Commits in flight at once, each on its own version slot: the server syncs its log once for all
+    // the commits waiting on it.
+    private const int Committers = 4;
+
     // Any fixed number: instances starting together take this lock, so only one creates the tables.
     private const long SchemaLock = 7_310_420_263;
 
@@ -26,11 +32,17 @@ public sealed class PostgresBoardStore : SqlBoardStore
             recorded_us bigint NOT NULL,
             PRIMARY KEY (board, name));
         CREATE INDEX IF NOT EXISTS records_by_rank ON records (board, score DESC, recorded_us, name);
+        CREATE TABLE IF NOT EXISTS board_versions (
+            board bigint NOT NULL REFERENCES boards (id),
+            slot integer NOT NULL,
+            version bigint NOT NULL,
+            PRIMARY KEY (board, slot));
         """;
 
     private readonly NpgsqlDataSource source;
 
-    private PostgresBoardStore(NpgsqlDataSource source) => this.source = source;
+    private PostgresBoardStore(NpgsqlDataSource source)
+        : base(Committers) => this.source = source;
 
     /// <summary>
     /// Connects with <paramref name="connectionString"/> and creates the tables when missing, or with
@@ -68,7 +80,11 @@ public sealed class PostgresBoardStore : SqlBoardStore
         return new PostgresBoardStore(source);
     }
 
-    public override ValueTask DisposeAsync() => source.DisposeAsync();
+    protected override ValueTask CloseAsync() => source.DisposeAsync();
+
+    // A deadlock (a clear against adds of the same board) or a serialization failure rolled the commit back.
+    protected override bool IsWorthRetrying(DbException failure) =>
+        failure is PostgresException { SqlState: PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure };
 
     // The server's own words name no host, address or user; a failure to reach it would.
     protected override string Describe(DbException failure) =>
@@ -79,6 +95,19 @@ public sealed class PostgresBoardStore : SqlBoardStore
 
     protected override Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> write, CancellationToken cancellationToken) =>
         UseAsync(write, cancellationToken);
+
+    // The statements of one command are sent with one Sync, which the server runs as one implicit
+    // transaction and commits (synchronous_commit: durably) before it answers.
+    protected override bool CommandIsOneTransaction => true;
+
+    // Four arrays, however many rows: the statement's text stays the same and the server plans
+    // it once per connection instead of once per commit.
+    protected override void AppendUpsert(StringBuilder sql, DbCommand command, RecordRow[] rows) =>
+        sql.Append("INSERT INTO records (board, name, score, recorded_us) SELECT * FROM unnest(")
+            .Append(Parameter(command, Array.ConvertAll(rows, row => row.Board))).Append(", ")
+            .Append(Parameter(command, Array.ConvertAll(rows, row => row.Name))).Append(", ")
+            .Append(Parameter(command, Array.ConvertAll(rows, row => row.Score))).Append(", ")
+            .Append(Parameter(command, Array.ConvertAll(rows, row => row.RecordedUs))).Append(')');
 
     private async Task<T> UseAsync<T>(Func<DbConnection, Task<T>> use, CancellationToken cancellationToken)
     {

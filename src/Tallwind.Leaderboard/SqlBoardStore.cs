@@ -1,4 +1,7 @@
 using System.Data.Common;
+using System.Globalization;
+using System.Text;
+using System.Threading.Channels;
 
 namespace Tallwind.Leaderboard;
 
@@ -6,18 +9,48 @@ namespace Tallwind.Leaderboard;
 /// The statements both databases share. Times are kept as whole microseconds since 1970 (UTC), so
 /// both stores rank and print the same records identically.
 /// </summary>
+/// <remarks>
+/// Adds, deletes and clears wait in one queue and are committed together: one transaction (and one
+/// sync of the log) carries every write that arrived while the previous commit ran, and each waiting
+/// request is let go only once its commit is durable. A lone write is committed at once.
+/// </remarks>
 public abstract class SqlBoardStore : IBoardStore
 {
+    // Enough to take in every request a busy instance has open; few enough that a commit stays small.
+    private const int MostWritesPerCommit = 256;
+
+    // A board's version is the sum of its rows here, one per slot: each commit counts up one slot, so
+    // commits from several committers and instances rarely wait for each other's row, and the sum still
+    // grows with every commit.
+    private const int VersionSlots = 16;
+
     // The comparison keeps the stored date when the new score is not higher, so a replayed or lower
     // post never moves a player down or forward in time.
-    private const string Upsert =
-        "INSERT INTO records (board, name, score, recorded_us) VALUES (@board, @name, @score, @recorded) " +
-        "ON CONFLICT (board, name) DO UPDATE SET score = excluded.score, recorded_us = excluded.recorded_us " +
-        "WHERE excluded.score > records.score";
+    private const string UpsertConflict =
+        " ON CONFLICT (board, name) DO UPDATE SET score = excluded.score, recorded_us = excluded.recorded_us " +
+        "WHERE excluded.score > records.score;";
 
     private const string Ranked =
         "SELECT name, score, recorded_us FROM records WHERE board = @board " +
         "ORDER BY score DESC, recorded_us, name LIMIT @take OFFSET @skip";
+
+    private readonly Channel<PendingWrite> pending;
+    private readonly Task committers;
+
+    /// <summary>Starts <paramref name="committers"/> commits' worth of writers over the one queue.</summary>
+    protected SqlBoardStore(int committers)
+    {
+        pending = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = committers == 1 });
+        var firstSlot = Random.Shared.Next(VersionSlots);
+        this.committers = Task.WhenAll(Enumerable.Range(0, committers).Select(i => Task.Run(() => CommitQueuedAsync((firstSlot + i) % VersionSlots))));
+    }
+
+    private enum WriteKind
+    {
+        Add,
+        Delete,
+        Clear,
+    }
 
     /// <summary>Runs <paramref name="read"/> on a connection that sees every committed write.</summary>
     protected abstract Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> read, CancellationToken cancellationToken);
@@ -25,10 +58,27 @@ public abstract class SqlBoardStore : IBoardStore
     /// <summary>Runs <paramref name="write"/> and returns once what it wrote is durable.</summary>
     protected abstract Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> write, CancellationToken cancellationToken);
 
-    public abstract ValueTask DisposeAsync();
+    /// <summary>
+    /// Whether one command of several statements is committed as one transaction by itself, durably
+    /// before it returns; then a batch takes one round trip instead of a transaction's own.
+    /// </summary>
+    protected virtual bool CommandIsOneTransaction => false;
+
+    /// <summary>Closes the store's connections, once every queued write has been committed.</summary>
+    protected abstract ValueTask CloseAsync();
+
+    /// <summary>Whether a commit that failed so is worth trying again whole (its transaction was rolled back).</summary>
+    protected virtual bool IsWorthRetrying(DbException failure) => false;
 
     /// <summary>What may be shown to anyone of why the store failed.</summary>
     protected abstract string Describe(DbException failure);
+
+    public async ValueTask DisposeAsync()
+    {
+        pending.Writer.TryComplete();
+        await committers;
+        await CloseAsync();
+    }
 
     public async Task<string?> CheckAsync(CancellationToken cancellationToken)
     {
@@ -48,9 +98,14 @@ public abstract class SqlBoardStore : IBoardStore
     }
 
     public Task CreateBoardAsync(BoardCodes codes, DateTime created, CancellationToken cancellationToken) =>
-        Execute("INSERT INTO boards (public_code, public_digest, private_digest, created_us) VALUES (@public, @publicDigest, @privateDigest, @created)",
-            cancellationToken, ("public", codes.Public), ("publicDigest", BoardCodes.Digest(codes.Public)),
-            ("privateDigest", BoardCodes.Digest(codes.Private)), ("created", ToMicroseconds(created)));
+        WriteAsync(async connection =>
+        {
+            await using var command = Command(connection,
+                "INSERT INTO boards (public_code, public_digest, private_digest, created_us) VALUES (@public, @publicDigest, @privateDigest, @created)",
+                ("public", codes.Public), ("publicDigest", BoardCodes.Digest(codes.Public)),
+                ("privateDigest", BoardCodes.Digest(codes.Private)), ("created", ToMicroseconds(created)));
+            return await command.ExecuteNonQueryAsync(cancellationToken);
+        }, cancellationToken);
 
     public Task<IReadOnlyList<BoardSummary>> ListBoardsAsync(CancellationToken cancellationToken) =>
         ReadAsync<IReadOnlyList<BoardSummary>>(async connection =>
@@ -73,7 +128,20 @@ public abstract class SqlBoardStore : IBoardStore
         FindBoardAsync("SELECT id FROM boards WHERE public_digest = @digest", publicDigest, cancellationToken);
 
     public Task AddAsync(long board, string name, int score, DateTime recorded, CancellationToken cancellationToken) =>
-        Execute(Upsert, cancellationToken, ("board", board), ("name", name), ("score", score), ("recorded", ToMicroseconds(recorded)));
+        Queue(new PendingWrite(WriteKind.Add, board, name, score, ToMicroseconds(recorded)), cancellationToken);
+
+    public Task DeleteAsync(long board, string name, CancellationToken cancellationToken) =>
+        Queue(new PendingWrite(WriteKind.Delete, board, name, 0, 0), cancellationToken);
+
+    public Task ClearAsync(long board, CancellationToken cancellationToken) =>
+        Queue(new PendingWrite(WriteKind.Clear, board, "", 0, 0), cancellationToken);
+
+    public Task<long> VersionAsync(long board, CancellationToken cancellationToken) =>
+        ReadAsync(async connection =>
+        {
+            await using var command = Command(connection, "SELECT coalesce(sum(version), 0) FROM board_versions WHERE board = @board", ("board", board));
+            return Convert.ToInt64(await command.ExecuteScalarAsync(cancellationToken), CultureInfo.InvariantCulture);
+        }, cancellationToken);
 
     public Task<IReadOnlyList<BoardRecord>> ReadAsync(long board, int skip, int take, CancellationToken cancellationToken) =>
         ReadAsync<IReadOnlyList<BoardRecord>>(async connection =>
@@ -88,11 +156,153 @@ public abstract class SqlBoardStore : IBoardStore
             return records;
         }, cancellationToken);
 
-    public Task DeleteAsync(long board, string name, CancellationToken cancellationToken) =>
-        Execute("DELETE FROM records WHERE board = @board AND name = @name", cancellationToken, ("board", board), ("name", name));
+    private Task Queue(PendingWrite write, CancellationToken cancellationToken)
+    {
+        cancellationToken.ThrowIfCancellationRequested();
+        if (!pending.Writer.TryWrite(write))
+        {
+            throw new ObjectDisposedException(GetType().Name, "The board store is closed.");
+        }
+        return write.Task;
+    }
 
-    public Task ClearAsync(long board, CancellationToken cancellationToken) =>
-        Execute("DELETE FROM records WHERE board = @board", cancellationToken, ("board", board));
+    /// <summary>
+    /// Commits what waits, a batch at a time, until the store is closed and nothing is left, counting
+    /// up the version slot <paramref name="slot"/> of each board it writes.
+    /// </summary>
+    private async Task CommitQueuedAsync(int slot)
+    {
+        var batch = new List<PendingWrite>(MostWritesPerCommit);
+        while (await pending.Reader.WaitToReadAsync())
+        {
+            while (batch.Count < MostWritesPerCommit && pending.Reader.TryRead(out var write))
+            {
+                batch.Add(write);
+            }
+            try
+            {
+                for (var attempt = 1; ; attempt++)
+                {
+                    try
+                    {
+                        await WriteAsync(connection => CommitAsync(connection, batch, slot), CancellationToken.None);
+                        break;
+                    }
+                    catch (DbException failure) when (attempt < 3 && IsWorthRetrying(failure))
+                    {
+                        // Another commit held what this one needed in the opposite order; it is done now.
+                    }
+                }
+                foreach (var write in batch)
+                {
+                    write.TrySetResult();
+                }
+            }
+            catch (Exception failure)
+            {
+                // Nothing of the batch was committed: every one of its requests is told so.
+                foreach (var write in batch)
+                {
+                    write.TrySetException(failure);
+                }
+            }
+            batch.Clear();
+        }
+    }
+
+    /// <summary>One transaction for <paramref name="batch"/>: its writes in the order they came, as one statement text.</summary>
+    private async Task<int> CommitAsync(DbConnection connection, List<PendingWrite> batch, int slot)
+    {
+        await using var transaction = CommandIsOneTransaction ? null : await connection.BeginTransactionAsync();
+        await using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        var sql = new StringBuilder();
+
+        for (var start = 0; start < batch.Count;)
+        {
+            var write = batch[start];
+            if (write.Kind == WriteKind.Add)
+            {
+                var end = start;
+                while (end < batch.Count && batch[end].Kind == WriteKind.Add)
+                {
+                    end++;
+                }
+                AppendAdds(sql, command, batch, start, end);
+                start = end;
+                continue;
+            }
+            sql.Append("DELETE FROM records WHERE board = ").Append(Parameter(command, write.Board));
+            if (write.Kind == WriteKind.Delete)
+            {
+                sql.Append(" AND name = ").Append(Parameter(command, write.Name));
+            }
+            sql.Append(';');
+            start++;
+        }
+
+        // The versions are counted up in the same transaction, so a version and the records it stands
+        // for become visible together; last and in board order, as every commit takes records before
+        // versions, so commits never wait on each other in a circle.
+        foreach (var board in batch.Select(write => write.Board).Distinct().Order())
+        {
+            sql.Append("INSERT INTO board_versions (board, slot, version) VALUES (").Append(Parameter(command, board))
+                .Append(", ").Append(Parameter(command, slot))
+                .Append(", 1) ON CONFLICT (board, slot) DO UPDATE SET version = board_versions.version + 1;");
+        }
+
+        command.CommandText = sql.ToString();
+        await command.ExecuteNonQueryAsync();
+        if (transaction is not null)
+        {
+            await transaction.CommitAsync();
+        }
+        return batch.Count;
+    }
+
+    /// <summary>
+    /// The adds batch[start..end) as one upsert. A name posted more than once counts as its first post
+    /// of its highest score, which is what the posts one after another would leave; the rows go in name
+    /// order, so two writers lock the same records in the same order.
+    /// </summary>
+    private void AppendAdds(StringBuilder sql, DbCommand command, List<PendingWrite> batch, int start, int end)
+    {
+        var chosen = new Dictionary<(long Board, string Name), PendingWrite>(end - start);
+        for (var i = start; i < end; i++)
+        {
+            var add = batch[i];
+            if (!chosen.TryGetValue((add.Board, add.Name), out var earlier) || add.Score > earlier.Score)
+            {
+                chosen[(add.Board, add.Name)] = add;
+            }
+        }
+        var rows = chosen.Values.OrderBy(add => add.Board).ThenBy(add => add.Name, StringComparer.Ordinal)
+            .Select(add => new RecordRow(add.Board, add.Name, add.Score, add.RecordedUs)).ToArray();
+        AppendUpsert(sql, command, rows);
+        sql.Append(UpsertConflict);
+    }
+
+    /// <summary>The insert of <paramref name="rows"/>, in their order, up to its conflict clause.</summary>
+    protected virtual void AppendUpsert(StringBuilder sql, DbCommand command, RecordRow[] rows)
+    {
+        sql.Append("INSERT INTO records (board, name, score, recorded_us) VALUES ");
+        for (var i = 0; i < rows.Length; i++)
+        {
+            var row = rows[i];
+            sql.Append(i == 0 ? "(" : ", (").Append(Parameter(command, row.Board)).Append(", ").Append(Parameter(command, row.Name))
+                .Append(", ").Append(Parameter(command, row.Score)).Append(", ").Append(Parameter(command, row.RecordedUs)).Append(')');
+        }
+    }
+
+    /// <summary>Adds <paramref name="value"/> to <paramref name="command"/> and returns the name that stands for it.</summary>
+    protected static string Parameter(DbCommand command, object value)
+    {
+        var parameter = command.CreateParameter();
+        parameter.ParameterName = "@p" + command.Parameters.Count.ToString(CultureInfo.InvariantCulture);
+        parameter.Value = value;
+        command.Parameters.Add(parameter);
+        return parameter.ParameterName;
+    }
 
     private static DbCommand Command(DbConnection connection, string sql, params (string Name, object Value)[] parameters)
     {
@@ -108,21 +318,32 @@ public abstract class SqlBoardStore : IBoardStore
         return command;
     }
 
-    private Task Execute(string sql, CancellationToken cancellationToken, params (string Name, object Value)[] parameters) =>
-        WriteAsync(async connection =>
-        {
-            await using var command = Command(connection, sql, parameters);
-            return await command.ExecuteNonQueryAsync(cancellationToken);
-        }, cancellationToken);
-
     private Task<long?> FindBoardAsync(string sql, byte[] digest, CancellationToken cancellationToken) =>
         ReadAsync(async connection =>
         {
             await using var command = Command(connection, sql, ("digest", digest));
-            return await command.ExecuteScalarAsync(cancellationToken) is { } id ? Convert.ToInt64(id, System.Globalization.CultureInfo.InvariantCulture) : (long?)null;
+            return await command.ExecuteScalarAsync(cancellationToken) is { } id ? Convert.ToInt64(id, CultureInfo.InvariantCulture) : (long?)null;
         }, cancellationToken);
 
     private static long ToMicroseconds(DateTime utc) => (utc.ToUniversalTime() - DateTime.UnixEpoch).Ticks / TimeSpan.TicksPerMicrosecond;
 
     private static DateTime FromMicroseconds(long microseconds) => DateTime.UnixEpoch.AddTicks(microseconds * TimeSpan.TicksPerMicrosecond);
+
+    /// <summary>One record as a commit writes it.</summary>
+    protected readonly record struct RecordRow(long Board, string Name, int Score, long RecordedUs);
+
+    /// <summary>A write waiting for its commit; its task ends when the commit is durable or has failed.</summary>
+    private sealed class PendingWrite(WriteKind kind, long board, string name, int score, long recordedUs)
+        : TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously)
+    {
+        public WriteKind Kind { get; } = kind;
+
+        public long Board { get; } = board;
+
+        public string Name { get; } = name;
+
+        public int Score { get; } = score;
+
+        public long RecordedUs { get; } = recordedUs;
+    }
 }

@@ -5,7 +5,8 @@ namespace Tallwind.Leaderboard;
 
 /// <summary>
 /// The boards in one SQLite file. Writes go through one connection in turn (SQLite has one writer
-/// anyway) with a full sync per commit; reads use pooled connections and never wait for a write.
+/// anyway) with a full sync per commit, each commit carrying every write queued meanwhile; reads use
+/// pooled connections and never wait for a write.
 /// </summary>
 public sealed class SqliteBoardStore : SqlBoardStore
 {
@@ -23,13 +24,20 @@ public sealed class SqliteBoardStore : SqlBoardStore
             recorded_us INTEGER NOT NULL,
             PRIMARY KEY (board, name)) WITHOUT ROWID;
         CREATE INDEX IF NOT EXISTS records_by_rank ON records (board, score DESC, recorded_us, name);
+        CREATE TABLE IF NOT EXISTS board_versions (
+            board INTEGER NOT NULL REFERENCES boards (id),
+            slot INTEGER NOT NULL,
+            version INTEGER NOT NULL,
+            PRIMARY KEY (board, slot)) WITHOUT ROWID;
         """;
 
     private readonly string connectionString;
     private readonly SqliteConnection writer;
     private readonly SemaphoreSlim writeTurn = new(1, 1);
 
+    // One committer: SQLite lets one transaction write at a time.
     private SqliteBoardStore(string connectionString, SqliteConnection writer)
+        : base(committers: 1)
     {
         this.connectionString = connectionString;
         this.writer = writer;
@@ -129,7 +137,7 @@ public sealed class SqliteBoardStore : SqlBoardStore
         }
     }
 
-    public override async ValueTask DisposeAsync()
+    protected override async ValueTask CloseAsync()
     {
         await writer.DisposeAsync();
         writeTurn.Dispose();

@@ -139,6 +139,44 @@ public abstract class BoardApiTests(string storeKind)
         Assert.Equal(["ann|40|0||1/5/2026 3:00:00 PM|0"], await board.LinesAsync());
     }
 
+    // Each write is "name score" (an add), "-name" (a delete) or "clear"; each expected line is
+    // name|score|the write (its index) whose date the record keeps.
+    [SkippableTheory]
+    [InlineData(new[] { "ann 5", "ann 9", "ann 9", "ann 3" }, new[] { "ann|9|1" })]
+    [InlineData(new[] { "ann 2", "ann 2" }, new[] { "ann|2|0" })]
+    [InlineData(new[] { "ann 7", "bob 1", "ann 1", "ann 8", "ann 4", "ann 8" }, new[] { "ann|8|3", "bob|1|1" })]
+    [InlineData(new[] { "ann 5", "-ann", "ann 3" }, new[] { "ann|3|2" })]
+    [InlineData(new[] { "ann 5", "bob 6", "clear", "cid 1", "ann 2" }, new[] { "ann|2|4", "cid|1|3" })]
+    [InlineData(new[] { "ann 5", "-ann", "-ann", "bob 1", "-bob" }, new string[0])]
+    public async Task Writes_committed_together_leave_what_they_would_one_after_another(string[] writes, string[] expected)
+    {
+        await using var data = await TestStore.CreateAsync(storeKind);
+        await using var store = await data.OpenAsync();
+        var ct = CancellationToken.None;
+        var board = await BoardOf(store, await store.CreateBoardAsync(ct));
+        var other = await BoardOf(store, await store.CreateBoardAsync(ct));
+
+        // A write ahead of them keeps the store busy committing while they all queue behind it.
+        var pending = new List<Task> { store.AddAsync(other, "first", 1, Noon, ct) };
+        foreach (var (write, i) in writes.Select((write, i) => (write, i)))
+        {
+            var at = Noon.AddMinutes(i);
+            pending.Add(write switch
+            {
+                "clear" => store.ClearAsync(board, ct),
+                ['-', .. var name] => store.DeleteAsync(board, name, ct),
+                _ => store.AddAsync(board, write.Split(' ')[0], int.Parse(write.Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture), at, ct),
+            });
+        }
+        await Task.WhenAll(pending);
+
+        var records = await store.ReadAsync(board, 0, int.MaxValue, ct);
+        Assert.Equal(expected, records.Select(r => $"{r.Name}|{r.Score}|{(r.Recorded - Noon).TotalMinutes}"));
+    }
+
+    private static async Task<long> BoardOf(IBoardStore store, BoardCodes codes) =>
+        (await store.FindWritableBoardAsync(BoardCodes.Digest(codes.Private), CancellationToken.None)).GetValueOrDefault(-1);
+
     [SkippableTheory]
     [InlineData("", "5", "empty")]
     [InlineData("aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa", "5", "longer than 32")]

@@ -10,7 +10,8 @@ public sealed class ServiceProgramTests
     [Fact]
     public async Task Every_record_answered_OK_survives_the_service_being_killed_right_after()
     {
-        const int writers = 8;
+        // Many writers at once, so most commits carry several of their records.
+        const int writers = 32;
         const int killAfter = 400;
         await using var data = TestStore.Sqlite();
         var store = "sqlite:" + data.File;
