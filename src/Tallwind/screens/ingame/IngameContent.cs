@@ -37,14 +37,24 @@ public static class IngameContent
     {
         var root = UiKit.Fill(engine, parent, "PlayingView").gameObject;
 
-        // Both bars hang from the top edge; at y = 100 they sit just above it, out of sight.
-        var lives = UiKit.Rect(engine, root, "LifeItems", TopLeft, new Vec2(0f, 1f), new Vec2(28f, IngameLayout.BarHiddenY), new Vec2(360f, 100f));
+        // The bars the world is not drawn under; they take no taps, since a tap anywhere is a jump.
+        var topBar = UiKit.Rect(engine, root, "TopBar", new Vec2(0.5f, 1f), new Vec2(0.5f, 1f), Vec2.zero, new Vec2(0f, IngameLayout.TopBarHeight));
+        topBar.anchorMin = new Vec2(0f, 1f);
+        topBar.anchorMax = Vec2.one;
+        UiKit.Panel(topBar.gameObject, ScreensPalette.Panel, ImageShape.Rectangle);
+        var bottomBar = UiKit.Rect(engine, root, "BottomBar", Bottom, new Vec2(0.5f, 0f), Vec2.zero, new Vec2(0f, IngameLayout.BottomBarHeight));
+        bottomBar.anchorMin = Vec2.zero;
+        bottomBar.anchorMax = new Vec2(1f, 0f);
+        UiKit.Panel(bottomBar.gameObject, ScreensPalette.Panel, ImageShape.Rectangle);
+
+        // Both bars' contents hang from the top edge; at y = 100 they sit just above it, out of sight.
+        var lives = UiKit.Rect(engine, root, "LifeItems", TopLeft, new Vec2(0f, 1f), new Vec2(IngameLayout.LifeRowX, IngameLayout.BarHiddenY), new Vec2(IngameLayout.LifeRowWidth, IngameLayout.TopBarHeight));
         lives.gameObject.AddComponent(new LayoutGroup
         {
-            columns = 4,
-            cellSize = new Vec2(76f, 76f),
-            spacing = new Vec2(10f, 10f),
-            paddingTop = 14f,
+            columns = PlayingViewController.MaxLifeIcons,
+            cellSize = new Vec2(IngameLayout.LifeCell, IngameLayout.LifeCell),
+            spacing = new Vec2(IngameLayout.LifeSpacing, IngameLayout.LifeSpacing),
+            paddingTop = (IngameLayout.TopBarHeight - IngameLayout.LifeCell) * 0.5f,
             centerHorizontally = false,
         });
 
@@ -52,10 +62,11 @@ public static class IngameContent
         lifeCount.wordWrap = false;
         lifeCount.gameObject.SetActive(false);
 
-        var items = UiKit.Rect(engine, root, "CollectableItems", Top, new Vec2(0.5f, 1f), new Vec2(0f, IngameLayout.BarHiddenY), new Vec2(300f, 100f));
-        UiKit.Panel(items.gameObject, ScreensPalette.Panel, roundness: 0.5f);
-        UiKit.Picture(engine, items.gameObject, "Icon", Icons.Diamond(ScreensPalette.Cyan), new Vec2(-96f, 0f), new Vec2(60f, 60f));
-        var count = UiKit.Label(engine, items.gameObject, "Count", "0/0", 60f, ScreensPalette.Text, Center, new Vec2(36f, 0f), new Vec2(200f, 80f));
+        var items = UiKit.Rect(engine, root, "CollectableItems", Top, new Vec2(0.5f, 1f), new Vec2(0f, IngameLayout.BarHiddenY), new Vec2(IngameLayout.ItemsPanelWidth, IngameLayout.TopBarHeight));
+        var itemsPanel = UiKit.Rect(engine, items.gameObject, "Panel", Center, Center, Vec2.zero, new Vec2(IngameLayout.ItemsPanelWidth, IngameLayout.ItemsPanelHeight));
+        UiKit.Panel(itemsPanel.gameObject, ScreensPalette.Panel, roundness: 0.5f);
+        UiKit.Picture(engine, itemsPanel.gameObject, "Icon", Icons.Diamond(ScreensPalette.Cyan), new Vec2(-84f, 0f), new Vec2(52f, 52f));
+        var count = UiKit.Label(engine, itemsPanel.gameObject, "Count", "0/0", 52f, ScreensPalette.Text, Center, new Vec2(30f, 0f), new Vec2(180f, 72f));
 
         return root.AddComponent(new PlayingViewController
         {
@@ -157,11 +168,12 @@ public static class IngameContent
         return UiKit.Label(text.gameObject, "", fontSize, color);
     }
 
-    /// <summary>A thin vertical bar along the right edge, between the diamond counter and the power-ups.</summary>
+    /// <summary>A thin line along the lower edge of the top bar, filling from the left as the player climbs.</summary>
     public static CourseProgressController BuildCourseProgress(Engine engine, GameObject playingView)
     {
         var track = engine.CreateObject("CourseProgress", playingView).AddComponent<RectTransform>();
-        track.Set(new Vec2(1f, 0f), Vec2.one, new Vec2(1f, 0.5f), new Vec2(-30f, 90f), new Vec2(16f, -480f));
+        var y = -(IngameLayout.TopBarHeight - IngameLayout.CourseBarHeight - IngameLayout.CourseBarInset);
+        track.Set(new Vec2(0f, 1f), Vec2.one, new Vec2(0.5f, 1f), new Vec2(0f, y), new Vec2(-2f * IngameLayout.LifeRowX, IngameLayout.CourseBarHeight));
         UiKit.Panel(track.gameObject, new ColorRGBA(1f, 1f, 1f, 0.14f), roundness: 1f);
         var fillRect = UiKit.Fill(engine, track.gameObject, "Fill");
         var fill = fillRect.gameObject.AddComponent(new Image
@@ -169,8 +181,8 @@ public static class IngameContent
             color = ScreensPalette.Cyan,
             shape = ImageShape.RoundedRectangle,
             cornerRoundness = 1f,
-            fillMethod = FillMethod.Vertical,
-            fillOrigin = FillOrigin.Bottom,
+            fillMethod = FillMethod.Horizontal,
+            fillOrigin = FillOrigin.Left,
             fillAmount = 0f,
         });
         return track.gameObject.AddComponent(new CourseProgressController { fillImage = fill });
