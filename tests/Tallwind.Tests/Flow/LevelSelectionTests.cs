@@ -256,15 +256,33 @@ public class LevelSelectionTests
     }
 
     [Theory]
-    [InlineData(1, 2)]
-    [InlineData(2, 1)]
-    public void Completing_level_1_ends_the_tutorial_hint_and_other_levels_leave_it(int level, int firstTime)
+    [InlineData("level 1", 1, 2)]
+    [InlineData("level 2, opened straight away", 2, 2)]
+    [InlineData("level 4, the first completed", 4, 2)]
+    [InlineData("a level played apart from the progress", 0, 1)]
+    [InlineData("a watched replay", -1, 1)]
+    public void Completing_a_level_of_ones_own_ends_the_tutorial_hint_for_good(string how, int level, int firstTime)
     {
-        f.Store.SetInt(PlayerStoreKey.SAVED_LEVEL_PPK, level);
+        using var world = f.Engine.Enter();
+        f.Engine.Scenes.LoadScene(SceneNames.Ingame);
+        var ingame = IngameManager.Instance;
+        if (level > 0)
+        {
+            f.Store.SetInt(PlayerStoreKey.SAVED_LEVEL_PPK, level);
+        }
+        else if (level == 0)
+        {
+            ingame.testingLevel = 3;
+        }
+        else
+        {
+            ingame.WatchReplay(1);
+        }
+        f.Step(1);
 
-        CompleteSavedLevel();
+        ingame.CompletedLevel();
 
-        Assert.Equal(firstTime, f.Store.GetInt(PlayerStoreKey.FIRST_TIME, 1));
+        Assert.True(firstTime == f.Store.GetInt(PlayerStoreKey.FIRST_TIME, 1), how);
     }
 
     [Fact]

@@ -189,6 +189,54 @@ public static class IngameContent
     }
 
     /// <summary>
+    /// The first-time hint's words on the tutorial object: "TAP TO JUMP" between the player and the tap ring,
+    /// "COLLECT EVERY GEM" above the ring, and under the start line the warning that it hurts. Each part is
+    /// pinned to a point of the course and drawn between the playing view's bars, under its chrome.
+    /// </summary>
+    public static TutorialHintController BuildTutorialTexts(Engine engine, GameObject tutorial)
+    {
+        var go = engine.CreateObject("TutorialTexts", tutorial);
+        var canvas = go.AddComponent(new Canvas { sortingOrder = ScreensContent.CanvasSortingOrder - 1 });
+        var band = UiKit.Fill(engine, go, "DrawnWorld");
+        band.offsetMin = new Vec2(0f, IngameLayout.BottomBarHeight);
+        band.offsetMax = new Vec2(0f, -IngameLayout.TopBarHeight);
+        band.clipChildren = true;
+        // The parts are placed from the canvas's bottom left; the band only clips them.
+        var pins = UiKit.Rect(engine, band.gameObject, "Pins", Vec2.zero, Vec2.zero, new Vec2(0f, -IngameLayout.BottomBarHeight), Vec2.zero);
+        var tap = HintPart(engine, pins.gameObject, "TapToJump", "TAP TO JUMP", ScreensPalette.Text, null);
+        var gems = HintPart(engine, pins.gameObject, "CollectEveryGem", "COLLECT EVERY GEM", ScreensPalette.Cyan, Icons.Diamond(ScreensPalette.Cyan));
+        var start = HintPart(engine, pins.gameObject, "StartLineHurts", "THE START LINE HURTS:\nDON'T FALL BACK ON IT", ScreensPalette.Orange, null);
+        return go.AddComponent(new TutorialHintController
+        {
+            canvas = canvas,
+            tapText = tap,
+            gemsText = gems,
+            startLineText = start,
+            tapAt = new Vec2(0f, 1.45f),
+            gemsAt = new Vec2(0f, 3.95f),
+            startLineAt = new Vec2(0f, -2.55f),
+        });
+    }
+
+    private static Text HintPart(Engine engine, GameObject parent, string name, string text, ColorRGBA color, Sprite? icon)
+    {
+        var lines = text.Split('\n').Length;
+        var height = lines * (TutorialFontSize + 12f);
+        var rect = UiKit.Rect(engine, parent, name, Vec2.zero, Center, Vec2.zero, new Vec2(900f, height));
+        var panel = UiKit.Rect(engine, rect.gameObject, "Panel", Center, Center, Vec2.zero, new Vec2(icon is null ? 820f : 700f, height + 16f));
+        UiKit.Panel(panel.gameObject, new ColorRGBA(0.05f, 0.06f, 0.13f, 0.55f), roundness: 0.5f);
+        var label = UiKit.Fill(engine, rect.gameObject, "Text");
+        if (icon is not null)
+        {
+            UiKit.Picture(engine, rect.gameObject, "Icon", icon, new Vec2(-290f, 0f), new Vec2(TutorialFontSize, TutorialFontSize));
+            label.offsetMin = new Vec2(60f, 0f);
+        }
+        return UiKit.Label(label.gameObject, text, TutorialFontSize, color);
+    }
+
+    private const float TutorialFontSize = 44f;
+
+    /// <summary>
     /// Hangs the in-game tutorial hint under a holder with the tutorial switch: the play state machine may
     /// show the hint on level 1, but once the player has had a first success the holder keeps it hidden, and
     /// after a lost life it keeps it hidden for the rest of the attempt.
