@@ -9,7 +9,7 @@ internal static class IngameLayout
     /// over the course. The top bar holds the life row, the item count, the diamond counter and the course
     /// bar; the bottom bar the power-ups. Free for another control without covering the course, in canvas
     /// units from the left and the bottom: the top bar between the item count and the diamond counter (x 675
-    /// to 777, y 1810 to 1900), and the bottom bar right of the blast button (x 915 to 1070, y 60 to 200).
+    /// to 777, y 1810 to 1900), and the bottom bar right of the blast button and its stock badge (x 925 to 1070, y 60 to 200).
     /// </summary>
     public const float TopBarHeight = 110f;
 
