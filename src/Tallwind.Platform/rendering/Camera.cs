@@ -11,15 +11,26 @@ public sealed class Camera : Component
 
     public ColorRGBA backgroundColor { get; set; } = new(0.08f, 0.09f, 0.16f, 1f);
 
+    /// <summary>
+    /// The rows of the game view the world is drawn between, as fractions of its height from the bottom, so a
+    /// screen's bars can stand beside the world instead of over it. The view keeps its scale and its width and
+    /// its bottom edge is drawn on the lower row; what rises above the upper row is left out. Only vertical
+    /// conversions read it: where a tap lands across the view stays the same to the last bit.
+    /// </summary>
+    public float drawnBottom { get; set; }
+
+    /// <inheritdoc cref="drawnBottom"/>
+    public float drawnTop { get; set; } = 1f;
+
     /// <summary>The camera the game's world queries use; the first enabled one tagged "MainCamera".</summary>
     public static Camera? Main(Engine engine) => engine.Rendering.MainCamera;
 
     public float aspect => (float)engine.Screen.width / engine.Screen.height;
     public float halfWidth => orthographicSize * aspect;
 
-    public Vec3 ScreenToViewportPoint(Vec3 screen) => new(screen.x / engine.Screen.width, screen.y / engine.Screen.height, screen.z);
+    public Vec3 ScreenToViewportPoint(Vec3 screen) => new(screen.x / engine.Screen.width, screen.y / engine.Screen.height - drawnBottom, screen.z);
 
-    public Vec3 ViewportToScreenPoint(Vec3 viewport) => new(viewport.x * engine.Screen.width, viewport.y * engine.Screen.height, viewport.z);
+    public Vec3 ViewportToScreenPoint(Vec3 viewport) => new(viewport.x * engine.Screen.width, (viewport.y + drawnBottom) * engine.Screen.height, viewport.z);
 
     public Vec3 ViewportToWorldPoint(Vec3 viewport)
     {

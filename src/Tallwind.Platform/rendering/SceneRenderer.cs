@@ -27,6 +27,12 @@ public static class SceneRenderer
     public static void DrawWorld(Engine engine, Camera camera, IPainter painter)
     {
         var view = new View(camera, painter.width, painter.height);
+        var clipped = camera.drawnBottom > 0f || camera.drawnTop < 1f;
+        if (clipped)
+        {
+            var top = (1f - camera.drawnTop) * painter.height;
+            painter.PushClip(new Vec2(0f, top), new Vec2(painter.width, (camera.drawnTop - camera.drawnBottom) * painter.height));
+        }
         var sprites = engine.Rendering.SortedSprites();
         var emitters = engine.Rendering.Emitters;
         Span<int> emitterOrder = emitters.Count <= 64 ? stackalloc int[emitters.Count] : new int[emitters.Count];
@@ -44,6 +50,10 @@ public static class SceneRenderer
         while (nextEmitter < emitterOrder.Length)
         {
             DrawParticles(emitters[emitterOrder[nextEmitter++]], view, painter);
+        }
+        if (clipped)
+        {
+            painter.PopClip();
         }
     }
 
@@ -167,6 +177,7 @@ public static class SceneRenderer
     {
         private readonly float left;
         private readonly float top;
+        private readonly float drawnTop;
         private readonly float halfWidth;
         private readonly float halfHeight;
 
@@ -177,12 +188,14 @@ public static class SceneRenderer
             halfWidth = halfHeight * width / height;
             left = p.x - halfWidth;
             top = p.y + halfHeight;
+            // Raised so the view's bottom edge sits on the camera's lowest drawn row; its top may rise past the game view.
+            drawnTop = top - camera.drawnBottom * 2f * halfHeight;
             pixelsPerUnit = height / (2f * halfHeight);
         }
 
         public float pixelsPerUnit { get; }
 
-        public Vec2 ToScreen(Vec2 world) => new((world.x - left) * pixelsPerUnit, (top - world.y) * pixelsPerUnit);
+        public Vec2 ToScreen(Vec2 world) => new((world.x - left) * pixelsPerUnit, (drawnTop - world.y) * pixelsPerUnit);
 
         public bool Sees(Bounds b) =>
             b.center.x + b.extents.x >= left && b.center.x - b.extents.x <= left + 2f * halfWidth &&

@@ -66,6 +66,7 @@ public static class GameScenes
         EffectsContent.BuildEffectManager(engine);
         var blast = EffectsContent.BuildBlastParticles(engine);
         var gameplay = GameplayContent.Build(engine, blastParticles: blast);
+        IngameContent.BuildTutorialTexts(engine, gameplay.tutorial);
         IngameContent.GuardTutorial(engine, gameplay.tutorial);
         LevelTrialHandler.OnIngameBuilt(engine, gameplay.ingameManager);
     }

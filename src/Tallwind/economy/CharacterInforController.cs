@@ -11,6 +11,9 @@ public sealed class CharacterInforController : Component
     public Image? characterImage;
     public GameObject? blockPanel;
 
+    /// <summary>The mark of the character in use, drawn over the block panel, so it shows whichever tile has the focus.</summary>
+    public GameObject? inUseMark;
+
     /// <summary>Size reduction of the player's object in percent, applied once the character is bought.</summary>
     public float size;
     public int shield;
@@ -44,6 +47,7 @@ public sealed class CharacterInforController : Component
     public void SetSequenceNumber(int number)
     {
         SequenceNumber = number;
+        ShowInUse(number == StoredSelection);
         if (number == StoredSelection)
         {
             ActiveBlockPanel(false);
@@ -64,6 +68,10 @@ public sealed class CharacterInforController : Component
     }
 
     public void ActiveBlockPanel(bool active) => blockPanel?.SetActive(active);
+
+    public void ShowInUse(bool inUse) => inUseMark?.SetActive(inUse);
+
+    public bool isInUse => inUseMark is { activeSelf: true };
 
     // The container's selection is the stored one too (CharacterContainer.SelectedCharacterIndex).
     private int StoredSelection => new PlayerProfile(Store).SelectedCharacter;

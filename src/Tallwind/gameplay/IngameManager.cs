@@ -206,11 +206,8 @@ public sealed class IngameManager : Component, IRewardedAttempt
             {
                 profile.HighestLevel++;
             }
-            if (CurrentLevel == 1)
-            {
-                // The first success ends the tutorial hint for good.
-                profile.DismissTutorial();
-            }
+            // A player who has completed a level, whichever, knows what the first-time hint teaches.
+            profile.DismissTutorial();
         }
         // A completed level is the progress most worth keeping if the store is later found damaged.
         Store.Checkpoint();

@@ -83,6 +83,40 @@ public class SceneRendererTests
         Assert.Equal(-30f, rect.a, 3);
     }
 
+    /// <summary>
+    /// A camera drawn between two rows: its view's bottom edge on the lower row at the same scale, the world
+    /// clipped to the rows, and its conversions across the view exactly those of a camera drawn over the whole view.
+    /// </summary>
+    [Fact]
+    public void A_camera_drawn_between_two_rows_raises_its_view_clips_to_them_and_keeps_its_horizontal_conversions()
+    {
+        var camera = Camera.Main(engine)!;
+        var box = Box("box", 0, Colour(1));
+        box.transform.position = new Vec3(1f, -8f, 0f);
+        var full = new List<float>();
+        for (var x = 0f; x <= 540f; x += 0.37f)
+        {
+            full.Add(camera.ScreenToWorldPoint(new Vec3(x, 100f, 0f)).x);
+        }
+
+        camera.drawnBottom = 0.125f;
+        camera.drawnTop = 0.75f;
+        SceneRenderer.Draw(engine, painter);
+
+        // 120 rows below the drawn part, 240 above it; the view's bottom edge (y = -8) lands on row 960 - 120.
+        var clip = painter.Calls.Single(c => c.kind == "PushClip");
+        Assert.Equal(new Vec2(0f, 240f), clip.at);
+        Assert.Equal(new Vec2(540f, 600f), clip.size);
+        Assert.Equal(840f, painter.Calls.Single(c => c.kind == "Rect").at.y, 3);
+        Assert.Equal("PopClip", painter.Calls[^1].kind);
+        Assert.Equal(120f, camera.WorldToScreenPoint(new Vec3(0f, -8f, 0f)).y, 3);
+        var i = 0;
+        for (var x = 0f; x <= 540f; x += 0.37f)
+        {
+            Assert.Equal(full[i++], camera.ScreenToWorldPoint(new Vec3(x, 100f, 0f)).x);
+        }
+    }
+
     private static ColorRGBA Colour(int tenth) => new(tenth / 10f, 0f, 0f, 1f);
 
     private SpriteRenderer Box(string name, int order, ColorRGBA colour) =>

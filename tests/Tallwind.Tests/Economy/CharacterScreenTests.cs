@@ -161,6 +161,40 @@ public class CharacterScreenTests
         Assert.Same(f.Tiles[0], CharacterManager.Instance.SelectedCharacterInfor);
     }
 
+    /// <summary>The character in use keeps its mark on its tile whichever tile is tapped into focus, and a purchase moves nothing.</summary>
+    [Theory]
+    [InlineData(0, 3)]
+    [InlineData(2, 0)]
+    [InlineData(2, 5)]
+    public void The_character_in_use_stays_marked_while_another_has_the_focus(int inUse, int focused)
+    {
+        f = new EconomyFixture(s =>
+        {
+            s.SetInt("DIAMONDS", 100_000);
+            s.SetInt("PLAYER" + inUse, 1);
+            s.SetInt("TARNIX_CURRENT_CHARACTER_INDEX", inUse);
+        });
+        f.OpenCharacterScreen();
+        bool[] Expected() => f.Tiles.Select(t => t.SequenceNumber == inUse).ToArray();
+        bool[] Marked() => f.Tiles.Select(t => t.inUseMark!.activeInHierarchy).ToArray();
+        Assert.Equal(Expected(), Marked());
+
+        f.Tap(f.Tiles[focused].gameObject);
+
+        Assert.Equal(focused, f.Screen.currenPlayer);
+        Assert.True(EconomyFixture.Blocked(f.Tiles[inUse]), "the Part's block panel covers the tile out of focus");
+        Assert.Equal(Expected(), Marked());
+        f.Screen.BuyButtonClicked();
+        Assert.Equal(Expected(), Marked());
+
+        // The next visit shows the same.
+        f.Engine.Scenes.LoadScene(SceneNames.Home);
+        f.Host.Step(1);
+        f.OpenCharacterScreen();
+        f.Tap(f.Tiles[focused].gameObject);
+        Assert.Equal(Expected(), Marked());
+    }
+
     [Fact]
     public void The_tiles_are_built_once_per_run_and_found_again_on_the_next_visit()
     {

@@ -15,7 +15,13 @@ public class LevelSelectionTests
         return all;
     }
 
-    private bool[] Tappable() => Buttons().Select(b => b.gameObject.GetComponent<Button>()!.interactable).ToArray();
+    /// <summary>Which levels a tap opens: every tile takes taps, a locked one only to say why it stays shut.</summary>
+    private bool[] Tappable()
+    {
+        var selections = new List<LEVEL_M_TEST>();
+        f.Engine.FindAll(selections);
+        return selections.Single().LevelList.Select(e => e.isInteractible).ToArray();
+    }
 
     private void OpenSelection()
     {
@@ -138,6 +144,83 @@ public class LevelSelectionTests
         Assert.False(f.Store.HasKey(PlayerStoreKey.SAVED_LEVEL_PPK));
     }
 
+    [Theory]
+    [InlineData(3, "FINISH LEVEL 2 FIRST")]
+    [InlineData(5, "FINISH LEVEL 4 FIRST")]
+    public void A_tap_on_a_locked_tile_shakes_it_and_says_which_level_to_finish_first(int level, string notice)
+    {
+        OpenSelection();
+        var tile = Buttons()[level - 1];
+        var text = f.Selection.lockedNoticeTxt!;
+        Assert.False(text.gameObject.activeInHierarchy);
+
+        f.Tap(tile);
+
+        Assert.True(tile.isShaking);
+        Assert.NotEqual(0f, tile.face!.anchoredPosition.x);
+        Assert.True(text.gameObject.activeInHierarchy);
+        Assert.Equal(notice, text.text);
+        Assert.All(Buttons().Where(b => b != tile), b => Assert.False(b.isShaking));
+
+        f.Seconds(level_button_new.ShakeTime + 0.05);
+        Assert.False(tile.isShaking);
+        Assert.Equal(Vec2.zero, tile.face.anchoredPosition);
+        Assert.True(text.gameObject.activeInHierarchy, "the notice outlasts the shake");
+
+        f.Seconds(LEVEL_M_TEST.LockedNoticeTime);
+        Assert.False(text.gameObject.activeInHierarchy);
+        Assert.Equal(SceneNames.LevelManager, f.Scene);
+        Assert.False(f.Store.HasKey(PlayerStoreKey.SAVED_LEVEL_PPK));
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(2, 3)]
+    [InlineData(4, 5)]
+    public void The_tile_of_the_current_level_is_marked_and_no_other(int completed, int current)
+    {
+        for (var i = 0; i < completed; i++)
+        {
+            CompleteSavedLevel();
+        }
+
+        OpenSelection();
+
+        Assert.Equal(Enumerable.Range(1, 5).Select(n => n == current).ToArray(), Buttons().Select(b => b.isCurrent).ToArray());
+    }
+
+    [Fact]
+    public void Choosing_an_earlier_level_moves_the_mark_to_it()
+    {
+        for (var i = 0; i < 3; i++)
+        {
+            CompleteSavedLevel();
+        }
+        OpenSelection();
+        f.Tap(Buttons()[1]);
+        f.Step(1);
+
+        OpenSelection();
+
+        Assert.Equal(new[] { false, true, false, false, false }, Buttons().Select(b => b.isCurrent).ToArray());
+    }
+
+    /// <summary>A tile keeps a line under its number for the level's best time, empty until one is kept.</summary>
+    [Fact]
+    public void Each_tile_keeps_a_line_for_the_best_time_under_its_number()
+    {
+        OpenSelection();
+
+        Assert.All(Buttons(), b =>
+        {
+            var tile = RectTransform.Of(b.gameObject).GetScreenRect();
+            var number = RectTransform.Of(b.LevelText!.gameObject).GetScreenRect();
+            var best = RectTransform.Of(b.bestTimeText!.gameObject).GetScreenRect();
+            Assert.Equal("", b.bestTimeText.text);
+            Assert.True(best.yMin >= number.yMin + number.height * 0.5f && best.yMax <= tile.yMax && best.xMin >= tile.xMin && best.xMax <= tile.xMax, $"the best time's line {best} is not under the number {number} inside the tile {tile}");
+        });
+    }
+
     [Fact]
     public void Entries_the_scene_marks_tappable_stay_so_and_the_store_only_ever_raises_them()
     {
@@ -173,15 +256,33 @@ public class LevelSelectionTests
     }
 
     [Theory]
-    [InlineData(1, 2)]
-    [InlineData(2, 1)]
-    public void Completing_level_1_ends_the_tutorial_hint_and_other_levels_leave_it(int level, int firstTime)
+    [InlineData("level 1", 1, 2)]
+    [InlineData("level 2, opened straight away", 2, 2)]
+    [InlineData("level 4, the first completed", 4, 2)]
+    [InlineData("a level played apart from the progress", 0, 1)]
+    [InlineData("a watched replay", -1, 1)]
+    public void Completing_a_level_of_ones_own_ends_the_tutorial_hint_for_good(string how, int level, int firstTime)
     {
-        f.Store.SetInt(PlayerStoreKey.SAVED_LEVEL_PPK, level);
+        using var world = f.Engine.Enter();
+        f.Engine.Scenes.LoadScene(SceneNames.Ingame);
+        var ingame = IngameManager.Instance;
+        if (level > 0)
+        {
+            f.Store.SetInt(PlayerStoreKey.SAVED_LEVEL_PPK, level);
+        }
+        else if (level == 0)
+        {
+            ingame.testingLevel = 3;
+        }
+        else
+        {
+            ingame.WatchReplay(1);
+        }
+        f.Step(1);
 
-        CompleteSavedLevel();
+        ingame.CompletedLevel();
 
-        Assert.Equal(firstTime, f.Store.GetInt(PlayerStoreKey.FIRST_TIME, 1));
+        Assert.True(firstTime == f.Store.GetInt(PlayerStoreKey.FIRST_TIME, 1), how);
     }
 
     [Fact]

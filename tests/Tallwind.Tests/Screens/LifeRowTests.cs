@@ -11,7 +11,7 @@ public class LifeRowTests
     [InlineData(1, 1, "")]
     [InlineData(3, 3, "")]
     [InlineData(PlayingViewController.MaxLifeIcons, PlayingViewController.MaxLifeIcons, "")]
-    [InlineData(PlayingViewController.MaxLifeIcons + 1, 1, "x9")]
+    [InlineData(PlayingViewController.MaxLifeIcons + 1, 1, "x6")]
     [InlineData(100_000, 1, "x100000")]
     [InlineData(int.MaxValue, 1, "x2147483647")]
     public void The_row_shows_icons_up_to_a_handful_then_one_icon_and_the_count(int lives, int icons, string count)

@@ -92,7 +92,14 @@ public static class GameplayContent
         var go = engine.CreateObject("Main Camera");
         go.tag = "MainCamera";
         go.transform.position = CameraPosition;
-        var camera = go.AddComponent(new Camera { orthographicSize = CameraSize, backgroundColor = GameplayPalette.Background });
+        // Drawn between the playing view's bars, so its chrome never stands over the course.
+        var camera = go.AddComponent(new Camera
+        {
+            orthographicSize = CameraSize,
+            backgroundColor = GameplayPalette.Background,
+            drawnBottom = IngameLayout.WorldDrawnBottom,
+            drawnTop = IngameLayout.WorldDrawnTop,
+        });
         var follow = go.AddComponent<CameraController>();
         return (camera, follow);
     }

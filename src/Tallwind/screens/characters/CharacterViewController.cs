@@ -65,6 +65,17 @@ public sealed class CharacterViewController : ViewController
                 break;
             }
         }
+        MarkInUse();
+    }
+
+    /// <summary>Marks the tile of the character in use, and only that one, whichever tile has the focus.</summary>
+    public void MarkInUse()
+    {
+        var selection = StoredSelection;
+        for (var i = 0; i < listCharacterInforControl.Count; i++)
+        {
+            listCharacterInforControl[i].ShowInUse(listCharacterInforControl[i].SequenceNumber == selection);
+        }
     }
 
     /// <summary>Places a tile under the scroll list's content at scale 1 and lists it once.</summary>
@@ -117,6 +128,7 @@ public sealed class CharacterViewController : ViewController
             TickButton?.SetActive(false);
         }
         MarkFocus(c);
+        MarkInUse();
     }
 
     /// <summary>Buys the character in focus if the diamonds suffice. It is not selected by buying.</summary>
@@ -162,6 +174,7 @@ public sealed class CharacterViewController : ViewController
         {
             container.SetSelectedCharacterIndex(listCharacterInforControl[currenPlayer].SequenceNumber);
         }
+        MarkInUse();
         BackBtn();
     }
 

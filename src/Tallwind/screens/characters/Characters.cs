@@ -67,10 +67,16 @@ public static class Characters
         UiKit.Label(engine, go, "Name", entry.name, 40f, ScreensPalette.Text, new Vec2(0.5f, 0f), new Vec2(0f, 40f), new Vec2(280f, 50f));
         var block = UiKit.Fill(engine, go, "BlockPanel").gameObject;
         UiKit.Panel(block, TileBlock, roundness: 0.45f);
+        // Over the block panel, so the character in use stays marked when another one has the focus.
+        var inUse = UiKit.Rect(engine, go, "InUseMark", new Vec2(0.5f, 1f), UiKit.Center, new Vec2(0f, -4f), new Vec2(190f, 56f));
+        UiKit.Panel(inUse.gameObject, ScreensPalette.Green, roundness: 1f);
+        UiKit.Label(UiKit.Fill(engine, inUse.gameObject, "Text").gameObject, "IN USE", 34f, ScreensPalette.Ink);
+        inUse.gameObject.SetActive(false);
         var character = go.AddComponent(new CharacterInforController
         {
             characterImage = image,
             blockPanel = block,
+            inUseMark = inUse.gameObject,
             price = entry.price,
             size = entry.size,
             shield = entry.shield,

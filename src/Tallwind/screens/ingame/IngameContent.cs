@@ -37,14 +37,24 @@ public static class IngameContent
     {
         var root = UiKit.Fill(engine, parent, "PlayingView").gameObject;
 
-        // Both bars hang from the top edge; at y = 100 they sit just above it, out of sight.
-        var lives = UiKit.Rect(engine, root, "LifeItems", TopLeft, new Vec2(0f, 1f), new Vec2(28f, IngameLayout.BarHiddenY), new Vec2(360f, 100f));
+        // The bars the world is not drawn under; they take no taps, since a tap anywhere is a jump.
+        var topBar = UiKit.Rect(engine, root, "TopBar", new Vec2(0.5f, 1f), new Vec2(0.5f, 1f), Vec2.zero, new Vec2(0f, IngameLayout.TopBarHeight));
+        topBar.anchorMin = new Vec2(0f, 1f);
+        topBar.anchorMax = Vec2.one;
+        UiKit.Panel(topBar.gameObject, ScreensPalette.Panel, ImageShape.Rectangle);
+        var bottomBar = UiKit.Rect(engine, root, "BottomBar", Bottom, new Vec2(0.5f, 0f), Vec2.zero, new Vec2(0f, IngameLayout.BottomBarHeight));
+        bottomBar.anchorMin = Vec2.zero;
+        bottomBar.anchorMax = new Vec2(1f, 0f);
+        UiKit.Panel(bottomBar.gameObject, ScreensPalette.Panel, ImageShape.Rectangle);
+
+        // Both bars' contents hang from the top edge; at y = 100 they sit just above it, out of sight.
+        var lives = UiKit.Rect(engine, root, "LifeItems", TopLeft, new Vec2(0f, 1f), new Vec2(IngameLayout.LifeRowX, IngameLayout.BarHiddenY), new Vec2(IngameLayout.LifeRowWidth, IngameLayout.TopBarHeight));
         lives.gameObject.AddComponent(new LayoutGroup
         {
-            columns = 4,
-            cellSize = new Vec2(76f, 76f),
-            spacing = new Vec2(10f, 10f),
-            paddingTop = 14f,
+            columns = PlayingViewController.MaxLifeIcons,
+            cellSize = new Vec2(IngameLayout.LifeCell, IngameLayout.LifeCell),
+            spacing = new Vec2(IngameLayout.LifeSpacing, IngameLayout.LifeSpacing),
+            paddingTop = (IngameLayout.TopBarHeight - IngameLayout.LifeCell) * 0.5f,
             centerHorizontally = false,
         });
 
@@ -52,10 +62,11 @@ public static class IngameContent
         lifeCount.wordWrap = false;
         lifeCount.gameObject.SetActive(false);
 
-        var items = UiKit.Rect(engine, root, "CollectableItems", Top, new Vec2(0.5f, 1f), new Vec2(0f, IngameLayout.BarHiddenY), new Vec2(300f, 100f));
-        UiKit.Panel(items.gameObject, ScreensPalette.Panel, roundness: 0.5f);
-        UiKit.Picture(engine, items.gameObject, "Icon", Icons.Diamond(ScreensPalette.Cyan), new Vec2(-96f, 0f), new Vec2(60f, 60f));
-        var count = UiKit.Label(engine, items.gameObject, "Count", "0/0", 60f, ScreensPalette.Text, Center, new Vec2(36f, 0f), new Vec2(200f, 80f));
+        var items = UiKit.Rect(engine, root, "CollectableItems", Top, new Vec2(0.5f, 1f), new Vec2(0f, IngameLayout.BarHiddenY), new Vec2(IngameLayout.ItemsPanelWidth, IngameLayout.TopBarHeight));
+        var itemsPanel = UiKit.Rect(engine, items.gameObject, "Panel", Center, Center, Vec2.zero, new Vec2(IngameLayout.ItemsPanelWidth, IngameLayout.ItemsPanelHeight));
+        UiKit.Panel(itemsPanel.gameObject, ScreensPalette.Panel, roundness: 0.5f);
+        UiKit.Picture(engine, itemsPanel.gameObject, "Icon", Icons.Diamond(ScreensPalette.Cyan), new Vec2(-84f, 0f), new Vec2(52f, 52f));
+        var count = UiKit.Label(engine, itemsPanel.gameObject, "Count", "0/0", 52f, ScreensPalette.Text, Center, new Vec2(30f, 0f), new Vec2(180f, 72f));
 
         return root.AddComponent(new PlayingViewController
         {
@@ -157,11 +168,12 @@ public static class IngameContent
         return UiKit.Label(text.gameObject, "", fontSize, color);
     }
 
-    /// <summary>A thin vertical bar along the right edge, between the diamond counter and the power-ups.</summary>
+    /// <summary>A thin line along the lower edge of the top bar, filling from the left as the player climbs.</summary>
     public static CourseProgressController BuildCourseProgress(Engine engine, GameObject playingView)
     {
         var track = engine.CreateObject("CourseProgress", playingView).AddComponent<RectTransform>();
-        track.Set(new Vec2(1f, 0f), Vec2.one, new Vec2(1f, 0.5f), new Vec2(-30f, 90f), new Vec2(16f, -480f));
+        var y = -(IngameLayout.TopBarHeight - IngameLayout.CourseBarHeight - IngameLayout.CourseBarInset);
+        track.Set(new Vec2(0f, 1f), Vec2.one, new Vec2(0.5f, 1f), new Vec2(0f, y), new Vec2(-2f * IngameLayout.LifeRowX, IngameLayout.CourseBarHeight));
         UiKit.Panel(track.gameObject, new ColorRGBA(1f, 1f, 1f, 0.14f), roundness: 1f);
         var fillRect = UiKit.Fill(engine, track.gameObject, "Fill");
         var fill = fillRect.gameObject.AddComponent(new Image
@@ -169,12 +181,60 @@ public static class IngameContent
             color = ScreensPalette.Cyan,
             shape = ImageShape.RoundedRectangle,
             cornerRoundness = 1f,
-            fillMethod = FillMethod.Vertical,
-            fillOrigin = FillOrigin.Bottom,
+            fillMethod = FillMethod.Horizontal,
+            fillOrigin = FillOrigin.Left,
             fillAmount = 0f,
         });
         return track.gameObject.AddComponent(new CourseProgressController { fillImage = fill });
     }
+
+    /// <summary>
+    /// The first-time hint's words on the tutorial object: "TAP TO JUMP" between the player and the tap ring,
+    /// "COLLECT EVERY GEM" above the ring, and under the start line the warning that it hurts. Each part is
+    /// pinned to a point of the course and drawn between the playing view's bars, under its chrome.
+    /// </summary>
+    public static TutorialHintController BuildTutorialTexts(Engine engine, GameObject tutorial)
+    {
+        var go = engine.CreateObject("TutorialTexts", tutorial);
+        var canvas = go.AddComponent(new Canvas { sortingOrder = ScreensContent.CanvasSortingOrder - 1 });
+        var band = UiKit.Fill(engine, go, "DrawnWorld");
+        band.offsetMin = new Vec2(0f, IngameLayout.BottomBarHeight);
+        band.offsetMax = new Vec2(0f, -IngameLayout.TopBarHeight);
+        band.clipChildren = true;
+        // The parts are placed from the canvas's bottom left; the band only clips them.
+        var pins = UiKit.Rect(engine, band.gameObject, "Pins", Vec2.zero, Vec2.zero, new Vec2(0f, -IngameLayout.BottomBarHeight), Vec2.zero);
+        var tap = HintPart(engine, pins.gameObject, "TapToJump", "TAP TO JUMP", ScreensPalette.Text, null);
+        var gems = HintPart(engine, pins.gameObject, "CollectEveryGem", "COLLECT EVERY GEM", ScreensPalette.Cyan, Icons.Diamond(ScreensPalette.Cyan));
+        var start = HintPart(engine, pins.gameObject, "StartLineHurts", "THE START LINE HURTS:\nDON'T FALL BACK ON IT", ScreensPalette.Orange, null);
+        return go.AddComponent(new TutorialHintController
+        {
+            canvas = canvas,
+            tapText = tap,
+            gemsText = gems,
+            startLineText = start,
+            tapAt = new Vec2(0f, 1.45f),
+            gemsAt = new Vec2(0f, 3.95f),
+            startLineAt = new Vec2(0f, -2.55f),
+        });
+    }
+
+    private static Text HintPart(Engine engine, GameObject parent, string name, string text, ColorRGBA color, Sprite? icon)
+    {
+        var lines = text.Split('\n').Length;
+        var height = lines * (TutorialFontSize + 12f);
+        var rect = UiKit.Rect(engine, parent, name, Vec2.zero, Center, Vec2.zero, new Vec2(900f, height));
+        var panel = UiKit.Rect(engine, rect.gameObject, "Panel", Center, Center, Vec2.zero, new Vec2(icon is null ? 820f : 700f, height + 16f));
+        UiKit.Panel(panel.gameObject, new ColorRGBA(0.05f, 0.06f, 0.13f, 0.55f), roundness: 0.5f);
+        var label = UiKit.Fill(engine, rect.gameObject, "Text");
+        if (icon is not null)
+        {
+            UiKit.Picture(engine, rect.gameObject, "Icon", icon, new Vec2(-290f, 0f), new Vec2(TutorialFontSize, TutorialFontSize));
+            label.offsetMin = new Vec2(60f, 0f);
+        }
+        return UiKit.Label(label.gameObject, text, TutorialFontSize, color);
+    }
+
+    private const float TutorialFontSize = 44f;
 
     /// <summary>
     /// Hangs the in-game tutorial hint under a holder with the tutorial switch: the play state machine may

@@ -3,6 +3,50 @@ internal static class IngameLayout
 {
     public const float SlideTime = 0.5f;
 
+    /// <summary>
+    /// The playing view's chrome stands in a bar along each edge, and the world is drawn only between them
+    /// (<see cref="WorldDrawnBottom"/>, <see cref="WorldDrawnTop"/>), so no life, count or button ever stands
+    /// over the course. The top bar holds the life row, the item count, the diamond counter and the course
+    /// bar; the bottom bar the power-ups. Free for another control without covering the course, in canvas
+    /// units from the left and the bottom: the top bar between the item count and the diamond counter (x 675
+    /// to 777, y 1810 to 1900), and the bottom bar right of the blast button and its stock badge (x 925 to 1070, y 60 to 200).
+    /// </summary>
+    public const float TopBarHeight = 110f;
+
+    public const float BottomBarHeight = 210f;
+    public const float ReferenceHeight = 1920f;
+
+    /// <summary>The world camera's drawn rows: its view's bottom edge on the bottom bar, so what the camera sees low down (the start line after a fall) is never under a button; the farthest part of the course ahead is what the bars leave out.</summary>
+    public const float WorldDrawnBottom = BottomBarHeight / ReferenceHeight;
+
+    public const float WorldDrawnTop = 1f - TopBarHeight / ReferenceHeight;
+
+    /// <summary>One row of hearts, never two: <see cref="PlayingViewController.MaxLifeIcons"/> cells fit the row's width.</summary>
+    public const float LifeRowX = 28f;
+
+    public const float LifeRowWidth = 372f;
+    public const float LifeCell = 64f;
+    public const float LifeSpacing = 8f;
+
+    /// <summary>The item count's panel, centred in the top bar.</summary>
+    public const float ItemsPanelWidth = 260f;
+
+    public const float ItemsPanelHeight = 84f;
+
+    /// <summary>The course bar: a thin line along the top bar's lower edge.</summary>
+    public const float CourseBarHeight = 6f;
+
+    public const float CourseBarInset = 2f;
+
+    /// <summary>The power-up buttons and their captions, inside the bottom bar.</summary>
+    public const float PowerUpDiameter = 130f;
+
+    public const float PowerUpSpacing = 300f;
+    public const float PowerUpBottom = 60f;
+    public const float PowerUpBadge = 72f;
+    public const float PowerUpCaptionSize = 32f;
+    public const float PowerUpCaptionBottom = 14f;
+
     /// <summary>The life row and the item count hang from the top edge; here they sit just above it, out of sight.</summary>
     public const float BarHiddenY = 100f;
 

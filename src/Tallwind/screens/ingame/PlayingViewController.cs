@@ -5,8 +5,8 @@
 /// </summary>
 public sealed class PlayingViewController : ViewController
 {
-    /// <summary>Two full rows of the life row's grid.</summary>
-    public const int MaxLifeIcons = 8;
+    /// <summary>What one line of the life row holds beside the item count: the most lives a shipped level gives.</summary>
+    public const int MaxLifeIcons = 5;
 
     public RectTransform? lifeItemsViewTrans;
     public RectTransform? collectableItemViewTrans;

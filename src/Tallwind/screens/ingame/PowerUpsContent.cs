@@ -9,11 +9,12 @@ public static class PowerUpsContent
     /// <summary>Builds the panel, shown, onto <paramref name="canvas"/>; the in-game view shows and hides it with play.</summary>
     public static PowerUpsViewHandler Build(Engine engine, GameObject canvas)
     {
-        var panel = UiKit.Rect(engine, canvas, "PowerUpsView", Bottom, new Vec2(0.5f, 0f), new Vec2(0f, 36f), new Vec2(960f, 280f));
+        // The panel fills the playing view's bottom bar, below the drawn world.
+        var panel = UiKit.Rect(engine, canvas, "PowerUpsView", Bottom, new Vec2(0.5f, 0f), Vec2.zero, new Vec2(960f, IngameLayout.BottomBarHeight));
         var handler = panel.gameObject.AddComponent<PowerUpsViewHandler>();
-        var shield = PowerUpButton(engine, panel.gameObject, "Shield", "SHIELD", Icons.Shield(ColorRGBA.white), ScreensPalette.Green, -320f, handler.ShieldBUttonClicked);
+        var shield = PowerUpButton(engine, panel.gameObject, "Shield", "SHIELD", Icons.Shield(ColorRGBA.white), ScreensPalette.Green, -IngameLayout.PowerUpSpacing, handler.ShieldBUttonClicked);
         var speed = PowerUpButton(engine, panel.gameObject, "Speed", "BRAKE", Icons.Brake(ColorRGBA.white), ScreensPalette.Cyan, 0f, handler.SpeedBUttonClicked);
-        var blast = PowerUpButton(engine, panel.gameObject, "Blast", "BLAST", Icons.Blast(ColorRGBA.white), ScreensPalette.Orange, 320f, handler.BlastBUttonClicked);
+        var blast = PowerUpButton(engine, panel.gameObject, "Blast", "BLAST", Icons.Blast(ColorRGBA.white), ScreensPalette.Orange, IngameLayout.PowerUpSpacing, handler.BlastBUttonClicked);
         handler.shieldButton = shield.button;
         handler.speedButton = speed.button;
         handler.blastButton = blast.button;
@@ -28,16 +29,17 @@ public static class PowerUpsContent
 
     private static (Button button, Image fill, Text count) PowerUpButton(Engine engine, GameObject parent, string name, string caption, Sprite icon, ColorRGBA color, float x, Action onClick)
     {
-        var button = UiKit.RoundButton(engine, parent, name + "Button", icon, color, new Vec2(0.5f, 1f), new Vec2(x, -110f), 200f, onClick);
+        var button = UiKit.RoundButton(engine, parent, name + "Button", icon, color, new Vec2(0.5f, 0f), new Vec2(x, IngameLayout.PowerUpBottom + IngameLayout.PowerUpDiameter * 0.5f), IngameLayout.PowerUpDiameter, onClick);
         var go = button.gameObject;
         // The dial of the remaining time: a translucent disc over the button that empties round the clock.
         var fillRect = UiKit.Fill(engine, go, "Fill");
         var fill = fillRect.gameObject.AddComponent(new Image { color = new ColorRGBA(1f, 1f, 1f, 0.45f), shape = ImageShape.Circle, fillMethod = FillMethod.Radial360 });
         fillRect.gameObject.SetActive(false);
-        var badge = UiKit.Rect(engine, go, "Badge", new Vec2(0.85f, 0.85f), Center, Vec2.zero, new Vec2(84f, 84f));
+        var badge = UiKit.Rect(engine, go, "Badge", new Vec2(0.85f, 0.85f), Center, Vec2.zero, new Vec2(IngameLayout.PowerUpBadge, IngameLayout.PowerUpBadge));
         UiKit.Panel(badge.gameObject, ScreensPalette.Ink, ImageShape.Circle);
         var count = UiKit.Label(UiKit.Fill(engine, badge.gameObject, "Count").gameObject, "5", StockBadge.FontSize, ScreensPalette.Text);
-        UiKit.Label(engine, parent, name + "Caption", caption, 40f, ScreensPalette.Text, new Vec2(0.5f, 0f), new Vec2(x, 26f), new Vec2(300f, 50f));
+        var captionHeight = IngameLayout.PowerUpCaptionSize + 8f;
+        UiKit.Label(engine, parent, name + "Caption", caption, IngameLayout.PowerUpCaptionSize, ScreensPalette.Text, new Vec2(0.5f, 0f), new Vec2(x, IngameLayout.PowerUpCaptionBottom + captionHeight * 0.5f), new Vec2(260f, captionHeight));
         return (button, fill, count);
     }
 }

@@ -1,8 +1,9 @@
 using System.Globalization;
 
 /// <summary>
-/// The level-selection screen: one button per entry of <see cref="LevelList"/>, tappable when its level is
-/// unlocked; a tap makes that level the current one and opens play.
+/// The level-selection screen: one button per entry of <see cref="LevelList"/>; a tap on an unlocked level makes
+/// it the current one and opens play, a tap on a locked one shakes its tile and says which level opens it. The
+/// tile of the current level is marked.
 /// </summary>
 public sealed class LEVEL_M_TEST : Component
 {
@@ -18,6 +19,14 @@ public sealed class LEVEL_M_TEST : Component
 
     /// <summary>The scrolling list the buttons are in; it is scrolled to the current level when the screen opens.</summary>
     public ScrollRect? LevelScroll;
+
+    /// <summary>Says which level opens a locked one when its tile is tapped; its panel is shown for a moment.</summary>
+    public Text? lockedNoticeTxt;
+
+    /// <summary>How long the locked level's notice stays, in seconds.</summary>
+    public const float LockedNoticeTime = 1.6f;
+
+    private float noticeHiddenAt;
 
     private readonly List<GameObject> buttons = new();
     private bool scrolledToCurrent;
@@ -59,6 +68,7 @@ public sealed class LEVEL_M_TEST : Component
             return;
         }
         var profile = new PlayerProfile(Store);
+        var current = profile.SavedLevel;
         for (var i = 0; i < LevelList.Count; i++)
         {
             var entry = LevelList[i];
@@ -77,11 +87,18 @@ public sealed class LEVEL_M_TEST : Component
             if (levelButton is not null)
             {
                 levelButton.unlocked = entry.Unlock;
+                levelButton.isCurrent = i + 1 == current;
             }
             if (copy.GetComponent<Button>() is { } button)
             {
-                button.interactable = entry.isInteractible;
-                button.onClick.AddListener(() => LoadLevel(entry));
+                // A locked tile takes its tap too, to say why it does not open; it keeps the locked look.
+                if (!entry.isInteractible)
+                {
+                    button.normalColor = button.disabledColor;
+                    button.pressedColor = button.disabledColor;
+                }
+                var level = i + 1;
+                button.onClick.AddListener(() => TapLevel(entry, level));
             }
             if (levelButton?.watchButton is { } watch && Completed(i + 1) && engine.Resources.LoadText("Replays/" + number) is not null)
             {
@@ -94,6 +111,14 @@ public sealed class LEVEL_M_TEST : Component
                 copy.transform.SetParent(parent.transform);
             }
             buttons.Add(copy);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (lockedNoticeTxt is not null && Time.unscaledTime >= noticeHiddenAt && lockedNoticeTxt.transform.parent!.gameObject.activeSelf)
+        {
+            lockedNoticeTxt.transform.parent.gameObject.SetActive(false);
         }
     }
 
@@ -140,6 +165,27 @@ public sealed class LEVEL_M_TEST : Component
         {
             ingame.WatchReplay(level);
             watch.driven = ingame;
+        }
+    }
+
+    /// <summary>An unlocked level opens; a locked one shakes its tile and says which level to finish first.</summary>
+    public void TapLevel(Level entry, int level)
+    {
+        if (entry.isInteractible)
+        {
+            LoadLevel(entry);
+            return;
+        }
+        ViewManager.RegisteredFor(engine)?.PlayClickButtonSound();
+        if (level >= 1 && level <= buttons.Count)
+        {
+            buttons[level - 1].GetComponent<level_button_new>()?.Shake();
+        }
+        if (lockedNoticeTxt is not null)
+        {
+            lockedNoticeTxt.text = "FINISH LEVEL " + (level - 1).ToString(CultureInfo.InvariantCulture) + " FIRST";
+            lockedNoticeTxt.transform.parent!.gameObject.SetActive(true);
+            noticeHiddenAt = Time.unscaledTime + LockedNoticeTime;
         }
     }
 

@@ -20,6 +20,10 @@ public static class LevelSelectionContent
     private const float ListPaddingTop = 24f;
     private const float WatchSize = 64f;
     private const float HintArrowSize = 70f;
+    private const float CurrentMarkWidth = 8f;
+
+    /// <summary>The strip at the foot of a tile kept for the level's best time.</summary>
+    private const float BestTimeHeight = 36f;
 
     private static readonly Vec2 Center = new(0.5f, 0.5f);
     private static readonly Vec2 TopLeft = new(0f, 1f);
@@ -80,6 +84,10 @@ public static class LevelSelectionContent
         }
 
         UiKit.Label(engine, canvas, "Footer", "FINISH A LEVEL TO OPEN THE NEXT", 40f, ScreensPalette.TextDim, new Vec2(0.5f, 0f), new Vec2(0f, 150f), new Vec2(1000f, 60f));
+        var notice = UiKit.Rect(engine, canvas, "LockedNotice", new Vec2(0.5f, 0f), Center, new Vec2(0f, 150f), new Vec2(940f, 90f));
+        UiKit.Panel(notice.gameObject, ScreensPalette.Ink, roundness: 0.5f);
+        selection.lockedNoticeTxt = UiKit.Label(UiKit.Fill(engine, notice.gameObject, "Text").gameObject, "", 48f, ScreensPalette.Yellow);
+        notice.gameObject.SetActive(false);
         if (firstGroup is not null)
         {
             BuildHint(engine, firstGroup);
@@ -92,15 +100,34 @@ public static class LevelSelectionContent
         var go = engine.CreateObject("LevelButton");
         go.tag = LEVEL_M_TEST.LevelButtonTag;
         go.AddComponent<RectTransform>().Set(TopLeft, TopLeft, Center, Vec2.zero, new Vec2(CellSize, CellSize));
-        var face = go.AddComponent(new Image { color = FlowPalette.LevelOpen, shape = ImageShape.RoundedRectangle, cornerRoundness = 0.3f, raycastTarget = true });
-        go.AddComponent(new Button { targetGraphic = face, disabledColor = FlowPalette.LevelLocked });
-        var number = UiKit.Label(UiKit.Fill(engine, go, "Number").gameObject, "", 76f, ScreensPalette.Ink);
-        var lockIcon = UiKit.Picture(engine, go, "Lock", FlowIcons.Lock(ColorRGBA.white), Vec2.zero, new Vec2(70f, 70f), ScreensPalette.TextDim);
-        var watch = UiKit.Rect(engine, go, "WatchButton", Vec2.one, Center, new Vec2(-WatchSize * 0.35f, -WatchSize * 0.35f), new Vec2(WatchSize, WatchSize));
+        // A frame round the face, behind it; the current level's tile is open, so it never shakes.
+        var current = UiKit.Rect(engine, go, "CurrentMark", Center, Center, Vec2.zero, new Vec2(CellSize + 2f * CurrentMarkWidth, CellSize + 2f * CurrentMarkWidth));
+        UiKit.Panel(current.gameObject, ScreensPalette.Yellow, roundness: 0.34f);
+        current.gameObject.SetActive(false);
+        // The grid places the cell; everything else drawn is on the face inside it, so the face can shake in place.
+        var faceRect = UiKit.Fill(engine, go, "Face");
+        var face = faceRect.gameObject.AddComponent(new Image { color = FlowPalette.LevelOpen, shape = ImageShape.RoundedRectangle, cornerRoundness = 0.3f, raycastTarget = true });
+        var lockedLook = FlowPalette.LevelLocked;
+        go.AddComponent(new Button { targetGraphic = face, disabledColor = lockedLook });
+        var numberRect = UiKit.Fill(engine, faceRect.gameObject, "Number");
+        numberRect.offsetMin = new Vec2(0f, BestTimeHeight * 0.5f);
+        var number = UiKit.Label(numberRect.gameObject, "", 72f, ScreensPalette.Ink);
+        var lockIcon = UiKit.Picture(engine, faceRect.gameObject, "Lock", FlowIcons.Lock(ColorRGBA.white), new Vec2(0f, BestTimeHeight * 0.25f), new Vec2(64f, 64f), ScreensPalette.TextDim);
+        var best = UiKit.Rect(engine, faceRect.gameObject, "BestTime", new Vec2(0.5f, 0f), new Vec2(0.5f, 0f), new Vec2(0f, 10f), new Vec2(CellSize - 16f, BestTimeHeight));
+        var bestText = UiKit.Label(best.gameObject, "", 30f, ScreensPalette.Ink);
+        var watch = UiKit.Rect(engine, faceRect.gameObject, "WatchButton", Vec2.one, Center, new Vec2(-WatchSize * 0.35f, -WatchSize * 0.35f), new Vec2(WatchSize, WatchSize));
         UiKit.Button(watch, ScreensPalette.Yellow, static () => { }, ImageShape.Circle);
         UiKit.Picture(engine, watch.gameObject, "Icon", Icons.Play(ScreensPalette.Ink), Vec2.zero, new Vec2(WatchSize * 0.55f, WatchSize * 0.55f));
         watch.gameObject.SetActive(false);
-        go.AddComponent(new level_button_new { LevelText = number, lockImage = lockIcon.gameObject, watchButton = watch.gameObject.GetComponent<Button>() });
+        go.AddComponent(new level_button_new
+        {
+            LevelText = number,
+            lockImage = lockIcon.gameObject,
+            watchButton = watch.gameObject.GetComponent<Button>(),
+            currentMark = current.gameObject,
+            bestTimeText = bestText,
+            face = faceRect,
+        });
         return go;
     }
 

@@ -1,6 +1,17 @@
-/// <summary>One level button of the selection screen: its number, and a lock drawn over it while locked.</summary>
+using System.Collections;
+
+/// <summary>
+/// One level button of the selection screen: its number, a lock drawn over it while locked, the mark of the
+/// current level, a line kept for the level's best time, and the shake that answers a tap while locked.
+/// </summary>
 public sealed class level_button_new : Component
 {
+    /// <summary>How long and how far a locked tile shakes when tapped, in seconds and canvas units.</summary>
+    public const float ShakeTime = 0.35f;
+
+    public const float ShakeDistance = 18f;
+    private const float ShakesPerSecond = 14f;
+
     private int unlockedValue;
 
     public Text? LevelText;
@@ -10,6 +21,17 @@ public sealed class level_button_new : Component
 
     /// <summary>Shown on a completed level that has a replay: plays it for the player to watch.</summary>
     public Button? watchButton;
+
+    /// <summary>Shown on the tile of the level the player is on.</summary>
+    public GameObject? currentMark;
+
+    /// <summary>The level's best time, under the number; empty until the game keeps one.</summary>
+    public Text? bestTimeText;
+
+    /// <summary>What shakes: the tile's face, inside the cell the grid places.</summary>
+    public RectTransform? face;
+
+    private Coroutine? shaking;
 
     /// <summary>1 = unlocked, copied from the level's entry.</summary>
     public int unlocked
@@ -21,5 +43,48 @@ public sealed class level_button_new : Component
             lockImage?.SetActive(value != 1);
             LevelText?.gameObject.SetActive(value == 1);
         }
+    }
+
+    public bool isCurrent
+    {
+        get => currentMark is { activeSelf: true };
+        set => currentMark?.SetActive(value);
+    }
+
+    public bool isShaking => shaking is not null;
+
+    /// <summary>A short shake from side to side, started again by a tap during one.</summary>
+    public void Shake()
+    {
+        StopCoroutine(shaking);
+        shaking = StartCoroutine(CRShake());
+    }
+
+    protected override void OnDisable()
+    {
+        shaking = null;
+        if (face is not null)
+        {
+            face.anchoredPosition = Vec2.zero;
+        }
+    }
+
+    // On the unscaled clock, as the menus' motions are; it dies down over its time.
+    private IEnumerator CRShake()
+    {
+        // Out of place from the tap's own frame, so the answer is seen at once.
+        var t = 1f / 60f;
+        while (t < ShakeTime && face is not null)
+        {
+            var left = 1f - t / ShakeTime;
+            face.anchoredPosition = new Vec2(ShakeDistance * left * MathF.Sin(t * ShakesPerSecond * 2f * MathF.PI), 0f);
+            yield return null;
+            t += Time.unscaledDeltaTime;
+        }
+        if (face is not null)
+        {
+            face.anchoredPosition = Vec2.zero;
+        }
+        shaking = null;
     }
 }
