@@ -196,7 +196,7 @@ public static class IngameContent
     public static TutorialHintController BuildTutorialTexts(Engine engine, GameObject tutorial)
     {
         var go = engine.CreateObject("TutorialTexts", tutorial);
-        var canvas = go.AddComponent(new Canvas { sortingOrder = ScreensContent.CanvasSortingOrder - 1 });
+        var canvas = go.AddComponent(new Canvas { sortingOrder = ViewManager.CanvasSortingOrder - 1 });
         var band = UiKit.Fill(engine, go, "DrawnWorld");
         band.offsetMin = new Vec2(0f, IngameLayout.BottomBarHeight);
         band.offsetMax = new Vec2(0f, -IngameLayout.TopBarHeight);
