@@ -11,6 +11,12 @@ public sealed class Camera : Component
 
     public ColorRGBA backgroundColor { get; set; } = new(0.08f, 0.09f, 0.16f, 1f);
 
+    /// <summary>
+    /// World units the picture is drawn moved by (a shake), while the camera itself stays: the conversions
+    /// below, and so where a tap lands, never see it.
+    /// </summary>
+    public Vec2 drawOffset { get; set; }
+
     /// <summary>The camera the game's world queries use; the first enabled one tagged "MainCamera".</summary>
     public static Camera? Main(Engine engine) => engine.Rendering.MainCamera;
 

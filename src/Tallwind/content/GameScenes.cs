@@ -55,6 +55,7 @@ public static class GameScenes
         engine.Scenes.Register(name, e =>
         {
             LevelTrialHandler.OnSceneBuilding(e, name);
+            AssistSettings.ApplyDrawing(e);
             build(e);
         });
 
@@ -66,6 +67,7 @@ public static class GameScenes
         EffectsContent.BuildEffectManager(engine);
         var blast = EffectsContent.BuildBlastParticles(engine);
         var gameplay = GameplayContent.Build(engine, blastParticles: blast);
+        EffectsContent.BuildHitFeedback(engine, gameplay.camera);
         IngameContent.GuardTutorial(engine, gameplay.tutorial);
         LevelTrialHandler.OnIngameBuilt(engine, gameplay.ingameManager);
     }

@@ -67,7 +67,7 @@ public static class GameplayTemplates
     {
         var go = engine.CreateObject("SingleObstacle");
         go.layer = GameplayLayers.Obstacle;
-        go.AddComponent(new SpriteRenderer { sprite = sprite, color = color, sortingOrder = ObstacleSortingOrder });
+        go.AddComponent(new SpriteRenderer { sprite = ColourBlindLook.For(engine, sprite, ObstacleType.SINGLE_STATIC), color = color, sortingOrder = ObstacleSortingOrder });
         go.AddComponent(collider());
         go.AddComponent<SingleObstacleController>();
         return go;
@@ -82,6 +82,7 @@ public static class GameplayTemplates
         for (var i = 0; i < pieces; i++)
         {
             var (sprite, collider) = piece;
+            sprite = ColourBlindLook.For(engine, sprite, ObstacleType.SCROLLER);
             var p = Part(engine, container, "Piece_" + i, sprite, collider, ColorRGBA.white);
             p.transform.localPosition = new Vec3((i - (pieces - 1) * 0.5f) * spacing, 0f, 0f);
         }
@@ -92,7 +93,7 @@ public static class GameplayTemplates
     private static GameObject MoverBody(Engine engine, Vec2 size, Sprite sprite, Func<Collider2D> collider)
     {
         var go = engine.CreateObject("MoverObstacle");
-        Part(engine, go, "Body", sprite, collider, ColorRGBA.white);
+        Part(engine, go, "Body", ColourBlindLook.For(engine, sprite, ObstacleType.MOVER), collider, ColorRGBA.white);
         go.AddComponent(new MoverObstacleController { objectSize = size });
         return go;
     }
@@ -102,7 +103,7 @@ public static class GameplayTemplates
         var go = engine.CreateObject("RotatorObstacle");
         for (var i = 0; i < arms.Length; i++)
         {
-            var arm = Part(engine, go, "Arm_" + i, arms[i].shape.sprite, arms[i].shape.collider, color);
+            var arm = Part(engine, go, "Arm_" + i, ColourBlindLook.For(engine, arms[i].shape.sprite, ObstacleType.ROTATOR), arms[i].shape.collider, color);
             arm.transform.localPosition = arms[i].at;
             arm.transform.localEulerAngles = new Vec3(0f, 0f, arms[i].angle);
         }
@@ -113,7 +114,7 @@ public static class GameplayTemplates
     private static GameObject ScalerBody(Engine engine, Sprite sprite, Func<Collider2D> collider)
     {
         var go = engine.CreateObject("ScalerObstacle");
-        Part(engine, go, "Body", sprite, collider, ColorRGBA.white);
+        Part(engine, go, "Body", ColourBlindLook.For(engine, sprite, ObstacleType.SCALER), collider, ColorRGBA.white);
         go.AddComponent<ScalerObstacleController>();
         return go;
     }

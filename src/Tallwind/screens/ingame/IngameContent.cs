@@ -57,8 +57,15 @@ public static class IngameContent
         UiKit.Picture(engine, items.gameObject, "Icon", Icons.Diamond(ScreensPalette.Cyan), new Vec2(-96f, 0f), new Vec2(60f, 60f));
         var count = UiKit.Label(engine, items.gameObject, "Count", "0/0", 60f, ScreensPalette.Text, Center, new Vec2(36f, 0f), new Vec2(200f, 80f));
 
+        // Below the bars, where the course shows least of what is coming.
+        var replay = UiKit.Rect(engine, root, "ReplayLabel", Top, new Vec2(0.5f, 1f), new Vec2(0f, IngameLayout.ReplayLabelY), new Vec2(820f, 90f));
+        UiKit.Panel(replay.gameObject, ScreensPalette.Panel, roundness: 0.5f);
+        UiKit.Label(UiKit.Fill(engine, replay.gameObject, "Text").gameObject, "REPLAY - TAP TO TAKE OVER", 44f, ScreensPalette.Yellow);
+        replay.gameObject.SetActive(false);
+
         return root.AddComponent(new PlayingViewController
         {
+            replayLabel = replay.gameObject,
             lifeItemsViewTrans = lives,
             collectableItemViewTrans = items,
             collectableItemCountTxt = count,
@@ -138,6 +145,13 @@ public static class IngameContent
         var share = UiKit.TextButton(engine, root, "ShareButton", "SHARE", ScreensPalette.Cyan, Bottom, new Vec2(0f, IngameLayout.ShareHiddenY), new Vec2(420f, 140f), view.ShareBtn, Icons.Share(ColorRGBA.white), 60f);
         share.rectTransform.pivot = new Vec2(0.5f, 0f);
 
+        // Astride the card's top edge, clear of the texts that slide in below it.
+        var mark = UiKit.Rect(engine, c, "AssistedMark", new Vec2(0.5f, 1f), Center, Vec2.zero, new Vec2(380f, 80f));
+        UiKit.Panel(mark.gameObject, ScreensPalette.Violet, roundness: 0.5f);
+        UiKit.Label(UiKit.Fill(engine, mark.gameObject, "Text").gameObject, "ASSISTED", 48f, ScreensPalette.Ink);
+        mark.gameObject.SetActive(false);
+
+        view.assistedMark = mark.gameObject;
         view.levelResultTxt = result;
         view.nextLevelTxt = next;
         view.CoinsCollectedText = coins;
