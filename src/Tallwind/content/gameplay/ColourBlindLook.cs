@@ -58,10 +58,12 @@ public static class ColourBlindLook
                 // One ring a unit along a long arm, one at the middle of a short piece.
                 var rings = Math.Max(1, (int)MathF.Round(plain.size.x / 1.1f));
                 var step = plain.size.x / rings;
+                // On a thin arm a ring a little wider than the arm still reads as a bead on it.
+                var ring = MathF.Max(span * 0.8f, 0.3f);
                 for (var i = 0; i < rings; i++)
                 {
                     var x = -plain.size.x * 0.5f + (step * (i + 0.5f));
-                    parts.Add(new ShapePart { kind = ShapeKind.Ring, offset = centre + new Vec2(x, 0f), size = new Vec2(span * 0.8f, span * 0.8f), thickness = 0.45f, color = Mark, tinted = false });
+                    parts.Add(new ShapePart { kind = ShapeKind.Ring, offset = centre + new Vec2(x, 0f), size = new Vec2(ring, ring), thickness = 0.45f, color = Mark, tinted = false });
                 }
                 break;
             case ObstacleType.SCALER:
