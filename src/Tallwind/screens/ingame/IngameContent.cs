@@ -57,10 +57,10 @@ public static class IngameContent
         UiKit.Picture(engine, items.gameObject, "Icon", Icons.Diamond(ScreensPalette.Cyan), new Vec2(-96f, 0f), new Vec2(60f, 60f));
         var count = UiKit.Label(engine, items.gameObject, "Count", "0/0", 60f, ScreensPalette.Text, Center, new Vec2(36f, 0f), new Vec2(200f, 80f));
 
-        // Below the bars, where the course shows least of what is coming.
-        var replay = UiKit.Rect(engine, root, "ReplayLabel", Top, new Vec2(0.5f, 1f), new Vec2(0f, IngameLayout.ReplayLabelY), new Vec2(820f, 90f));
-        UiKit.Panel(replay.gameObject, ScreensPalette.Panel, roundness: 0.5f);
-        UiKit.Label(UiKit.Fill(engine, replay.gameObject, "Text").gameObject, "REPLAY - TAP TO TAKE OVER", 44f, ScreensPalette.Yellow);
+        // Just below the bars, small and see-through, so it hides as little of the course as it can.
+        var replay = UiKit.Rect(engine, root, "ReplayLabel", Top, new Vec2(0.5f, 1f), new Vec2(0f, IngameLayout.ReplayLabelY), new Vec2(660f, 66f));
+        UiKit.Panel(replay.gameObject, ScreensPalette.Panel.WithAlpha(0.5f), roundness: 0.5f);
+        UiKit.Label(UiKit.Fill(engine, replay.gameObject, "Text").gameObject, "REPLAY - TAP TO TAKE OVER", 36f, ScreensPalette.Yellow);
         replay.gameObject.SetActive(false);
 
         return root.AddComponent(new PlayingViewController
