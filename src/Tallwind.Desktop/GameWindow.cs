@@ -7,21 +7,16 @@ namespace Tallwind.Desktop;
 /// long a frame lasts in real time; the game still steps a fixed time per frame, so a slower pace slows the
 /// game rather than changing how far a jump goes.
 /// </summary>
-internal sealed class GameWindow : IDisposable
+internal sealed class GameWindow : IDisposable, IWallClock
 {
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
-    /// <summary>The pace while the game names no target frame rate of its own.</summary>
-    public const int DefaultFrameRate = 60;
-
     public const string NoDisplayMessage = "No display to open a window on (DISPLAY is not set).";
-
-    private const double PollSeconds = 0.002;
 
     private readonly WindowInput input;
     private readonly ExitSignals signals;
-    private double nextFrame;
+    private readonly FramePacer pacer;
     private bool open;
     private bool closeSeen;
 
@@ -29,6 +24,7 @@ internal sealed class GameWindow : IDisposable
     {
         this.input = input;
         this.signals = signals;
+        pacer = new FramePacer(this);
     }
 
     /// <summary>The view's place in the window as it was last fitted.</summary>
@@ -106,38 +102,30 @@ internal sealed class GameWindow : IDisposable
     public void StartPacing()
     {
         input.Poll();
-        nextFrame = Raylib.GetTime();
+        pacer.Start();
     }
 
     /// <summary>
     /// Waits until the next frame is due, 1/<paramref name="targetFrameRate"/> s after the last one, polling
-    /// the devices every couple of milliseconds so that a click shorter than a frame still counts. A late
-    /// frame is not made up for: the game slows instead. A close request or an exit signal cuts the wait
-    /// short, so the game ends without waiting out a slow pace.
+    /// the devices every couple of milliseconds so that a click shorter than a frame still counts. A close
+    /// request or an exit signal cuts the wait short, so the game ends without waiting out a slow pace.
     /// </summary>
-    public void WaitForNextFrame(int targetFrameRate)
-    {
-        var frameSeconds = FrameSecondsFor(targetFrameRate);
-        var due = nextFrame + frameSeconds;
-        var now = Raylib.GetTime();
-        if (now > due + frameSeconds)
-        {
-            nextFrame = now;
-            return;
-        }
-        while (now < due && !closeSeen && !signals.requested)
-        {
-            Raylib.WaitTime(Math.Min(PollSeconds, due - now));
-            Raylib.PollInputEvents();
-            NoteCloseRequest();
-            input.Poll();
-            now = Raylib.GetTime();
-        }
-        nextFrame = due;
-    }
+    public void WaitForNextFrame(int targetFrameRate) => pacer.WaitForNextFrame(targetFrameRate);
 
     /// <summary>Real seconds a frame lasts at the game's target frame rate; a rate of 0 or less leaves it to the window.</summary>
-    internal static double FrameSecondsFor(int targetFrameRate) => 1.0 / (targetFrameRate > 0 ? targetFrameRate : DefaultFrameRate);
+    internal static double FrameSecondsFor(int targetFrameRate) => FramePacer.FrameSecondsFor(targetFrameRate);
+
+    double IWallClock.Now() => Raylib.GetTime();
+
+    void IWallClock.WaitAndPoll(double seconds)
+    {
+        Raylib.WaitTime(seconds);
+        Raylib.PollInputEvents();
+        NoteCloseRequest();
+        input.Poll();
+    }
+
+    bool IWallClock.interrupted => closeSeen || signals.requested;
 
     public void Dispose()
     {

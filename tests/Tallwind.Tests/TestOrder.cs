@@ -43,6 +43,6 @@ public sealed class SlowFirst : ITestCollectionOrderer
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class ProcessWide
 {
-    /// <summary>Environment variables, or the size of the whole heap.</summary>
+    /// <summary>Environment variables, the size of the whole heap, or a frame's allocation count on a quiet machine.</summary>
     public const string Name = "process-wide";
 }

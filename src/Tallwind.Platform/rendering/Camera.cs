@@ -22,6 +22,12 @@ public sealed class Camera : Component
     /// <inheritdoc cref="drawnBottom"/>
     public float drawnTop { get; set; } = 1f;
 
+    /// <summary>
+    /// World units the picture is drawn moved by (a shake), while the camera itself stays: the conversions
+    /// below, and so where a tap lands, never see it.
+    /// </summary>
+    public Vec2 drawOffset { get; set; }
+
     /// <summary>The camera the game's world queries use; the first enabled one tagged "MainCamera".</summary>
     public static Camera? Main(Engine engine) => engine.Rendering.MainCamera;
 

@@ -10,6 +10,18 @@ public sealed class RenderRegistry
     private bool orderDirty = true;
 
     public IReadOnlyList<ParticleEmitter> Emitters => emitters;
+
+    /// <summary>
+    /// One live particle in this many is drawn (1: every one). Only the picture thins out: the emitters go on
+    /// making and moving every particle, so what a run does is the same at any stride.
+    /// </summary>
+    public int particleStride
+    {
+        get => stride;
+        set => stride = Math.Max(1, value);
+    }
+
+    private int stride = 1;
     public IReadOnlyList<Camera> Cameras => cameras;
 
     public Camera? MainCamera

@@ -27,6 +27,7 @@ public static class SceneRenderer
     public static void DrawWorld(Engine engine, Camera camera, IPainter painter)
     {
         var view = new View(camera, painter.width, painter.height);
+        var stride = engine.Rendering.particleStride;
         var clipped = camera.drawnBottom > 0f || camera.drawnTop < 1f;
         if (clipped)
         {
@@ -43,13 +44,13 @@ public static class SceneRenderer
             var renderer = sprites[i];
             while (nextEmitter < emitterOrder.Length && emitters[emitterOrder[nextEmitter]].sortingOrder < renderer.sortingOrder)
             {
-                DrawParticles(emitters[emitterOrder[nextEmitter++]], view, painter);
+                DrawParticles(emitters[emitterOrder[nextEmitter++]], view, painter, stride);
             }
             DrawSprite(renderer, view, painter);
         }
         while (nextEmitter < emitterOrder.Length)
         {
-            DrawParticles(emitters[emitterOrder[nextEmitter++]], view, painter);
+            DrawParticles(emitters[emitterOrder[nextEmitter++]], view, painter, stride);
         }
         if (clipped)
         {
@@ -143,17 +144,23 @@ public static class SceneRenderer
         painter.FillPolygon(screen, colour);
     }
 
-    private static void DrawParticles(ParticleEmitter emitter, in View view, IPainter painter)
+    private static void DrawParticles(ParticleEmitter emitter, in View view, IPainter painter, int stride)
     {
         if (emitter.aliveCount == 0)
         {
             return;
         }
         var particles = emitter.Particles;
+        var alive = 0;
         for (var i = 0; i < particles.Length; i++)
         {
             ref readonly var p = ref particles[i];
             if (p.life <= 0f)
+            {
+                continue;
+            }
+            // Counted among the live ones, so a thinned burst keeps its spread rather than its first slots.
+            if (alive++ % stride != 0)
             {
                 continue;
             }
@@ -184,6 +191,8 @@ public static class SceneRenderer
         public View(Camera camera, int width, int height)
         {
             var p = camera.transform.position;
+            var shift = camera.drawOffset;
+            p = new Vec3(p.x + shift.x, p.y + shift.y, p.z);
             halfHeight = camera.orthographicSize;
             halfWidth = halfHeight * width / height;
             left = p.x - halfWidth;

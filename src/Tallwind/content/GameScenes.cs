@@ -55,6 +55,7 @@ public static class GameScenes
         engine.Scenes.Register(name, e =>
         {
             LevelTrialHandler.OnSceneBuilding(e, name);
+            AssistSettings.ApplyDrawing(e);
             build(e);
         });
 
@@ -67,6 +68,7 @@ public static class GameScenes
         var blast = EffectsContent.BuildBlastParticles(engine);
         var gameplay = GameplayContent.Build(engine, blastParticles: blast);
         IngameContent.BuildTutorialTexts(engine, gameplay.tutorial);
+        EffectsContent.BuildHitFeedback(engine, gameplay.camera);
         IngameContent.GuardTutorial(engine, gameplay.tutorial);
         LevelTrialHandler.OnIngameBuilt(engine, gameplay.ingameManager);
     }

@@ -26,4 +26,7 @@ public interface IAttemptViews
     void CreateLifeItems(int number);
 
     void RemoveOneLife();
+
+    /// <summary>Shows or hides the label that says a replay plays and a tap takes over.</summary>
+    void ShowReplayLabel(bool shown);
 }

@@ -85,8 +85,15 @@ public sealed class IngameManager : Component, IRewardedAttempt
     /// <summary>The items of <see cref="collectedItem"/> that paid a diamond: all of them, but for those a watched replay took.</summary>
     public int earnedItem => Math.Max(0, collectedItem - replayCollectedItem);
 
-    /// <summary>Only the player's own play from the level's first frame may stand as a record of the level.</summary>
-    public bool IsPlayersOwnPlay => replay == AttemptReplay.None;
+    /// <summary>
+    /// An assist was on when this attempt started (<see cref="AssistSettings.AnyOn"/>): a slower clock, which
+    /// nothing in a run shows, or extra lives, which change what the run does. Its end says so, and it never
+    /// stands as a record.
+    /// </summary>
+    public bool assisted { get; private set; }
+
+    /// <summary>Only the player's own play, from the level's first frame and with no assist, may stand as a record of the level.</summary>
+    public bool IsPlayersOwnPlay => replay == AttemptReplay.None && !assisted;
 
     /// <summary>The reason the level of this attempt could not be built, or null once it was built.</summary>
     public string? levelProblem { get; private set; }
@@ -106,13 +113,18 @@ public sealed class IngameManager : Component, IRewardedAttempt
     {
         engine.Registry.Clear(this);
         engine.Registry.Clear<IRewardedAttempt>(this);
+        // A slower game is a slower attempt: the screens after it keep the normal pace.
+        Time.targetFrameRate = AssistSettings.FullFrameRate;
     }
 
     // Runs after the player's own start-up step (the scene adds the player first), so the Ingame_Playing
     // announced at the end is the one that makes the player alive.
     protected override void Start()
     {
-        Time.targetFrameRate = 60;
+        var assists = new AssistSettings(Store);
+        assisted = assists.AnyOn;
+        // The window paces frames by this rate and every frame still steps 1/60 s, so a slower game is the same run.
+        Time.targetFrameRate = assists.FrameRate;
         Views?.OnLoadingSceneDone(engine.Scenes.activeSceneName);
         IsRevived = false;
         totalCollectableItem = 0;
@@ -129,6 +141,10 @@ public sealed class IngameManager : Component, IRewardedAttempt
             return;
         }
         levelProblem = null;
+        if (assists.ExtraLives)
+        {
+            numberOfLifes += AssistSettings.ExtraLifeCount;
+        }
         finishLineController?.OnSetup(new Vec2(0f, highestYPos + FinishLineAbove));
         PlayingGame();
         BackGroundViewHandler.RegisteredFor(engine)?.PointCanvasAt(Camera.Main(engine));
@@ -237,6 +253,7 @@ public sealed class IngameManager : Component, IRewardedAttempt
         }
         replay = AttemptReplay.TakenOver;
         testingLevel = 0;
+        Views?.ShowReplayLabel(false);
         var profile = new PlayerProfile(Store);
         profile.ChooseLevel(CurrentLevel);
         Views?.updateLevelText(profile.SavedLevel);

@@ -239,6 +239,8 @@ public sealed class ViewManager : Component, IAttemptViews, IRewardViews
 
     void IAttemptViews.RemoveOneLife() => ingameViewControl?.playingViewControl?.RemoveOneLife();
 
+    void IAttemptViews.ShowReplayLabel(bool shown) => ingameViewControl?.playingViewControl?.ShowReplayLabel(shown);
+
     public void HideDoubleDiamonds() => dialogues.HideDoubleDiamonds();
 
     /// <summary>The rate-us dialogue shows until the player has pressed its rate button once.</summary>

@@ -2,6 +2,9 @@ using Tallwind.Platform;
 
 namespace Tallwind.Tests.Core;
 
+// A frame's allocation count, seen to pick up a few kilobytes now and then while every core is busy with
+// other tests' worlds, is read while the process runs nothing else.
+[Collection(ProcessWide.Name)]
 public sealed class DrawnFrameAllocationTests
 {
     [Fact]

@@ -36,6 +36,7 @@ public sealed class WatchedReplayTests
     private IngameManager Ingame => SceneSingletons.Ingame(f.Engine)!;
     private EndGameViewController End => f.Views.IngameViewController.endGameViewControl!;
     private int Diamonds => f.Store.GetInt(PlayerStoreKey.PLAYER_DIAMONDS);
+    private GameObject ReplayLabel => f.Views.IngameViewController.playingViewControl!.replayLabel!;
 
     private static string ClimbingReplay() =>
         "[" + string.Join(",", Enumerable.Range(0, 40).Select(k => $$"""{"frame":{{10 + (16 * k)}},"x":0}""")) + "]";
@@ -88,6 +89,8 @@ public sealed class WatchedReplayTests
         for (var round = 0; round < 3; round++)
         {
             WatchLevelOne();
+            Assert.True(ReplayLabel.activeInHierarchy);
+            Assert.Equal("REPLAY - TAP TO TAKE OVER", ReplayLabel.GetComponentInChildren<Text>()!.text);
             var offeredRevive = false;
             for (var i = 0; i < 3600 && Ingame.IngameState is IngameState.Ingame_Playing or IngameState.Ingame_Revive; i++)
             {
@@ -113,6 +116,7 @@ public sealed class WatchedReplayTests
             f.StepUntilScene(SceneNames.Ingame);
             Assert.Equal(6, Ingame.CurrentLevel);
             Assert.Equal(AttemptReplay.None, Ingame.replay);
+            Assert.False(ReplayLabel.activeInHierarchy);
         }
         Assert.Equal(0, services.AdScreen.interstitialsShown);
         Assert.Equal(0, services.AdScreen.rewardedShown);
@@ -129,9 +133,11 @@ public sealed class WatchedReplayTests
         Assert.True(f.Host.StepUntil(() => Ingame.collectedItem == 1, 600));
         Assert.Equal(4, Diamonds);
         Assert.Equal(3, f.Store.GetInt(PlayerStoreKey.SAVED_LEVEL_PPK));
+        Assert.True(ReplayLabel.activeInHierarchy);
 
         TapWorld();
         Assert.Equal(AttemptReplay.TakenOver, Ingame.replay);
+        Assert.False(ReplayLabel.activeInHierarchy);
         Assert.False(Ingame.IsPlayersOwnPlay);
         Assert.Null(f.Engine.Find("ReplayWatch"));
         Assert.Equal(1, f.Store.GetInt(PlayerStoreKey.SAVED_LEVEL_PPK));

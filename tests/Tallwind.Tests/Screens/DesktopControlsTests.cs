@@ -5,6 +5,9 @@ using Tarnix;
 namespace Tallwind.Tests.Screens;
 
 /// <summary>The desktop player's extras: keys that tap, the pause panel, Enter on dialogues and the course bar.</summary>
+// A frame's allocation count, seen to pick up a few kilobytes now and then while every core is busy with
+// other tests' worlds, is read while the process runs nothing else.
+[Collection(ProcessWide.Name)]
 public class DesktopControlsTests
 {
     private static readonly string Plain = IngameFixture.Level(items: IngameFixture.Item(3f, 30f));

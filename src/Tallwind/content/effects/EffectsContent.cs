@@ -20,6 +20,25 @@ public static class EffectsContent
     public static BlastPlarticles BuildBlastParticles(Engine engine) =>
         engine.CreateObject("BlastParticles").AddComponent(new BlastPlarticles { blast = BlastBurst });
 
+    /// <summary>The shake and flash of a lost life, on <paramref name="camera"/>: the flash rides along as its child.</summary>
+    public static HitFeedbackHandler BuildHitFeedback(Engine engine, Camera camera)
+    {
+        var go = engine.CreateObject("HitFlash", camera.gameObject);
+        go.transform.localPosition = new Vec3(0f, 0f, 10f);
+        // Far wider and taller than any view, so a shaken picture never shows its edge.
+        var flash = go.AddComponent(new SpriteRenderer
+        {
+            sprite = new Sprite("hit_flash", new Vec2(40f, 40f), new ShapePart { kind = ShapeKind.Rectangle, size = new Vec2(40f, 40f) }),
+            color = ColorRGBA.white.WithAlpha(0f),
+            sortingOrder = FlashSortingOrder,
+        });
+        flash.enabled = false;
+        return go.AddComponent(new HitFeedbackHandler { shaken = camera, flash = flash });
+    }
+
+    /// <summary>Over the course, the player and the effects; under the screens.</summary>
+    private const int FlashSortingOrder = SortingOrder + 20;
+
     private static GameObject BuildObstacleEffect(Engine engine)
     {
         var go = engine.CreateObject("ObstacleEffect");

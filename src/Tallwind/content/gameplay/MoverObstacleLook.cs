@@ -17,7 +17,7 @@ public sealed class MoverObstacleLook : ObstacleLook
     private static GameObject Body(Engine engine, Vec2 size, Sprite sprite, Func<Collider2D> collider)
     {
         var go = engine.CreateObject("MoverObstacle");
-        GameplayTemplates.Part(engine, go, "Body", sprite, collider, ColorRGBA.white);
+        GameplayTemplates.Part(engine, go, "Body", ColourBlindLook.For(engine, sprite, ObstacleType.MOVER), collider, ColorRGBA.white);
         go.AddComponent(new MoverObstacleController { objectSize = size });
         return go;
     }

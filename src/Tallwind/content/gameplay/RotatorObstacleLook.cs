@@ -24,7 +24,7 @@ public sealed class RotatorObstacleLook : ObstacleLook
         var go = engine.CreateObject("RotatorObstacle");
         for (var i = 0; i < arms.Length; i++)
         {
-            var arm = GameplayTemplates.Part(engine, go, "Arm_" + i, arms[i].shape.sprite, arms[i].shape.collider, color);
+            var arm = GameplayTemplates.Part(engine, go, "Arm_" + i, ColourBlindLook.For(engine, arms[i].shape.sprite, ObstacleType.ROTATOR), arms[i].shape.collider, color);
             arm.transform.localPosition = arms[i].at;
             arm.transform.localEulerAngles = new Vec3(0f, 0f, arms[i].angle);
         }

@@ -19,7 +19,7 @@ public sealed class ScalerObstacleLook : ObstacleLook
     private static GameObject Body(Engine engine, Sprite sprite, Func<Collider2D> collider)
     {
         var go = engine.CreateObject("ScalerObstacle");
-        GameplayTemplates.Part(engine, go, "Body", sprite, collider, ColorRGBA.white);
+        GameplayTemplates.Part(engine, go, "Body", ColourBlindLook.For(engine, sprite, ObstacleType.SCALER), collider, ColorRGBA.white);
         go.AddComponent<ScalerObstacleController>();
         return go;
     }

@@ -23,6 +23,7 @@ public sealed class ScrollerObstacleLook : ObstacleLook
         for (var i = 0; i < pieces; i++)
         {
             var (sprite, collider) = piece;
+            sprite = ColourBlindLook.For(engine, sprite, ObstacleType.SCROLLER);
             var p = GameplayTemplates.Part(engine, container, "Piece_" + i, sprite, collider, ColorRGBA.white);
             p.transform.localPosition = new Vec3((i - (pieces - 1) * 0.5f) * spacing, 0f, 0f);
         }

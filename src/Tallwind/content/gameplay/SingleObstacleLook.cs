@@ -20,7 +20,7 @@ public sealed class SingleObstacleLook : ObstacleLook
     {
         var go = engine.CreateObject("SingleObstacle");
         go.layer = GameplayLayers.Obstacle;
-        go.AddComponent(new SpriteRenderer { sprite = sprite, color = color, sortingOrder = GameplayTemplates.ObstacleSortingOrder });
+        go.AddComponent(new SpriteRenderer { sprite = ColourBlindLook.For(engine, sprite, ObstacleType.SINGLE_STATIC), color = color, sortingOrder = GameplayTemplates.ObstacleSortingOrder });
         go.AddComponent(collider());
         go.AddComponent<SingleObstacleController>();
         return go;

@@ -110,10 +110,14 @@ public static class HomeContent
         UiKit.RoundButton(engine, c, "CloseButton", FlowIcons.Cross(ColorRGBA.white), ScreensPalette.Red, new Vec2(1f, 1f), new Vec2(-80f, -80f), 110f, () => view.CrossButtonClicked(root))
             .gameObject.AddComponent<BackKeyHandler>();
 
-        (view.soundOnBtn, view.soundOffBtn) = ToggleRow(engine, c, "Sound", "SOUND", 200f, FlowIcons.Speaker(ColorRGBA.white, on: true), FlowIcons.Speaker(ColorRGBA.white, on: false), view.ToggleSound);
-        (view.musicOnBtn, view.musicOffBtn) = ToggleRow(engine, c, "Music", "MUSIC", 20f, FlowIcons.Music(ColorRGBA.white, on: true), FlowIcons.Music(ColorRGBA.white, on: false), view.ToggleMusic);
+        (view.soundOnBtn, view.soundOffBtn) = ToggleRow(engine, c, "Sound", "SOUND", 225f, FlowIcons.Speaker(ColorRGBA.white, on: true), FlowIcons.Speaker(ColorRGBA.white, on: false), view.ToggleSound);
+        (view.musicOnBtn, view.musicOffBtn) = ToggleRow(engine, c, "Music", "MUSIC", 70f, FlowIcons.Music(ColorRGBA.white, on: true), FlowIcons.Music(ColorRGBA.white, on: false), view.ToggleMusic);
 
-        var privacy = UiKit.Rect(engine, c, "PrivacyButton", Center, Center, new Vec2(0f, -250f), new Vec2(600f, 130f));
+        // The settings' own pages open over the card, one button each, in a row of their own.
+        view.assistsView = AssistsContent.Build(engine, parent);
+        UiKit.TextButton(engine, c, "AssistsButton", "ASSISTS", ScreensPalette.Cyan, Center, new Vec2(0f, -95f), new Vec2(600f, 130f), view.assistsView.Open, fontSize: 56f);
+
+        var privacy = UiKit.Rect(engine, c, "PrivacyButton", Center, Center, new Vec2(0f, -255f), new Vec2(600f, 130f));
         UiKit.Button(privacy, ScreensPalette.Quiet, view.PrivacyBtn);
         UiKit.Picture(engine, privacy.gameObject, "Icon", Icons.Shield(ScreensPalette.TextDim), new Vec2(-220f, 0f), new Vec2(70f, 70f));
         UiKit.Label(engine, privacy.gameObject, "Label", "PRIVACY POLICY", 46f, ScreensPalette.TextDim, Center, new Vec2(40f, 0f), new Vec2(460f, 100f));

@@ -24,6 +24,9 @@ public sealed class HomeViewController : ViewController
     public GameObject? SettingView;
     public ViewController? leaderboardView;
 
+    /// <summary>The assists page, opened from the settings panel.</summary>
+    public AssistsViewController? assistsView;
+
     /// <summary>Shows the selected character on the home screen; refreshed on every show.</summary>
     public Image? characterPreview;
 

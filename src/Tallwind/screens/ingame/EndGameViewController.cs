@@ -5,7 +5,7 @@ using Tarnix;
 /// The end-of-level view: the result, the next level, the diamonds collected in the attempt, replay or next,
 /// home and share. Replay and next both reload the in-game scene, which plays the saved level. A watched
 /// replay ends saying so, with the player's own next level; a level from a file names the file, and its
-/// replay plays the file again. Taps in the view's first half second are ignored: they were meant for the
+/// replay plays the file again. An attempt played with an assist wears a mark saying so. Taps in the view's first half second are ignored: they were meant for the
 /// view it replaced (the revive button stands where replay appears).
 /// </summary>
 public sealed class EndGameViewController : ViewController
@@ -18,6 +18,9 @@ public sealed class EndGameViewController : ViewController
     public RectTransform? nextBtnTrans;
     public RectTransform? shareBtnTrans;
     public Text? CoinsCollectedText;
+
+    /// <summary>"ASSISTED", on the card while the attempt was played with an assist on.</summary>
+    public GameObject? assistedMark;
 
     private readonly WaitForSeconds buttonsPause = new(0.15f);
     private float shownAt;
@@ -74,6 +77,7 @@ public sealed class EndGameViewController : ViewController
                 views?.showRatUsDialogue();
             }
         }
+        assistedMark?.SetActive(manager is { assisted: true });
         SetText(CoinsCollectedText, (manager?.earnedItem ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture));
         StartCoroutine(CRShowButtons());
     }

@@ -68,8 +68,15 @@ public static class IngameContent
         UiKit.Picture(engine, itemsPanel.gameObject, "Icon", Icons.Diamond(ScreensPalette.Cyan), new Vec2(-84f, 0f), new Vec2(52f, 52f));
         var count = UiKit.Label(engine, itemsPanel.gameObject, "Count", "0/0", 52f, ScreensPalette.Text, Center, new Vec2(30f, 0f), new Vec2(180f, 72f));
 
+        // Just below the bars, small and see-through, so it hides as little of the course as it can.
+        var replay = UiKit.Rect(engine, root, "ReplayLabel", Top, new Vec2(0.5f, 1f), new Vec2(0f, IngameLayout.ReplayLabelY), new Vec2(660f, 66f));
+        UiKit.Panel(replay.gameObject, ScreensPalette.Panel.WithAlpha(0.5f), roundness: 0.5f);
+        UiKit.Label(UiKit.Fill(engine, replay.gameObject, "Text").gameObject, "REPLAY - TAP TO TAKE OVER", 36f, ScreensPalette.Yellow);
+        replay.gameObject.SetActive(false);
+
         return root.AddComponent(new PlayingViewController
         {
+            replayLabel = replay.gameObject,
             lifeItemsViewTrans = lives,
             collectableItemViewTrans = items,
             collectableItemCountTxt = count,
@@ -149,6 +156,13 @@ public static class IngameContent
         var share = UiKit.TextButton(engine, root, "ShareButton", "SHARE", ScreensPalette.Cyan, Bottom, new Vec2(0f, IngameLayout.ShareHiddenY), new Vec2(420f, 140f), view.ShareBtn, Icons.Share(ColorRGBA.white), 60f);
         share.rectTransform.pivot = new Vec2(0.5f, 0f);
 
+        // Astride the card's top edge, clear of the texts that slide in below it.
+        var mark = UiKit.Rect(engine, c, "AssistedMark", new Vec2(0.5f, 1f), Center, Vec2.zero, new Vec2(380f, 80f));
+        UiKit.Panel(mark.gameObject, ScreensPalette.Violet, roundness: 0.5f);
+        UiKit.Label(UiKit.Fill(engine, mark.gameObject, "Text").gameObject, "ASSISTED", 48f, ScreensPalette.Ink);
+        mark.gameObject.SetActive(false);
+
+        view.assistedMark = mark.gameObject;
         view.levelResultTxt = result;
         view.nextLevelTxt = next;
         view.CoinsCollectedText = coins;

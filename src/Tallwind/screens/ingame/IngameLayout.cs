@@ -51,6 +51,9 @@ internal static class IngameLayout
     public const float BarHiddenY = 100f;
 
     public const float LivesShownY = 0f;
+
+    /// <summary>The watched replay's label, under the life row and the item count.</summary>
+    public const float ReplayLabelY = -150f;
     public const float ItemsShownY = 2f;
 
     /// <summary>The end-of-level texts slide in their clipping slots; here they are out of sight above.</summary>

@@ -1,7 +1,7 @@
 /// <summary>
 /// The playing sub-view: the row of life icons and the item count, both sliding in from above. Up to
 /// <see cref="MaxLifeIcons"/> lives show one icon each; more show one icon and the count, so the row costs
-/// the same for any number of lives.
+/// the same for any number of lives. While a replay plays by itself, a label says how to take it over.
 /// </summary>
 public sealed class PlayingViewController : ViewController
 {
@@ -16,6 +16,9 @@ public sealed class PlayingViewController : ViewController
     /// <summary>The lives left beside the one icon, shown only when there are more lives than icons.</summary>
     public Text? lifeCountTxt;
 
+    /// <summary>"REPLAY - TAP TO TAKE OVER", shown only while a watched replay plays.</summary>
+    public GameObject? replayLabel;
+
     /// <summary>Every life icon made by this view; icons are reused, never destroyed.</summary>
     public readonly List<LifeItemController> listLifeItemControl = new();
 
@@ -29,6 +32,7 @@ public sealed class PlayingViewController : ViewController
 
     public override void OnShow()
     {
+        ShowReplayLabel(SceneSingletons.Ingame(engine) is { IsWatchingReplay: true });
         var views = ViewManager.RegisteredFor(engine);
         if (views is null)
         {
@@ -57,6 +61,16 @@ public sealed class PlayingViewController : ViewController
             collectableItemViewTrans.anchoredPosition = new Vec2(collectableItemViewTrans.anchoredPosition.x, IngameLayout.BarHiddenY);
         }
         ReleaseLifeItems();
+        ShowReplayLabel(false);
+    }
+
+    /// <summary>Shows or takes away the label of a watched replay: the player's own tap takes it away.</summary>
+    public void ShowReplayLabel(bool shown)
+    {
+        if (replayLabel is not null && replayLabel.activeSelf != shown)
+        {
+            replayLabel.SetActive(shown);
+        }
     }
 
     /// <summary>One full life icon per life (one icon and the count past <see cref="MaxLifeIcons"/>), taken from the pool in order.</summary>
