@@ -55,6 +55,7 @@ public static class GameScenes
         engine.Scenes.Register(name, e =>
         {
             LevelTrialHandler.OnSceneBuilding(e, name);
+            PracticeHandler.OnSceneBuilding(e, name);
             build(e);
         });
 
@@ -68,6 +69,7 @@ public static class GameScenes
         var gameplay = GameplayContent.Build(engine, blastParticles: blast);
         IngameContent.GuardTutorial(engine, gameplay.tutorial);
         LevelTrialHandler.OnIngameBuilt(engine, gameplay.ingameManager);
+        PracticeHandler.OnIngameBuilt(engine, gameplay.ingameManager);
     }
 
     private static void BuildLoading(Engine engine)

@@ -79,11 +79,20 @@ public sealed class IngameManager : Component
 
     public bool IsWatchingReplay => replay == AttemptReplay.Watching;
 
-    /// <summary>The items of <see cref="collectedItem"/> that paid a diamond: all of them, but for those a watched replay took.</summary>
-    public int earnedItem => Math.Max(0, collectedItem - replayCollectedItem);
+    /// <summary>
+    /// Whether this attempt is practice (<see cref="PracticeHandler"/>): hits go back to the last checkpoint, and it
+    /// pays, offers, counts and writes nothing.
+    /// </summary>
+    public bool IsPractice { get; private set; }
 
-    /// <summary>Only the player's own play from the level's first frame may stand as a record of the level.</summary>
-    public bool IsPlayersOwnPlay => replay == AttemptReplay.None;
+    /// <summary>A practice attempt brought back to a checkpoint leaves the music playing as it was.</summary>
+    public bool keepsMusic { get; set; }
+
+    /// <summary>The items of <see cref="collectedItem"/> that paid a diamond: all of them, but for those a watched replay took; none in practice.</summary>
+    public int earnedItem => IsPractice ? 0 : Math.Max(0, collectedItem - replayCollectedItem);
+
+    /// <summary>Only the player's own play from the level's first frame, not practice, may stand as a record of the level.</summary>
+    public bool IsPlayersOwnPlay => replay == AttemptReplay.None && !IsPractice;
 
     /// <summary>The reason the level of this attempt could not be built, or null once it was built.</summary>
     public string? levelProblem { get; private set; }
@@ -151,7 +160,9 @@ public sealed class IngameManager : Component
         {
             player.numberOfLifes = numberOfLifes;
         }
-        PlayingView?.CreateLifeItems(numberOfLifes);
+        // Practice counts no lives: its mark stands where they would.
+        PlayingView?.CreateLifeItems(IsPractice ? 0 : numberOfLifes);
+        PlayingView?.ShowPractice(IsPractice);
     }
 
     public void Revive()
@@ -186,9 +197,9 @@ public sealed class IngameManager : Component
         {
             sound.PlayOneSound(sound.completedLevel);
         }
-        if (IsWatchingReplay)
+        if (IsWatchingReplay || IsPractice)
         {
-            // The replay's finish is not the player's: nothing is saved and no doubling is offered.
+            // The replay's or practice's finish is no level completed: nothing is saved and no doubling is offered.
             SceneSingletons.Views(engine)?.HideRewardedVideoButton();
             return;
         }
@@ -220,6 +231,16 @@ public sealed class IngameManager : Component
     {
         testingLevel = level;
         replay = AttemptReplay.Watching;
+    }
+
+    /// <summary>
+    /// Makes this attempt, not yet started, practice of level <paramref name="level"/>: it plays that level apart
+    /// from the player's progress.
+    /// </summary>
+    public void Practise(int level)
+    {
+        testingLevel = level;
+        IsPractice = true;
     }
 
     /// <summary>
@@ -298,6 +319,10 @@ public sealed class IngameManager : Component
         {
             replayCollectedItem += 1;
         }
+        else if (IsPractice)
+        {
+            PracticeHandler.Driving(engine, this)?.SetCheckpoint();
+        }
         else
         {
             SceneSingletons.Views(engine)?.diamondCounterManager?.AddCoinsDiamonds(1);
@@ -357,7 +382,7 @@ public sealed class IngameManager : Component
     private IEnumerator CRPlayBGMusic(float delay)
     {
         yield return WaitFor(delay);
-        if (Sound is { } sound)
+        if (Sound is { } sound && !keepsMusic)
         {
             sound.PlayMusic(sound.background, 0.5f);
         }

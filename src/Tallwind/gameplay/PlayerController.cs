@@ -41,6 +41,12 @@ public sealed class PlayerController : Component
     public int numberOfLifes;
     public bool isFlipped;
 
+    /// <summary>The last frame whose per-frame step ran, and the last one in which a press became a jump, at that press's point.</summary>
+    public long lastStepFrame { get; private set; } = -1;
+
+    public long lastTapFrame { get; private set; } = -1;
+    public Vec2 lastTapPosition { get; private set; }
+
     private PlayerState playerState = PlayerState.Player_Prepare;
     private readonly WaitForSeconds waitReset = new(ResetWait);
     private readonly WaitForSeconds waitPause = new(PauseAtFinish);
@@ -109,6 +115,7 @@ public sealed class PlayerController : Component
 
     protected override void Update()
     {
+        lastStepFrame = Time.frameCount;
         if (playerState != PlayerState.Player_Living)
         {
             return;
@@ -156,10 +163,10 @@ public sealed class PlayerController : Component
         TakeScreenshot();
     }
 
-    // The screenshot the player shares is of their own play; a watched replay leaves the last one in place.
+    // The screenshot the player shares is of their own play; a watched replay or practice leaves the last one in place.
     private void TakeScreenshot()
     {
-        if (SceneSingletons.Ingame(engine) is not { IsWatchingReplay: true })
+        if (SceneSingletons.Ingame(engine) is not ({ IsWatchingReplay: true } or { IsPractice: true }))
         {
             SceneSingletons.Services(engine)?.shareManager?.CreateScreenshot();
         }
@@ -205,6 +212,8 @@ public sealed class PlayerController : Component
 
     private void Tap()
     {
+        lastTapFrame = Time.frameCount;
+        lastTapPosition = Input.mousePosition;
         StopJump();
         var camera = Camera.Main(engine);
         var x = transform.position.x;
@@ -286,6 +295,14 @@ public sealed class PlayerController : Component
 
     private void LoseLife()
     {
+        if (PracticeHandler.Driving(engine, SceneSingletons.Ingame(engine)) is { } practice)
+        {
+            // Lives are not counted in practice: the player goes back to the last checkpoint.
+            PlaySound(SceneSingletons.Sound(engine)?.hitObstacle);
+            PlayerDied();
+            practice.OnHit();
+            return;
+        }
         numberOfLifes = Math.Max(0, numberOfLifes - 1);
         var manager = SceneSingletons.Ingame(engine);
         if (manager is not null)

@@ -46,6 +46,13 @@ public sealed class EndGameViewController : ViewController
         {
             SetText(nextLevelTxt, "NEXT LEVEL: " + savedLevel);
         }
+        else if (manager is { IsPractice: true })
+        {
+            // Practice ends only at the finish; replay practises the level again.
+            SetText(levelResultTxt, "PRACTICE COMPLETED !");
+            SetText(nextLevelTxt, LevelTrialHandler.RegisteredFor(engine)?.levelName ?? "LEVEL " + manager.CurrentLevel.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            ShowNext(false);
+        }
         else if (manager is { IsWatchingReplay: true })
         {
             // Next plays the saved level, which watching left where the player's own play put it.
@@ -75,6 +82,8 @@ public sealed class EndGameViewController : ViewController
             }
         }
         SetText(CoinsCollectedText, (manager?.earnedItem ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        // Practice takes no screenshot to share.
+        shareBtnTrans?.gameObject.SetActive(manager is not { IsPractice: true });
         StartCoroutine(CRShowButtons());
     }
 

@@ -57,7 +57,7 @@ public static class IngameContent
         UiKit.Picture(engine, items.gameObject, "Icon", Icons.Diamond(ScreensPalette.Cyan), new Vec2(-96f, 0f), new Vec2(60f, 60f));
         var count = UiKit.Label(engine, items.gameObject, "Count", "0/0", 60f, ScreensPalette.Text, Center, new Vec2(36f, 0f), new Vec2(200f, 80f));
 
-        return root.AddComponent(new PlayingViewController
+        var view = root.AddComponent(new PlayingViewController
         {
             lifeItemsViewTrans = lives,
             collectableItemViewTrans = items,
@@ -65,6 +65,34 @@ public static class IngameContent
             lifeItemControlTemplate = LifeItem,
             lifeCountTxt = lifeCount,
         });
+
+        // Under the diamond counter, left of the course bar.
+        var size = IngameLayout.PauseButtonSize;
+        var pause = UiKit.Rect(engine, root, "PauseButton", Vec2.one, Center, IngameLayout.PauseButtonPosition, new Vec2(size, size));
+        UiKit.Button(pause, ScreensPalette.Panel, view.PauseBtn, ImageShape.Circle);
+        UiKit.Picture(engine, pause.gameObject, "Icon", Icons.Pause(ColorRGBA.white), Vec2.zero, new Vec2(size * 0.45f, size * 0.45f), ScreensPalette.Text);
+
+        // Practice: its mark where the lives would be, its checkpoint button where the power-ups would be.
+        var practice = UiKit.Fill(engine, root, "Practice").gameObject;
+        UiKit.Label(engine, practice, "Mark", "PRACTICE", 60f, ScreensPalette.Yellow, TopLeft, new Vec2(200f, -64f), new Vec2(340f, 90f), TextAnchor.MiddleLeft);
+        UiKit.RoundButton(engine, practice, "CheckpointButton", Icons.Flag(ColorRGBA.white), ScreensPalette.Yellow, new Vec2(1f, 0f), IngameLayout.CheckpointButtonPosition, IngameLayout.CheckpointButtonSize, view.CheckpointBtn);
+        UiKit.Label(engine, practice, "CheckpointCaption", "CHECKPOINT", 40f, ScreensPalette.Text, new Vec2(1f, 0f), new Vec2(IngameLayout.CheckpointButtonPosition.x, 36f), new Vec2(300f, 50f));
+        var note = UiKit.Label(engine, practice, "CheckpointNote", "CHECKPOINT SET", 48f, ScreensPalette.Yellow, Top, new Vec2(0f, -170f), new Vec2(700f, 70f));
+        note.gameObject.SetActive(false);
+        practice.SetActive(false);
+        view.practiceMark = practice;
+        view.checkpointNote = note.gameObject;
+        return view;
+    }
+
+    /// <summary>The cover that darkens the course while a practice attempt goes back to its checkpoint: over the course, under the screens.</summary>
+    public static Image BuildPracticeCover(Engine engine, GameObject parent)
+    {
+        var canvas = engine.CreateObject("PracticeCover", parent);
+        canvas.AddComponent(new Canvas { sortingOrder = IngameLayout.PracticeCoverSortingOrder });
+        var cover = UiKit.Fill(engine, canvas, "Cover").gameObject.AddComponent(new Image { color = new ColorRGBA(0f, 0f, 0f, 0f), shape = ImageShape.Rectangle });
+        cover.gameObject.SetActive(false);
+        return cover;
     }
 
     private static GameObject BuildLifeItem(Engine engine)

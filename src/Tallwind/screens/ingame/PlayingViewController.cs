@@ -1,7 +1,8 @@
 /// <summary>
 /// The playing sub-view: the row of life icons and the item count, both sliding in from above. Up to
 /// <see cref="MaxLifeIcons"/> lives show one icon each; more show one icon and the count, so the row costs
-/// the same for any number of lives.
+/// the same for any number of lives. A pause button for the pointer, and in practice its mark, its checkpoint
+/// button and the note of a checkpoint set. Neither button's tap is a jump.
 /// </summary>
 public sealed class PlayingViewController : ViewController
 {
@@ -15,6 +16,14 @@ public sealed class PlayingViewController : ViewController
 
     /// <summary>The lives left beside the one icon, shown only when there are more lives than icons.</summary>
     public Text? lifeCountTxt;
+
+    /// <summary>The pause the pause button asks for.</summary>
+    public PauseViewController? pauseView;
+
+    /// <summary>What practice shows: its mark and checkpoint button, and the note that a checkpoint was set.</summary>
+    public GameObject? practiceMark;
+
+    public GameObject? checkpointNote;
 
     /// <summary>Every life icon made by this view; icons are reused, never destroyed.</summary>
     public readonly List<LifeItemController> listLifeItemControl = new();
@@ -153,6 +162,33 @@ public sealed class PlayingViewController : ViewController
             lifeCountTxt.transform.SetAsLastSibling();
         }
     }
+
+    /// <summary>Pauses the attempt; the press goes no further, so it is no jump and no input of the attempt.</summary>
+    public void PauseBtn()
+    {
+        Input.TakePrimaryPress();
+        ViewManager.RegisteredFor(engine)?.PlayClickButtonSound();
+        pauseView?.Pause();
+    }
+
+    /// <summary>Sets a practice checkpoint; like the pause button's, its press is no jump.</summary>
+    public void CheckpointBtn()
+    {
+        Input.TakePrimaryPress();
+        ViewManager.RegisteredFor(engine)?.PlayClickButtonSound();
+        PracticeHandler.Driving(engine, SceneSingletons.Ingame(engine))?.SetCheckpoint();
+    }
+
+    public void ShowPractice(bool practising)
+    {
+        practiceMark?.SetActive(practising);
+        if (!practising)
+        {
+            ShowCheckpointNote(false);
+        }
+    }
+
+    public void ShowCheckpointNote(bool shown) => checkpointNote?.SetActive(shown);
 
     /// <summary>Collected, a slash, total; the text is rebuilt only when a number changes.</summary>
     public void UpdateColectableItemCount(int currentCollectedItem, int totalItem)

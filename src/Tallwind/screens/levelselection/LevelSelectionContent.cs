@@ -100,7 +100,18 @@ public static class LevelSelectionContent
         UiKit.Button(watch, ScreensPalette.Yellow, static () => { }, ImageShape.Circle);
         UiKit.Picture(engine, watch.gameObject, "Icon", Icons.Play(ScreensPalette.Ink), Vec2.zero, new Vec2(WatchSize * 0.55f, WatchSize * 0.55f));
         watch.gameObject.SetActive(false);
-        go.AddComponent(new level_button_new { LevelText = number, lockImage = lockIcon.gameObject, watchButton = watch.gameObject.GetComponent<Button>() });
+        // Practice in the opposite corner from the replay.
+        var practice = UiKit.Rect(engine, go, "PracticeButton", TopLeft, Center, new Vec2(WatchSize * 0.35f, -WatchSize * 0.35f), new Vec2(WatchSize, WatchSize));
+        UiKit.Button(practice, ScreensPalette.Yellow, static () => { }, ImageShape.Circle);
+        UiKit.Picture(engine, practice.gameObject, "Icon", Icons.Flag(ScreensPalette.Ink), Vec2.zero, new Vec2(WatchSize * 0.55f, WatchSize * 0.55f));
+        practice.gameObject.SetActive(false);
+        go.AddComponent(new level_button_new
+        {
+            LevelText = number,
+            lockImage = lockIcon.gameObject,
+            watchButton = watch.gameObject.GetComponent<Button>(),
+            practiceButton = practice.gameObject.GetComponent<Button>(),
+        });
         return go;
     }
 

@@ -11,6 +11,9 @@ public sealed class level_button_new : Component
     /// <summary>Shown on a completed level that has a replay: plays it for the player to watch.</summary>
     public Button? watchButton;
 
+    /// <summary>Shown on an unlocked level: practises it, with checkpoints and apart from the player's progress.</summary>
+    public Button? practiceButton;
+
     /// <summary>1 = unlocked, copied from the level's entry.</summary>
     public int unlocked
     {
