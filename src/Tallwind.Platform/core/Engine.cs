@@ -280,7 +280,11 @@ public sealed class Engine
         Completions.RunPosted();
         Services.AdScreen.RunDue();
         RunStarts();
-        ui?.ProcessInput();
+        // An unseen frame has no pointer for the UI to follow, and nothing of it is shown: its layout waits for a seen one.
+        if (!unseen)
+        {
+            ui?.ProcessInput();
+        }
         RunBeforeUpdates();
         inFrameSteps = true;
         RunPhase(updaters, late: false);

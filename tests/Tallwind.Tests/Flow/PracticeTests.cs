@@ -30,9 +30,10 @@ public sealed class PracticeTests
 
     /// <summary>
     /// The attempt's frames as a trace, from practice begun at the level's start: the replay's taps are pressed in
-    /// their frames of the attempt, except from <paramref name="stopTapping"/> until the attempt has gone back.
+    /// their frames of the attempt, except from <paramref name="stopTapping"/> until the attempt has gone back (the
+    /// player falls until something hits it); C may set a checkpoint, and Esc pause the game for 20 frames.
     /// </summary>
-    private Dictionary<int, string> Play(int stopTapping = int.MaxValue, int checkpointKeyAt = -1, int pauseAt = -1, List<int>? wentBackTo = null)
+    private Dictionary<int, string> Play(int stopTapping = int.MaxValue, int checkpointKeyAt = -1, int pauseAt = -1, List<(int frame, string moment)>? wentBack = null)
     {
         var trace = new Dictionary<int, string>();
         PracticeHandler.Begin(f.Engine, Level);
@@ -42,7 +43,7 @@ public sealed class PracticeTests
         {
             var next = Practice.attemptFrame + 1;
             var playing = !Practice.isGoingBack;
-            if (playing && next >= stopTapping && wentBackTo is not null && wentBackTo.Count == 0)
+            if (playing && next >= stopTapping && wentBack is { Count: 0 })
             {
                 stopped = true;
             }
@@ -69,10 +70,9 @@ public sealed class PracticeTests
             }
             if (wasGoingBack && !Practice.isGoingBack)
             {
-                wentBackTo?.Add(Practice.attemptFrame);
-                stopped = false;
                 // The moment gone back to, as it stands before the next frame.
-                trace[-Practice.attemptFrame - 10] = Snapshot();
+                wentBack?.Add((Practice.attemptFrame, Snapshot()));
+                stopped = false;
                 continue;
             }
             if (!Practice.isGoingBack && Practice.attemptFrame >= 0)
@@ -119,14 +119,14 @@ public sealed class PracticeTests
     public void After_a_hit_the_attempt_runs_on_from_the_last_checkpoint_exactly_as_it_ran_from_there_the_first_time(int stopTapping, int checkpointKeyAt, int pauseAt)
     {
         var once = Play(checkpointKeyAt: checkpointKeyAt, pauseAt: pauseAt);
-        var wentBack = new List<int>();
+        var wentBack = new List<(int frame, string moment)>();
 
         var again = Play(stopTapping, checkpointKeyAt, pauseAt, wentBack);
 
-        var c = Assert.Single(wentBack);
+        var (c, moment) = Assert.Single(wentBack);
         Assert.True(c >= 0 && c < stopTapping, $"went back to frame {c}");
         Assert.True(checkpointKeyAt < 0 || c >= checkpointKeyAt, $"went back to frame {c}, before the checkpoint set at {checkpointKeyAt}");
-        Assert.Equal(once[c], again[-c - 10]);
+        Assert.Equal(once[c], moment);
         var last = once.Keys.Max();
 
         Assert.Equal(last, again.Keys.Max());
