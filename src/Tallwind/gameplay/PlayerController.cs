@@ -41,11 +41,14 @@ public sealed class PlayerController : Component
     public int numberOfLifes;
     public bool isFlipped;
 
-    /// <summary>The last frame whose per-frame step ran, and the last one in which a press became a jump, at that press's point.</summary>
+    /// <summary>The last frame whose per-frame step ran, and the last one in which a press became a jump, with the world x it aimed at.</summary>
     public long lastStepFrame { get; private set; } = -1;
 
     public long lastTapFrame { get; private set; } = -1;
-    public Vec2 lastTapPosition { get; private set; }
+    public float lastTapX { get; private set; }
+
+    private bool tapQueued;
+    private float queuedTapX;
 
     private PlayerState playerState = PlayerState.Player_Prepare;
     private readonly WaitForSeconds waitReset = new(ResetWait);
@@ -118,10 +121,11 @@ public sealed class PlayerController : Component
         lastStepFrame = Time.frameCount;
         if (playerState != PlayerState.Player_Living)
         {
+            tapQueued = false;
             return;
         }
 
-        if (Input.GetMouseButtonDown(0))
+        if (Input.GetMouseButtonDown(0) || tapQueued)
         {
             Tap();
         }
@@ -210,14 +214,25 @@ public sealed class PlayerController : Component
         playerState = PlayerState.Player_Living;
     }
 
+    /// <summary>
+    /// A tap in this frame's step aimed at world x <paramref name="worldX"/>, as a press the camera turned into that x:
+    /// an attempt's own taps played again, whatever size the view has now.
+    /// </summary>
+    public void TapAt(float worldX)
+    {
+        tapQueued = true;
+        queuedTapX = worldX;
+    }
+
     private void Tap()
     {
-        lastTapFrame = Time.frameCount;
-        lastTapPosition = Input.mousePosition;
         StopJump();
         var camera = Camera.Main(engine);
         var x = transform.position.x;
-        var targetX = camera is null ? x : camera.ScreenToWorldPoint(Input.mousePosition).x;
+        var targetX = tapQueued ? queuedTapX : camera is null ? x : camera.ScreenToWorldPoint(Input.mousePosition).x;
+        tapQueued = false;
+        lastTapFrame = Time.frameCount;
+        lastTapX = targetX;
         if (MathF.Abs(x - targetX) > maxJumpingXAmount)
         {
             targetX = targetX > x ? x + maxJumpingXAmount : x - maxJumpingXAmount;

@@ -32,7 +32,7 @@ public sealed class PracticeHandler : Component
     public Image? cover;
 
     private int[] tapFrames = new int[TapCapacity];
-    private Vec2[] tapPoints = new Vec2[TapCapacity];
+    private float[] tapXs = new float[TapCapacity];
     private int tapCount;
     private int[] heldFrames = new int[MarkCapacity];
     private int heldCount;
@@ -48,7 +48,6 @@ public sealed class PracticeHandler : Component
     private bool diverged;
     private int nextTap;
     private int nextHeld;
-    private bool pressed;
     private PlayerController? heldPlayer;
     private float fadeTime = -1f;
     private float noteTime = -1f;
@@ -173,11 +172,6 @@ public sealed class PracticeHandler : Component
                 heldPlayer.enabled = true;
             }
             heldPlayer = null;
-            if (pressed)
-            {
-                pressed = false;
-                Input.ReleasePrimary();
-            }
             checkpointAsked = false;
             return;
         }
@@ -236,10 +230,10 @@ public sealed class PracticeHandler : Component
             if (tapCount == tapFrames.Length)
             {
                 Array.Resize(ref tapFrames, tapCount * 2);
-                Array.Resize(ref tapPoints, tapCount * 2);
+                Array.Resize(ref tapXs, tapCount * 2);
             }
             tapFrames[tapCount] = attemptFrame;
-            tapPoints[tapCount] = player.lastTapPosition;
+            tapXs[tapCount] = player.lastTapX;
             tapCount++;
         }
         if (player.lastStepFrame != frame)
@@ -253,17 +247,17 @@ public sealed class PracticeHandler : Component
         }
     }
 
-    // On the way back, this frame's press and held step as the attempt had them.
+    // On the way back, this frame's tap and held step as the attempt had them. A tap is its world x, not its
+    // point on the screen, which a window made larger since would turn into another x.
     private void Replay(int frame)
     {
         while (nextTap < tapCount && tapFrames[nextTap] < frame)
         {
             nextTap++;
         }
-        if (nextTap < tapCount && tapFrames[nextTap] == frame)
+        if (nextTap < tapCount && tapFrames[nextTap] == frame && SceneSingletons.Player(engine) is { } tapping)
         {
-            Input.PressPrimary(tapPoints[nextTap]);
-            pressed = true;
+            tapping.TapAt(tapXs[nextTap]);
             nextTap++;
         }
         while (nextHeld < heldCount && heldFrames[nextHeld] < frame)

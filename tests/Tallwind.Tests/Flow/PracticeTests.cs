@@ -31,9 +31,10 @@ public sealed class PracticeTests
     /// <summary>
     /// The attempt's frames as a trace, from practice begun at the level's start: the replay's taps are pressed in
     /// their frames of the attempt, except from <paramref name="stopTapping"/> until the attempt has gone back (the
-    /// player falls until something hits it); C may set a checkpoint, and Esc pause the game for 20 frames.
+    /// player falls until something hits it); C may set a checkpoint, Esc pause the game for 20 frames, and the view
+    /// grow to twice its pixels.
     /// </summary>
-    private Dictionary<int, string> Play(int stopTapping = int.MaxValue, int checkpointKeyAt = -1, int pauseAt = -1, List<(int frame, string moment)>? wentBack = null)
+    private Dictionary<int, string> Play(int stopTapping = int.MaxValue, int checkpointKeyAt = -1, int pauseAt = -1, int resizeAt = -1, List<(int frame, string moment)>? wentBack = null)
     {
         var trace = new Dictionary<int, string>();
         PracticeHandler.Begin(f.Engine, Level);
@@ -54,6 +55,11 @@ public sealed class PracticeTests
             if (playing && next == checkpointKeyAt)
             {
                 f.Host.PressKey(Key.C);
+            }
+            if (playing && next == resizeAt && wentBack is not { Count: > 0 })
+            {
+                // The window made larger: the same view, twice the pixels.
+                f.Engine.Screen.Resize(2 * f.Engine.Screen.width, 2 * f.Engine.Screen.height);
             }
             var paused = playing && next == pauseAt;
             if (paused)
@@ -112,16 +118,17 @@ public sealed class PracticeTests
     private static string F(Vec3 v) => $"{F(v.x)},{F(v.y)},{F(v.z)}";
 
     [Theory]
-    [InlineData(1000, -1, -1)]
-    [InlineData(1500, 1420, -1)]
-    [InlineData(1200, -1, 700)]
-    [InlineData(600, 560, 300)]
-    public void After_a_hit_the_attempt_runs_on_from_the_last_checkpoint_exactly_as_it_ran_from_there_the_first_time(int stopTapping, int checkpointKeyAt, int pauseAt)
+    [InlineData(1000, -1, -1, -1)]
+    [InlineData(1500, 1420, -1, -1)]
+    [InlineData(1200, -1, 700, -1)]
+    [InlineData(600, 560, 300, -1)]
+    [InlineData(1000, -1, -1, 990)]
+    public void After_a_hit_the_attempt_runs_on_from_the_last_checkpoint_exactly_as_it_ran_from_there_the_first_time(int stopTapping, int checkpointKeyAt, int pauseAt, int resizeAt)
     {
-        var once = Play(checkpointKeyAt: checkpointKeyAt, pauseAt: pauseAt);
+        var once = Play(checkpointKeyAt: checkpointKeyAt, pauseAt: pauseAt, resizeAt: resizeAt);
         var wentBack = new List<(int frame, string moment)>();
 
-        var again = Play(stopTapping, checkpointKeyAt, pauseAt, wentBack);
+        var again = Play(stopTapping, checkpointKeyAt, pauseAt, resizeAt, wentBack);
 
         var (c, moment) = Assert.Single(wentBack);
         Assert.True(c >= 0 && c < stopTapping, $"went back to frame {c}");

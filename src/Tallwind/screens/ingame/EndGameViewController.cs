@@ -81,6 +81,11 @@ public sealed class EndGameViewController : ViewController
                 views?.showRatUsDialogue();
             }
         }
+        if (levelResultTxt is not null)
+        {
+            // Longer results (practice's) shrink to stay on their one line.
+            levelResultTxt.fontSize = MathF.Min(IngameLayout.ResultFontSize, IngameLayout.ResultFittingSizeTimesLength / Math.Max(1, levelResultTxt.text.Length));
+        }
         SetText(CoinsCollectedText, (manager?.earnedItem ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture));
         // Practice takes no screenshot to share.
         shareBtnTrans?.gameObject.SetActive(manager is not { IsPractice: true });

@@ -146,7 +146,7 @@ public static class IngameContent
         var c = card.gameObject;
 
         // Each text sits in a slot that clips it, so at y = 100 it has slid up out of sight.
-        var result = SlidingText(engine, c, "LevelResult", new Vec2(0.5f, 0.82f), new Vec2(900f, 110f), 80f, ScreensPalette.Yellow);
+        var result = SlidingText(engine, c, "LevelResult", new Vec2(0.5f, 0.82f), new Vec2(900f, 110f), IngameLayout.ResultFontSize, ScreensPalette.Yellow);
         var next = SlidingText(engine, c, "NextLevel", new Vec2(0.5f, 0.70f), new Vec2(800f, 80f), IngameLayout.NextLevelFontSize, ScreensPalette.Text);
 
         // The icon stands left of the middle and the number starts right of it, so short counts look centred.

@@ -24,6 +24,11 @@ internal static class IngameLayout
     /// <summary>The end view's second line: the next level, or a level file's name, smaller as it grows so it stays on one line.</summary>
     public const float NextLevelFontSize = 60f;
 
+    /// <summary>The end view's result, and the font size times characters that fits its line ("LEVEL COMPLETED !" at full size).</summary>
+    public const float ResultFontSize = 80f;
+
+    public const float ResultFittingSizeTimesLength = 1360f;
+
     /// <summary>Font size times characters that still fits the line's width, for the widest letters.</summary>
     public const float NextLevelFittingSizeTimesLength = 1250f;
     public const float LifeCountSmallFontSize = 38f;
