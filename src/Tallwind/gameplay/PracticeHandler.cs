@@ -73,6 +73,12 @@ public sealed class PracticeHandler : Component
 
     public static PracticeHandler? RegisteredFor(Engine engine) => SceneSingletons.Of<PracticeHandler>(engine);
 
+    /// <summary>
+    /// The checkpoint action, for any device's input to trigger: a checkpoint at the end of this frame when the attempt
+    /// running is practice and one can be set now (<see cref="SetCheckpoint"/>).
+    /// </summary>
+    public static bool Checkpoint(Engine engine) => Driving(engine, SceneSingletons.Ingame(engine))?.SetCheckpoint() ?? false;
+
     /// <summary>The practice that plays <paramref name="attempt"/>, or null when it is no practice.</summary>
     public static PracticeHandler? Driving(Engine engine, IngameManager? attempt) =>
         attempt is not null && RegisteredFor(engine) is { } practice && practice.driven == attempt ? practice : null;

@@ -3,7 +3,7 @@ using Tarnix;
 /// <summary>
 /// Keys for desktop players, turned into what a finger would do. Space and Up tap at the player's own x;
 /// Left and Right tap far enough to that side for the longest jump; C sets a practice checkpoint
-/// (<see cref="PracticeHandler.SetCheckpoint"/>, the action another device may trigger too). The taps go through the ordinary
+/// (<see cref="PracticeHandler.Checkpoint"/>, the action another device may trigger too). The taps go through the ordinary
 /// pointer input, so the player handles them exactly like a touch; this component is created before any
 /// player, so its step runs first in each frame. A key held down taps once, not with every repeat.
 /// Enter presses the confirm button of the dialogue shown last. Esc, outside an attempt being played (where it
@@ -32,7 +32,7 @@ public sealed class KeyboardInputHandler : Component
         }
         if (Fresh(Key.C, ref checkpointHeld))
         {
-            PracticeHandler.Driving(engine, SceneSingletons.Ingame(engine))?.SetCheckpoint();
+            PracticeHandler.Checkpoint(engine);
         }
         if (Input.GetKeyDown(Key.Enter))
         {

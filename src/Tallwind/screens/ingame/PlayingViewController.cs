@@ -176,7 +176,7 @@ public sealed class PlayingViewController : ViewController
     {
         Input.TakePrimaryPress();
         ViewManager.RegisteredFor(engine)?.PlayClickButtonSound();
-        PracticeHandler.Driving(engine, SceneSingletons.Ingame(engine))?.SetCheckpoint();
+        PracticeHandler.Checkpoint(engine);
     }
 
     public void ShowPractice(bool practising)
