@@ -81,9 +81,17 @@ public sealed class AudioMixer
     /// <summary>Every clip started since the last <see cref="ClearHistory"/>, for checks and logs.</summary>
     public List<string> History { get; } = new();
 
+    /// <summary>While set (an unseen frame), a sound started is over before it is heard.</summary>
+    internal bool hushed { get; set; }
+
     public AudioVoice Play(AudioClip clip, float volume, bool loop)
     {
         var voice = new AudioVoice(++nextId, clip, Math.Clamp(volume, 0f, 1f), loop);
+        if (hushed)
+        {
+            voice.finished = true;
+            return voice;
+        }
         voices.Add(voice);
         if (History.Count < 10_000)
         {

@@ -21,6 +21,9 @@ public sealed class Engine
     private Physics2D? physics;
     private TweenRegistry? tweens;
     private Sleepers? sleepers;
+    private readonly List<Action> afterFrame = new();
+    private Action[] afterFrameBuffer = new Action[2];
+    private bool unseen;
 
     // The world of this thread: several engines run at once in one process, each on its own thread, and
     // what the game registers by name belongs to the one that is running.
@@ -204,7 +207,7 @@ public sealed class Engine
         }
     }
 
-    /// <summary>Runs one frame with the duration the clock gives.</summary>
+    /// <summary>Runs one frame with the duration the clock gives, then the work asked for once it is over (<see cref="AfterFrame"/>).</summary>
     public void Frame()
     {
         var previous = current;
@@ -212,9 +215,58 @@ public sealed class Engine
         try
         {
             RunFrame();
+            RunAfterFrame();
         }
         finally
         {
+            current = previous;
+        }
+    }
+
+    /// <summary>
+    /// Runs <paramref name="job"/> once the frame under way is over, before the host's next one (at once when no frame
+    /// runs): the place for work that runs frames of its own (<see cref="RunUnseenFrame"/>). Work asked for in an
+    /// unseen frame waits for the end of the host's next frame.
+    /// </summary>
+    public void AfterFrame(Action job)
+    {
+        if (inFrame)
+        {
+            afterFrame.Add(job);
+            return;
+        }
+        using (Enter())
+        {
+            RunGuarded(job);
+        }
+    }
+
+    /// <summary>Whether the frame running is one of <see cref="RunUnseenFrame"/>'s.</summary>
+    public bool inUnseenFrame => unseen;
+
+    /// <summary>
+    /// Runs one frame between the host's: a step of the clock like any other, but drawn nowhere and heard nowhere, and
+    /// fed no input but what its own steps press. A world catches up this way with a moment it has lived before,
+    /// behind a cover. Only between frames (from <see cref="AfterFrame"/> work, or outside any frame).
+    /// </summary>
+    public void RunUnseenFrame()
+    {
+        if (inFrame)
+        {
+            throw new InvalidOperationException("An unseen frame runs only between frames.");
+        }
+        var previous = current;
+        current = this;
+        unseen = true;
+        Audio.hushed = true;
+        try
+        {
+            RunFrame();
+        }
+        finally
+        {
+            unseen = false;
+            Audio.hushed = false;
             current = previous;
         }
     }
@@ -228,15 +280,22 @@ public sealed class Engine
         Completions.RunPosted();
         Services.AdScreen.RunDue();
         RunStarts();
-        ui?.ProcessInput();
+        // An unseen frame has no pointer for the UI to follow, and nothing of it is shown: its layout waits for a seen one.
+        if (!unseen)
+        {
+            ui?.ProcessInput();
+        }
         RunBeforeUpdates();
         inFrameSteps = true;
         RunPhase(updaters, late: false);
         updatesDone = true;
         Scheduler.RunDue();
         RunPhase(lateUpdaters, late: true);
-        Audio.Advance(Time.unscaledDeltaTime);
-        Draw?.Invoke(this);
+        if (!unseen)
+        {
+            Audio.Advance(Time.unscaledDeltaTime);
+            Draw?.Invoke(this);
+        }
         Scheduler.RunEndOfFrame();
         Store.EndFrame();
         Input.EndFrame();
@@ -402,6 +461,39 @@ public sealed class Engine
                 continue; // disabled before its first frame: it queues again when enabled
             }
             c.RunStart();
+        }
+    }
+
+    private void RunAfterFrame()
+    {
+        var count = afterFrame.Count;
+        if (count == 0)
+        {
+            return;
+        }
+        if (afterFrameBuffer.Length < count)
+        {
+            afterFrameBuffer = new Action[Math.Max(count, afterFrameBuffer.Length * 2)];
+        }
+        afterFrame.CopyTo(0, afterFrameBuffer, 0, count);
+        afterFrame.RemoveRange(0, count);
+        for (var i = 0; i < count; i++)
+        {
+            var job = afterFrameBuffer[i];
+            afterFrameBuffer[i] = null!;
+            RunGuarded(job);
+        }
+    }
+
+    private void RunGuarded(Action job)
+    {
+        try
+        {
+            job();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Work after a frame failed: {e}");
         }
     }
 

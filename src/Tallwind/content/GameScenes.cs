@@ -56,6 +56,7 @@ public static class GameScenes
         {
             LevelTrialHandler.OnSceneBuilding(e, name);
             AssistSettings.ApplyDrawing(e);
+            PracticeHandler.OnSceneBuilding(e, name);
             build(e);
         });
 
@@ -71,6 +72,7 @@ public static class GameScenes
         EffectsContent.BuildHitFeedback(engine, gameplay.camera);
         IngameContent.GuardTutorial(engine, gameplay.tutorial);
         LevelTrialHandler.OnIngameBuilt(engine, gameplay.ingameManager);
+        PracticeHandler.OnIngameBuilt(engine, gameplay.ingameManager);
     }
 
     private static void BuildLoading(Engine engine)

@@ -50,7 +50,7 @@ public static class ScreensContent
         BackgroundContent.Build(engine);
         // Under the view manager's own object, which came before any player: its key taps reach the player this frame.
         engine.CreateObject("KeyboardInput", root).AddComponent<KeyboardInputHandler>();
-        PauseContent.Build(engine, canvas);
+        ingame.PlayingViewControl.pauseView = PauseContent.Build(engine, canvas);
         IngameContent.BuildCourseProgress(engine, ingame.PlayingViewControl.gameObject);
         ConfirmButtons.MarkAll(views);
         ShareContent.Build(engine, root);

@@ -29,4 +29,7 @@ public interface IAttemptViews
 
     /// <summary>Shows or hides the label that says a replay plays and a tap takes over.</summary>
     void ShowReplayLabel(bool shown);
+
+    /// <summary>Shows practice's mark and checkpoint button, or hides them.</summary>
+    void ShowPractice(bool practising);
 }

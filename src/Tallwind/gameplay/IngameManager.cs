@@ -82,8 +82,11 @@ public sealed class IngameManager : Component, IRewardedAttempt
 
     public bool IsWatchingReplay => replay == AttemptReplay.Watching;
 
-    /// <summary>The items of <see cref="collectedItem"/> that paid a diamond: all of them, but for those a watched replay took.</summary>
-    public int earnedItem => Math.Max(0, collectedItem - replayCollectedItem);
+    /// <summary>
+    /// Whether this attempt is practice (<see cref="PracticeHandler"/>): hits go back to the last checkpoint, and it
+    /// pays, offers, counts and writes nothing.
+    /// </summary>
+    public bool IsPractice { get; private set; }
 
     /// <summary>
     /// An assist was on when this attempt started (<see cref="AssistSettings.AnyOn"/>): a slower clock, which
@@ -92,8 +95,14 @@ public sealed class IngameManager : Component, IRewardedAttempt
     /// </summary>
     public bool assisted { get; private set; }
 
-    /// <summary>Only the player's own play, from the level's first frame and with no assist, may stand as a record of the level.</summary>
-    public bool IsPlayersOwnPlay => replay == AttemptReplay.None && !assisted;
+    /// <summary>A practice attempt brought back to a checkpoint leaves the music playing as it was.</summary>
+    public bool keepsMusic { get; set; }
+
+    /// <summary>The items of <see cref="collectedItem"/> that paid a diamond: all of them, but for those a watched replay took; none in practice.</summary>
+    public int earnedItem => IsPractice ? 0 : Math.Max(0, collectedItem - replayCollectedItem);
+
+    /// <summary>Only the player's own play, from the level's first frame, with no assist and not practice, may stand as a record of the level.</summary>
+    public bool IsPlayersOwnPlay => replay == AttemptReplay.None && !assisted && !IsPractice;
 
     /// <summary>The reason the level of this attempt could not be built, or null once it was built.</summary>
     public string? levelProblem { get; private set; }
@@ -172,7 +181,9 @@ public sealed class IngameManager : Component, IRewardedAttempt
         {
             player.numberOfLifes = numberOfLifes;
         }
-        Views?.CreateLifeItems(numberOfLifes);
+        // Practice counts no lives: its mark stands where they would.
+        Views?.CreateLifeItems(IsPractice ? 0 : numberOfLifes);
+        Views?.ShowPractice(IsPractice);
     }
 
     public void Revive()
@@ -207,9 +218,9 @@ public sealed class IngameManager : Component, IRewardedAttempt
         {
             sound.PlayOneSound(sound.completedLevel);
         }
-        if (IsWatchingReplay)
+        if (IsWatchingReplay || IsPractice)
         {
-            // The replay's finish is not the player's: nothing is saved and no doubling is offered.
+            // The replay's or practice's finish is no level completed: nothing is saved and no doubling is offered.
             Views?.HideRewardedVideoButton();
             return;
         }
@@ -238,6 +249,16 @@ public sealed class IngameManager : Component, IRewardedAttempt
     {
         testingLevel = level;
         replay = AttemptReplay.Watching;
+    }
+
+    /// <summary>
+    /// Makes this attempt, not yet started, practice of level <paramref name="level"/>: it plays that level apart
+    /// from the player's progress.
+    /// </summary>
+    public void Practise(int level)
+    {
+        testingLevel = level;
+        IsPractice = true;
     }
 
     /// <summary>
@@ -317,6 +338,10 @@ public sealed class IngameManager : Component, IRewardedAttempt
         {
             replayCollectedItem += 1;
         }
+        else if (IsPractice)
+        {
+            PracticeHandler.Driving(engine, this)?.SetCheckpoint();
+        }
         else
         {
             Views?.AddDiamonds(1);
@@ -376,7 +401,7 @@ public sealed class IngameManager : Component, IRewardedAttempt
     private IEnumerator CRPlayBGMusic(float delay)
     {
         yield return WaitFor(delay);
-        if (Sound is { } sound)
+        if (Sound is { } sound && !keepsMusic)
         {
             sound.PlayMusic(sound.background, 0.5f);
         }

@@ -41,6 +41,15 @@ public sealed class PlayerController : Component
     public int numberOfLifes;
     public bool isFlipped;
 
+    /// <summary>The last frame whose per-frame step ran, and the last one in which a press became a jump, with the world x it aimed at.</summary>
+    public long lastStepFrame { get; private set; } = -1;
+
+    public long lastTapFrame { get; private set; } = -1;
+    public float lastTapX { get; private set; }
+
+    private bool tapQueued;
+    private float queuedTapX;
+
     private PlayerState playerState = PlayerState.Player_Prepare;
     private readonly WaitForSeconds waitReset = new(ResetWait);
     private readonly WaitForSeconds waitPause = new(PauseAtFinish);
@@ -109,12 +118,14 @@ public sealed class PlayerController : Component
 
     protected override void Update()
     {
+        lastStepFrame = Time.frameCount;
         if (playerState != PlayerState.Player_Living)
         {
+            tapQueued = false;
             return;
         }
 
-        if (Input.GetMouseButtonDown(0))
+        if (Input.GetMouseButtonDown(0) || tapQueued)
         {
             Tap();
         }
@@ -156,10 +167,10 @@ public sealed class PlayerController : Component
         TakeScreenshot();
     }
 
-    // The screenshot the player shares is of their own play; a watched replay leaves the last one in place.
+    // The screenshot the player shares is of their own play; a watched replay or practice leaves the last one in place.
     private void TakeScreenshot()
     {
-        if (SceneSingletons.Ingame(engine) is not { IsWatchingReplay: true })
+        if (SceneSingletons.Ingame(engine) is not ({ IsWatchingReplay: true } or { IsPractice: true }))
         {
             SceneSingletons.Services(engine)?.shareManager?.CreateScreenshot();
         }
@@ -203,12 +214,25 @@ public sealed class PlayerController : Component
         playerState = PlayerState.Player_Living;
     }
 
+    /// <summary>
+    /// A tap in this frame's step aimed at world x <paramref name="worldX"/>, as a press the camera turned into that x:
+    /// an attempt's own taps played again, whatever size the view has now.
+    /// </summary>
+    public void TapAt(float worldX)
+    {
+        tapQueued = true;
+        queuedTapX = worldX;
+    }
+
     private void Tap()
     {
         StopJump();
         var camera = Camera.Main(engine);
         var x = transform.position.x;
-        var targetX = camera is null ? x : camera.ScreenToWorldPoint(Input.mousePosition).x;
+        var targetX = tapQueued ? queuedTapX : camera is null ? x : camera.ScreenToWorldPoint(Input.mousePosition).x;
+        tapQueued = false;
+        lastTapFrame = Time.frameCount;
+        lastTapX = targetX;
         if (MathF.Abs(x - targetX) > maxJumpingXAmount)
         {
             targetX = targetX > x ? x + maxJumpingXAmount : x - maxJumpingXAmount;
@@ -286,6 +310,14 @@ public sealed class PlayerController : Component
 
     private void LoseLife()
     {
+        if (PracticeHandler.Driving(engine, SceneSingletons.Ingame(engine)) is { } practice)
+        {
+            // Lives are not counted in practice: the player goes back to the last checkpoint.
+            PlaySound(SceneSingletons.Sound(engine)?.hitObstacle);
+            PlayerDied();
+            practice.OnHit();
+            return;
+        }
         numberOfLifes = Math.Max(0, numberOfLifes - 1);
         var manager = SceneSingletons.Ingame(engine);
         if (manager is not null)

@@ -241,6 +241,8 @@ public sealed class ViewManager : Component, IAttemptViews, IRewardViews
 
     void IAttemptViews.ShowReplayLabel(bool shown) => ingameViewControl?.playingViewControl?.ShowReplayLabel(shown);
 
+    void IAttemptViews.ShowPractice(bool practising) => ingameViewControl?.playingViewControl?.ShowPractice(practising);
+
     public void HideDoubleDiamonds() => dialogues.HideDoubleDiamonds();
 
     /// <summary>The rate-us dialogue shows until the player has pressed its rate button once.</summary>

@@ -2,7 +2,8 @@ using Tarnix;
 
 /// <summary>
 /// Keys for desktop players, turned into what a finger would do. Space and Up tap at the player's own x;
-/// Left and Right tap far enough to that side for the longest jump. The taps go through the ordinary
+/// Left and Right tap far enough to that side for the longest jump; C sets a practice checkpoint
+/// (<see cref="PracticeHandler.Checkpoint"/>, the action another device may trigger too). The taps go through the ordinary
 /// pointer input, so the player handles them exactly like a touch; this component is created before any
 /// player, so its step runs first in each frame. A key held down taps once, not with every repeat.
 /// Enter presses the confirm button of the dialogue shown last. Esc, outside an attempt being played (where it
@@ -17,6 +18,7 @@ public sealed class KeyboardInputHandler : Component
     private bool leftHeld;
     private bool rightHeld;
     private bool escapeHeld;
+    private bool checkpointHeld;
     private bool injected;
 
     protected override void Update()
@@ -27,6 +29,10 @@ public sealed class KeyboardInputHandler : Component
         if (jump || left || right)
         {
             TapBeside(jump ? 0 : left ? -1 : 1);
+        }
+        if (Fresh(Key.C, ref checkpointHeld))
+        {
+            PracticeHandler.Checkpoint(engine);
         }
         if (Input.GetKeyDown(Key.Enter))
         {

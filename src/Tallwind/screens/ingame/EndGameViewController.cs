@@ -49,6 +49,13 @@ public sealed class EndGameViewController : ViewController
         {
             SetText(nextLevelTxt, "NEXT LEVEL: " + savedLevel);
         }
+        else if (manager is { IsPractice: true })
+        {
+            // Practice ends only at the finish; replay practises the level again.
+            SetText(levelResultTxt, "PRACTICE COMPLETED !");
+            SetText(nextLevelTxt, LevelTrialHandler.RegisteredFor(engine)?.levelName ?? "LEVEL " + manager.CurrentLevel.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            ShowNext(false);
+        }
         else if (manager is { IsWatchingReplay: true })
         {
             // Next plays the saved level, which watching left where the player's own play put it.
@@ -78,7 +85,14 @@ public sealed class EndGameViewController : ViewController
             }
         }
         assistedMark?.SetActive(manager is { assisted: true });
+        if (levelResultTxt is not null)
+        {
+            // Longer results (practice's) shrink to stay on their one line.
+            levelResultTxt.fontSize = MathF.Min(IngameLayout.ResultFontSize, IngameLayout.ResultFittingSizeTimesLength / Math.Max(1, levelResultTxt.text.Length));
+        }
         SetText(CoinsCollectedText, (manager?.earnedItem ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        // Practice takes no screenshot to share.
+        shareBtnTrans?.gameObject.SetActive(manager is not { IsPractice: true });
         StartCoroutine(CRShowButtons());
     }
 

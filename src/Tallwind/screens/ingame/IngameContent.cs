@@ -74,7 +74,7 @@ public static class IngameContent
         UiKit.Label(UiKit.Fill(engine, replay.gameObject, "Text").gameObject, "REPLAY - TAP TO TAKE OVER", 36f, ScreensPalette.Yellow);
         replay.gameObject.SetActive(false);
 
-        return root.AddComponent(new PlayingViewController
+        var view = root.AddComponent(new PlayingViewController
         {
             replayLabel = replay.gameObject,
             lifeItemsViewTrans = lives,
@@ -83,6 +83,34 @@ public static class IngameContent
             lifeItemControlTemplate = LifeItem,
             lifeCountTxt = lifeCount,
         });
+
+        // Under the diamond counter, left of the course bar.
+        var size = IngameLayout.PauseButtonSize;
+        var pause = UiKit.Rect(engine, root, "PauseButton", Vec2.one, Center, IngameLayout.PauseButtonPosition, new Vec2(size, size));
+        UiKit.Button(pause, ScreensPalette.Panel, view.PauseBtn, ImageShape.Circle);
+        UiKit.Picture(engine, pause.gameObject, "Icon", Icons.Pause(ColorRGBA.white), Vec2.zero, new Vec2(size * 0.45f, size * 0.45f), ScreensPalette.Text);
+
+        // Practice: its mark where the lives would be, its checkpoint button where the power-ups would be.
+        var practice = UiKit.Fill(engine, root, "Practice").gameObject;
+        UiKit.Label(engine, practice, "Mark", "PRACTICE", 60f, ScreensPalette.Yellow, TopLeft, new Vec2(200f, -64f), new Vec2(340f, 90f), TextAnchor.MiddleLeft);
+        UiKit.RoundButton(engine, practice, "CheckpointButton", Icons.Flag(ColorRGBA.white), ScreensPalette.Yellow, new Vec2(1f, 0f), IngameLayout.CheckpointButtonPosition, IngameLayout.CheckpointButtonSize, view.CheckpointBtn);
+        UiKit.Label(engine, practice, "CheckpointCaption", "CHECKPOINT", 40f, ScreensPalette.Text, new Vec2(1f, 0f), new Vec2(IngameLayout.CheckpointButtonPosition.x, 36f), new Vec2(300f, 50f));
+        var note = UiKit.Label(engine, practice, "CheckpointNote", "CHECKPOINT SET", 48f, ScreensPalette.Yellow, Top, new Vec2(0f, -170f), new Vec2(700f, 70f));
+        note.gameObject.SetActive(false);
+        practice.SetActive(false);
+        view.practiceMark = practice;
+        view.checkpointNote = note.gameObject;
+        return view;
+    }
+
+    /// <summary>The cover that darkens the course while a practice attempt goes back to its checkpoint: over the course, under the screens.</summary>
+    public static Image BuildPracticeCover(Engine engine, GameObject parent)
+    {
+        var canvas = engine.CreateObject("PracticeCover", parent);
+        canvas.AddComponent(new Canvas { sortingOrder = IngameLayout.PracticeCoverSortingOrder });
+        var cover = UiKit.Fill(engine, canvas, "Cover").gameObject.AddComponent(new Image { color = new ColorRGBA(0f, 0f, 0f, 0f), shape = ImageShape.Rectangle });
+        cover.gameObject.SetActive(false);
+        return cover;
     }
 
     private static GameObject BuildLifeItem(Engine engine)
@@ -136,7 +164,7 @@ public static class IngameContent
         var c = card.gameObject;
 
         // Each text sits in a slot that clips it, so at y = 100 it has slid up out of sight.
-        var result = SlidingText(engine, c, "LevelResult", new Vec2(0.5f, 0.82f), new Vec2(900f, 110f), 80f, ScreensPalette.Yellow);
+        var result = SlidingText(engine, c, "LevelResult", new Vec2(0.5f, 0.82f), new Vec2(900f, 110f), IngameLayout.ResultFontSize, ScreensPalette.Yellow);
         var next = SlidingText(engine, c, "NextLevel", new Vec2(0.5f, 0.70f), new Vec2(800f, 80f), IngameLayout.NextLevelFontSize, ScreensPalette.Text);
 
         // The icon stands left of the middle and the number starts right of it, so short counts look centred.

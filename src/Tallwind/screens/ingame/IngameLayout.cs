@@ -71,7 +71,25 @@ internal static class IngameLayout
     /// <summary>The end view's second line: the next level, or a level file's name, smaller as it grows so it stays on one line.</summary>
     public const float NextLevelFontSize = 60f;
 
+    /// <summary>The end view's result, and the font size times characters that fits its line ("LEVEL COMPLETED !" at full size).</summary>
+    public const float ResultFontSize = 80f;
+
+    public const float ResultFittingSizeTimesLength = 1360f;
+
     /// <summary>Font size times characters that still fits the line's width, for the widest letters.</summary>
     public const float NextLevelFittingSizeTimesLength = 1250f;
     public const float LifeCountSmallFontSize = 38f;
+
+    /// <summary>The pause button hangs from the top right corner, under the diamond counter and left of the course bar.</summary>
+    public static readonly Vec2 PauseButtonPosition = new(-110f, -190f);
+
+    public const float PauseButtonSize = 120f;
+
+    /// <summary>Practice's checkpoint button stands in the bottom right corner, where no power-up is.</summary>
+    public static readonly Vec2 CheckpointButtonPosition = new(-160f, 190f);
+
+    public const float CheckpointButtonSize = 180f;
+
+    /// <summary>Over the course, under the view manager's canvas (its pause panel among them).</summary>
+    public const int PracticeCoverSortingOrder = ScreensContent.CanvasSortingOrder - 10;
 }

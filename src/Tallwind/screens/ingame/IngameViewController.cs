@@ -43,7 +43,8 @@ public sealed class IngameViewController : ViewController
         switch (state)
         {
             case IngameState.Ingame_Playing:
-                powerUpViewControl?.SetActive(true);
+                // Practice spends nothing, so it has no power-ups.
+                powerUpViewControl?.SetActive(SceneSingletons.Ingame(engine) is not { IsPractice: true });
                 if (playingViewControl is not null)
                 {
                     playingViewControl.gameObject.SetActive(true);

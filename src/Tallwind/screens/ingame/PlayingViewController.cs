@@ -1,7 +1,9 @@
 /// <summary>
 /// The playing sub-view: the row of life icons and the item count, both sliding in from above. Up to
 /// <see cref="MaxLifeIcons"/> lives show one icon each; more show one icon and the count, so the row costs
-/// the same for any number of lives. While a replay plays by itself, a label says how to take it over.
+/// the same for any number of lives. While a replay plays by itself, a label says how to take it over. A pause
+/// button for the pointer, and in practice its mark, its checkpoint button and the note of a checkpoint set.
+/// Neither button's tap is a jump.
 /// </summary>
 public sealed class PlayingViewController : ViewController
 {
@@ -18,6 +20,14 @@ public sealed class PlayingViewController : ViewController
 
     /// <summary>"REPLAY - TAP TO TAKE OVER", shown only while a watched replay plays.</summary>
     public GameObject? replayLabel;
+
+    /// <summary>The pause the pause button asks for.</summary>
+    public PauseViewController? pauseView;
+
+    /// <summary>What practice shows: its mark and checkpoint button, and the note that a checkpoint was set.</summary>
+    public GameObject? practiceMark;
+
+    public GameObject? checkpointNote;
 
     /// <summary>Every life icon made by this view; icons are reused, never destroyed.</summary>
     public readonly List<LifeItemController> listLifeItemControl = new();
@@ -167,6 +177,33 @@ public sealed class PlayingViewController : ViewController
             lifeCountTxt.transform.SetAsLastSibling();
         }
     }
+
+    /// <summary>Pauses the attempt; the press goes no further, so it is no jump and no input of the attempt.</summary>
+    public void PauseBtn()
+    {
+        Input.TakePrimaryPress();
+        ViewManager.RegisteredFor(engine)?.PlayClickButtonSound();
+        pauseView?.Pause();
+    }
+
+    /// <summary>Sets a practice checkpoint; like the pause button's, its press is no jump.</summary>
+    public void CheckpointBtn()
+    {
+        Input.TakePrimaryPress();
+        ViewManager.RegisteredFor(engine)?.PlayClickButtonSound();
+        PracticeHandler.Checkpoint(engine);
+    }
+
+    public void ShowPractice(bool practising)
+    {
+        practiceMark?.SetActive(practising);
+        if (!practising)
+        {
+            ShowCheckpointNote(false);
+        }
+    }
+
+    public void ShowCheckpointNote(bool shown) => checkpointNote?.SetActive(shown);
 
     /// <summary>Collected, a slash, total; the text is rebuilt only when a number changes.</summary>
     public void UpdateColectableItemCount(int currentCollectedItem, int totalItem)

@@ -56,6 +56,16 @@ public static class Icons
         new ShapePart { kind = ShapeKind.Rectangle, offset = new(0f, -0.2f), size = new(0.6f, 0.48f), color = c },
         new ShapePart { kind = ShapeKind.Rectangle, offset = new(0f, -0.28f), size = new(0.18f, 0.32f), color = ScreensPalette.Ink, tinted = false });
 
+    /// <summary>The pause sign: two upright bars.</summary>
+    public static Sprite Pause(ColorRGBA c) => new("icon_pause", Unit,
+        new ShapePart { kind = ShapeKind.RoundedRectangle, offset = new(-0.16f, 0f), size = new(0.18f, 0.72f), color = c, thickness = 0.5f },
+        new ShapePart { kind = ShapeKind.RoundedRectangle, offset = new(0.16f, 0f), size = new(0.18f, 0.72f), color = c, thickness = 0.5f });
+
+    /// <summary>A flag on its pole: a practice checkpoint.</summary>
+    public static Sprite Flag(ColorRGBA c) => new("icon_flag", Unit,
+        new ShapePart { kind = ShapeKind.Rectangle, offset = new(-0.26f, -0.02f), size = new(0.1f, 0.9f), color = c },
+        new ShapePart { kind = ShapeKind.Polygon, color = c, points = [new(-0.21f, 0.43f), new(0.42f, 0.24f), new(-0.21f, 0.03f)] });
+
     public static Sprite Share(ColorRGBA c) => new("icon_share", Unit,
         new ShapePart { kind = ShapeKind.Line, offset = new(0f, 0.12f), size = new(0.64f, 0f), rotation = 27f, thickness = 0.1f, color = c },
         new ShapePart { kind = ShapeKind.Line, offset = new(0f, -0.12f), size = new(0.64f, 0f), rotation = -27f, thickness = 0.1f, color = c },

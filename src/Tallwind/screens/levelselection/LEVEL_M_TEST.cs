@@ -106,6 +106,12 @@ public sealed class LEVEL_M_TEST : Component
                 watch.gameObject.SetActive(true);
                 watch.onClick.AddListener(() => WatchReplay(level));
             }
+            if (levelButton?.practiceButton is { } practice && entry.isInteractible)
+            {
+                var level = i + 1;
+                practice.gameObject.SetActive(true);
+                practice.onClick.AddListener(() => Practise(level));
+            }
             if ((i < TileParents.Count ? TileParents[i] : Spacer) is { } parent)
             {
                 copy.transform.SetParent(parent.transform);
@@ -187,6 +193,19 @@ public sealed class LEVEL_M_TEST : Component
             lockedNoticeTxt.transform.parent!.gameObject.SetActive(true);
             noticeHiddenAt = Time.unscaledTime + LockedNoticeTime;
         }
+    }
+
+    /// <summary>Practises the level: play with checkpoints that chooses, pays and changes nothing.</summary>
+    public void Practise(int level)
+    {
+        if (level < 1 || level > LevelList.Count)
+        {
+            return;
+        }
+        var game = engine;
+        ViewManager.RegisteredFor(game)?.PlayClickButtonSound();
+        PracticeHandler.Begin(game, level);
+        game.Scenes.LoadScene(SceneNames.Ingame);
     }
 
     /// <summary>Makes the entry's level the current one and opens play at once.</summary>

@@ -119,6 +119,11 @@ public static class LevelSelectionContent
         UiKit.Button(watch, ScreensPalette.Yellow, static () => { }, ImageShape.Circle);
         UiKit.Picture(engine, watch.gameObject, "Icon", Icons.Play(ScreensPalette.Ink), Vec2.zero, new Vec2(WatchSize * 0.55f, WatchSize * 0.55f));
         watch.gameObject.SetActive(false);
+        // Practice in the opposite corner from the replay.
+        var practice = UiKit.Rect(engine, faceRect.gameObject, "PracticeButton", TopLeft, Center, new Vec2(WatchSize * 0.35f, -WatchSize * 0.35f), new Vec2(WatchSize, WatchSize));
+        UiKit.Button(practice, ScreensPalette.Yellow, static () => { }, ImageShape.Circle);
+        UiKit.Picture(engine, practice.gameObject, "Icon", Icons.Flag(ScreensPalette.Ink), Vec2.zero, new Vec2(WatchSize * 0.55f, WatchSize * 0.55f));
+        practice.gameObject.SetActive(false);
         go.AddComponent(new level_button_new
         {
             LevelText = number,
@@ -127,6 +132,7 @@ public static class LevelSelectionContent
             currentMark = current.gameObject,
             bestTimeText = bestText,
             face = faceRect,
+            practiceButton = practice.gameObject.GetComponent<Button>(),
         });
         return go;
     }

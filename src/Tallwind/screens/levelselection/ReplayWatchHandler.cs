@@ -61,15 +61,21 @@ public sealed class ReplayWatchHandler : Component, IReplayDriver
     /// </summary>
     public static ReplayWatchHandler Start(Engine engine, List<(int frame, float x)> taps)
     {
+        StopAll(engine);
+        var go = engine.CreateObject("ReplayWatch");
+        go.DontDestroyOnLoad();
+        return go.AddComponent(new ReplayWatchHandler { taps = taps });
+    }
+
+    /// <summary>Ends every replay playing in this engine.</summary>
+    public static void StopAll(Engine engine)
+    {
         var running = new List<ReplayWatchHandler>();
         engine.FindAll(running);
         foreach (var r in running)
         {
             r.Stop();
         }
-        var go = engine.CreateObject("ReplayWatch");
-        go.DontDestroyOnLoad();
-        return go.AddComponent(new ReplayWatchHandler { taps = taps });
     }
 
     protected override void Update()

@@ -33,6 +33,9 @@ public sealed class level_button_new : Component
 
     private Coroutine? shaking;
 
+    /// <summary>Shown on an unlocked level: practises it, with checkpoints and apart from the player's progress.</summary>
+    public Button? practiceButton;
+
     /// <summary>1 = unlocked, copied from the level's entry.</summary>
     public int unlocked
     {

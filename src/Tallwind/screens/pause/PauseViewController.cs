@@ -1,14 +1,22 @@
 using Tarnix;
 
 /// <summary>
-/// Pauses a running attempt: Esc, or the window losing the focus, stops the game's clock, holds the player
-/// and the music and shows a small panel with resume and home. Its own object stays active so it keeps
-/// listening; the panel is the child it shows and hides. Play resumes at the end of the frame in which
-/// resume was asked for, so the tap or key that resumed it is not also taken as a jump.
+/// Pauses a running attempt: Esc, the playing view's pause button, or the window losing the focus, stops the
+/// game's clock, holds the player and the music and shows a small panel with resume, restart, practice and home.
+/// Its own object stays active so it keeps listening; the panel is the child it shows and hides. Play resumes at
+/// the end of the frame in which resume was asked for, so the tap or key that resumed it is not also taken as a jump.
 /// </summary>
 public sealed class PauseViewController : ViewController
 {
     public GameObject? pausePanel;
+
+    /// <summary>Says whether the attempt paused is practice; practice has no practice button, and home takes its place.</summary>
+    public Text? title;
+
+    public GameObject? practiceButton;
+    public RectTransform? homeButton;
+    public Vec2 homeNormally;
+    public Vec2 homeInPractice;
 
     private bool paused;
     private bool resumePending;
@@ -101,6 +109,16 @@ public sealed class PauseViewController : ViewController
             SceneSingletons.Sound(engine)?.PauseMusic();
         }
         transform.SetAsLastSibling();
+        var practising = SceneSingletons.Ingame(engine) is { IsPractice: true };
+        if (title is not null)
+        {
+            title.text = practising ? "PRACTICE" : "PAUSED";
+        }
+        practiceButton?.SetActive(!practising);
+        if (homeButton is not null)
+        {
+            homeButton.anchoredPosition = practising ? homeInPractice : homeNormally;
+        }
         pausePanel?.SetActive(true);
     }
 
@@ -145,6 +163,53 @@ public sealed class PauseViewController : ViewController
             views.powerUpsViewHandler?.gameObject.SetActive(false);
             views.LoadScene(SceneNames.Home, 0.25f);
             views.HideRewardedVideoButton();
+        }
+    }
+
+    /// <summary>The attempt from its start again, as it was: the same level, practice or a watched replay.</summary>
+    public void RestartBtn() => PlayAgain(practise: false);
+
+    /// <summary>The level from its start again, as practice.</summary>
+    public void PracticeBtn() => PlayAgain(practise: true);
+
+    private void PlayAgain(bool practise)
+    {
+        SceneSingletons.Views(engine)?.PlayClickButtonSound();
+        if (!paused || SceneSingletons.Ingame(engine) is not { } attempt)
+        {
+            return;
+        }
+        paused = false;
+        pausePanel?.SetActive(false);
+        // The player stays held: the tap on this button is no jump, and the attempt it belongs to goes now.
+        Release(wakePlayer: false);
+        SceneSingletons.Views(engine)?.powerUpsViewHandler?.resetAllPowers();
+        var game = engine;
+        var level = attempt.CurrentLevel;
+        var testingLevel = attempt.testingLevel;
+        ReplayWatchHandler? watch = null;
+        if (practise)
+        {
+            PracticeHandler.Begin(game, level);
+        }
+        else if (attempt.IsWatchingReplay && ReplayWatchHandler.Replay(game, level) is { } taps)
+        {
+            watch = ReplayWatchHandler.Start(game, taps);
+        }
+        // Made at once, as from the level selection: this view's own object survives the load.
+        game.Scenes.LoadScene(SceneNames.Ingame);
+        if (SceneSingletons.Ingame(game) is not { IsPractice: false } again)
+        {
+            return;
+        }
+        if (watch is not null)
+        {
+            again.WatchReplay(level);
+            watch.driven = again;
+        }
+        else if (again.testingLevel == 0)
+        {
+            again.testingLevel = testingLevel;
         }
     }
 

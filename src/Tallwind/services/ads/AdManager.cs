@@ -152,11 +152,11 @@ public sealed class AdManager : Component
         views?.AddDiamonds(SceneSingletons.RewardedAttempt(engine)?.earnedItem ?? 0);
     }
 
-    // A watched replay is not the player's play: its states count towards no interstitial.
+    // A watched replay or practice is not the player's play: its states count towards no interstitial.
     private void OnGameStateChanged(IngameState state)
     {
         if (Store.GetInt(PlayerStoreKey.SAVED_LEVEL_PPK, 0) < FirstLevelWithInterstitials
-            || SceneSingletons.RewardedAttempt(engine) is { IsWatchingReplay: true })
+            || SceneSingletons.RewardedAttempt(engine) is { IsWatchingReplay: true } or { IsPractice: true })
         {
             return;
         }

@@ -10,6 +10,9 @@ public interface IRewardedAttempt
 
     bool IsWatchingReplay { get; }
 
+    /// <summary>Practice: it earns, offers and counts nothing.</summary>
+    bool IsPractice { get; }
+
     /// <summary>The items taken in this attempt that paid a diamond.</summary>
     int earnedItem { get; }
 
