@@ -26,7 +26,7 @@ public class PracticeBenchmarks
     {
         host = new HeadlessHost(store: new MemoryKeyValueStore(), resources: GameResources.Packaged());
         GameScenes.Register(host.Engine);
-        practice = PracticeHandler.Begin(host.Engine, level);
+        practice = PracticeStart.Begin(host.Engine, level);
         host.Engine.Scenes.LoadScene(SceneNames.Ingame);
         using var replay = JsonDocument.Parse(GameResources.Packaged().LoadText($"Replays/{level}")!);
         var taps = replay.RootElement.EnumerateArray().ToDictionary(t => t.GetProperty("frame").GetInt32(), t => t.GetProperty("x").GetSingle());

@@ -32,4 +32,7 @@ public interface IAttemptViews
 
     /// <summary>Shows practice's mark and checkpoint button, or hides them.</summary>
     void ShowPractice(bool practising);
+
+    /// <summary>Shows or hides the note that a checkpoint was set.</summary>
+    void ShowCheckpointNote(bool shown);
 }

@@ -85,18 +85,18 @@ public sealed class PracticeHandler : Component
 
     /// <summary>
     /// Starts practising level <paramref name="level"/>: call just before the in-game scene is loaded, so this runs ahead
-    /// of its player in every frame. A watched replay stops first: its player would start at another size.
+    /// of its player in every frame, and with no replay playing (<see cref="PracticeStart"/> does both for a screen).
+    /// <paramref name="buildCover"/> makes the fade that hides a return to a checkpoint, the first time.
     /// </summary>
-    public static PracticeHandler Begin(Engine engine, int level)
+    public static PracticeHandler Begin(Engine engine, int level, Func<Engine, GameObject, Image> buildCover)
     {
-        ReplayWatchHandler.StopAll(engine);
         var practice = RegisteredFor(engine);
         if (practice is null)
         {
             var go = engine.CreateObject("Practice");
             go.DontDestroyOnLoad();
             practice = go.AddComponent<PracticeHandler>();
-            practice.cover = IngameContent.BuildPracticeCover(engine, go);
+            practice.cover = buildCover(engine, go);
         }
         practice.level = level;
         practice.driven = null;
@@ -382,7 +382,7 @@ public sealed class PracticeHandler : Component
     private void ShowNote(bool shown)
     {
         noteTime = shown ? 0f : -1f;
-        SceneSingletons.PlayingView(engine)?.ShowCheckpointNote(shown);
+        SceneSingletons.AttemptViews(engine)?.ShowCheckpointNote(shown);
     }
 
     private static void Append(ref int[] list, ref int count, int value)

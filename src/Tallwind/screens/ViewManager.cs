@@ -243,6 +243,8 @@ public sealed class ViewManager : Component, IAttemptViews, IRewardViews
 
     void IAttemptViews.ShowPractice(bool practising) => ingameViewControl?.playingViewControl?.ShowPractice(practising);
 
+    void IAttemptViews.ShowCheckpointNote(bool shown) => ingameViewControl?.playingViewControl?.ShowCheckpointNote(shown);
+
     public void HideDoubleDiamonds() => dialogues.HideDoubleDiamonds();
 
     /// <summary>The rate-us dialogue shows until the player has pressed its rate button once.</summary>

@@ -223,7 +223,7 @@ public sealed class PracticeFlowTests
                 GameScenes.StartAtLevel(f.Engine, 2);
                 break;
             case "practice":
-                PracticeHandler.Begin(f.Engine, 2);
+                PracticeStart.Begin(f.Engine, 2);
                 f.Engine.Scenes.LoadScene(SceneNames.Ingame);
                 break;
             default:
@@ -284,15 +284,15 @@ public sealed class PracticeFlowTests
         var hint = texts.Single(t => t.text == "ESC TO RESUME");
         var card = RectTransform.Of(hint.transform.parent!.gameObject);
 
-        Assert.False(hint.rectTransform.GetScreenRect().Overlaps(player));
-        Assert.False(card.GetScreenRect().Overlaps(player));
+        Assert.False(hint.rectTransform.GetScreenRect().Overlaps(player), $"the hint {hint.rectTransform.GetScreenRect()} covers the player {player}");
+        Assert.False(card.GetScreenRect().Overlaps(player), $"the card {card.GetScreenRect()} covers the player {player}");
         Assert.True(card.GetScreenRect().Contains(hint.rectTransform.GetScreenRect().center));
     }
 
     [Fact]
     public void Frames_of_practice_allocate_nothing_while_its_log_fills_with_checkpoints()
     {
-        PracticeHandler.Begin(f.Engine, 1);
+        PracticeStart.Begin(f.Engine, 1);
         f.Engine.Scenes.LoadScene(SceneNames.Ingame);
         var from = f.Host.NextFrame;
         for (var k = 0; k < 60; k++)

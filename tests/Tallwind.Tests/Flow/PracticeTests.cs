@@ -37,7 +37,7 @@ public sealed class PracticeTests
     private Dictionary<int, string> Play(int stopTapping = int.MaxValue, int checkpointKeyAt = -1, int pauseAt = -1, int resizeAt = -1, List<(int frame, string moment)>? wentBack = null)
     {
         var trace = new Dictionary<int, string>();
-        PracticeHandler.Begin(f.Engine, Level);
+        PracticeStart.Begin(f.Engine, Level);
         f.Engine.Scenes.LoadScene(SceneNames.Ingame);
         var stopped = false;
         for (var i = 0; i < 6000 && Ingame.IngameState != IngameState.Ingame_CompletedLevel; i++)

@@ -94,7 +94,7 @@ public static class IngameContent
         var practice = UiKit.Fill(engine, root, "Practice").gameObject;
         UiKit.Label(engine, practice, "Mark", "PRACTICE", 60f, ScreensPalette.Yellow, TopLeft, new Vec2(200f, -64f), new Vec2(340f, 90f), TextAnchor.MiddleLeft);
         UiKit.RoundButton(engine, practice, "CheckpointButton", Icons.Flag(ColorRGBA.white), ScreensPalette.Yellow, new Vec2(1f, 0f), IngameLayout.CheckpointButtonPosition, IngameLayout.CheckpointButtonSize, view.CheckpointBtn);
-        UiKit.Label(engine, practice, "CheckpointCaption", "CHECKPOINT", 40f, ScreensPalette.Text, new Vec2(1f, 0f), new Vec2(IngameLayout.CheckpointButtonPosition.x, 36f), new Vec2(300f, 50f));
+        UiKit.Label(engine, practice, "CheckpointCaption", "CHECKPOINT", 26f, ScreensPalette.Text, new Vec2(1f, 0f), new Vec2(IngameLayout.CheckpointButtonPosition.x, 36f), new Vec2(300f, 50f));
         var note = UiKit.Label(engine, practice, "CheckpointNote", "CHECKPOINT SET", 48f, ScreensPalette.Yellow, Top, new Vec2(0f, -170f), new Vec2(700f, 70f));
         note.gameObject.SetActive(false);
         practice.SetActive(false);

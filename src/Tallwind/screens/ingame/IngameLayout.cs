@@ -80,16 +80,16 @@ internal static class IngameLayout
     public const float NextLevelFittingSizeTimesLength = 1250f;
     public const float LifeCountSmallFontSize = 38f;
 
-    /// <summary>The pause button hangs from the top right corner, under the diamond counter and left of the course bar.</summary>
-    public static readonly Vec2 PauseButtonPosition = new(-110f, -190f);
+    /// <summary>The pause button hangs from the top right corner into the top bar, between the item count and the diamond counter.</summary>
+    public static readonly Vec2 PauseButtonPosition = new(-354f, -60f);
 
-    public const float PauseButtonSize = 120f;
+    public const float PauseButtonSize = 84f;
 
-    /// <summary>Practice's checkpoint button stands in the bottom right corner, where no power-up is.</summary>
-    public static readonly Vec2 CheckpointButtonPosition = new(-160f, 190f);
+    /// <summary>Practice's checkpoint button stands in the bottom bar's right corner, right of the blast button's badge.</summary>
+    public static readonly Vec2 CheckpointButtonPosition = new(-83f, 130f);
 
-    public const float CheckpointButtonSize = 180f;
+    public const float CheckpointButtonSize = 130f;
 
     /// <summary>Over the course, under the view manager's canvas (its pause panel among them).</summary>
-    public const int PracticeCoverSortingOrder = ScreensContent.CanvasSortingOrder - 10;
+    public const int PracticeCoverSortingOrder = ViewManager.CanvasSortingOrder - 10;
 }

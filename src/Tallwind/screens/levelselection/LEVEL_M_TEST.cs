@@ -204,7 +204,7 @@ public sealed class LEVEL_M_TEST : Component
         }
         var game = engine;
         ViewManager.RegisteredFor(game)?.PlayClickButtonSound();
-        PracticeHandler.Begin(game, level);
+        PracticeStart.Begin(game, level);
         game.Scenes.LoadScene(SceneNames.Ingame);
     }
 

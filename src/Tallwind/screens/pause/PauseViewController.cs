@@ -190,7 +190,7 @@ public sealed class PauseViewController : ViewController
         ReplayWatchHandler? watch = null;
         if (practise)
         {
-            PracticeHandler.Begin(game, level);
+            PracticeStart.Begin(game, level);
         }
         else if (attempt.IsWatchingReplay && ReplayWatchHandler.Replay(game, level) is { } taps)
         {
