@@ -32,7 +32,7 @@ internal static class SolveCommand
         };
         var budget = new Option<double>("--budget")
         {
-            Description = "Seconds the search may take (default 300).",
+            Description = "Seconds the search may take, counted from the start (default 300).",
             HelpName = "SECONDS",
             DefaultValueFactory = _ => 300.0,
             CustomParser = argument => Number<double>(argument, "--budget", t => double.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v > 0 && v <= 86400 ? v : null, "a number of seconds above 0"),
