@@ -4,13 +4,17 @@ namespace Tallwind.Desktop.Solve;
 
 /// <summary>
 /// How hard a level is, read off a winning tap list: each tap is moved up to three frames earlier and later,
-/// one at a time, and the whole level is played again. A tap that still wins at every shift is forgiving; a tap
-/// that loses when moved by a single frame is a tight window. A shift that would put a tap before the first
-/// frame or onto another tap is left out.
+/// one at a time, and the level is played again (from the winning run held a little before the moved tap, as
+/// the frames before it are the same). A tap that still wins at every shift is forgiving; a tap that loses when
+/// moved by a single frame is a tight window. A shift that would put a tap before the first frame or onto
+/// another tap is left out.
 /// </summary>
 internal sealed record DifficultyFigure(double figure, int taps, int forgivingTaps, int tightWindows, double lengthSeconds)
 {
     public const int Shift = 3;
+
+    // Frames between two holds of the winning run: a hold costs about what a few hundred frames do.
+    private const int HoldEvery = 240;
 
     /// <summary>The share of taps that tolerate every shift of up to ±3 frames.</summary>
     public double forgivingShare => taps == 0 ? 1.0 : (double)forgivingTaps / taps;
@@ -22,11 +26,19 @@ internal sealed record DifficultyFigure(double figure, int taps, int forgivingTa
     /// </summary>
     public static DifficultyFigure Measure(WorkerPool pool, IReadOnlyList<Tap> taps, int completedFrame)
     {
-        var jobs = new List<(int[] frames, float[] xs, int[] samples)>();
+        var jobs = new List<PlayJob>();
         var owners = new List<(int tap, int shift)>();
         var limit = new[] { completedFrame + 10 * Shift + 60 };
+        var (holds, held) = Holds(pool, taps);
+        var none = new PlayJob(pool.Start, [], [], []);
         for (var i = 0; i < taps.Count; i++)
         {
+            // Every shift of this tap leaves the frames before its earliest shift as the winning run played them.
+            var h = holds.Count - 1;
+            while (h > 0 && holds[h] > taps[i].frame - Shift)
+            {
+                h--;
+            }
             for (var shift = -Shift; shift <= Shift; shift++)
             {
                 if (shift == 0)
@@ -41,10 +53,12 @@ internal sealed record DifficultyFigure(double figure, int taps, int forgivingTa
                     xs[j] = taps[j].x;
                 }
                 owners.Add((i, shift));
-                jobs.Add(Order(frames, xs) ? (frames, xs, limit) : ([], [], []));
+                jobs.Add(Order(frames, xs) ? new PlayJob(held[h], frames, xs, limit) : none);
             }
         }
-        var answers = pool.Play(jobs);
+        // Measured after the search, which has found its answer: no deadline stops it.
+        pool.deadline = DateTime.MaxValue;
+        var answers = pool.Play(jobs)!;
         var wins = new bool[taps.Count, 2 * Shift + 1];
         for (var k = 0; k < jobs.Count; k++)
         {
@@ -67,6 +81,29 @@ internal sealed record DifficultyFigure(double figure, int taps, int forgivingTa
         var seconds = (completedFrame + 1) / 60.0;
         var figure = taps.Count == 0 ? seconds / 10.0 : (10.0 * (taps.Count - forgiving) / taps.Count) + tight + (seconds / 10.0);
         return new DifficultyFigure(Math.Round(figure, 2), taps.Count, forgiving, tight, Math.Round(seconds, 2));
+    }
+
+    /// <summary>The winning run held at frame 0 and then at most every <see cref="HoldEvery"/> frames, before a tap's earliest shift.</summary>
+    private static (List<int> frames, List<WorldSnapshot<LevelRun>> held) Holds(WorkerPool pool, IReadOnlyList<Tap> taps)
+    {
+        var at = new List<int> { 0 };
+        foreach (var tap in taps)
+        {
+            if (tap.frame - Shift - at[^1] >= HoldEvery)
+            {
+                at.Add(tap.frame - Shift);
+            }
+        }
+        pool.deadline = DateTime.MaxValue;
+        var held = pool.Hold([(pool.Start, taps.Select(t => t.frame).ToArray(), taps.Select(t => t.x).ToArray(), at.ToArray(), null)])![0];
+        var frames = new List<int>();
+        var snapshots = new List<WorldSnapshot<LevelRun>>();
+        for (var i = 0; i < at.Count && held[i] is { } h; i++)
+        {
+            frames.Add(at[i]);
+            snapshots.Add(h);
+        }
+        return (frames, snapshots);
     }
 
     // A shifted tap must stay a tap a player could make: in frame 0 or later, and alone in its frame.

@@ -15,9 +15,9 @@ namespace Tallwind.Desktop.Solve;
 internal static class SolveCommand
 {
     public const string Usage =
-        "usage: Tallwind.Desktop solve --level-file FILE [--out FILE] [--seed N] [--budget SECONDS] [--workers N]";
+        "usage: Tallwind.Desktop solve --level-file FILE [--out FILE] [--seed N] [--budget SECONDS] [--budget-frames N] [--workers N]";
 
-    private sealed record Arguments(string LevelFile, string? OutFile, int Seed, double Budget, int Workers);
+    private sealed record Arguments(string LevelFile, string? OutFile, int Seed, double Budget, long? BudgetFrames, int Workers);
 
     public static Command Build(TextWriter output, TextWriter error)
     {
@@ -32,10 +32,16 @@ internal static class SolveCommand
         };
         var budget = new Option<double>("--budget")
         {
-            Description = "Seconds the search may take (default 300).",
+            Description = "Seconds the search may take, counted from the start (default 300).",
             HelpName = "SECONDS",
             DefaultValueFactory = _ => 300.0,
             CustomParser = argument => Number<double>(argument, "--budget", t => double.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v > 0 && v <= 86400 ? v : null, "a number of seconds above 0"),
+        };
+        var budgetFrames = new Option<long?>("--budget-frames")
+        {
+            Description = "Frames the search may simulate (default: no limit); unlike seconds, the answer does not depend on the machine.",
+            HelpName = "N",
+            CustomParser = argument => Number<long>(argument, "--budget-frames", t => long.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : null, "a whole number above 0"),
         };
         var workers = new Option<int>("--workers")
         {
@@ -46,10 +52,10 @@ internal static class SolveCommand
         };
         var command = new Command("solve", "Search for taps that finish a level with every item and no life lost; print them and the level's difficulty as JSON.")
         {
-            levelFile, outFile, seed, budget, workers,
+            levelFile, outFile, seed, budget, budgetFrames, workers,
         };
         command.SetAction(result => Execute(
-            new Arguments(result.GetValue(levelFile)!, result.GetValue(outFile), result.GetValue(seed), result.GetValue(budget), result.GetValue(workers)),
+            new Arguments(result.GetValue(levelFile)!, result.GetValue(outFile), result.GetValue(seed), result.GetValue(budget), result.GetValue(budgetFrames), result.GetValue(workers)),
             output,
             error));
         return command;
@@ -69,6 +75,8 @@ internal static class SolveCommand
 
     private static int Execute(Arguments args, TextWriter output, TextWriter error)
     {
+        // The budget counts from the command's start: reading and checking the level are part of the wait.
+        var deadline = DateTime.UtcNow.AddSeconds(args.Budget);
         if (!LevelReader.TryReadFile(args.LevelFile, LevelLimits.Game, out var text, out var unreadable))
         {
             return Fail(error, unreadable);
@@ -96,12 +104,14 @@ internal static class SolveCommand
         }
 
         var clock = Stopwatch.StartNew();
-        var pool = new WorkerPool(text, args.Workers);
-        var found = new TapSearch(pool, level, CourseMap.Of(text), args.Seed).Run(DateTime.UtcNow.AddSeconds(args.Budget));
+        var pool = new WorkerPool(text, args.Workers) { deadline = deadline };
+        var frameBudget = args.BudgetFrames ?? long.MaxValue;
+        var found = new TapSearch(pool, level, CourseMap.Of(text), args.Seed).Run(frameBudget);
         var searched = pool.Frames;
         if (!found.solved)
         {
-            error.WriteLine($"error: no solution for '{args.LevelFile}' within {args.Budget.ToString(CultureInfo.InvariantCulture)} s ({searched} frames searched)");
+            var spent = searched >= frameBudget ? $"{frameBudget} frames" : $"{args.Budget.ToString(CultureInfo.InvariantCulture)} s";
+            error.WriteLine($"error: no solution for '{args.LevelFile}' within {spent} ({searched} frames searched)");
             return 1;
         }
         if (!Replays(text, found.taps))

@@ -6,9 +6,11 @@ internal sealed record SearchResult(bool solved, IReadOnlyList<Tap> taps, int co
 
 /// <summary>
 /// A beam search over tap lists. A node is a tap list; its children add one tap some frames after the last,
-/// at one of a few x across the course, and are played from frame 0 (the game cannot be copied mid-run).
-/// Each child is played on past its tap to the frames its own children would tap in, which shows both how
-/// high it gets and how long it may wait before it must tap again. The best few children by score carry on.
+/// at one of a few x across the course. Each node that carries on is held (copied, see
+/// <see cref="WorldSnapshot{T}"/>) at its last tap's frame, so its children play on from there and never the
+/// frames before again: a round costs the same early in a level as near its top. Each child is played on past
+/// its tap to the frames its own children would tap in, which shows both how high it gets and how long it may
+/// wait before it must tap again. The best few children by score carry on.
 /// </summary>
 internal sealed class TapSearch
 {
@@ -28,6 +30,9 @@ internal sealed class TapSearch
     private readonly Vec3[] items;
     private readonly int seed;
 
+    // Held runs no node starts from any more: their objects serve the next ones held.
+    private readonly List<WorldSnapshot<LevelRun>> spent = new();
+
     public TapSearch(WorkerPool pool, LevelData level, CourseMap map, int seed)
     {
         this.pool = pool;
@@ -36,12 +41,16 @@ internal sealed class TapSearch
         this.seed = seed;
     }
 
-    /// <summary>Searches until a tap list wins or <paramref name="deadline"/> passes; each failed pass widens the beam.</summary>
-    public SearchResult Run(DateTime deadline, int beam = 12)
+    /// <summary>
+    /// Searches until a tap list wins, the pool's deadline passes, or the frames simulated reach
+    /// <paramref name="frameBudget"/> (looked at after each round, so the answer does not depend on the machine's
+    /// speed); each failed pass widens the beam.
+    /// </summary>
+    public SearchResult Run(long frameBudget = long.MaxValue, int beam = 12)
     {
-        for (var pass = 0; DateTime.UtcNow < deadline; pass++)
+        for (var pass = 0; !Spent(frameBudget); pass++)
         {
-            if (Pass(beam << Math.Min(pass, 4), new Random(seed + pass * 7919), deadline) is { } found)
+            if (Pass(beam << Math.Min(pass, 4), new Random(seed + pass * 7919), frameBudget) is { } found)
             {
                 return found;
             }
@@ -49,14 +58,16 @@ internal sealed class TapSearch
         return new SearchResult(false, [], -1);
     }
 
-    private SearchResult? Pass(int width, Random random, DateTime deadline)
+    private bool Spent(long frameBudget) => pool.Frames >= frameBudget || DateTime.UtcNow >= pool.deadline;
+
+    private SearchResult? Pass(int width, Random random, long frameBudget)
     {
-        var beam = new List<Node> { Node.Root };
-        while (beam.Count > 0 && DateTime.UtcNow < deadline)
+        var beam = new List<Node> { Node.Root(pool.Start) };
+        while (beam.Count > 0 && !Spent(frameBudget))
         {
             var offset = (float)(random.NextDouble() - 0.5) * (2f * CourseHalfWidth / (Columns - 1));
             var children = new List<Node>();
-            var jobs = new List<(int[] frames, float[] xs, int[] samples)>();
+            var jobs = new List<PlayJob>();
             foreach (var parent in beam)
             {
                 for (var g = 0; g < Gaps.Length; g++)
@@ -78,11 +89,14 @@ internal sealed class TapSearch
                             : Math.Clamp(-CourseHalfWidth + c * (2f * CourseHalfWidth / (Columns - 1)) + offset, -CourseHalfWidth, CourseHalfWidth);
                         var child = parent.With(frame, x, children.Count);
                         children.Add(child);
-                        jobs.Add((child.frames, child.xs, child.Samples()));
+                        jobs.Add(new PlayJob(parent.start!, child.frames, child.xs, child.Samples()));
                     }
                 }
             }
-            var answers = pool.Play(jobs);
+            if (pool.Play(jobs) is not { } answers)
+            {
+                return null;
+            }
             SearchResult? best = null;
             for (var i = 0; i < children.Count; i++)
             {
@@ -97,9 +111,34 @@ internal sealed class TapSearch
             {
                 return best;
             }
+            var parents = beam;
             beam = Select(children, width);
+            if (!Hold(beam, parents))
+            {
+                return null;
+            }
         }
         return null;
+    }
+
+    /// <summary>Holds each node that carries on at its last tap's frame, played on from where its parent was held.</summary>
+    private bool Hold(List<Node> beam, List<Node> parents)
+    {
+        var jobs = beam.Select((n, i) => (n.from!, n.frames, n.xs, new[] { n.lastFrame }, i < spent.Count ? spent[i] : null)).ToList();
+        spent.Clear();
+        if (pool.Hold(jobs) is not { } held)
+        {
+            return false;
+        }
+        for (var i = 0; i < beam.Count; i++)
+        {
+            // A carried-on node was alive after its tap's frame, so it was alive before it.
+            beam[i].start = held[i][0] ?? throw new InvalidOperationException("A run that carries on was lost before its last tap.");
+            beam[i].from = null;
+        }
+        // The level's first frame is held for the whole search (and the difficulty measure after it).
+        spent.AddRange(parents.Select(p => p.start!).Where(s => !ReferenceEquals(s, pool.Start)));
+        return true;
     }
 
     private static List<Node> Select(List<Node> children, int width)
@@ -172,7 +211,14 @@ internal sealed class TapSearch
         private bool[] alive = new bool[Gaps.Length];
         private float[] xBefore = new float[Gaps.Length];
 
-        public static Node Root => new() { frames = [], xs = [], lastFrame = -Gaps[0], alive = Enumerable.Repeat(true, Gaps.Length).ToArray() };
+        public static Node Root(WorldSnapshot<LevelRun> start) =>
+            new() { frames = [], xs = [], lastFrame = -Gaps[0], alive = Enumerable.Repeat(true, Gaps.Length).ToArray(), start = start };
+
+        /// <summary>The run held at this node's last tap's frame, before the tap; its children play on from it.</summary>
+        public WorldSnapshot<LevelRun>? start;
+
+        /// <summary>Until this node is held: where its parent was held.</summary>
+        public WorldSnapshot<LevelRun>? from;
 
         public int[] frames = [];
         public float[] xs = [];
@@ -194,6 +240,7 @@ internal sealed class TapSearch
             xs = [.. xs, x],
             lastFrame = frame,
             serial = serial,
+            from = start,
         };
 
         /// <summary>The frames just before each possible next tap: a child tapping there needs the run alive then.</summary>

@@ -3,6 +3,7 @@ using System.Buffers.Binary;
 namespace Tallwind.Platform;
 
 /// <summary>A mono sound held as float samples in -1..1.</summary>
+[SharedByCopies]
 public sealed class AudioClip
 {
     private readonly int sampleCount;

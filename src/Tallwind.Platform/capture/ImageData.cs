@@ -4,6 +4,7 @@ using System.IO.Compression;
 namespace Tallwind.Platform;
 
 /// <summary>An RGBA image, rows from the top, 8 bits a channel.</summary>
+[SharedByCopies]
 public sealed class ImageData
 {
     public ImageData(int width, int height, byte[]? rgba = null)

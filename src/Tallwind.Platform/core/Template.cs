@@ -4,6 +4,7 @@ namespace Tallwind.Platform;
 /// A named factory for an object graph. "Copying a template" builds a fresh graph by code, so a copy
 /// never shares state with another and needs no reflection.
 /// </summary>
+[SharedByCopies]
 public sealed class Template
 {
     private readonly Func<Engine, GameObject> build;

@@ -16,6 +16,7 @@ public enum ShapeKind
 /// One drawn primitive of a sprite, in the sprite's local units (a sprite of size 1 spans -0.5..0.5).
 /// Tinted parts take the renderer's colour multiplied in; untinted ones (eyes, outlines) keep theirs.
 /// </summary>
+[SharedByCopies]
 public sealed class ShapePart
 {
     public ShapeKind kind { get; init; }
@@ -35,6 +36,7 @@ public sealed class ShapePart
 }
 
 /// <summary>A picture made of shape parts or a texture, drawn by sprite renderers and UI images.</summary>
+[SharedByCopies]
 public sealed class Sprite
 {
     public Sprite(string name, Vec2 size, params ShapePart[] parts)

@@ -4,6 +4,7 @@ namespace Tallwind.Platform;
 /// Wait for this many seconds of scaled time. Holds no countdown, so one instance can be cached and
 /// yielded again and again: the scheduler stores the absolute wake time on the sequence.
 /// </summary>
+[SharedByCopies]
 public sealed class WaitForSeconds
 {
     public WaitForSeconds(float seconds) => this.seconds = seconds;
@@ -12,6 +13,7 @@ public sealed class WaitForSeconds
 }
 
 /// <summary>Wait for this many seconds of real time, unaffected by the time scale.</summary>
+[SharedByCopies]
 public sealed class WaitForSecondsRealtime
 {
     public WaitForSecondsRealtime(float seconds) => this.seconds = seconds;
@@ -20,6 +22,7 @@ public sealed class WaitForSecondsRealtime
 }
 
 /// <summary>Wait until the frame has been drawn (for screen captures).</summary>
+[SharedByCopies]
 public sealed class WaitForEndOfFrame
 {
     public static readonly WaitForEndOfFrame Instance = new();

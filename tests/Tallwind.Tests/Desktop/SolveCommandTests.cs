@@ -90,6 +90,7 @@ public sealed class SolveCommandTests : IDisposable
         { BendLevel, ["--budget", "0"], "--budget" },
         { BendLevel, ["--workers", "none"], "--workers" },
         { BendLevel, ["--seed", "1.5"], "--seed" },
+        { BendLevel, ["--budget-frames", "0"], "--budget-frames" },
     };
 
     [Theory]
@@ -112,14 +113,63 @@ public sealed class SolveCommandTests : IDisposable
     {
         var level = GameResources.Packaged().LoadText("Levels/5")!;
         var pool = new WorkerPool(level, 1);
-        (int[] frames, float[] xs, int[] samples) first = ([0, 20, 40, 60], [1f, -2f, 0.5f, 3f], [30, 90, 150]);
-        (int[] frames, float[] xs, int[] samples) other = ([0, 9, 18, 27, 36], [-4f, 4f, -4f, 4f, 0f], [200]);
+        var first = new PlayJob(pool.Start, [0, 20, 40, 60], [1f, -2f, 0.5f, 3f], [30, 90, 150]);
+        var other = new PlayJob(pool.Start, [0, 9, 18, 27, 36], [-4f, 4f, -4f, 4f, 0f], [200]);
 
-        var before = pool.Play([first])[0];
+        var before = pool.Play([first])![0];
         pool.Play([other, other]);
-        var after = pool.Play([first])[0];
+        var after = pool.Play([first])![0];
 
         Assert.Equal(before, after);
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(20)]
+    [InlineData(40)]
+    public void Taps_played_on_from_a_run_held_part_way_answer_as_the_same_taps_played_from_the_first_frame(int level)
+    {
+        var resources = GameResources.Packaged();
+        Assert.True(InputScriptReader.TryReadTaps(resources.LoadText($"Replays/{level}")!, out var replay, out var problem), problem);
+        var pool = new WorkerPool(resources.LoadText($"Levels/{level}")!, 3);
+        var frames = replay.Select(t => t.frame).ToArray();
+        var xs = replay.Select(t => t.x).ToArray();
+        int[] at = [frames[replay.Count / 4], frames[replay.Count / 2], frames[3 * replay.Count / 4]];
+        var held = pool.Hold([(pool.Start, frames, xs, at, null)])![0];
+
+        // Each held run is asked about the frames after it, with the replay and with its later taps mirrored.
+        var jobs = new List<(PlayJob fromHeld, PlayJob fromStart)>();
+        for (var h = 0; h < at.Length; h++)
+        {
+            var samples = Enumerable.Range(1, 8).Select(k => at[h] + k * 37).ToArray();
+            var mirrored = frames.Select((f, i) => f < at[h] ? xs[i] : -xs[i]).ToArray();
+            foreach (var taps in new[] { xs, mirrored })
+            {
+                jobs.Add((new PlayJob(held[h]!, frames, taps, samples), new PlayJob(pool.Start, frames, taps, samples)));
+            }
+        }
+        var fromHeld = pool.Play(jobs.Select(j => j.fromHeld).ToList())!;
+        var fromStart = pool.Play(jobs.Select(j => j.fromStart).ToList())!;
+
+        for (var k = 0; k < jobs.Count; k++)
+        {
+            // All but the count of frames run, which is what holding the run saves.
+            Assert.Equal(fromStart[k].Where((_, i) => i != 2), fromHeld[k].Where((_, i) => i != 2));
+            Assert.True(fromHeld[k][2] < fromStart[k][2]);
+        }
+        Assert.NotEqual(fromStart[0], fromStart[1]);
+    }
+
+    [Fact]
+    public void A_budget_in_frames_ends_the_search_at_the_same_point_whatever_the_number_of_workers()
+    {
+        var level = Write("level.json", UnfairLevel);
+
+        var runs = new[] { "1", "3" }.Select(n => Run("solve", "--level-file", level, "--workers", n, "--budget-frames", "20000")).ToList();
+
+        Assert.All(runs, r => Assert.Equal((1, ""), (r.exit, r.output)));
+        Assert.StartsWith($"error: no solution for '{level}' within 20000 frames (", runs[0].error, StringComparison.Ordinal);
+        Assert.Equal(runs[0].error, runs[1].error);
     }
 
     private string Write(string name, string text) => HeadlessCommand.Write(folder, name, text);
