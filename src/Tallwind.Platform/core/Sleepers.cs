@@ -21,8 +21,10 @@ public sealed class Sleepers
 
     // What the sleepers know of a component from its sleep until it is back in the engine's per-frame lists;
     // a component they do not hold is awake and in the lists its steps belong in. Only ever looked up by the
-    // component: whatever is walked goes through the lists below, in the order things happened.
-    private readonly Dictionary<Component, Held> held = new(ReferenceEqualityComparer.Instance);
+    // component, through its number in the engine's order (unique, and hashed by value, so a copied world's
+    // table still finds its copied components): whatever is walked goes through the lists below, in the order
+    // things happened.
+    private readonly Dictionary<long, Held> held = new();
 
     // The sleepers in the order they fell asleep, a leaver's place taken by the last.
     private readonly List<Sleeper> sleeping = new();
@@ -77,7 +79,7 @@ public sealed class Sleepers
             // This frame began before anyone slept, so its clock is not kept yet.
             log.Record(engine.Time);
         }
-        ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(held, c, out var known);
+        ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(held, c.order, out var known);
         if (!known)
         {
             var (updates, lateUpdates) = engine.StepsOf(c);
@@ -120,7 +122,7 @@ public sealed class Sleepers
     /// </summary>
     public long CatchUp(Component c, long maxFrames = long.MaxValue)
     {
-        if (held.Count == 0 || !held.TryGetValue(c, out var entry) || entry.slot < 0)
+        if (held.Count == 0 || !held.TryGetValue(c.order, out var entry) || entry.slot < 0)
         {
             return 0;
         }
@@ -176,7 +178,7 @@ public sealed class Sleepers
     private long LastCompleteFrame => engine.inFrame ? engine.Time.frameCount - 1 : engine.Time.frameCount;
 
     /// <summary>Its place among the sleepers; -1 when awake.</summary>
-    private int SlotOf(Component c) => held.Count > 0 && held.TryGetValue(c, out var entry) ? entry.slot : -1;
+    private int SlotOf(Component c) => held.Count > 0 && held.TryGetValue(c.order, out var entry) ? entry.slot : -1;
 
     /// <summary>One missed frame of the component, in the frame's order of its own steps.</summary>
     private void LiveFrame(Component c, bool updates, bool lateUpdates)
@@ -217,7 +219,7 @@ public sealed class Sleepers
         }
         Leave(c);
         // Destroyed, it is never listed again: the engine clears it from its lists itself.
-        held.Remove(c);
+        held.Remove(c.order);
     }
 
     /// <summary>Wakes a sleeper that something other than its own catch-up is about to change.</summary>
@@ -245,7 +247,7 @@ public sealed class Sleepers
         }
         foreach (var c in changed)
         {
-            ref var entry = ref CollectionsMarshal.GetValueRefOrNullRef(held, c);
+            ref var entry = ref CollectionsMarshal.GetValueRefOrNullRef(held, c.order);
             if (Unsafe.IsNullRef(ref entry))
             {
                 continue; // back in its lists already, or destroyed
@@ -274,7 +276,7 @@ public sealed class Sleepers
             if (awake)
             {
                 // Back in its lists, or destroyed: from here on the engine alone looks after it.
-                held.Remove(c);
+                held.Remove(c.order);
             }
         }
         changed.Clear();
@@ -341,14 +343,14 @@ public sealed class Sleepers
     /// <summary>Takes a sleeper out of the order of sleepers, the last taking its place; it is held until its lists are put right.</summary>
     private void Leave(Component c)
     {
-        ref var entry = ref CollectionsMarshal.GetValueRefOrNullRef(held, c);
+        ref var entry = ref CollectionsMarshal.GetValueRefOrNullRef(held, c.order);
         var slot = entry.slot;
         var end = sleeping.Count - 1;
         if (slot != end)
         {
             var moved = sleeping[end];
             sleeping[slot] = moved;
-            CollectionsMarshal.GetValueRefOrNullRef(held, moved.component).slot = slot;
+            CollectionsMarshal.GetValueRefOrNullRef(held, moved.component.order).slot = slot;
         }
         sleeping.RemoveAt(end);
         entry.slot = -1;

@@ -90,7 +90,8 @@ public class DesktopControlsTests
         var held = mover.transform.position;
         var player = f.player.transform.position;
 
-        f.TapWorld(0f, 6f);
+        // Beside the pause card, on the backdrop that covers the course.
+        f.TapWorld(-4f, 6f);
         f.host.Step(60);
         Assert.Equal(held, mover.transform.position);
         Assert.Equal(player, f.player.transform.position);
