@@ -180,7 +180,9 @@ internal sealed class DesktopHost : IDisposable
         audio = RaylibAudioOutput.Open(log);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 
-        presenter = new FramePresenter(screen);
+        var supersampling = new SupersampleChoice(DisplaySettings.Load(dataFolder, log).supersample, GlRenderer.Read());
+        log.Info($"Renderer {(supersampling.renderer.Length > 0 ? supersampling.renderer : "unknown")}: drawing at {supersampling.factor}x, {supersampling.reason}.");
+        presenter = new FramePresenter(screen, supersampling, log);
         capture = new RaylibScreenCapture(presenter.painter, () => presenter.target);
         presenter.Fit(window.view);
         var platform = new DesktopPlatformServices(dataFolder, log);
@@ -232,8 +234,10 @@ internal sealed class DesktopHost : IDisposable
             }
             var frame = engine.Time.frameCount + 1;
             script?.BeforeFrame(frame, engine);
+            var began = Raylib.GetTime();
             engine.Frame();
             presenter.Present();
+            presenter.FrameTook(Raylib.GetTime() - began, GameWindow.FrameSecondsFor(engine.Time.targetFrameRate));
             if (frame == 1)
             {
                 // How long a player waits to see the game is worth knowing from any log.
