@@ -33,6 +33,7 @@ internal sealed class SupersampleChoice
             SupersampleSetting.Single => (1, $"{DisplaySettings.FileName} sets 1"),
             SupersampleSetting.Double => (Sharp, $"{DisplaySettings.FileName} sets 2"),
             _ when isSoftware => (1, "a software renderer"),
+            _ when renderer.Length == 0 => (Sharp, "until frames run late (the renderer's name could not be read)"),
             _ => (Sharp, "not a software renderer"),
         };
     }
