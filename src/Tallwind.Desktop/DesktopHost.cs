@@ -198,7 +198,9 @@ internal sealed class DesktopHost : IDisposable
         audio = RaylibAudioOutput.Open(log);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 
-        presenter = new FramePresenter(screen);
+        var supersampling = new SupersampleChoice(DisplaySettings.Load(dataFolder, log).supersample, GlRenderer.Read());
+        log.Info($"Renderer {(supersampling.renderer.Length > 0 ? supersampling.renderer : "unknown")}: drawing at {supersampling.factor}x, {supersampling.reason}.");
+        presenter = new FramePresenter(screen, supersampling, log);
         capture = new RaylibScreenCapture(presenter.painter, () => presenter.target);
         presenter.Fit(window.view);
         var platform = new DesktopPlatformServices(dataFolder, log);
@@ -252,8 +254,10 @@ internal sealed class DesktopHost : IDisposable
             script?.BeforeFrame(frame, engine);
             var closing = signals.requested ? CloseRequest.Ending : window.TakeCloseRequest() ? CloseRequest.Asked : CloseRequest.None;
             engine.Window.RequestClose(closing);
+            var began = Raylib.GetTime();
             engine.Frame();
             presenter.Present();
+            presenter.FrameTook(Raylib.GetTime() - began, GameWindow.FrameSecondsFor(engine.Time.targetFrameRate));
             window.NoteCloseRequest();
             if (frame == 1)
             {

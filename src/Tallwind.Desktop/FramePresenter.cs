@@ -1,4 +1,3 @@
-using System.Numerics;
 using Raylib_cs;
 
 namespace Tallwind.Desktop;
@@ -6,17 +5,26 @@ namespace Tallwind.Desktop;
 /// <summary>
 /// Draws each frame into a render texture the size of the letterboxed view, through the engine's layers,
 /// then presents that texture in the window. Captures read the same texture, so a screenshot is what
-/// the player saw.
+/// the player saw. How many texture pixels a view pixel gets is its <see cref="SupersampleChoice"/>'s,
+/// taken up as each level starts.
 /// </summary>
 internal sealed class FramePresenter : IDisposable
 {
-    /// <summary>Texture pixels per view pixel on each axis: the anti-aliasing of shapes.</summary>
-    public const int Supersample = 2;
+    /// <summary>Texture pixels per view pixel on each axis for pictures made once (the icon, a camera's picture): the anti-aliasing of shapes.</summary>
+    public const int Supersample = SupersampleChoice.Sharp;
 
     private readonly ScreenInfo screen;
+    private readonly SupersampleChoice choice;
+    private readonly IGameLog log;
     private ViewRect view;
+    private int targetFactor;
 
-    public FramePresenter(ScreenInfo screen) => this.screen = screen;
+    public FramePresenter(ScreenInfo screen, SupersampleChoice choice, IGameLog log)
+    {
+        this.screen = screen;
+        this.choice = choice;
+        this.log = log;
+    }
 
     public RaylibPainter painter { get; } = new();
 
@@ -27,18 +35,31 @@ internal sealed class FramePresenter : IDisposable
     public void Fit(ViewRect fitted)
     {
         view = fitted;
-        if (target is not null && target.width == view.w && target.height == view.h)
+        if (target is not null && target.width == view.w && target.height == view.h && targetFactor == choice.factor)
         {
             return;
         }
+        var resized = target is null || target.width != view.w || target.height != view.h;
         target?.Dispose();
-        target = new RenderTarget(view.w, view.h, Supersample);
-        screen.Resize(view.w, view.h);
+        targetFactor = choice.factor;
+        target = new RenderTarget(view.w, view.h, targetFactor);
+        if (resized)
+        {
+            screen.Resize(view.w, view.h);
+        }
     }
+
+    /// <summary>One frame's work, from its start to its picture shown, against the time a frame may last.</summary>
+    public void FrameTook(double seconds, double budget) => choice.FrameTook(seconds, budget);
 
     /// <summary>The engine's drawing phase: the frame's layers into the render texture.</summary>
     public void Draw(Engine engine)
     {
+        if (choice.BeforeDrawing(engine.Scenes))
+        {
+            log.Info($"Drawing at {choice.factor}x from this level on: {choice.reason}.");
+            Fit(view);
+        }
         if (target is null)
         {
             return;
@@ -59,14 +80,7 @@ internal sealed class FramePresenter : IDisposable
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
-        if (target is not null)
-        {
-            var texture = target.texture.Texture;
-            // Render textures are stored bottom row first: a negative source height turns them upright.
-            var source = new Rectangle(0f, 0f, texture.Width, -texture.Height);
-            var dest = new Rectangle(view.x, view.y, view.w, view.h);
-            Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, Color.White);
-        }
+        target?.DrawInto(new Rectangle(view.x, view.y, view.w, view.h));
         Raylib.EndDrawing();
     }
 

@@ -10,6 +10,13 @@ namespace Tallwind.Desktop;
 /// <see cref="RenderTarget.supersample"/> times its size, which is what smooths shape edges: raylib's
 /// multisampling only reaches the window, never a render texture. Text uses the built-in 10 px font
 /// scaled by whole factors, on whole pixels, so it stays crisp.
+/// <para>
+/// What lies under everything, the clear colour and the pictures drawn over it that exactly fill the view
+/// before anything else is, is not drawn into the texture but kept as its backdrop, drawn at the size the
+/// view is shown at (<see cref="RenderTarget.DrawInto"/>): a smooth picture gains nothing from more pixels,
+/// and filling the whole supersampled texture with it cost a software renderer as much as the rest of the
+/// frame. The texture is then cleared to transparent and holds premultiplied colour.
+/// </para>
 /// </summary>
 internal sealed unsafe class RaylibPainter : IPainter, IDisposable
 {
@@ -24,6 +31,8 @@ internal sealed unsafe class RaylibPainter : IPainter, IDisposable
     private int scale = 1;
     private long frame;
     private bool painting;
+    private RenderTarget? target;
+    private bool backdropOpen;
 
     public int width { get; private set; }
     public int height { get; private set; }
@@ -38,6 +47,9 @@ internal sealed unsafe class RaylibPainter : IPainter, IDisposable
             throw new InvalidOperationException("The painter is already drawing.");
         }
         painting = true;
+        this.target = target;
+        // A frame that does not clear draws over what is there, its backdrop included.
+        backdropOpen = false;
         width = target.width;
         height = target.height;
         scale = target.supersample;
@@ -64,6 +76,7 @@ internal sealed unsafe class RaylibPainter : IPainter, IDisposable
         Raylib.EndMode2D();
         Raylib.EndTextureMode();
         painting = false;
+        target = null;
         if (++frame % TextureIdleFrames == 0)
         {
             EvictIdleTextures();
@@ -72,11 +85,21 @@ internal sealed unsafe class RaylibPainter : IPainter, IDisposable
 
     public void Clear(ColorRGBA color)
     {
-        Raylib.ClearBackground(ToColor(color.WithAlpha(1f)));
+        var opaque = ToColor(color.WithAlpha(1f));
+        if (target is null || clips.Count > 0)
+        {
+            Raylib.ClearBackground(opaque);
+            return;
+        }
+        target.backdrop.Clear();
+        target.backdrop.Add(new BackdropLayer(default, opaque));
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        backdropOpen = true;
     }
 
     public void FillRect(Vec2 center, Vec2 size, float rotation, ColorRGBA color)
     {
+        backdropOpen = false;
         if (size.x <= 0f || size.y <= 0f)
         {
             return;
@@ -87,6 +110,7 @@ internal sealed unsafe class RaylibPainter : IPainter, IDisposable
 
     public void FillRoundedRect(Vec2 center, Vec2 size, float roundness, ColorRGBA color)
     {
+        backdropOpen = false;
         if (size.x <= 0f || size.y <= 0f)
         {
             return;
@@ -98,6 +122,7 @@ internal sealed unsafe class RaylibPainter : IPainter, IDisposable
 
     public void FillEllipse(Vec2 center, Vec2 radii, float rotation, ColorRGBA color)
     {
+        backdropOpen = false;
         if (radii.x <= 0f || radii.y <= 0f)
         {
             return;
@@ -126,6 +151,7 @@ internal sealed unsafe class RaylibPainter : IPainter, IDisposable
 
     public void FillRing(Vec2 center, float innerRadius, float outerRadius, float startAngle, float endAngle, ColorRGBA color)
     {
+        backdropOpen = false;
         if (outerRadius <= 0f || endAngle == startAngle)
         {
             return;
@@ -147,6 +173,7 @@ internal sealed unsafe class RaylibPainter : IPainter, IDisposable
 
     public void FillPolygon(ReadOnlySpan<Vec2> points, ColorRGBA color)
     {
+        backdropOpen = false;
         if (points.Length < 3)
         {
             return;
@@ -161,6 +188,7 @@ internal sealed unsafe class RaylibPainter : IPainter, IDisposable
 
     public void DrawLine(Vec2 from, Vec2 to, float thickness, ColorRGBA color)
     {
+        backdropOpen = false;
         if (thickness <= 0f)
         {
             return;
@@ -175,6 +203,12 @@ internal sealed unsafe class RaylibPainter : IPainter, IDisposable
             return;
         }
         var gpu = TextureFor(texture);
+        if (backdropOpen && target is not null && clips.Count == 0 && FillsView(center, size, rotation))
+        {
+            target.backdrop.Add(new BackdropLayer(gpu, ToColor(tint)));
+            return;
+        }
+        backdropOpen = false;
         var source = new Rectangle(0f, 0f, gpu.Width, gpu.Height);
         var dest = new Rectangle(center.x, center.y, size.x, size.y);
         Raylib.DrawTexturePro(gpu, source, dest, new Vector2(size.x * 0.5f, size.y * 0.5f), rotation, ToColor(tint));
@@ -182,6 +216,7 @@ internal sealed unsafe class RaylibPainter : IPainter, IDisposable
 
     public void DrawText(string text, Vec2 topLeft, float size, ColorRGBA color)
     {
+        backdropOpen = false;
         if (string.IsNullOrEmpty(text) || size <= 0f)
         {
             return;
@@ -284,6 +319,12 @@ internal sealed unsafe class RaylibPainter : IPainter, IDisposable
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     private static Vector2 ToVector(Vec2 v) => new(v.x, v.y);
+
+    /// <summary>Whether an upright rectangle covers the view exactly, to within half a pixel.</summary>
+    private bool FillsView(Vec2 center, Vec2 size, float rotation) =>
+        rotation % 360f == 0f &&
+        MathF.Abs(center.x - width * 0.5f) <= 0.5f && MathF.Abs(center.y - height * 0.5f) <= 0.5f &&
+        MathF.Abs(size.x - width) <= 0.5f && MathF.Abs(size.y - height) <= 0.5f;
 
     /// <summary>The render texture is scissored in its own pixels; raylib flips the rows for the framebuffer.</summary>
     private static void ApplyClip((int x, int y, int w, int h) clip) => Raylib.BeginScissorMode(clip.x, clip.y, clip.w, clip.h);
@@ -402,7 +443,13 @@ internal sealed unsafe class RaylibPainter : IPainter, IDisposable
     }
 }
 
-/// <summary>A render texture holding a game view of <see cref="width"/> x <see cref="height"/> at <see cref="supersample"/> times that many pixels.</summary>
+/// <summary>A flat colour (no texture) or a picture stretched over the whole view, with its tint.</summary>
+internal readonly record struct BackdropLayer(Texture2D picture, Color tint);
+
+/// <summary>
+/// A render texture holding a game view of <see cref="width"/> x <see cref="height"/> at <see cref="supersample"/>
+/// times that many pixels, over its <see cref="backdrop"/>.
+/// </summary>
 internal sealed class RenderTarget : IDisposable
 {
     /// <summary>The longest side a texture may have on common graphics cards.</summary>
@@ -423,6 +470,31 @@ internal sealed class RenderTarget : IDisposable
     public int height { get; }
     public int supersample { get; }
     public RenderTexture2D texture { get; }
+
+    /// <summary>What lies under the texture, bottom first; empty until the painter first clears it.</summary>
+    public List<BackdropLayer> backdrop { get; } = new();
+
+    /// <summary>The view as drawn, into <paramref name="dest"/> of whatever is being drawn to: the backdrop, then the texture over it.</summary>
+    public void DrawInto(Rectangle dest)
+    {
+        foreach (var layer in backdrop)
+        {
+            if (layer.picture.Id == 0)
+            {
+                Raylib.DrawRectangleRec(dest, layer.tint);
+            }
+            else
+            {
+                var picture = new Rectangle(0f, 0f, layer.picture.Width, layer.picture.Height);
+                Raylib.DrawTexturePro(layer.picture, picture, dest, Vector2.Zero, 0f, layer.tint);
+            }
+        }
+        // Render textures are stored bottom row first: a negative source height turns them upright.
+        var source = new Rectangle(0f, 0f, texture.Texture.Width, -texture.Texture.Height);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Raylib.DrawTexturePro(texture.Texture, source, dest, Vector2.Zero, 0f, Color.White);
+        Raylib.EndBlendMode();
+    }
 
     public void Dispose() => Raylib.UnloadRenderTexture(texture);
 }

@@ -62,10 +62,33 @@ internal sealed unsafe class RaylibScreenCapture : IScreenCapture, IDisposable
         offscreen = null;
     }
 
-    /// <summary>The target's pixels, rows from the top (textures are stored bottom row first), opaque.</summary>
+    /// <summary>The target's view as the window shows it, rows from the top, opaque.</summary>
     internal static ImageData? Read(RenderTarget target)
     {
-        var image = Raylib.LoadImageFromTexture(target.texture.Texture);
+        if (target.backdrop.Count == 0)
+        {
+            return Read(target.texture.Texture, target.supersample);
+        }
+        // The backdrop is drawn at the view's size only: the view is put together at that size, as the window does.
+        var flat = Raylib.LoadRenderTexture(target.width, target.height);
+        try
+        {
+            Raylib.BeginTextureMode(flat);
+            Raylib.ClearBackground(new Color(0, 0, 0, 0));
+            target.DrawInto(new Rectangle(0f, 0f, target.width, target.height));
+            Raylib.EndTextureMode();
+            return Read(flat.Texture, 1);
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(flat);
+        }
+    }
+
+    /// <summary>A texture's pixels, rows from the top (textures are stored bottom row first), opaque, each block of <paramref name="factor"/> x <paramref name="factor"/> averaged.</summary>
+    private static ImageData? Read(Texture2D texture, int factor)
+    {
+        var image = Raylib.LoadImageFromTexture(texture);
         if (image.Data == null)
         {
             return null;
@@ -75,7 +98,7 @@ internal sealed unsafe class RaylibScreenCapture : IScreenCapture, IDisposable
             Raylib.ImageFlipVertical(&image);
             Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
             var source = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
-            return Downsample(source, image.Width, image.Height, target.supersample);
+            return Downsample(source, image.Width, image.Height, factor);
         }
         finally
         {

@@ -13,6 +13,12 @@ internal sealed record SimulationOptions(string LevelText, IReadOnlyList<Tap> Ta
 /// </summary>
 internal sealed class GameSimulation
 {
+    /// <summary>
+    /// Frames a run takes at most unless told otherwise: twenty minutes of play, far past the longest level's
+    /// replay, so a run without a frame count ends with its attempt rather than partway up.
+    /// </summary>
+    public const int LongestRun = 72_000;
+
     private const int FramesAfterEnd = 120;
     private readonly SimulationOptions options;
     private readonly HeadlessHost host;

@@ -26,9 +26,9 @@ internal static class SimulateCommand
         var taps = Cli.PathOption("--taps", "FILE", "A JSON array of {\"frame\": F, \"x\": X}: presses at world x X in frame F.");
         var frames = new Option<int>("--frames")
         {
-            Description = "Frames to run at most (default 3600).",
+            Description = $"Frames to run at most; the run also ends 120 frames after the attempt does (default {GameSimulation.LongestRun}).",
             HelpName = "N",
-            DefaultValueFactory = _ => 3600,
+            DefaultValueFactory = _ => GameSimulation.LongestRun,
             CustomParser = argument => Cli.ParsePositiveNumber(argument, "--frames") ?? 0,
         };
         var dt = new Option<double>("--dt")

@@ -17,6 +17,9 @@ public sealed class SceneManager
     public int backgroundLoadFrames { get; set; } = 8;
 
     public string activeSceneName { get; private set; } = "";
+
+    /// <summary>Scenes loaded so far: a host that acts as a scene starts compares it from frame to frame.</summary>
+    public int loads { get; private set; }
     public int activeSceneBuildIndex { get; private set; } = -1;
     public int sceneCountInBuild => scenes.Count;
 
@@ -57,6 +60,7 @@ public sealed class SceneManager
         pending = null;
         engine.DestroySceneObjects();
         activeSceneName = name;
+        loads++;
         activeSceneBuildIndex = index;
         try
         {

@@ -57,6 +57,24 @@ public sealed class SimulateCommandTests : IDisposable
         Assert.Equal(0f, report.RootElement.GetProperty("player").GetProperty("y").GetSingle());
     }
 
+    // The last level's own replay ends past a minute of play; an attempt without taps never ends.
+    [Theory]
+    [InlineData(40, true, "Ingame_CompletedLevel", 4021)]
+    [InlineData(1, false, "Ingame_Playing", GameSimulation.LongestRun)]
+    public void Without_a_frame_count_the_run_ends_120_frames_after_the_attempt_or_at_72000_frames(int level, bool replay, string state, int frames)
+    {
+        var resources = GameResources.Packaged();
+        string[] taps = replay ? ["--taps", Write("taps.json", resources.LoadText($"Replays/{level}")!)] : [];
+
+        var (exit, output, error) = Simulate(["--level-file", Write("level.json", resources.LoadText($"Levels/{level}")!), .. taps]);
+
+        Assert.True(exit == 0, error);
+        using var report = JsonDocument.Parse(output);
+        var r = report.RootElement;
+        Assert.Equal((state, frames), (r.GetProperty("ingameState").GetString(), r.GetProperty("frames").GetInt32()));
+        Assert.Equal(replay, r.GetProperty("collectedItem").GetInt32() == r.GetProperty("totalCollectableItem").GetInt32());
+    }
+
     [Fact]
     public void A_run_without_a_data_folder_reports_what_a_fresh_data_folder_does()
     {

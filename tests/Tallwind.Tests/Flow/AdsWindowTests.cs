@@ -24,6 +24,9 @@ public sealed class AdsWindowTests : IClassFixture<Display>, IDisposable
         var data = Path.Combine(folder, "data");
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "ads.json"), """{"loadSeconds":0,"rewardedSeconds":2,"closableAfterSeconds":1}""");
+        // The colour counts below are those of screens drawn at twice the pixels, whose smoothed edges add
+        // shades (the flat ad screen has fewer at once), so it is drawn so whatever the renderer.
+        File.WriteAllText(Path.Combine(data, "display.json"), """{"supersample": 2}""");
         // Each lone tap on the course jumps and falls back onto the start line: level 1's three lives go
         // twice over, with the revive video between; the revive button sits at two thirds of the view's
         // height and the end view's share button near its foot.
