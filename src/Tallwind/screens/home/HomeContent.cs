@@ -113,6 +113,9 @@ public static class HomeContent
         (view.soundOnBtn, view.soundOffBtn) = ToggleRow(engine, c, "Sound", "SOUND", 200f, FlowIcons.Speaker(ColorRGBA.white, on: true), FlowIcons.Speaker(ColorRGBA.white, on: false), view.ToggleSound);
         (view.musicOnBtn, view.musicOffBtn) = ToggleRow(engine, c, "Music", "MUSIC", 20f, FlowIcons.Music(ColorRGBA.white, on: true), FlowIcons.Music(ColorRGBA.white, on: false), view.ToggleMusic);
 
+        var controls = ControlsPageContent.Build(engine, parent);
+        UiKit.TextButton(engine, c, "ControlsButton", "CONTROLS", ScreensPalette.Cyan, Center, new Vec2(0f, -118f), new Vec2(600f, 100f), controls.Open, fontSize: 50f);
+
         var privacy = UiKit.Rect(engine, c, "PrivacyButton", Center, Center, new Vec2(0f, -250f), new Vec2(600f, 130f));
         UiKit.Button(privacy, ScreensPalette.Quiet, view.PrivacyBtn);
         UiKit.Picture(engine, privacy.gameObject, "Icon", Icons.Shield(ScreensPalette.TextDim), new Vec2(-220f, 0f), new Vec2(70f, 70f));
