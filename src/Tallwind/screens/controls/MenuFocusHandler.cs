@@ -11,14 +11,18 @@ public sealed class MenuFocusHandler : Component
 {
     private readonly List<Button> found = new();
     private readonly List<Button> reachable = new();
-    private readonly List<ConfirmKeyHandler> confirms = new();
+    private readonly List<KeyButtonHandler> starts = new();
     private readonly List<Button> row = new();
+    private readonly List<Button> covered = new();
     private Button? current;
 
     /// <summary>The ring's painted layer; set by the builder.</summary>
     public PaintedGraphic? ring;
 
-    public ColorRGBA ringColor = ScreensPalette.Yellow;
+    public ColorRGBA ringColor = ScreensPalette.Text;
+
+    /// <summary>The rim round the ring, so it shows on a light button as on a dark one.</summary>
+    public ColorRGBA rimColor = ScreensPalette.Ink;
 
     /// <summary>Whether the ring shows: the keyboard or the gamepad has been used since the last tap.</summary>
     public bool isShown { get; private set; }
@@ -38,7 +42,12 @@ public sealed class MenuFocusHandler : Component
     {
         if (isShown && (current is null || !IsReachable(current)))
         {
-            // What had the focus went away or was covered (a dialogue opened over it): the screen on top takes it.
+            // What had the focus went away or was covered (a dialogue opened over it): the screen on top takes it,
+            // and a covered button has it back once what covered it is gone.
+            if (current is { isActiveAndEnabled: true } && covered.Count < 8)
+            {
+                covered.Add(current);
+            }
             current = DefaultButton();
         }
     }
@@ -54,7 +63,11 @@ public sealed class MenuFocusHandler : Component
         ScrollIntoView(current);
     }
 
-    public void Hide() => isShown = false;
+    public void Hide()
+    {
+        isShown = false;
+        covered.Clear();
+    }
 
     /// <summary>Tab (or Shift+Tab): the next (or the previous) button in reading order, round to the first.</summary>
     public void Step(bool backwards)
@@ -173,22 +186,36 @@ public sealed class MenuFocusHandler : Component
         row.Clear();
     }
 
+    /// <summary>Where the ring starts on the screen on top: its confirm button or the button marked to start on, else its first.</summary>
     private Button? DefaultButton()
     {
-        confirms.Clear();
-        engine.FindAll(confirms);
-        for (var i = confirms.Count - 1; i >= 0; i--)
+        for (var i = covered.Count - 1; i >= 0; i--)
         {
-            if (confirms[i].button is not { } b || !IsReachable(b))
+            var b = covered[i];
+            if (IsReachable(b))
             {
-                confirms.RemoveAt(i);
+                covered.RemoveRange(i, covered.Count - i);
+                return b;
+            }
+            if (!b.isActiveAndEnabled)
+            {
+                covered.RemoveAt(i);
             }
         }
-        var confirm = KeyButtonHandler.ShownLast(confirms)?.button;
-        confirms.Clear();
-        if (confirm is not null)
+        starts.Clear();
+        engine.FindAll(starts);
+        for (var i = starts.Count - 1; i >= 0; i--)
         {
-            return confirm;
+            if (starts[i] is not (ConfirmKeyHandler or FocusStartHandler) || starts[i].button is not { } b || !IsReachable(b))
+            {
+                starts.RemoveAt(i);
+            }
+        }
+        var start = KeyButtonHandler.ShownLast(starts)?.button;
+        starts.Clear();
+        if (start is not null)
+        {
+            return start;
         }
         CollectInReadingOrder(reachable);
         var first = reachable.Count > 0 ? reachable[0] : null;
@@ -265,10 +292,17 @@ public sealed class MenuFocusHandler : Component
         var r = b.rectTransform.GetScreenRect();
         var thickness = MathF.Max(3f, engine.Screen.height / 240f);
         var gap = thickness * 1.5f;
-        if (b.targetGraphic is Image { shape: ImageShape.Circle })
+        var round = b.targetGraphic is Image { shape: ImageShape.Circle };
+        Outline(painter, r, round, gap - thickness * 0.5f, thickness * 2f, rimColor);
+        Outline(painter, r, round, gap, thickness, ringColor);
+    }
+
+    private static void Outline(IPainter painter, Rect r, bool round, float gap, float thickness, ColorRGBA color)
+    {
+        if (round)
         {
             var radius = MathF.Max(r.width, r.height) * 0.5f + gap;
-            painter.FillRing(r.center, radius, radius + thickness, 0f, 360f, ringColor);
+            painter.FillRing(r.center, radius, radius + thickness, 0f, 360f, color);
             return;
         }
         var x0 = r.xMin - gap - thickness * 0.5f;
@@ -276,9 +310,9 @@ public sealed class MenuFocusHandler : Component
         var y0 = r.yMin - gap - thickness * 0.5f;
         var y1 = r.yMax + gap + thickness * 0.5f;
         var h = thickness * 0.5f;
-        painter.DrawLine(new Vec2(x0 - h, y0), new Vec2(x1 + h, y0), thickness, ringColor);
-        painter.DrawLine(new Vec2(x0 - h, y1), new Vec2(x1 + h, y1), thickness, ringColor);
-        painter.DrawLine(new Vec2(x0, y0), new Vec2(x0, y1), thickness, ringColor);
-        painter.DrawLine(new Vec2(x1, y0), new Vec2(x1, y1), thickness, ringColor);
+        painter.DrawLine(new Vec2(x0 - h, y0), new Vec2(x1 + h, y0), thickness, color);
+        painter.DrawLine(new Vec2(x0 - h, y1), new Vec2(x1 + h, y1), thickness, color);
+        painter.DrawLine(new Vec2(x0, y0), new Vec2(x0, y1), thickness, color);
+        painter.DrawLine(new Vec2(x1, y0), new Vec2(x1, y1), thickness, color);
     }
 }

@@ -69,7 +69,7 @@ public sealed class ControlsPageViewController : ViewController
         listening = index;
         listenFrame = Time.frameCount;
         keys.BeginCapture(takeKey);
-        Show($"PRESS A KEY FOR {ControlsPageContent.NameOf(ActionAt(index))}\nESC KEEPS IT  -  BACKSPACE EMPTIES IT");
+        Show($"PRESS A KEY FOR {ControlsPageContent.NameOf(ActionAt(index))}\nESC: KEEP IT  -  BACKSPACE: EMPTY IT");
     }
 
     public void ResetBtn()

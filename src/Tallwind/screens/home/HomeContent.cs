@@ -41,6 +41,7 @@ public static class HomeContent
         view.characterPreview = BuildCharacterPreview(engine, c);
 
         var play = UiKit.RoundButton(engine, c, "PlayButton", Icons.Play(ColorRGBA.white), ScreensPalette.Green, Center, new Vec2(0f, -190f), 380f, view.PlayBtn);
+        play.gameObject.AddComponent<FocusStartHandler>();
         UiKit.Label(engine, play.gameObject, "Caption", "PLAY", 64f, ScreensPalette.Text, new Vec2(0.5f, 0f), new Vec2(0f, -60f), new Vec2(400f, 80f));
         UiKit.PingPong(play.gameObject, "HomePlayPulse", TweenKind.Scale, Vec3.one, new Vec3(1.06f, 1.06f, 1f), 0.7f, Ease.InOutSine, ignoreTimeScale: true);
 
