@@ -184,8 +184,12 @@ public sealed class KeyboardInputHandler : Component
         for (var i = 0; i < MenuKeys.Length; i++)
         {
             var (button, key) = MenuKeys[i];
-            if (menus && pad.GetButtonDown(button) && !padKeyHeld[i])
+            if (menus && pad.GetButtonDown(button))
             {
+                if (padKeyHeld[i])
+                {
+                    Input.ReleaseKey(key); // pressed again: a fresh press of its key
+                }
                 Input.PressKey(key);
                 padKeyHeld[i] = true;
             }

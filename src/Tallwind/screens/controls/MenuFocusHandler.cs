@@ -99,7 +99,7 @@ public sealed class MenuFocusHandler : Component
             return;
         }
         CollectInReadingOrder(reachable);
-        var from = ScreenCenter(current);
+        var from = current.rectTransform.GetScreenRect();
         Button? best = null;
         var bestScore = float.MaxValue;
         foreach (var b in reachable)
@@ -108,13 +108,20 @@ public sealed class MenuFocusHandler : Component
             {
                 continue;
             }
-            var d = ScreenCenter(b) - from;
-            var along = d.x * dx + d.y * dy;
-            if (along < 1f)
+            // Beyond the focused button's edge that way, so a wide button's neighbour above is not "to its right".
+            var c = ScreenCenter(b);
+            var along = dx > 0 ? c.x - from.xMax : dx < 0 ? from.xMin - c.x : dy > 0 ? c.y - from.yMax : from.yMin - c.y;
+            if (along <= 0f)
             {
                 continue;
             }
-            var across = MathF.Abs(d.x * dy - d.y * dx);
+            // To the side: the gap between the two buttons across the way, none where they overlap.
+            var r = b.rectTransform.GetScreenRect();
+            var across = dx != 0 ? MathF.Max(0f, MathF.Max(r.yMin - from.yMax, from.yMin - r.yMax)) : MathF.Max(0f, MathF.Max(r.xMin - from.xMax, from.xMin - r.xMax));
+            if (across > along * 1.5f)
+            {
+                continue; // far more to the side than that way
+            }
             // Off to the side counts double, so a button straight ahead wins over a nearer one at an angle.
             var score = along + 2f * across;
             if (score < bestScore)
