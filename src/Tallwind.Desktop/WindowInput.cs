@@ -2,6 +2,8 @@ using System.Numerics;
 using System.Text;
 using Raylib_cs;
 using Image = Raylib_cs.Image;
+using PadButton = Tallwind.Platform.GamepadButton;
+using RaylibPadButton = Raylib_cs.GamepadButton;
 
 namespace Tallwind.Desktop;
 
@@ -12,6 +14,7 @@ namespace Tallwind.Desktop;
 /// Where the window system tells each button press itself (X11), its presses replace raylib's mouse edges,
 /// so a click that begins and ends between two polls still counts. Key presses come from raylib's queue of
 /// the presses each poll delivered, so a key pressed and released between two polls counts as well.
+/// The first gamepad's presses and releases are kept in order the same way; its stick is read at the last poll.
 /// </summary>
 internal sealed class WindowInput : IDisposable
 {
@@ -56,11 +59,66 @@ internal sealed class WindowInput : IDisposable
         (KeyboardKey.KpAdd, Key.Plus),
         (KeyboardKey.Minus, Key.Minus),
         (KeyboardKey.KpSubtract, Key.Minus),
+        (KeyboardKey.B, Key.B),
+        (KeyboardKey.F, Key.F),
+        (KeyboardKey.I, Key.I),
+        (KeyboardKey.J, Key.J),
+        (KeyboardKey.K, Key.K),
+        (KeyboardKey.M, Key.M),
+        (KeyboardKey.O, Key.O),
+        (KeyboardKey.R, Key.R),
+        (KeyboardKey.T, Key.T),
+        (KeyboardKey.U, Key.U),
+        (KeyboardKey.W, Key.W),
+        (KeyboardKey.Zero, Key.Digit0),
+        (KeyboardKey.One, Key.Digit1),
+        (KeyboardKey.Two, Key.Digit2),
+        (KeyboardKey.Three, Key.Digit3),
+        (KeyboardKey.Four, Key.Digit4),
+        (KeyboardKey.Five, Key.Digit5),
+        (KeyboardKey.Six, Key.Digit6),
+        (KeyboardKey.Seven, Key.Digit7),
+        (KeyboardKey.Eight, Key.Digit8),
+        (KeyboardKey.Nine, Key.Digit9),
+        (KeyboardKey.Comma, Key.Comma),
+        (KeyboardKey.Period, Key.Period),
+        (KeyboardKey.Slash, Key.Slash),
+        (KeyboardKey.Semicolon, Key.Semicolon),
+        (KeyboardKey.Apostrophe, Key.Apostrophe),
+        (KeyboardKey.LeftBracket, Key.LeftBracket),
+        (KeyboardKey.RightBracket, Key.RightBracket),
+        (KeyboardKey.Backslash, Key.Backslash),
+        (KeyboardKey.Grave, Key.Grave),
+        (KeyboardKey.Insert, Key.Insert),
+        (KeyboardKey.LeftAlt, Key.Alt),
+        (KeyboardKey.RightAlt, Key.Alt),
     ];
+
+    /// <summary>raylib's gamepad buttons by place, as the engine names them.</summary>
+    internal static readonly (RaylibPadButton from, PadButton to)[] GamepadMap =
+    [
+        (RaylibPadButton.RightFaceDown, PadButton.A),
+        (RaylibPadButton.RightFaceRight, PadButton.B),
+        (RaylibPadButton.RightFaceLeft, PadButton.X),
+        (RaylibPadButton.RightFaceUp, PadButton.Y),
+        (RaylibPadButton.LeftTrigger1, PadButton.LeftShoulder),
+        (RaylibPadButton.RightTrigger1, PadButton.RightShoulder),
+        (RaylibPadButton.MiddleRight, PadButton.Start),
+        (RaylibPadButton.MiddleLeft, PadButton.Select),
+        (RaylibPadButton.LeftFaceUp, PadButton.DpadUp),
+        (RaylibPadButton.LeftFaceDown, PadButton.DpadDown),
+        (RaylibPadButton.LeftFaceLeft, PadButton.DpadLeft),
+        (RaylibPadButton.LeftFaceRight, PadButton.DpadRight),
+    ];
+
+    private const int Gamepad = 0;
 
     private static readonly Dictionary<int, Key> KeyOf = KeyMap.ToDictionary(m => (int)m.from, m => m.to);
 
     private readonly List<Event> events = new();
+    private readonly List<(PadButton button, bool down)> padEvents = new();
+    private bool padConnected;
+    private Vec2 padStick;
     private readonly List<KeyboardKey> keysDown = new();
     private readonly StringBuilder typed = new();
     private Vector2 position;
@@ -138,6 +196,8 @@ internal sealed class WindowInput : IDisposable
             }
         }
 
+        PollGamepad();
+
         wheel += Raylib.GetMouseWheelMove();
 
         int c;
@@ -148,6 +208,55 @@ internal sealed class WindowInput : IDisposable
                 typed.Append(char.ConvertFromUtf32(c));
             }
         }
+    }
+
+    private void PollGamepad()
+    {
+        var connected = Raylib.IsGamepadAvailable(Gamepad);
+        if (!connected)
+        {
+            padConnected = false;
+            padStick = Vec2.zero;
+            padEvents.Clear();
+            return;
+        }
+        padConnected = true;
+        foreach (var (from, to) in GamepadMap)
+        {
+            if (Raylib.IsGamepadButtonPressed(Gamepad, from))
+            {
+                padEvents.Add((to, true));
+            }
+            if (Raylib.IsGamepadButtonReleased(Gamepad, from))
+            {
+                padEvents.Add((to, false));
+            }
+        }
+        // raylib's y axis points down; the engine's points up.
+        padStick = new Vec2(Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftY));
+    }
+
+    /// <summary>Hands the gamepad's state to the engine: a press and its release in one frame still count as a press.</summary>
+    private void ApplyGamepad(GamepadState pad)
+    {
+        pad.SetConnected(padConnected);
+        if (!padConnected)
+        {
+            return;
+        }
+        foreach (var (button, down) in padEvents)
+        {
+            if (down)
+            {
+                pad.Press(button);
+            }
+            else
+            {
+                pad.Release(button);
+            }
+        }
+        padEvents.Clear();
+        pad.SetLeftStick(padStick);
     }
 
     /// <summary>
@@ -229,6 +338,7 @@ internal sealed class WindowInput : IDisposable
             input.Scroll(wheel);
             wheel = 0f;
         }
+        ApplyGamepad(input.gamepad);
         return fullScreenKey;
     }
 

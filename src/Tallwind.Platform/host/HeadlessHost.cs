@@ -64,6 +64,11 @@ public sealed class HeadlessHost
 
     public void PressKey(Key key) => PressKeyAt(NextFrame, key);
 
+    /// <summary>Presses a gamepad button in the given frame (the gamepad is connected from then on); it is let go before the next.</summary>
+    public void PressGamepadAt(long frame, GamepadButton button) => script.PressGamepad(frame, button);
+
+    public void PressGamepad(GamepadButton button) => PressGamepadAt(NextFrame, button);
+
     public void Step(int frames = 1)
     {
         for (var i = 0; i < frames; i++)

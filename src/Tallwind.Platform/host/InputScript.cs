@@ -11,6 +11,7 @@ public sealed class InputScript
     private readonly List<Step> steps = new();
     private readonly List<(long frame, string path)> shots = new();
     private readonly List<Key> heldKeys = new();
+    private readonly List<GamepadButton> heldButtons = new();
     private bool holdsPointer;
 
     /// <summary>The last frame any step names; 0 for an empty script.</summary>
@@ -19,6 +20,9 @@ public sealed class InputScript
     public void Press(long frame, ScriptPoint point) => Insert(new Step(frame, point, Key.None));
 
     public void PressKey(long frame, Key key) => Insert(new Step(frame, default, key));
+
+    /// <summary>Presses a button of the gamepad, which then counts as connected.</summary>
+    public void PressGamepad(long frame, GamepadButton button) => Insert(new Step(frame, default, Key.None, button));
 
     /// <summary>Writes the game view as drawn in <paramref name="frame"/> to a PNG file at <paramref name="path"/>.</summary>
     public void Screenshot(long frame, string path)
@@ -46,6 +50,11 @@ public sealed class InputScript
             input.ReleaseKey(heldKeys[i]);
         }
         heldKeys.Clear();
+        for (var i = 0; i < heldButtons.Count; i++)
+        {
+            input.gamepad.Release(heldButtons[i]);
+        }
+        heldButtons.Clear();
         var due = 0;
         while (due < steps.Count && steps[due].frame <= frame)
         {
@@ -54,7 +63,13 @@ public sealed class InputScript
             {
                 continue;
             }
-            if (step.key != Key.None)
+            if (step.button is { } button)
+            {
+                input.gamepad.SetConnected(true);
+                input.gamepad.Press(button);
+                heldButtons.Add(button);
+            }
+            else if (step.key != Key.None)
             {
                 input.PressKey(step.key);
                 heldKeys.Add(step.key);
@@ -97,5 +112,5 @@ public sealed class InputScript
         lastFrame = Math.Max(lastFrame, step.frame);
     }
 
-    private readonly record struct Step(long frame, ScriptPoint point, Key key);
+    private readonly record struct Step(long frame, ScriptPoint point, Key key, GamepadButton? button = null);
 }

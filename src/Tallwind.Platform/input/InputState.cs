@@ -40,6 +40,40 @@ public enum Key
     PageDown,
     Plus,
     Minus,
+
+    // The rest of the letters, the digits and the punctuation a player may choose for an action.
+    B,
+    F,
+    I,
+    J,
+    K,
+    M,
+    O,
+    R,
+    T,
+    U,
+    W,
+    Digit0,
+    Digit1,
+    Digit2,
+    Digit3,
+    Digit4,
+    Digit5,
+    Digit6,
+    Digit7,
+    Digit8,
+    Digit9,
+    Comma,
+    Period,
+    Slash,
+    Semicolon,
+    Apostrophe,
+    LeftBracket,
+    RightBracket,
+    Backslash,
+    Grave,
+    Insert,
+    Alt,
 }
 
 /// <summary>
@@ -58,6 +92,9 @@ public sealed class InputState
     public bool primaryReleased { get; private set; }
     public Vec2 primaryPosition { get; private set; }
     public bool primaryIsTouch { get; private set; }
+
+    /// <summary>The first gamepad: connected or not, its buttons and its left stick.</summary>
+    public GamepadState gamepad { get; } = new();
 
     /// <summary>Mouse wheel notches turned this frame; positive away from the user.</summary>
     public float scrollDelta { get; private set; }
@@ -128,5 +165,6 @@ public sealed class InputState
             typed = "";
         }
         scrollDelta = 0f;
+        gamepad.EndFrame();
     }
 }

@@ -70,6 +70,22 @@ public sealed class ScrollRect : Component
         }
     }
 
+    /// <summary>Scrolls the least distance that brings <paramref name="item"/>, a rectangle inside the content, wholly into the viewport.</summary>
+    public void ScrollToShow(RectTransform item)
+    {
+        if (!Measure(out _, out var v))
+        {
+            return;
+        }
+        var r = item.GetCanvasRect();
+        var dy = r.height >= v.height || r.yMax > v.yMax ? v.yMax - r.yMax : r.yMin < v.yMin ? v.yMin - r.yMin : 0f;
+        if (dy != 0f)
+        {
+            velocity = 0f;
+            ScrollBy(dy);
+        }
+    }
+
     internal RectTransform viewRect => view ?? RectTransform.Of(gameObject);
 
     protected override void OnEnable()

@@ -49,12 +49,15 @@ public static class ScreensContent
 
         BackgroundContent.Build(engine);
         // Under the view manager's own object, which came before any player: its key taps reach the player this frame.
-        engine.CreateObject("KeyboardInput", root).AddComponent<KeyboardInputHandler>();
-        ingame.PlayingViewControl.pauseView = PauseContent.Build(engine, canvas);
+        var keys = engine.CreateObject("KeyboardInput", root).AddComponent<KeyboardInputHandler>();
+        keys.pauseView = PauseContent.Build(engine, canvas);
+        keys.pauseView.keys = keys;
+        ingame.PlayingViewControl.pauseView = keys.pauseView;
         IngameContent.BuildCourseProgress(engine, ingame.PlayingViewControl.gameObject);
         ConfirmButtons.MarkAll(views);
         ShareContent.Build(engine, root);
         AdsContent.Build(engine, root);
+        keys.focus = MenuFocusContent.Build(engine, root);
         return views;
     }
 }

@@ -41,6 +41,7 @@ public static class HomeContent
         view.characterPreview = BuildCharacterPreview(engine, c);
 
         var play = UiKit.RoundButton(engine, c, "PlayButton", Icons.Play(ColorRGBA.white), ScreensPalette.Green, Center, new Vec2(0f, -190f), 380f, view.PlayBtn);
+        play.gameObject.AddComponent<FocusStartHandler>();
         UiKit.Label(engine, play.gameObject, "Caption", "PLAY", 64f, ScreensPalette.Text, new Vec2(0.5f, 0f), new Vec2(0f, -60f), new Vec2(400f, 80f));
         UiKit.PingPong(play.gameObject, "HomePlayPulse", TweenKind.Scale, Vec3.one, new Vec3(1.06f, 1.06f, 1f), 0.7f, Ease.InOutSine, ignoreTimeScale: true);
 
@@ -113,9 +114,11 @@ public static class HomeContent
         (view.soundOnBtn, view.soundOffBtn) = ToggleRow(engine, c, "Sound", "SOUND", 225f, FlowIcons.Speaker(ColorRGBA.white, on: true), FlowIcons.Speaker(ColorRGBA.white, on: false), view.ToggleSound);
         (view.musicOnBtn, view.musicOffBtn) = ToggleRow(engine, c, "Music", "MUSIC", 70f, FlowIcons.Music(ColorRGBA.white, on: true), FlowIcons.Music(ColorRGBA.white, on: false), view.ToggleMusic);
 
-        // The settings' own pages open over the card, one button each, in a row of their own.
+        // The settings' own pages open over the card, one button each, side by side in a row of their own.
         view.assistsView = AssistsContent.Build(engine, parent);
-        UiKit.TextButton(engine, c, "AssistsButton", "ASSISTS", ScreensPalette.Cyan, Center, new Vec2(0f, -95f), new Vec2(600f, 130f), view.assistsView.Open, fontSize: 56f);
+        UiKit.TextButton(engine, c, "AssistsButton", "ASSISTS", ScreensPalette.Cyan, Center, new Vec2(-155f, -95f), new Vec2(290f, 130f), view.assistsView.Open, fontSize: 46f);
+        var controls = ControlsPageContent.Build(engine, parent);
+        UiKit.TextButton(engine, c, "ControlsButton", "CONTROLS", ScreensPalette.Cyan, Center, new Vec2(155f, -95f), new Vec2(290f, 130f), controls.Open, fontSize: 46f);
 
         var privacy = UiKit.Rect(engine, c, "PrivacyButton", Center, Center, new Vec2(0f, -255f), new Vec2(600f, 130f));
         UiKit.Button(privacy, ScreensPalette.Quiet, view.PrivacyBtn);

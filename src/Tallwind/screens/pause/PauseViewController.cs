@@ -1,10 +1,11 @@
 using Tarnix;
 
 /// <summary>
-/// Pauses a running attempt: Esc, the playing view's pause button, or the window losing the focus, stops the
-/// game's clock, holds the player and the music and shows a small panel with resume, restart, practice and home.
-/// Its own object stays active so it keeps listening; the panel is the child it shows and hides. Play resumes at
-/// the end of the frame in which resume was asked for, so the tap or key that resumed it is not also taken as a jump.
+/// Pauses a running attempt: Esc, a key of the pause action, the gamepad's Start, the playing view's pause
+/// button, the window losing the focus or the gamepad going away stops the game's clock, holds the player and
+/// the music and shows a small panel with resume, restart, practice and home. Its own object stays active so it
+/// keeps listening; the panel is the child it shows and hides. Play resumes at the end of the frame in which
+/// resume was asked for, so the tap or key that resumed it is not also taken as a jump.
 /// </summary>
 public sealed class PauseViewController : ViewController
 {
@@ -21,14 +22,19 @@ public sealed class PauseViewController : ViewController
     private bool paused;
     private bool resumePending;
     private bool wasFocused = true;
+    private bool padWasConnected;
     private float timeScaleBefore = 1f;
     private PlayerController? heldPlayer;
+
+    /// <summary>The keys and the gamepad as play reads them; set by the builder.</summary>
+    public KeyboardInputHandler? keys;
 
     public bool isPaused => paused;
 
     protected override void OnEnable()
     {
         wasFocused = engine.Window.isFocused;
+        padWasConnected = Input.gamepad.connected;
         pausePanel?.SetActive(paused);
     }
 
@@ -40,8 +46,15 @@ public sealed class PauseViewController : ViewController
             Pause();
         }
         wasFocused = focused;
+        var padConnected = Input.gamepad.connected;
+        if (padWasConnected && !padConnected)
+        {
+            Pause();
+        }
+        padWasConnected = padConnected;
 
-        if (Input.GetKeyDown(Key.Escape))
+        // Esc pauses whatever the pause action's keys are: it is the way back out of play.
+        if (Input.GetKeyDown(Key.Escape) || keys is { asked.pause: true })
         {
             if (paused)
             {
