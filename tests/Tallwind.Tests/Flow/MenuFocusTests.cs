@@ -53,12 +53,13 @@ public sealed class MenuFocusTests
     public static TheoryData<string, string> Orders => new()
     {
         { "home", "PlayButton ShareButton SettingButton RateButton CharacterButton ShopButton LeaderboardButton" },
-        { "settings", "CloseButton SoundOnButton MusicOnButton ControlsButton PrivacyButton" },
+        { "settings", "CloseButton SoundOnButton MusicOnButton AssistsButton ControlsButton PrivacyButton" },
         { "controls", "CloseButton TapUpKey1 TapUpKey2 JumpLeftKey1 JumpLeftKey2 JumpRightKey1 JumpRightKey2 PauseKey1 PauseKey2 CheckpointKey1 CheckpointKey2 ResetButton" },
         { "quit", "YesButton NoButton" },
-        { "pause", "ResumeButton HomeButton" },
+        { "pause", "ResumeButton RestartButton PracticeButton HomeButton" },
         { "end of level", "ReplayButton ShareButton HomeButton" },
-        { "level selection", "BackButton LevelButton LevelButton LevelButton" },
+        // A tile's practice flag stands in its top corner, above the tile's middle, so the row of flags reads first.
+        { "level selection", "BackButton PracticeButton PracticeButton PracticeButton LevelButton LevelButton LevelButton LevelButton LevelButton" },
         { "shop", "CloseButton BuyButton BuyButton BuyButton" },
         { "character screen", "BackButton Character_0 Character_1 Character_2 Character_3 Character_4 Character_5 Character_6 Character_7 SelectButton" },
         { "rate us", "RateButton LaterButton" },
@@ -164,7 +165,7 @@ public sealed class MenuFocusTests
         Press(Key.Right);
         walked.Add(Focused);
 
-        Assert.Equal(["SoundOnButton", "MusicOnButton", "ControlsButton", "PrivacyButton", "PrivacyButton", "ControlsButton", "ControlsButton"], walked);
+        Assert.Equal(["SoundOnButton", "MusicOnButton", "ControlsButton", "PrivacyButton", "PrivacyButton", "AssistsButton", "ControlsButton"], walked);
 
         f.Tap(Named("Version").GetComponent<RectTransform>()!);
         Assert.False(Focus.isShown);
@@ -236,8 +237,14 @@ public sealed class MenuFocusTests
         Press(Key.Down);
         Assert.Equal("ResumeButton", Focused);
         Press(Key.Down);
+        Assert.Equal("RestartButton", Focused);
+        Press(Key.Down);
+        Press(Key.Down);
         Assert.Equal("HomeButton", Focused);
         Press(Key.Up);
+        Press(Key.Up);
+        Press(Key.Up);
+        Assert.Equal("ResumeButton", Focused);
         Press(Key.Enter);
         Assert.False(pause.isPaused);
         f.Step(1);
@@ -245,8 +252,10 @@ public sealed class MenuFocusTests
 
         Pad(GamepadButton.Start);
         Assert.True(pause.isPaused);
-        Pad(GamepadButton.DpadDown);
-        Pad(GamepadButton.DpadDown);
+        for (var i = 0; i < 4; i++)
+        {
+            Pad(GamepadButton.DpadDown);
+        }
         Assert.Equal("HomeButton", Focused);
         Pad(GamepadButton.A);
         f.StepUntilScene(SceneNames.Home);
@@ -268,7 +277,7 @@ public sealed class MenuFocusTests
         var before = list.verticalNormalizedPosition;
         var seen = new HashSet<Button>();
 
-        for (var i = 0; i < 12; i++)
+        for (var i = 0; i < 16; i++)
         {
             many.Host.PressKey(Key.Down);
             many.Step(1);
@@ -281,7 +290,7 @@ public sealed class MenuFocusTests
             }
         }
 
-        Assert.Equal(1 + 8, seen.Count); // the back button, then one tile a row down to the eighth and last
+        Assert.Equal(2 * 8, seen.Count); // a new button each press: a row down at a time, its practice flag, then its tile, to the eighth and last
         Assert.NotEqual(before, list.verticalNormalizedPosition);
     }
 
