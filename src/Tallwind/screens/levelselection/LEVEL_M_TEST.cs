@@ -1,8 +1,8 @@
 using System.Globalization;
 
 /// <summary>
-/// The level-selection screen: one button per entry of <see cref="LevelList"/>, tappable when its level is
-/// unlocked; a tap makes that level the current one and opens play.
+/// The level-selection screen, not a test whatever the name: one button per entry of <see cref="LevelList"/>,
+/// tappable when its level is unlocked; a tap makes that level the current one and opens play.
 /// </summary>
 public sealed class LEVEL_M_TEST : Component
 {
