@@ -210,7 +210,7 @@ internal sealed class DesktopHost : IDisposable
         {
             Clock = new FixedStepClock(FrameSeconds),
             // Both can stand aside for a level played apart from the player's progress.
-            Store = new DivertableKeyValueStore(storeOpening.GetAwaiter().GetResult()),
+            Store = new DivertibleKeyValueStore(storeOpening.GetAwaiter().GetResult()),
             Resources = new OverlayResources(options.Edit is null ? GameResources.Packaged() : new ProjectLevelResources(GameResources.Packaged())),
             Log = log,
             Screen = screen,

@@ -2,7 +2,7 @@
 public interface IReplayDriver
 {
     /// <summary>Whether a replay plays in this engine.</summary>
-    public static bool IsPlaying(Engine engine)
+    static bool IsPlaying(Engine engine)
     {
         var running = new List<IReplayDriver>();
         engine.FindAll(running);

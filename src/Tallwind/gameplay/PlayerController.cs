@@ -189,7 +189,7 @@ public sealed class PlayerController : Component
         }
     }
 
-    public void SetNumberOfLifes(int lifes) => numberOfLifes = lifes;
+    public void SetNumberOfLifes(int lives) => numberOfLifes = lives;
 
     public void ChangeColor(ColorRGBA color) => spriteDrawer.color = color;
 

@@ -58,7 +58,7 @@ public sealed class LevelTrialHandler : Component
     /// </summary>
     public static bool TryBegin(Engine engine, string levelText, int number, string returnTo, out string problem, string? name = null)
     {
-        if (engine.Store is not DivertableKeyValueStore store || engine.Resources is not OverlayResources resources)
+        if (engine.Store is not DivertibleKeyValueStore store || engine.Resources is not OverlayResources resources)
         {
             problem = "This game cannot play a level apart from the player's progress.";
             return false;
@@ -241,7 +241,7 @@ public sealed class LevelTrialHandler : Component
             headStartLeft = 0;
             EndHeadStart();
         }
-        (engine.Store as DivertableKeyValueStore)?.EndDiversion();
+        (engine.Store as DivertibleKeyValueStore)?.EndDiversion();
         (engine.Resources as OverlayResources)?.Remove(LevelBuilder.ResourcePath(levelNumber));
         engine.Destroy(gameObject);
     }

@@ -20,6 +20,7 @@ public sealed class MoverObstacleController : MovingObstacleController, IObstacl
     /// <summary>Width and height of the moving body; only the width bounds the travel.</summary>
     public Vec2 objectSize = new(0.65f, 0.65f);
 
+    /// <summary>The moving time as set up, put back when no power-up runs: a value kept, not an action.</summary>
     public float saveMovngTime;
     public float leftPoint;
     public float rightPoint;

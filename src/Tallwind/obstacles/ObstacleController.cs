@@ -35,7 +35,6 @@ public abstract class ObstacleController : Component
     /// <summary>What living one missed frame costs, in moves of objects: most kinds move one.</summary>
     public virtual int CatchUpWeight => 1;
 
-
     protected override void OnDestroy()
     {
         if (watched is not null)

@@ -6,7 +6,7 @@ namespace Tallwind.Tests.Editor;
 /// <summary>
 /// The level editor in a headless run, driven through its real controls: taps on its buttons and fields, a
 /// pointer pressed, moved and released over the world, keys and typing. Level files live in a folder of
-/// the fixture's own; the player's store is a memory store behind the divertable one the game plays on.
+/// the fixture's own; the player's store is a memory store behind the divertible one the game plays on.
 /// </summary>
 internal sealed class EditorFixture : IDisposable
 {
@@ -20,7 +20,7 @@ internal sealed class EditorFixture : IDisposable
         Saved.SetInt(PlayerStoreKey.SAVED_LEVEL_PPK, 2);
         Saved.SetInt(PlayerStoreKey.PLAYER_DIAMONDS, 30);
         // Every frame is drawn, so a fault in what the editor draws shows in the log.
-        Host = new HeadlessHost(store: new DivertableKeyValueStore(Saved), resources: new OverlayResources(new ProjectLevelResources(Levels, Folder)), painter: new DiscardingPainter(540, 960));
+        Host = new HeadlessHost(store: new DivertibleKeyValueStore(Saved), resources: new OverlayResources(new ProjectLevelResources(Levels, Folder)), painter: new DiscardingPainter(540, 960));
         GameScenes.Register(Engine);
         LevelEditorContent.Open(Engine, levelNumber, Folder);
         Frame();

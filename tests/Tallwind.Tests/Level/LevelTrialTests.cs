@@ -26,7 +26,7 @@ public sealed class LevelTrialTests
         resources = new OverlayResources(levels);
         saved.SetInt(PlayerStoreKey.SAVED_LEVEL_PPK, 3);
         saved.SetInt(PlayerStoreKey.PLAYER_DIAMONDS, 40);
-        host = new HeadlessHost(store: new DivertableKeyValueStore(saved), resources: resources);
+        host = new HeadlessHost(store: new DivertibleKeyValueStore(saved), resources: resources);
         GameScenes.Register(Engine);
     }
 
@@ -62,7 +62,7 @@ public sealed class LevelTrialTests
         Engine.Scenes.LoadScene(SceneNames.Home);
         host.Step(1);
         Assert.Null(LevelTrialHandler.RegisteredFor(Engine));
-        Assert.False(((DivertableKeyValueStore)Engine.Store).isDiverted);
+        Assert.False(((DivertibleKeyValueStore)Engine.Store).isDiverted);
         Assert.Equal(40, Engine.Store.GetInt(PlayerStoreKey.PLAYER_DIAMONDS));
         Assert.Null(resources.LoadText("Levels/6"));
         Assert.Equal(before, saved.Snapshot().ToList());

@@ -77,13 +77,11 @@ public class GamepadAndKeysInPlayTests
 
         var asked = new PlayControls().Read(input, new KeyBindings(new MemoryKeyValueStore()));
 
-        var names = new List<string>();
-        if (asked.tapUp) names.Add("up");
-        if (asked.jumpLeft) names.Add("left");
-        if (asked.jumpRight) names.Add("right");
-        if (asked.pause) names.Add("pause");
-        if (asked.checkpoint) names.Add("checkpoint");
-        Assert.Equal(expected, string.Join(" ", names));
+        var names = new (bool asked, string name)[]
+        {
+            (asked.tapUp, "up"), (asked.jumpLeft, "left"), (asked.jumpRight, "right"), (asked.pause, "pause"), (asked.checkpoint, "checkpoint"),
+        };
+        Assert.Equal(expected, string.Join(" ", names.Where(n => n.asked).Select(n => n.name)));
     }
 
     [Fact]

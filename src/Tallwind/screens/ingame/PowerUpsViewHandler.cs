@@ -66,6 +66,7 @@ public sealed class PowerUpsViewHandler : Component
         ShowCount(shieldText, shieldCount);
     }
 
+    /// <summary>Sets off a brake from the stock, when one is left.</summary>
     public void SpeedBUttonClicked()
     {
         if (speedCount <= 0)

@@ -1,7 +1,7 @@
 using System.Globalization;
 
 /// <summary>
-/// The level-selection screen: one button per entry of <see cref="LevelList"/>; a tap on an unlocked level makes
+/// The level-selection screen, not a test whatever the name: one button per entry of <see cref="LevelList"/>; a tap on an unlocked level makes
 /// it the current one and opens play, a tap on a locked one shakes its tile and says which level opens it. The
 /// tile of the current level is marked.
 /// </summary>

@@ -8,6 +8,7 @@ using Tarnix;
 /// </summary>
 public sealed class ShopHandler : ViewController
 {
+    /// <summary>The brakes in stock.</summary>
     public Text? SpeedText;
     public Text? balstText;
     public Text? shieldText;

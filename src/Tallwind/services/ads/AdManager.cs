@@ -22,14 +22,14 @@ public sealed class AdManager : Component
     public RewardedAdType readyAdType = RewardedAdType.NETWORK_B;
 
     // Written by network A's callbacks, which may run on another thread; read by the frame loop.
-    private volatile bool calledback;
+    private volatile bool calledBack;
     private volatile bool rewarded;
     private Action<IngameState>? onGameStateChanged;
 
     public bool isCalledback
     {
-        get => calledback;
-        set => calledback = value;
+        get => calledBack;
+        set => calledBack = value;
     }
 
     public bool isRewarded
@@ -83,11 +83,11 @@ public sealed class AdManager : Component
 
     protected override void Update()
     {
-        if (!calledback)
+        if (!calledBack)
         {
             return;
         }
-        calledback = false;
+        calledBack = false;
         if (SceneSingletons.RewardedAttempt(engine) is not { IngameState: IngameState.Ingame_Revive } ingame)
         {
             return;
@@ -140,7 +140,7 @@ public sealed class AdManager : Component
     public void OnRewardedVideoClosed(bool isFinishedVideo)
     {
         rewarded = isFinishedVideo;
-        calledback = true;
+        calledBack = true;
     }
 
     /// <summary>A double-diamond video watched to its end: the attempt's paid items pay once more and the notice shows. Frame loop only.</summary>

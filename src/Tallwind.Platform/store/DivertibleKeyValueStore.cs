@@ -5,12 +5,12 @@ namespace Tallwind.Platform;
 /// write goes to the copy and the real store is left exactly as it was. Playing a level that is not the
 /// player's (a dropped file, an editor's play-test) runs on the copy.
 /// </summary>
-public sealed class DivertableKeyValueStore : IKeyValueStore, IDisposable
+public sealed class DivertibleKeyValueStore : IKeyValueStore, IDisposable
 {
     private readonly IKeyValueStore inner;
     private MemoryKeyValueStore? copy;
 
-    public DivertableKeyValueStore(IKeyValueStore inner) => this.inner = inner;
+    public DivertibleKeyValueStore(IKeyValueStore inner) => this.inner = inner;
 
     public bool isDiverted => copy is not null;
 
