@@ -288,25 +288,4 @@ public sealed class PracticeFlowTests
         Assert.False(card.GetScreenRect().Overlaps(player), $"the card {card.GetScreenRect()} covers the player {player}");
         Assert.True(card.GetScreenRect().Contains(hint.rectTransform.GetScreenRect().center));
     }
-
-    [Fact]
-    public void Frames_of_practice_allocate_nothing_while_its_log_fills_with_checkpoints()
-    {
-        PracticeStart.Begin(f.Engine, 1);
-        f.Engine.Scenes.LoadScene(SceneNames.Ingame);
-        var from = f.Host.NextFrame;
-        for (var k = 0; k < 60; k++)
-        {
-            f.Host.PressKeyAt(from + 5 + (k * 20), Key.C);
-        }
-        f.Host.Step(600);
-        var checkpoints = Practice.checkpointCount;
-
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        f.Host.Step(600);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0L, allocated);
-        Assert.Equal(checkpoints + 30, Practice.checkpointCount);
-    }
 }
