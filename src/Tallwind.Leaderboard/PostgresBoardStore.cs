@@ -11,9 +11,9 @@ namespace Tallwind.Leaderboard;
 /// </summary>
 public sealed class PostgresBoardStore : SqlBoardStore
 {
-    // Commits in flight at once, each on its own version slot: the server syncs its log once for all
-    // the commits waiting on it.
-    private const int Committers = 4;
+    // One committer, as on SQLite: writes commit in the order they were queued, so a delete queued after an
+    // add never lands before it. Several committers would race each other's batches for the same names.
+    private const int Committers = 1;
 
     // Any fixed number: instances starting together take this lock, so only one creates the tables.
     private const long SchemaLock = 7_310_420_263;
