@@ -2,6 +2,7 @@ using Tallwind.Desktop;
 using Tallwind.Desktop.Simulate;
 using Tallwind.Platform;
 using Tallwind.Tests.Screens;
+using Tallwind.Tests.Ui;
 using Tarnix;
 
 namespace Tallwind.Tests.Flow;
@@ -254,10 +255,10 @@ public sealed class AssistsTests
                 }
                 expectedHidden += alive - ((alive + AssistSettings.ReducedParticleStride - 1) / AssistSettings.ReducedParticleStride);
             }
-            Assert.Equal(expectedHidden, plain.painter.calls - reduced.painter.calls);
+            Assert.Equal(expectedHidden, plain.ParticleShapes - reduced.ParticleShapes);
             hidden += expectedHidden;
-            plain.painter.calls = 0;
-            reduced.painter.calls = 0;
+            plain.painter.Calls.Clear();
+            reduced.painter.Calls.Clear();
         }
         Assert.True(hidden > 100, $"only {hidden} particles were left undrawn");
     }
@@ -336,7 +337,10 @@ public sealed class AssistsTests
     /// <summary>An open climb (nothing to hit, so nothing shakes or flashes) in the packaged game, in a world of its own, drawn every frame.</summary>
     private sealed class SideBySide
     {
-        public readonly CountingPainter painter = new(540, 960);
+        public readonly RecordingPainter painter = new(540, 960);
+
+        /// <summary>What the world drew that a particle could be: ellipses and rectangles.</summary>
+        public int ParticleShapes => painter.Calls.Count(c => c.kind is "Ellipse" or "Rect");
         public readonly HeadlessHost host;
 
         public SideBySide(bool reduced)
@@ -366,57 +370,6 @@ public sealed class AssistsTests
                 }
             }
             return s.ToString();
-        }
-    }
-
-    /// <summary>Counts what the world draws that a particle could be: ellipses and rectangles.</summary>
-    private sealed class CountingPainter(int width, int height) : IPainter
-    {
-        public int calls;
-
-        public int width { get; } = width;
-        public int height { get; } = height;
-
-        public void Clear(ColorRGBA color)
-        {
-        }
-
-        public void FillRect(Vec2 center, Vec2 size, float rotation, ColorRGBA color) => calls++;
-
-        public void FillRoundedRect(Vec2 center, Vec2 size, float roundness, ColorRGBA color)
-        {
-        }
-
-        public void FillEllipse(Vec2 center, Vec2 radii, float rotation, ColorRGBA color) => calls++;
-
-        public void FillRing(Vec2 center, float innerRadius, float outerRadius, float startAngle, float endAngle, ColorRGBA color)
-        {
-        }
-
-        public void FillPolygon(ReadOnlySpan<Vec2> points, ColorRGBA color)
-        {
-        }
-
-        public void DrawLine(Vec2 from, Vec2 to, float thickness, ColorRGBA color)
-        {
-        }
-
-        public void DrawTexture(ImageData texture, Vec2 center, Vec2 size, float rotation, ColorRGBA tint)
-        {
-        }
-
-        public void DrawText(string text, Vec2 topLeft, float size, ColorRGBA color)
-        {
-        }
-
-        public Vec2 MeasureText(string text, float size) => new(text.Length * size * 0.5f, size);
-
-        public void PushClip(Vec2 topLeft, Vec2 size)
-        {
-        }
-
-        public void PopClip()
-        {
         }
     }
 
