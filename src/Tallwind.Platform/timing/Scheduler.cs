@@ -33,7 +33,6 @@ public sealed class Scheduler
         c.owner = owner;
         c.isRunning = true;
         c.seq = nextSeq++;
-        c.stack.Add(routine);
         c.top = routine;
         (owner.runningSequences ??= new List<Coroutine>(2)).Add(c);
         if (sleepers.IsAsleep(owner))
@@ -64,7 +63,7 @@ public sealed class Scheduler
             engine.Sleepers.WakeBeforeChange(owner);
         }
         c.isRunning = false;
-        c.stack.Clear();
+        c.outer?.Clear();
         c.top = null;
         c.waitTarget = null;
         c.owner?.runningSequences!.Remove(c);
@@ -103,11 +102,26 @@ public sealed class Scheduler
     internal void RunDue()
     {
         engine.Sleepers.ApplyTo(running);
+        // The clock stands still through the phase, so it is read once; the two usual waits are judged here.
+        var time = engine.Time;
+        var frame = time.frameCount;
+        var ticks = time.ticks;
         var count = running.Count;
         for (var i = 0; i < count; i++)
         {
             var c = running[i];
-            if (c.isRunning && !c.asleep && c.wait != WaitKind.EndOfFrame && IsDue(c))
+            if (!c.isRunning || c.asleep || c.issuedFrame >= frame)
+            {
+                continue;
+            }
+            var due = c.wait switch
+            {
+                WaitKind.NextFrame => true,
+                WaitKind.ScaledTime => ticks >= c.wakeTick,
+                WaitKind.EndOfFrame => false,
+                _ => IsDue(c),
+            };
+            if (due)
             {
                 Step(c);
             }
@@ -259,13 +273,13 @@ public sealed class Scheduler
             }
             if (!moved)
             {
-                c.stack.RemoveAt(c.stack.Count - 1);
-                if (c.stack.Count == 0)
+                if (c.outer is not { Count: > 0 } outer)
                 {
                     Stop(c);
                     return;
                 }
-                c.top = c.stack[^1];
+                c.top = outer[^1];
+                outer.RemoveAt(outer.Count - 1);
                 continue;
             }
             if (Park(c, top.Current))
@@ -298,7 +312,7 @@ public sealed class Scheduler
                 c.wait = WaitKind.EndOfFrame;
                 return true;
             case IEnumerator nested:
-                c.stack.Add(nested);
+                (c.outer ??= new List<IEnumerator>(2)).Add(c.top!);
                 c.top = nested;
                 return false;
             case Coroutine other:
