@@ -6,8 +6,7 @@ namespace Tallwind.Platform;
 /// </summary>
 public sealed class GameObject
 {
-    // An array sized to what the object carries (most carry one or two), rather than a list and its spare room:
-    // a large course holds hundreds of thousands of objects.
+    // An array rather than a list around one: a large course holds hundreds of thousands of objects.
     private Component[] components = [];
     private int componentsCount;
     private bool activeSelfFlag = true;
@@ -171,7 +170,8 @@ public sealed class GameObject
         }
         if (componentsCount == components.Length)
         {
-            Array.Resize(ref components, Math.Max(1, componentsCount * 2));
+            // Grown as a list grows (four, then doubling), so adding to an object in play allocates when it did.
+            Array.Resize(ref components, Math.Max(4, componentsCount * 2));
         }
         components[componentsCount++] = component;
         engine.Register(component, this);

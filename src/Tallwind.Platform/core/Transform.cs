@@ -194,7 +194,7 @@ public sealed class Transform
         parent = newParent;
         if (newParent is not null)
         {
-            (newParent.children ??= new List<Transform>(1)).Add(this);
+            (newParent.children ??= new List<Transform>()).Add(this);
         }
         AddCollidersBelow(parent, collidersBelow);
         engine.OnReparented(gameObject, wasRoot, newParent is null);

@@ -5,10 +5,10 @@ namespace Tallwind.Platform;
 /// <summary>Handle of a running timed sequence, owned by the component that started it.</summary>
 public sealed class Coroutine
 {
-    // The innermost running step; the sequences waiting for it to end, outermost first, are kept only once a
-    // sequence nests another, so the usual single-level sequence costs no list.
+    internal readonly List<IEnumerator> stack = new(2);
+
+    // The innermost running step, the last of the stack, kept apart so resuming does not go through the list.
     internal IEnumerator? top;
-    internal List<IEnumerator>? outer;
     internal Component? owner;
     internal WaitKind wait;
     internal long wakeTick;

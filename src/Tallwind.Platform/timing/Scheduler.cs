@@ -33,6 +33,7 @@ public sealed class Scheduler
         c.owner = owner;
         c.isRunning = true;
         c.seq = nextSeq++;
+        c.stack.Add(routine);
         c.top = routine;
         (owner.runningSequences ??= new List<Coroutine>(2)).Add(c);
         if (sleepers.IsAsleep(owner))
@@ -63,7 +64,7 @@ public sealed class Scheduler
             engine.Sleepers.WakeBeforeChange(owner);
         }
         c.isRunning = false;
-        c.outer?.Clear();
+        c.stack.Clear();
         c.top = null;
         c.waitTarget = null;
         c.owner?.runningSequences!.Remove(c);
@@ -273,13 +274,13 @@ public sealed class Scheduler
             }
             if (!moved)
             {
-                if (c.outer is not { Count: > 0 } outer)
+                c.stack.RemoveAt(c.stack.Count - 1);
+                if (c.stack.Count == 0)
                 {
                     Stop(c);
                     return;
                 }
-                c.top = outer[^1];
-                outer.RemoveAt(outer.Count - 1);
+                c.top = c.stack[^1];
                 continue;
             }
             if (Park(c, top.Current))
@@ -312,7 +313,7 @@ public sealed class Scheduler
                 c.wait = WaitKind.EndOfFrame;
                 return true;
             case IEnumerator nested:
-                (c.outer ??= new List<IEnumerator>(2)).Add(c.top!);
+                c.stack.Add(nested);
                 c.top = nested;
                 return false;
             case Coroutine other:
