@@ -515,12 +515,13 @@ public sealed class Engine
 
     private void RunPhase(OrderedList<Component> list, bool late)
     {
+        // The lists change only between phases (sleepers leave and come back before the steps, the destroyed
+        // go after the frame) and by components made now, which go on the end: the first count entries stay
+        // as they were, so the phase walks the list itself rather than a copy.
         var count = list.Count;
-        var batch = Snapshot(list, count);
         for (var i = 0; i < count; i++)
         {
-            var c = batch[i];
-            batch[i] = null!;
+            var c = list[i];
             // Sleepers are out of the lists by now: they leave before the steps and may not fall asleep during them.
             if (!c.started || c.updatesPaused || !c.isActiveAndEnabled)
             {
@@ -548,13 +549,6 @@ public sealed class Engine
     {
         EnsureBuffer(count);
         list.CopyTo(0, phaseBuffer, 0, count);
-        return phaseBuffer;
-    }
-
-    private Component[] Snapshot(OrderedList<Component> list, int count)
-    {
-        EnsureBuffer(count);
-        list.CopyTo(phaseBuffer);
         return phaseBuffer;
     }
 

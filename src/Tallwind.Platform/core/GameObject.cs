@@ -6,7 +6,9 @@ namespace Tallwind.Platform;
 /// </summary>
 public sealed class GameObject
 {
-    private readonly List<Component> components = new();
+    // An array rather than a list around one: a large course holds hundreds of thousands of objects.
+    private Component[] components = [];
+    private int componentsCount;
     private bool activeSelfFlag = true;
 
     internal GameObject(Engine engine, string name)
@@ -31,7 +33,7 @@ public sealed class GameObject
     /// <summary>Objects marked so are kept when a scene is loaded (only roots are considered).</summary>
     public bool survivesSceneLoad { get; private set; }
 
-    internal int componentCount => components.Count;
+    internal int componentCount => componentsCount;
 
     internal Component ComponentAt(int index) => components[index];
 
@@ -56,7 +58,7 @@ public sealed class GameObject
     public T? GetComponent<T>()
         where T : class
     {
-        for (var i = 0; i < components.Count; i++)
+        for (var i = 0; i < componentsCount; i++)
         {
             if (components[i] is T match && !components[i].isDestroyed)
             {
@@ -104,7 +106,7 @@ public sealed class GameObject
         {
             return;
         }
-        for (var i = 0; i < components.Count; i++)
+        for (var i = 0; i < componentsCount; i++)
         {
             if (components[i] is T match && !components[i].isDestroyed)
             {
@@ -146,7 +148,17 @@ public sealed class GameObject
 
     internal void OnParentChanged() => RefreshActivation();
 
-    internal void RemoveComponent(Component component) => components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        var index = Array.IndexOf(components, component, 0, componentsCount);
+        if (index < 0)
+        {
+            return;
+        }
+        componentsCount--;
+        Array.Copy(components, index + 1, components, index, componentsCount - index);
+        components[componentsCount] = null!;
+    }
 
     internal void MarkDestroyed() => isDestroyed = true;
 
@@ -156,7 +168,12 @@ public sealed class GameObject
         {
             throw new InvalidOperationException($"'{name}' is destroyed; no component can be added.");
         }
-        components.Add(component);
+        if (componentsCount == components.Length)
+        {
+            // Grown as a list grows (four, then doubling), so adding to an object in play allocates when it did.
+            Array.Resize(ref components, Math.Max(4, componentsCount * 2));
+        }
+        components[componentsCount++] = component;
         engine.Register(component, this);
         if (activeInHierarchy)
         {
@@ -176,19 +193,19 @@ public sealed class GameObject
         {
             return;
         }
-        for (var i = 0; i < components.Count; i++)
+        for (var i = 0; i < componentsCount; i++)
         {
             engine.Sleepers.WakeBeforeChange(components[i]);
         }
         activeInHierarchy = now;
-        for (var i = 0; i < components.Count; i++)
+        for (var i = 0; i < componentsCount; i++)
         {
             components[i].objectActive = now;
         }
         if (now)
         {
             // Awake and enable come before the children hear of it, so a parent is ready before its parts.
-            for (var i = 0; i < components.Count; i++)
+            for (var i = 0; i < componentsCount; i++)
             {
                 var c = components[i];
                 c.RunAwake();
@@ -200,7 +217,7 @@ public sealed class GameObject
         }
         else
         {
-            for (var i = 0; i < components.Count; i++)
+            for (var i = 0; i < componentsCount; i++)
             {
                 var c = components[i];
                 if (c.enabled && !c.isDestroyed)

@@ -23,8 +23,6 @@ internal sealed class OrderedList<T>
         Count++;
     }
 
-    public void CopyTo(T[] buffer) => Array.Copy(items, buffer, Count);
-
     /// <summary>Takes out the items <paramref name="drop"/> says yes to; the rest keep their order.</summary>
     public void RemoveWhere(Func<T, bool> drop)
     {

@@ -9,7 +9,8 @@ namespace Tallwind.Platform;
 /// </summary>
 public sealed class Transform
 {
-    private readonly List<Transform> children = new();
+    // Made with the first child: most objects of a course are leaves, and a large course holds hundreds of thousands.
+    private List<Transform>? children;
     private Vec3 localPos;
     private Vec3 localEuler;
     private Vec3 localScl = Vec3.one;
@@ -47,7 +48,7 @@ public sealed class Transform
 
     public GameObject gameObject { get; }
     public Transform? parent { get; private set; }
-    public int childCount => children.Count;
+    public int childCount => children?.Count ?? 0;
 
     /// <summary>
     /// Grows whenever the world placement may have changed; caches compare against it. Drawn from one
@@ -69,7 +70,7 @@ public sealed class Transform
         }
     }
 
-    public Transform GetChild(int index) => children[index];
+    public Transform GetChild(int index) => children is { } list ? list[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
     public Vec3 localPosition
     {
@@ -189,9 +190,12 @@ public sealed class Transform
         var keepAngle = eulerAngles;
         var wasRoot = parent is null;
         AddCollidersBelow(parent, -collidersBelow);
-        parent?.children.Remove(this);
+        parent?.children!.Remove(this);
         parent = newParent;
-        newParent?.children.Add(this);
+        if (newParent is not null)
+        {
+            (newParent.children ??= new List<Transform>()).Add(this);
+        }
         AddCollidersBelow(parent, collidersBelow);
         engine.OnReparented(gameObject, wasRoot, newParent is null);
         gameObject.OnParentChanged();
@@ -207,7 +211,7 @@ public sealed class Transform
         }
     }
 
-    public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? engine.RootIndexOf(gameObject);
+    public int GetSiblingIndex() => parent?.children!.IndexOf(this) ?? engine.RootIndexOf(gameObject);
 
     /// <summary>Moves this transform last among its siblings, which draws its UI on top.</summary>
     public void SetAsLastSibling()
@@ -216,11 +220,11 @@ public sealed class Transform
         {
             return;
         }
-        parent.children.Remove(this);
+        parent.children!.Remove(this);
         parent.children.Add(this);
     }
 
-    internal void DetachChild(Transform child) => children.Remove(child);
+    internal void DetachChild(Transform child) => children?.Remove(child);
 
     /// <summary>An upper bound of how much the local-to-world map stretches any length, whatever the turns along the way.</summary>
     internal float StretchBound()

@@ -103,11 +103,26 @@ public sealed class Scheduler
     internal void RunDue()
     {
         engine.Sleepers.ApplyTo(running);
+        // The clock stands still through the phase, so it is read once; the two usual waits are judged here.
+        var time = engine.Time;
+        var frame = time.frameCount;
+        var ticks = time.ticks;
         var count = running.Count;
         for (var i = 0; i < count; i++)
         {
             var c = running[i];
-            if (c.isRunning && !c.asleep && c.wait != WaitKind.EndOfFrame && IsDue(c))
+            if (!c.isRunning || c.asleep || c.issuedFrame >= frame)
+            {
+                continue;
+            }
+            var due = c.wait switch
+            {
+                WaitKind.NextFrame => true,
+                WaitKind.ScaledTime => ticks >= c.wakeTick,
+                WaitKind.EndOfFrame => false,
+                _ => IsDue(c),
+            };
+            if (due)
             {
                 Step(c);
             }

@@ -60,12 +60,13 @@ public sealed class RotatorObstacleController : MovingObstacleController, IObsta
             }
             var t = 0f;
             var start = transform.eulerAngles;
-            var turn = rotateAngle;
+            // The turn stays the same through a step, so its half-angle pair is worked out once.
+            var (w1, z1) = HalfTurn(rotateAngle);
             while (t < stepTime)
             {
                 t += Time.deltaTime;
                 var f = ObstacleParts.Clamp01(EasyType.MatchedLerpType(lerpType, t / stepTime));
-                transform.eulerAngles = new Vec3(start.x, start.y, NlerpZ(start.z, turn, f));
+                transform.eulerAngles = new Vec3(start.x, start.y, NlerpZ(start.z, w1, z1, f));
                 yield return null;
             }
             yield return waitRotatingDelay;
@@ -78,16 +79,22 @@ public sealed class RotatorObstacleController : MovingObstacleController, IObsta
     /// </summary>
     internal static float NlerpZ(float fromZ, float turn, float f)
     {
-        // Relative to the start the two orientations are the identity and a half-angle pair; the blend of
-        // both, normalised, is again a turn about z whose angle atan2 recovers.
+        var (w1, z1) = HalfTurn(turn);
+        return NlerpZ(fromZ, w1, z1, f);
+    }
+
+    // Relative to the start the two orientations are the identity and a half-angle pair (on the shorter arc);
+    // the blend of both, normalised, is again a turn about z whose angle atan2 recovers.
+    private static (double w1, double z1) HalfTurn(float turn)
+    {
         var half = turn * (Math.PI / 360.0);
         var w1 = Math.Cos(half);
         var z1 = Math.Sin(half);
-        if (w1 < 0.0)
-        {
-            w1 = -w1;
-            z1 = -z1;
-        }
+        return w1 < 0.0 ? (-w1, -z1) : (w1, z1);
+    }
+
+    private static float NlerpZ(float fromZ, double w1, double z1, float f)
+    {
         var w = (1.0 - f) + f * w1;
         var z = f * z1;
         var degrees = fromZ + 2.0 * Math.Atan2(z, w) * (180.0 / Math.PI);

@@ -9,10 +9,14 @@ public sealed class MoverObstacleLook : ObstacleLook
 
     public override ObstacleTemplate[] Templates { get; } =
     [
-        new("Obstacle_1", ObstacleType.MOVER, e => Body(e, new Vec2(0.65f, 0.65f), Shapes.Block, GameplayTemplates.Box(new Vec2(0.65f, 0.65f)))),
-        new("Obstacle_2", ObstacleType.MOVER, e => Body(e, new Vec2(1.6f, 0.45f), Shapes.Bar, GameplayTemplates.Box(new Vec2(1.6f, 0.45f)))),
-        new("Obstacle_3", ObstacleType.MOVER, e => Body(e, new Vec2(0.9f, 0.9f), Shapes.Hexagon, GameplayTemplates.Polygon(GameplaySprites.HexagonCorners(0.9f)))),
+        Made("Obstacle_1", new Vec2(0.65f, 0.65f), Shapes.Block, GameplayTemplates.Box(new Vec2(0.65f, 0.65f))),
+        Made("Obstacle_2", new Vec2(1.6f, 0.45f), Shapes.Bar, GameplayTemplates.Box(new Vec2(1.6f, 0.45f))),
+        Made("Obstacle_3", new Vec2(0.9f, 0.9f), Shapes.Hexagon, GameplayTemplates.Polygon(GameplaySprites.HexagonCorners(0.9f))),
     ];
+
+    // Each template's parts (collider maker, corners, names) are made once, so a course of many copies makes only the copies.
+    private static ObstacleTemplate Made(string id, Vec2 size, Sprite sprite, Func<Collider2D> collider) =>
+        new(id, ObstacleType.MOVER, e => Body(e, size, sprite, collider));
 
     private static GameObject Body(Engine engine, Vec2 size, Sprite sprite, Func<Collider2D> collider)
     {

@@ -9,12 +9,16 @@ public sealed class ScalerObstacleLook : ObstacleLook
 
     public override ObstacleTemplate[] Templates { get; } =
     [
-        new("Obstacle_1", ObstacleType.SCALER, e => Body(e, GameplayTemplates.Shapes.Block, GameplayTemplates.Box(Vec2.one))),
-        new("Obstacle_2", ObstacleType.SCALER, e => Body(e, GameplayTemplates.Shapes.Disc, GameplayTemplates.Circle(0.5f))),
-        new("Obstacle_3", ObstacleType.SCALER, e => Body(e, Diamond, GameplayTemplates.Polygon(GameplaySprites.DiamondCorners(Vec2.one)))),
+        Made("Obstacle_1", GameplayTemplates.Shapes.Block, GameplayTemplates.Box(Vec2.one)),
+        Made("Obstacle_2", GameplayTemplates.Shapes.Disc, GameplayTemplates.Circle(0.5f)),
+        Made("Obstacle_3", Diamond, GameplayTemplates.Polygon(GameplaySprites.DiamondCorners(Vec2.one))),
     ];
 
     private static readonly Sprite Diamond = GameplaySprites.OutlinedPolygon("diamond", Vec2.one, GameplaySprites.DiamondCorners(Vec2.one));
+
+    // Each template's parts (collider maker, corners, names) are made once, so a course of many copies makes only the copies.
+    private static ObstacleTemplate Made(string id, Sprite sprite, Func<Collider2D> collider) =>
+        new(id, ObstacleType.SCALER, e => Body(e, sprite, collider));
 
     private static GameObject Body(Engine engine, Sprite sprite, Func<Collider2D> collider)
     {

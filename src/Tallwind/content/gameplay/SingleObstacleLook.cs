@@ -9,12 +9,16 @@ public sealed class SingleObstacleLook : ObstacleLook
 
     public override ObstacleTemplate[] Templates { get; } =
     [
-        new("Obstacle_1", ObstacleType.SINGLE_STATIC, e => Body(e, GameplayTemplates.Shapes.Block, GameplayTemplates.Box(Vec2.one), GameplayPalette.Crimson)),
-        new("Obstacle_2", ObstacleType.SINGLE_STATIC, e => Body(e, Spike, GameplayTemplates.Polygon(GameplaySprites.TriangleCorners(Vec2.one)), GameplayPalette.Tangerine)),
-        new("Obstacle_3", ObstacleType.SINGLE_STATIC, e => Body(e, GameplayTemplates.Shapes.Disc, GameplayTemplates.Circle(0.5f), GameplayPalette.Violet)),
+        Made("Obstacle_1", GameplayTemplates.Shapes.Block, GameplayTemplates.Box(Vec2.one), GameplayPalette.Crimson),
+        Made("Obstacle_2", Spike, GameplayTemplates.Polygon(GameplaySprites.TriangleCorners(Vec2.one)), GameplayPalette.Tangerine),
+        Made("Obstacle_3", GameplayTemplates.Shapes.Disc, GameplayTemplates.Circle(0.5f), GameplayPalette.Violet),
     ];
 
     private static readonly Sprite Spike = GameplaySprites.OutlinedPolygon("spike", Vec2.one, GameplaySprites.TriangleCorners(Vec2.one));
+
+    // Each template's parts (collider maker, corners, names) are made once, so a course of many copies makes only the copies.
+    private static ObstacleTemplate Made(string id, Sprite sprite, Func<Collider2D> collider, ColorRGBA color) =>
+        new(id, ObstacleType.SINGLE_STATIC, e => Body(e, sprite, collider, color));
 
     private static GameObject Body(Engine engine, Sprite sprite, Func<Collider2D> collider, ColorRGBA color)
     {
