@@ -93,6 +93,23 @@ public sealed class Display : IDisposable
         Skip.If(true, reason);
     }
 
+    /// <summary>Runs a helper program (xdotool, kill) on this display, waits for it, and gives what it printed; it must succeed.</summary>
+    public string Run(string program, params string[] args)
+    {
+        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+        start.Environment["DISPLAY"] = name;
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        Assert.True(process.WaitForExit(60_000), $"{program} {string.Join(' ', args)} finished");
+        Assert.True(process.ExitCode == 0, $"{program} {string.Join(' ', args)}: exit {process.ExitCode} {error.Result}");
+        return output.Result.Trim();
+    }
+
     public void Dispose()
     {
         if (xvfb is { HasExited: false })

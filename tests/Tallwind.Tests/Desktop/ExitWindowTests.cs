@@ -45,7 +45,7 @@ public sealed class ExitWindowTests : IClassFixture<Display>, IDisposable
         var pid = game.id.ToString(CultureInfo.InvariantCulture);
         if (how == "close")
         {
-            foreach (var window in Command("xdotool", "search", "--sync", "--pid", pid).Split('\n', StringSplitOptions.RemoveEmptyEntries))
+            foreach (var window in display.Run("xdotool", "search", "--sync", "--pid", pid).Split('\n', StringSplitOptions.RemoveEmptyEntries))
             {
                 DeleteWindowMessage.Send(display.name, ulong.Parse(window, CultureInfo.InvariantCulture));
             }
@@ -53,7 +53,7 @@ public sealed class ExitWindowTests : IClassFixture<Display>, IDisposable
         else
         {
             Skip.If(how == "INT" && Ignores(game.id, 2), "SIGINT is ignored by this test run's processes (started in the background), so the program never sees it");
-            Command("kill", "-" + how, pid);
+            display.Run("kill", "-" + how, pid);
         }
         var run = game.Wait(EndsWithin);
 
@@ -79,22 +79,6 @@ public sealed class ExitWindowTests : IClassFixture<Display>, IDisposable
     {
         var line = File.ReadLines($"/proc/{pid}/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
         return line is not null && (ulong.Parse(line["SigIgn:".Length..].Trim(), NumberStyles.HexNumber, CultureInfo.InvariantCulture) & (1UL << (signal - 1))) != 0;
-    }
-
-    private string Command(string program, params string[] args)
-    {
-        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
-        start.Environment["DISPLAY"] = display.name;
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        Assert.True(process.WaitForExit(60_000), $"{program} {string.Join(' ', args)} finished");
-        Assert.True(process.ExitCode == 0, $"{program} {string.Join(' ', args)}: exit {process.ExitCode} {error.Result}");
-        return output.Result.Trim();
     }
 
     /// <summary>

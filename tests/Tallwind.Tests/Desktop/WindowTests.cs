@@ -69,11 +69,11 @@ public sealed class WindowTests : IClassFixture<PrivateDisplay>, IDisposable
         Assert.False(homeShown.WaitForChanged(WatcherChangeTypes.Created | WatcherChangeTypes.Changed, 60_000).TimedOut, "the home screen was drawn");
         // Stopped, the program reads nothing: the press and the release wait for it side by side, and it
         // meets them in one batch when it goes on.
-        Command("kill", "-STOP", game.id.ToString(CultureInfo.InvariantCulture));
-        var window = Command("xdotool", "search", "--sync", "--pid", game.id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0];
+        display.Run("kill", "-STOP", game.id.ToString(CultureInfo.InvariantCulture));
+        var window = display.Run("xdotool", "search", "--sync", "--pid", game.id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0];
         // The play button, at the middle of the view and 0.6 of its height from the top.
-        Command("xdotool", "mousemove", "--window", window, "270", "576", "click", "1");
-        Command("kill", "-CONT", game.id.ToString(CultureInfo.InvariantCulture));
+        display.Run("xdotool", "mousemove", "--window", window, "270", "576", "click", "1");
+        display.Run("kill", "-CONT", game.id.ToString(CultureInfo.InvariantCulture));
         var run = game.Wait();
 
         Assert.True(run.exitCode == 0, run.Describe());
@@ -104,17 +104,17 @@ public sealed class WindowTests : IClassFixture<PrivateDisplay>, IDisposable
         });
         Assert.False(playingShown.WaitForChanged(WatcherChangeTypes.Created | WatcherChangeTypes.Changed, 60_000).TimedOut, "level 1 was drawn");
         var pid = game.id.ToString(CultureInfo.InvariantCulture);
-        var window = Command("xdotool", "search", "--sync", "--pid", pid).Split('\n')[0];
+        var window = display.Run("xdotool", "search", "--sync", "--pid", pid).Split('\n')[0];
         // With no window manager the keyboard goes to the window under the pointer.
-        Command("xdotool", "mousemove", "--window", window, "270", "100");
+        display.Run("xdotool", "mousemove", "--window", window, "270", "100");
         // Stopped, the program meets the press and the release of Space in one batch when it goes on.
-        Command("kill", "-STOP", pid);
-        Command("xdotool", "key", "space");
-        Command("kill", "-CONT", pid);
+        display.Run("kill", "-STOP", pid);
+        display.Run("xdotool", "key", "space");
+        display.Run("kill", "-CONT", pid);
         Assert.False(jumpShown.WaitForChanged(WatcherChangeTypes.Created | WatcherChangeTypes.Changed, 60_000).TimedOut, "the jump was played");
         // Each a press and a release at once, no hold: pause, resume (Enter), full screen, pause again.
-        Command("xdotool", "key", "Escape", "Return", "F11", "Escape");
-        var screenHeight = int.Parse(Command("xdotool", "getdisplaygeometry").Split(' ')[1], CultureInfo.InvariantCulture);
+        display.Run("xdotool", "key", "Escape", "Return", "F11", "Escape");
+        var screenHeight = int.Parse(display.Run("xdotool", "getdisplaygeometry").Split(' ')[1], CultureInfo.InvariantCulture);
         var run = game.Wait();
 
         Assert.True(run.exitCode == 0, run.Describe());
@@ -127,22 +127,6 @@ public sealed class WindowTests : IClassFixture<PrivateDisplay>, IDisposable
         // The pause panel dims the power-up bar at the bottom, which play leaves as it is.
         double before = PngFile.Read(playing).MeanBrightness(0.85, 1.0), after = last.MeanBrightness(0.85, 1.0);
         Assert.True(after < 0.75 * before, $"Esc, Enter and Esc left the level paused (bottom brightness {before:F0} while playing, {after:F0} at the end)");
-    }
-
-    private string Command(string program, params string[] args)
-    {
-        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
-        start.Environment["DISPLAY"] = display.name;
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        Assert.True(process.WaitForExit(60_000), $"{program} {string.Join(' ', args)} finished");
-        Assert.True(process.ExitCode == 0, $"{program} {string.Join(' ', args)}: exit {process.ExitCode} {error.Result}");
-        return output.Result.Trim();
     }
 
     private static int LastLevel => GameResources.Packaged().Count("Levels");
