@@ -115,6 +115,10 @@ internal sealed class FakeBoard : IHttpRequests
             BoundNames[folded] = proof;
             return new HttpAnswer(true, 200, $"{{\"name\":\"{name}\",\"status\":\"yours\"}}", "");
         }
+        if (address == V1Board + "/runs")
+        {
+            return new HttpAnswer(true, 200, "{\"accepted\":true,\"frames\":1,\"best\":1,\"rank\":1}", "");
+        }
         return HttpAnswer.Failed("Not Found", 404);
     }
 
