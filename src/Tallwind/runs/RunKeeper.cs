@@ -324,13 +324,14 @@ public sealed class RunKeeper : Component, IRunKeeper
         }
     }
 
+    /// <summary>The player's best on the board and its rank; a clear helped by a power-up or a revive is in no ranking, and its rank is null.</summary>
     private void KeepPlace(string level, JsonObject? accepted)
     {
-        if (!LevelIdentity.IsIdentity(level) || BoardApi.Number(accepted, "best") is not { } best || BoardApi.Number(accepted, "rank") is not { } rank)
+        if (!LevelIdentity.IsIdentity(level) || BoardApi.Number(accepted, "best") is not { } best)
         {
             return;
         }
-        Store.SetString(PlayerStoreKey.BOARD_PLACE + level, new JsonObject { ["best"] = best, ["rank"] = rank }.ToJsonString());
+        Store.SetString(PlayerStoreKey.BOARD_PLACE + level, new JsonObject { ["best"] = best, ["rank"] = BoardApi.Number(accepted, "rank") }.ToJsonString());
     }
 
     /// <summary>The board's record of the level as it told it now; a board without one leaves nothing to show.</summary>
