@@ -51,9 +51,6 @@ public sealed class RunKeeper : Component, IRunKeeper
         public string nameTaken = "";
     }
 
-    /// <summary>Runs sent and not yet answered, for a view that shows the keeper at work.</summary>
-    public int postsInFlight { get; private set; }
-
     protected override void Start()
     {
         idle = new WaitForSecondsRealtime(idleSeconds);
@@ -181,10 +178,8 @@ public sealed class RunKeeper : Component, IRunKeeper
                 ["simulationVersion"] = BoardApi.Number(run, "simulationVersion") ?? 0,
                 ["gameVersion"] = GameVersion.Text,
             };
-            postsInFlight++;
             var post = Http.PostJsonAsync(BoardApi.BoardAddress(board) + "/runs", body.ToJsonString());
             yield return post;
-            postsInFlight--;
             var answer = post.Result;
             switch (answer.statusCode)
             {
