@@ -24,7 +24,7 @@ public sealed class RunKeeperTests
     private static HttpAnswer Accepted(int frames, int best, int rank) =>
         new(true, 200, $"{{\"accepted\":true,\"frames\":{frames},\"best\":{best},\"rank\":{rank}}}", "");
 
-    private static HttpAnswer Refused(int status, string body) => HttpAnswer.Failed("refused", status) with { text = body };
+    private static HttpAnswer Refused(int status, string body) => HttpAnswer.Failed("refused", status) with { refusal = body };
 
     private List<(string address, string body)> RunPosts => [.. board.JsonPosts.Where(p => p.address.EndsWith("/runs", StringComparison.Ordinal))];
 
