@@ -263,6 +263,23 @@ public sealed class RunKeeperTests
     }
 
     [Fact]
+    public void Nothing_is_posted_while_a_trial_plays_on_a_copy_of_the_store()
+    {
+        var store = new DivertibleKeyValueStore(new MemoryKeyValueStore());
+        var game = new KeeperGame(board, store: store);
+        game.Keeper.Keep(Clear(LevelA, 900));
+
+        store.Divert();
+        game.Seconds(10);
+        Assert.Empty(RunPosts);
+
+        store.EndDiversion();
+        game.Seconds(2);
+        Assert.Single(RunPosts);
+        Assert.Equal(0, RunKeeper.WaitingCount(store));
+    }
+
+    [Fact]
     public void A_clear_without_a_level_identity_is_not_kept()
     {
         var game = new KeeperGame(board);
