@@ -73,6 +73,9 @@ public static class GameScenes
         IngameContent.GuardTutorial(engine, gameplay.tutorial);
         LevelTrialHandler.OnIngameBuilt(engine, gameplay.ingameManager);
         PracticeHandler.OnIngameBuilt(engine, gameplay.ingameManager);
+        // Last, after the play state machine: both read the level it chose at its start.
+        engine.CreateObject("AttemptTimes").AddComponent<AttemptTimesHandler>();
+        GhostRaceController.OnIngameBuilt(engine);
     }
 
     private static void BuildLoading(Engine engine)

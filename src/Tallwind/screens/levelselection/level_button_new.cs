@@ -2,7 +2,7 @@ using System.Collections;
 
 /// <summary>
 /// One level button of the selection screen: its number, a lock drawn over it while locked, the mark of the
-/// current level, a line kept for the level's best time, and the shake that answers a tap while locked.
+/// current level, the player's and the board's best times, and the shake that answers a tap while locked.
 /// </summary>
 public sealed class level_button_new : Component
 {
@@ -25,8 +25,14 @@ public sealed class level_button_new : Component
     /// <summary>Shown on the tile of the level the player is on.</summary>
     public GameObject? currentMark;
 
-    /// <summary>The level's best time, under the number; empty until the game keeps one.</summary>
+    /// <summary>The player's best time of the level, under the number; empty until the game keeps one.</summary>
     public Text? bestTimeText;
+
+    /// <summary>The board's best time of the level, above the player's; empty while the board never told it.</summary>
+    public Text? boardBestText;
+
+    /// <summary>Shown on an unlocked level: opens the choice of a race beside a ghost or watching the record.</summary>
+    public Button? raceButton;
 
     /// <summary>What shakes: the tile's face, inside the cell the grid places.</summary>
     public RectTransform? face;
