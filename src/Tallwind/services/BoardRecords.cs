@@ -16,19 +16,9 @@ public readonly record struct BoardRecordAnswer(bool answered, BoardRecord? reco
 /// </summary>
 public static class BoardRecords
 {
-    private const string OldApi = "lb/";
-
     /// <summary>The address of the board's records API for the board the client uses, or "" when it has no board.</summary>
-    public static string BoardAddress(LeaderboardManager client)
-    {
-        var baseAddress = client.baseAddress;
-        if (baseAddress.Length == 0 || client.leaderboardPublicCode.Length == 0)
-        {
-            return "";
-        }
-        var root = baseAddress.EndsWith("/" + OldApi, StringComparison.Ordinal) ? baseAddress[..^OldApi.Length] : baseAddress.TrimEnd('/') + "/";
-        return root + "v1/boards/" + Uri.EscapeDataString(client.leaderboardPublicCode);
-    }
+    public static string BoardAddress(LeaderboardManager client) =>
+        client.baseAddress.Length == 0 || client.leaderboardPublicCode.Length == 0 ? "" : BoardApi.BoardAddress(client.baseAddress, client.leaderboardPublicCode);
 
     public static string TopAddress(string board, string level) =>
         board + "/levels/" + Uri.EscapeDataString(level) + "/records?skip=0&take=1";

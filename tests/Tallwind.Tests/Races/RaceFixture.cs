@@ -48,7 +48,7 @@ internal sealed class RaceFixture
 
     /// <summary>Keeps <paramref name="run"/> as the player's best of level 1, cleared in <paramref name="frames"/>.</summary>
     public void KeepBest(Run run, int frames) =>
-        Store.SetString(LevelBests.BestRunKey + Identity, $$"""{"frames":{{frames}},"run":{{RunJson.Write(run)}}}""");
+        Store.SetString(PlayerStoreKey.BEST_RUN + Identity, $$"""{"frames":{{frames}},"run":{{RunJson.Write(run)}}}""");
 
     public void KeepBoardBest(string name, int frames) => LevelBests.KeepBoardBest(Store, Identity, new KnownRecord(name, frames));
 

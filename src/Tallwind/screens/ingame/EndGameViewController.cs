@@ -152,10 +152,7 @@ public sealed class EndGameViewController : ViewController
             yield break;
         }
         KnownRecord? record = answer.record is { } r ? new KnownRecord(r.name, r.frames) : null;
-        if (record is { } known)
-        {
-            LevelBests.KeepBoardBest(Store, identity, known);
-        }
+        LevelBests.KeepBoardBest(Store, identity, record);
         var heldByThisRun = ownPlay && record is { } held && held.frames == frames && held.name == Store.GetString(PlayerStoreKey.SAVED_USER_NAME_PPK, "");
         var toBeat = !heldByThisRun ? record : recordBefore is { } before && before.frames <= frames ? before : new KnownRecord("", int.MaxValue);
         ShowTimes(RunTimeTexts.End(frames, ownPlay, bestBefore, record, toBeat, boardAway: false));

@@ -25,7 +25,6 @@ public sealed class RacePanelController : Component
     public Text? watchRecordTxt;
 
     private string identity = "";
-    private BoardRecordAnswer? top;
     private Coroutine? asking;
     private bool busy;
 
@@ -36,7 +35,6 @@ public sealed class RacePanelController : Component
     {
         level = levelNumber;
         identity = LevelBests.IdentityOf(engine, levelNumber) ?? "";
-        top = null;
         busy = false;
         SetText(titleTxt, "LEVEL " + levelNumber.ToString(CultureInfo.InvariantCulture));
         SetText(raceBestTxt, RaceBestLabel);
@@ -65,15 +63,9 @@ public sealed class RacePanelController : Component
             return;
         }
         ViewManager.RegisteredFor(engine)?.PlayClickButtonSound();
-        if ((identity.Length > 0 ? LevelBests.BestRun(Store, identity) : null) is not { } text)
+        if ((identity.Length > 0 ? LevelBests.BestRun(Store, identity) : null) is not { } run)
         {
             SetText(raceBestTxt, NoBest);
-            return;
-        }
-        if (!RunJson.TryRead(text, out var run, out var problem))
-        {
-            engine.Log.Error($"The best run of level {level} cannot be read: {problem}");
-            SetText(raceBestTxt, Unreadable);
             return;
         }
         selection?.Race(level, run, "YOUR BEST");
@@ -111,13 +103,13 @@ public sealed class RacePanelController : Component
         }
         var request = BoardRecords.Top(Http, Board, identity);
         yield return request;
-        top = request.Result;
+        var top = request.Result;
         asking = null;
-        if (top is { answered: true, record: { } r })
+        if (top.answered)
         {
-            LevelBests.KeepBoardBest(Store, identity, new KnownRecord(r.name, r.frames));
+            LevelBests.KeepBoardBest(Store, identity, Known(top.record));
         }
-        ShowRecord(top.Value.answered ? Known(top.Value.record) : LevelBests.BoardBest(Store, identity), top.Value.answered ? "" : RunTimeTexts.BoardAway);
+        ShowRecord(top.answered ? Known(top.record) : LevelBests.BoardBest(Store, identity), top.answered ? "" : RunTimeTexts.BoardAway);
     }
 
     // The record's run is asked for when it is chosen, so a choice always plays what the board holds now.
@@ -133,7 +125,6 @@ public sealed class RacePanelController : Component
         SetText(label, Asking);
         var first = BoardRecords.Top(Http, Board, identity);
         yield return first;
-        top = first.Result;
         if (first.Result is not { answered: true } answer)
         {
             busy = false;
@@ -145,6 +136,7 @@ public sealed class RacePanelController : Component
         {
             busy = false;
             SetText(label, NoRecord);
+            LevelBests.KeepBoardBest(Store, identity, null);
             ShowRecord(null, "");
             yield break;
         }
