@@ -19,7 +19,7 @@ public sealed class GhostRaceTests
         try
         {
             var level = HeadlessCommand.Write(folder, "level.json", RaceFixture.ClimbingLevel);
-            var taps = HeadlessCommand.Write(folder, "taps.json", JsonSerializer.Serialize(Ghost.inputs.Select(i => new { i.frame, i.x })));
+            var taps = HeadlessCommand.Write(folder, "run.json", RunJson.Write(Ghost));
             var trace = Path.Combine(folder, "trace.jsonl");
             var (exit, _, error) = HeadlessCommand.Run("simulate", "--level-file", level, "--taps", taps, "--trace", trace);
             Assert.True(exit == 0, error);

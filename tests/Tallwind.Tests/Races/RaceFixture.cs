@@ -27,6 +27,7 @@ internal sealed class RaceFixture
         var services = new ServiceSeams { Http = Board };
         services.Board = Board.Board;
         Flow = new FlowFixture(resources: levels, services: services);
+        GhostWorlds.Use(Flow.Engine);
         Identity = LevelIdentity.Of(LevelData.FromJson(level)!);
     }
 

@@ -1,3 +1,26 @@
+/// <summary>A world playing a race's ghost beside the live one, a run frame at a time.</summary>
+public interface IGhostWorld
+{
+    /// <summary>Plays the ghost's next run frame.</summary>
+    void StepFrame();
+
+    /// <summary>The ghost's player, or null before its scene is built.</summary>
+    PlayerController? Player { get; }
+
+    /// <summary>Whether the ghost's attempt has ended: completed, or over.</summary>
+    bool AttemptEnded { get; }
+}
+
+/// <summary>
+/// Makes the side worlds races play their ghosts on. The host registers it in its world (<c>engine.Registry</c>);
+/// the side worlds are the headless simulation's, which stands above the scenes.
+/// </summary>
+public interface IGhostWorlds
+{
+    /// <summary>A fresh side world playing <paramref name="run"/> on the level of <paramref name="levelText"/>, its first frame not yet run.</summary>
+    IGhostWorld Start(string levelText, Run run);
+}
+
 /// <summary>
 /// A race's ghost: the player's shape drawn see-through where the ghost's run has its player, never touching
 /// anything. The run plays on a side world of its own (a headless world stepping the same level with the run's
@@ -19,13 +42,13 @@ public sealed class GhostRaceController : Component
 
     public SpriteRenderer? drawer;
 
-    private HeadlessHost? side;
+    private IGhostWorld? side;
 
     /// <summary>Frames the ghost's run has played, one for each run frame of the live attempt.</summary>
     public int framesPlayed { get; private set; }
 
     /// <summary>The side world playing the ghost's run; null once the race is over or could not start.</summary>
-    public Engine? sideWorld => side?.Engine;
+    public IGhostWorld? sideWorld => side;
 
     /// <summary>The race's ghost in this world, or null.</summary>
     public static GhostRaceController? Of(Engine engine) => engine.Registry.Get<GhostRaceController>();
@@ -47,25 +70,13 @@ public sealed class GhostRaceController : Component
             Hide();
             return;
         }
-        var store = new MemoryKeyValueStore();
-        if (race.ghost.setup.playerSize != 0f)
+        if (engine.Registry.Get<IGhostWorlds>() is not { } worlds)
         {
-            new PlayerProfile(store).SizeReduction = race.ghost.setup.playerSize;
+            engine.Log.Info("This game has no side worlds for ghosts: the race plays without one.");
+            Hide();
+            return;
         }
-        var resources = new OverlayResources(engine.Resources);
-        // A fresh store plays level 1, so the ghost's level stands there, as simulate plays a level file.
-        resources.Set(LevelBuilder.ResourcePath(PlayerProfile.FirstLevel), levelText);
-        side = new HeadlessHost(store: store, resources: resources);
-        GameScenes.Register(side.Engine);
-        GameScenes.Start(side.Engine, SceneNames.Ingame);
-        var first = side.NextFrame;
-        foreach (var input in race.ghost.inputs)
-        {
-            if (input.kind == RunInputKind.Tap)
-            {
-                side.PressAt(first + input.frame, ScriptPoint.WorldX(input.x));
-            }
-        }
+        side = worlds.Start(levelText, race.ghost);
         Hide();
     }
 
@@ -76,10 +87,10 @@ public sealed class GhostRaceController : Component
         {
             return;
         }
-        side.Step(1);
+        side.StepFrame();
         framesPlayed++;
-        var ghost = SceneSingletons.Player(side.Engine);
-        if (ghost is null || !ghost.gameObject.activeInHierarchy || SceneSingletons.Ingame(side.Engine) is not { } ghostAttempt)
+        var ghost = side.Player;
+        if (ghost is null || !ghost.gameObject.activeInHierarchy)
         {
             Hide();
             return;
@@ -93,7 +104,7 @@ public sealed class GhostRaceController : Component
             drawer.transform.localScale = ghost.transform.localScale;
             drawer.gameObject.SetActive(true);
         }
-        if (ghostAttempt.IngameState is Tarnix.IngameState.Ingame_GameOver or Tarnix.IngameState.Ingame_CompletedLevel)
+        if (side.AttemptEnded)
         {
             // Its attempt is over: the ghost stays where it ended and its world is let go.
             side = null;
