@@ -162,8 +162,8 @@ public static class LevelSelectionContent
         panel.raceBestTxt = ChoiceButton(engine, card, "RaceBestButton", -400f, ScreensPalette.Cyan, panel.RaceBest);
         panel.raceRecordTxt = ChoiceButton(engine, card, "RaceRecordButton", -560f, ScreensPalette.Yellow, panel.RaceRecord);
         panel.watchRecordTxt = ChoiceButton(engine, card, "WatchRecordButton", -720f, ScreensPalette.Green, panel.WatchRecord);
-        UiKit.RoundButton(engine, card, "CloseButton", FlowIcons.Cross(ColorRGBA.white), ScreensPalette.Violet, new Vec2(0.5f, 0f), new Vec2(0f, 110f), 140f, panel.Close)
-            .gameObject.AddComponent<BackKeyHandler>();
+        panel.closeButton = UiKit.RoundButton(engine, card, "CloseButton", FlowIcons.Cross(ColorRGBA.white), ScreensPalette.Violet, new Vec2(0.5f, 0f), new Vec2(0f, 110f), 140f, panel.Close);
+        panel.closeButton.gameObject.AddComponent<BackKeyHandler>();
         root.SetActive(false);
         return panel;
     }

@@ -23,6 +23,7 @@ public sealed class RacePanelController : Component
     public Text? raceBestTxt;
     public Text? raceRecordTxt;
     public Text? watchRecordTxt;
+    public Button? closeButton;
 
     private string identity = "";
     private Coroutine? asking;
