@@ -8,11 +8,15 @@ namespace Tallwind.Tests.Races;
 /// </summary>
 public sealed class LevelTimesTests
 {
-    // The run frames the live player's climb clears the level in, found by playing it once.
+    // The run frames the live player's climb clears the level in, found by playing it once: as many as the board's
+    // own play of the same run counts.
     private static readonly Lazy<int> ClimbFrames = new(() =>
     {
-        var f = new RaceFixture();
-        return Complete(f);
+        var frames = Complete(new RaceFixture());
+        var played = RunPlayer.Play(RaceFixture.ClimbingLevel, RaceFixture.RunOf(RaceFixture.Climb()), RunLimits.Default);
+        Assert.True(played.completed, played.reason);
+        Assert.Equal(played.frames, frames);
+        return frames;
     });
 
     [Theory]
