@@ -29,6 +29,8 @@ internal sealed class RaceFixture
         Flow = new FlowFixture(resources: levels, services: services);
         GhostWorlds.Use(Flow.Engine);
         Identity = LevelIdentity.Of(LevelData.FromJson(level)!);
+        // A player past the first-time hint, as one with a best to race is.
+        new PlayerProfile(Store).DismissTutorial();
     }
 
     public FakeRecordsBoard Board { get; }

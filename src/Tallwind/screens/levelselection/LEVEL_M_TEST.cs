@@ -116,7 +116,8 @@ public sealed class LEVEL_M_TEST : Component
                 practice.gameObject.SetActive(true);
                 practice.onClick.AddListener(() => Practise(level));
             }
-            if (levelButton?.raceButton is { } race && entry.isInteractible && racePanel is not null)
+            // Once the first-time hint is gone, which points where the race button stands on the first tile.
+            if (levelButton?.raceButton is { } race && entry.isInteractible && racePanel is not null && profile.TutorialDismissed)
             {
                 var level = i + 1;
                 race.gameObject.SetActive(true);
@@ -194,14 +195,7 @@ public sealed class LEVEL_M_TEST : Component
     {
         var identity = LevelBests.IdentityOf(engine, level);
         var (best, top) = identity is null ? ("", "") : RunTimeTexts.Tile(LevelBests.BestFrames(Store, identity), LevelBests.BoardBest(Store, identity));
-        if (tile.bestTimeText is { } bestText)
-        {
-            bestText.text = best;
-        }
-        if (tile.boardBestText is { } topText)
-        {
-            topText.text = top;
-        }
+        tile.ShowTimes(best, top);
     }
 
     /// <summary>Opens the choice of a race or the record for the level.</summary>

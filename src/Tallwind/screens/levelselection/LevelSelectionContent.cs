@@ -19,6 +19,7 @@ public static class LevelSelectionContent
     private const float GroupSpacing = 36f;
     private const float ListPaddingTop = 24f;
     private const float WatchSize = 64f;
+    private const float RaceSize = 52f;
     private const float HintArrowSize = 70f;
     private const float CurrentMarkWidth = 8f;
 
@@ -26,7 +27,7 @@ public static class LevelSelectionContent
     private const float BestTimeHeight = 36f;
 
     /// <summary>The line above it, for the board's best.</summary>
-    private const float BoardBestHeight = 28f;
+    private const float BoardBestHeight = level_button_new.BoardBestHeight;
 
     private static readonly Vec2 Center = new(0.5f, 0.5f);
     private static readonly Vec2 TopLeft = new(0f, 1f);
@@ -114,14 +115,14 @@ public static class LevelSelectionContent
         var lockedLook = FlowPalette.LevelLocked;
         go.AddComponent(new Button { targetGraphic = face, disabledColor = lockedLook });
         var numberRect = UiKit.Fill(engine, faceRect.gameObject, "Number");
-        numberRect.offsetMin = new Vec2(0f, BestTimeHeight * 0.5f);
-        var number = UiKit.Label(numberRect.gameObject, "", 72f, ScreensPalette.Ink);
+        numberRect.offsetMin = new Vec2(0f, level_button_new.NumberBottom);
+        var number = UiKit.Label(numberRect.gameObject, "", level_button_new.NumberFontSize, ScreensPalette.Ink);
         var lockIcon = UiKit.Picture(engine, faceRect.gameObject, "Lock", FlowIcons.Lock(ColorRGBA.white), new Vec2(0f, BestTimeHeight * 0.25f), new Vec2(64f, 64f), ScreensPalette.TextDim);
         var best = UiKit.Rect(engine, faceRect.gameObject, "BestTime", new Vec2(0.5f, 0f), new Vec2(0.5f, 0f), new Vec2(0f, 10f), new Vec2(CellSize - 16f, BestTimeHeight));
-        var bestText = UiKit.Label(best.gameObject, "", 30f, ScreensPalette.Ink, TextAnchor.MiddleLeft);
-        // The board's best on a smaller line just above the player's own, both clear of the race button's corner.
-        var top = UiKit.Rect(engine, faceRect.gameObject, "BoardBest", new Vec2(0.5f, 0f), new Vec2(0.5f, 0f), new Vec2(0f, 10f + BestTimeHeight), new Vec2(CellSize - 16f, BoardBestHeight));
-        var topText = UiKit.Label(top.gameObject, "", 24f, ScreensPalette.Ink.WithAlpha(0.75f), TextAnchor.MiddleLeft);
+        var bestText = UiKit.Label(best.gameObject, "", 30f, ScreensPalette.Ink);
+        // The board's best on a smaller line just above the player's own.
+        var top = UiKit.Rect(engine, faceRect.gameObject, "BoardBest", new Vec2(0.5f, 0f), new Vec2(0.5f, 0f), new Vec2(0f, 10f + BestTimeHeight), new Vec2(CellSize - 8f, BoardBestHeight));
+        var topText = UiKit.Label(top.gameObject, "", 26f, ScreensPalette.Ink.WithAlpha(0.7f));
         var watch = UiKit.Rect(engine, faceRect.gameObject, "WatchButton", Vec2.one, Center, new Vec2(-WatchSize * 0.35f, -WatchSize * 0.35f), new Vec2(WatchSize, WatchSize));
         UiKit.Button(watch, ScreensPalette.Yellow, static () => { }, ImageShape.Circle);
         UiKit.Picture(engine, watch.gameObject, "Icon", Icons.Play(ScreensPalette.Ink), Vec2.zero, new Vec2(WatchSize * 0.55f, WatchSize * 0.55f));
@@ -131,9 +132,10 @@ public static class LevelSelectionContent
         UiKit.Button(practice, ScreensPalette.Yellow, static () => { }, ImageShape.Circle);
         UiKit.Picture(engine, practice.gameObject, "Icon", Icons.Flag(ScreensPalette.Ink), Vec2.zero, new Vec2(WatchSize * 0.55f, WatchSize * 0.55f));
         practice.gameObject.SetActive(false);
-        var race = UiKit.Rect(engine, faceRect.gameObject, "RaceButton", new Vec2(1f, 0f), Center, new Vec2(-WatchSize * 0.35f, WatchSize * 0.35f), new Vec2(WatchSize, WatchSize));
+        // The race between the two corners, astride the top edge, above the number.
+        var race = UiKit.Rect(engine, faceRect.gameObject, "RaceButton", new Vec2(0.5f, 1f), Center, new Vec2(0f, -RaceSize * 0.12f), new Vec2(RaceSize, RaceSize));
         UiKit.Button(race, ScreensPalette.Cyan, static () => { }, ImageShape.Circle);
-        UiKit.Picture(engine, race.gameObject, "Icon", FlowIcons.Trophy(ScreensPalette.Ink), Vec2.zero, new Vec2(WatchSize * 0.55f, WatchSize * 0.55f));
+        UiKit.Picture(engine, race.gameObject, "Icon", FlowIcons.Trophy(ScreensPalette.Ink), Vec2.zero, new Vec2(RaceSize * 0.6f, RaceSize * 0.6f));
         race.gameObject.SetActive(false);
         go.AddComponent(new level_button_new
         {

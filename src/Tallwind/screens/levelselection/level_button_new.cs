@@ -12,6 +12,16 @@ public sealed class level_button_new : Component
     public const float ShakeDistance = 18f;
     private const float ShakesPerSecond = 14f;
 
+    /// <summary>The number's size and the height below it kept for the best time.</summary>
+    public const float NumberFontSize = 72f;
+
+    public const float NumberBottom = 18f;
+
+    /// <summary>With the board's best on its own line too, the number stands higher and smaller.</summary>
+    public const float LiftedNumberFontSize = 58f;
+
+    public const float BoardBestHeight = 28f;
+
     private int unlockedValue;
 
     public Text? LevelText;
@@ -61,6 +71,25 @@ public sealed class level_button_new : Component
     }
 
     public bool isShaking => shaking is not null;
+
+    /// <summary>Shows the player's best time and the board's; either may be empty.</summary>
+    public void ShowTimes(string best, string top)
+    {
+        if (bestTimeText is not null)
+        {
+            bestTimeText.text = best;
+        }
+        if (boardBestText is not null)
+        {
+            boardBestText.text = top;
+        }
+        if (LevelText is not null)
+        {
+            var lifted = top.Length > 0;
+            LevelText.fontSize = lifted ? LiftedNumberFontSize : NumberFontSize;
+            LevelText.rectTransform.offsetMin = new Vec2(0f, lifted ? NumberBottom + BoardBestHeight : NumberBottom);
+        }
+    }
 
     /// <summary>A short shake from side to side, started again by a tap during one.</summary>
     public void Shake()
