@@ -76,6 +76,9 @@ public sealed class RecordChoiceTests
         // The race lasts one attempt: replaying the level plays it alone.
         f.Flow.Step(5);
         Assert.True(ghost.drawer!.gameObject.activeSelf);
+        var label = f.Flow.Views.IngameViewController.playingViewControl!.raceLabel!;
+        Assert.True(label.gameObject.activeInHierarchy);
+        Assert.Equal("GHOST: " + holder, label.text);
         f.Engine.Scenes.LoadScene(SceneNames.Ingame);
         f.Flow.Step(1);
         Assert.Null(GhostRaceController.Of(f.Engine));
@@ -118,6 +121,30 @@ public sealed class RecordChoiceTests
         Assert.Equal(before.Where(kv => kv.Key != PlayerStoreKey.BOARD_BEST + f.Identity).ToList(), after);
         Assert.Equal(4, f.Store.GetInt(PlayerStoreKey.PLAYER_DIAMONDS));
         Assert.Equal(3, f.Store.GetInt(PlayerStoreKey.SAVED_LEVEL_PPK));
+    }
+
+    [Fact]
+    public void A_race_is_left_by_the_pause_cards_home_and_its_ghost_and_label_go_with_it()
+    {
+        var f = new RaceFixture();
+        f.KeepBest(RaceFixture.RunOf(RaceFixture.Climb(x: 0.4f)), 160);
+        f.OpenSelection();
+        f.OpenRace();
+        Assert.True(f.Choose(f.Panel.raceBestTxt!));
+        f.Flow.Step(30);
+        var ghost = GhostRaceController.Of(f.Engine)!;
+        var label = f.Flow.Views.IngameViewController.playingViewControl!.raceLabel!;
+        f.Flow.Host.PressKey(Key.Escape);
+        f.Flow.Step(2);
+        var held = ghost.framesPlayed;
+        f.Flow.Step(20);
+        Assert.Equal(held, ghost.framesPlayed);
+        var pause = f.Flow.Views.IngameViewController.playingViewControl!.pauseView!;
+        pause.HomeBtn();
+        f.Flow.StepUntilScene(SceneNames.Home);
+        Assert.Null(GhostRaceController.Of(f.Engine));
+        Assert.True(ghost.isDestroyed);
+        Assert.False(label.gameObject.activeInHierarchy);
     }
 
     [Fact]

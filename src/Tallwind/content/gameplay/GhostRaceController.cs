@@ -77,8 +77,13 @@ public sealed class GhostRaceController : Component
             return;
         }
         side = worlds.Start(levelText, race.ghost);
+        Label?.ShowRaceLabel(race.holder.Length > 0 ? race.holder : "?");
         Hide();
     }
+
+    protected override void OnDisable() => Label?.ShowRaceLabel("");
+
+    private PlayingViewController? Label => ViewManager.RegisteredFor(engine)?.IngameViewController.playingViewControl;
 
     // After the live frame's own steps: the ghost's frame of the same number is played, and the ghost stands where its player ended it.
     protected override void LateUpdate()

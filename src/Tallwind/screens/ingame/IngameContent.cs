@@ -73,10 +73,16 @@ public static class IngameContent
         UiKit.Panel(replay.gameObject, ScreensPalette.Panel.WithAlpha(0.5f), roundness: 0.5f);
         UiKit.Label(UiKit.Fill(engine, replay.gameObject, "Text").gameObject, "REPLAY - TAP TO TAKE OVER", 36f, ScreensPalette.Yellow);
         replay.gameObject.SetActive(false);
+        // A race's ghost named in the same place: a race is never a watched replay.
+        var race = UiKit.Rect(engine, root, "RaceLabel", Top, new Vec2(0.5f, 1f), new Vec2(0f, IngameLayout.ReplayLabelY), new Vec2(660f, 66f));
+        UiKit.Panel(race.gameObject, ScreensPalette.Panel.WithAlpha(0.5f), roundness: 0.5f);
+        var raceText = UiKit.Label(UiKit.Fill(engine, race.gameObject, "Text").gameObject, "", 36f, ScreensPalette.Cyan);
+        race.gameObject.SetActive(false);
 
         var view = root.AddComponent(new PlayingViewController
         {
             replayLabel = replay.gameObject,
+            raceLabel = raceText,
             lifeItemsViewTrans = lives,
             collectableItemViewTrans = items,
             collectableItemCountTxt = count,

@@ -171,7 +171,7 @@ public static class LevelSelectionContent
     }
 
     private static Text ChoiceButton(Engine engine, GameObject card, string name, float y, ColorRGBA color, Action onClick) =>
-        UiKit.TextButton(engine, card, name, "", color, new Vec2(0.5f, 1f), new Vec2(0f, y), new Vec2(700f, 130f), onClick, fontSize: 52f).gameObject.GetComponentInChildren<Text>()!;
+        UiKit.TextButton(engine, card, name, "", color, new Vec2(0.5f, 1f), new Vec2(0f, y), new Vec2(700f, 130f), onClick, fontSize: 48f).gameObject.GetComponentInChildren<Text>()!;
 
     /// <summary>A group's panel: its title and the grid its level tiles are put in; returns the grid.</summary>
     private static GameObject BuildGroup(Engine engine, GameObject content, int first, int count, ColorRGBA color)
