@@ -73,9 +73,11 @@ public static class GameScenes
         IngameContent.GuardTutorial(engine, gameplay.tutorial);
         LevelTrialHandler.OnIngameBuilt(engine, gameplay.ingameManager);
         PracticeHandler.OnIngameBuilt(engine, gameplay.ingameManager);
-        // Last, after the play state machine: both read the level it chose at its start.
+        // After the play state machine: both read the level it chose at its start.
         engine.CreateObject("AttemptTimes").AddComponent<AttemptTimesHandler>();
         GhostRaceController.OnIngameBuilt(engine);
+        // Last, so its step after the frame's others sees the jump the player made in it.
+        gameplay.ingameManager.gameObject.AddComponent<RunRecorder>();
     }
 
     private static void BuildLoading(Engine engine)
