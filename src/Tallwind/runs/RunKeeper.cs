@@ -51,9 +51,6 @@ public sealed class RunKeeper : Component, IRunKeeper
         public string nameTaken = "";
     }
 
-    /// <summary>Runs sent and not yet answered, for a view that shows the keeper at work.</summary>
-    public int postsInFlight { get; private set; }
-
     protected override void Start()
     {
         idle = new WaitForSecondsRealtime(idleSeconds);
@@ -181,10 +178,8 @@ public sealed class RunKeeper : Component, IRunKeeper
                 ["simulationVersion"] = BoardApi.Number(run, "simulationVersion") ?? 0,
                 ["gameVersion"] = GameVersion.Text,
             };
-            postsInFlight++;
             var post = Http.PostJsonAsync(BoardApi.BoardAddress(board) + "/runs", body.ToJsonString());
             yield return post;
-            postsInFlight--;
             var answer = post.Result;
             switch (answer.statusCode)
             {
@@ -324,13 +319,14 @@ public sealed class RunKeeper : Component, IRunKeeper
         }
     }
 
+    /// <summary>The player's best on the board and its rank; a clear helped by a power-up or a revive is in no ranking, and its rank is null.</summary>
     private void KeepPlace(string level, JsonObject? accepted)
     {
-        if (!LevelIdentity.IsIdentity(level) || BoardApi.Number(accepted, "best") is not { } best || BoardApi.Number(accepted, "rank") is not { } rank)
+        if (!LevelIdentity.IsIdentity(level) || BoardApi.Number(accepted, "best") is not { } best)
         {
             return;
         }
-        Store.SetString(PlayerStoreKey.BOARD_PLACE + level, new JsonObject { ["best"] = best, ["rank"] = rank }.ToJsonString());
+        Store.SetString(PlayerStoreKey.BOARD_PLACE + level, new JsonObject { ["best"] = best, ["rank"] = BoardApi.Number(accepted, "rank") }.ToJsonString());
     }
 
     /// <summary>The board's record of the level as it told it now; a board without one leaves nothing to show.</summary>

@@ -74,7 +74,7 @@ public sealed class LeaderboardManager : Component
     /// reason. A board that does not speak it (or does not answer) leaves the list's answer standing.
     /// No list read, no call back.
     /// </summary>
-    public void ClaimUsername(string username, Action<NameClaim, string> callback) =>
+    public void ClaimUsername(string username, Action<UsernameClaim, string> callback) =>
         CheckUsernameExists(username, exists => StartCoroutine(CRClaimingUsername(username, exists, callback)));
 
     /// <summary>
@@ -124,7 +124,7 @@ public sealed class LeaderboardManager : Component
         yield return Http.GetAsync(SetLeaderboardDataUrl + "/add-pipe/" + Tarnix.UrlEscaping.Escape(name) + "/" + level.ToString(CultureInfo.InvariantCulture));
     }
 
-    private IEnumerator CRClaimingUsername(string username, bool listed, Action<NameClaim, string> callback)
+    private IEnumerator CRClaimingUsername(string username, bool listed, Action<UsernameClaim, string> callback)
     {
         var body = new JsonObject
         {
@@ -139,16 +139,16 @@ public sealed class LeaderboardManager : Component
         switch (answer.statusCode)
         {
             case 200:
-                callback(NameClaim.Free, "");
+                callback(UsernameClaim.Free, "");
                 break;
             case 409:
-                callback(NameClaim.Taken, "");
+                callback(UsernameClaim.Taken, "");
                 break;
             case 422:
-                callback(NameClaim.Refused, BoardApi.Reason(BoardApi.Object(answer.text)));
+                callback(UsernameClaim.Refused, BoardApi.Reason(BoardApi.Object(answer.text)));
                 break;
             default:
-                callback(listed ? NameClaim.Taken : NameClaim.Free, "");
+                callback(listed ? UsernameClaim.Taken : UsernameClaim.Free, "");
                 break;
         }
     }

@@ -186,6 +186,19 @@ public sealed class RunKeeperTests
     }
 
     [Fact]
+    public void An_accepted_clear_outside_the_ranking_keeps_its_best_without_a_rank()
+    {
+        board.AnswerPost = (_, _) => new HttpAnswer(true, 200, "{\"accepted\":true,\"frames\":900,\"best\":900,\"rank\":null}", "");
+        var game = new KeeperGame(board);
+        game.Keeper.Keep(Clear(LevelA, 900));
+
+        game.Seconds(2);
+
+        Assert.Equal("{\"best\":900,\"rank\":null}", game.Store.GetString(PlayerStoreKey.BOARD_PLACE + LevelA));
+        Assert.Equal(0, RunKeeper.WaitingCount(game.Store));
+    }
+
+    [Fact]
     public void A_board_without_the_newer_API_is_left_alone_and_its_runs_wait()
     {
         board.SpeaksV1 = false;

@@ -91,12 +91,12 @@ public sealed class LeaderboardViewController : ViewController
         usernameInputField.text = name;
         board.ClaimUsername(name, (claim, reason) =>
         {
-            if (claim == NameClaim.Taken)
+            if (claim == UsernameClaim.Taken)
             {
                 ShowError(NameTaken);
                 return;
             }
-            if (claim == NameClaim.Refused)
+            if (claim == UsernameClaim.Refused)
             {
                 ShowError(NameRefused, reason);
                 return;

@@ -1,5 +1,5 @@
 /// <summary>What the board says of a name the player asked for.</summary>
-public enum NameClaim
+public enum UsernameClaim
 {
     /// <summary>The player may take it: no one holds it, or it is bound to this player already.</summary>
     Free,
