@@ -141,6 +141,18 @@ public sealed class LevelTimesTests
         f.PlayPlainly();
         f.PressLive(RaceFixture.Climb());
         Assert.True(f.Flow.Host.StepUntil(() => f.Ingame.IngameState == IngameState.Ingame_CompletedLevel, 3000));
-        return AttemptTimesHandler.Of(f.Engine)!.completedIn!.Value;
+        var frames = AttemptTimesHandler.Of(f.Engine)!.completedIn!.Value;
+        // The time shown is the one the clear is kept with.
+        Assert.Equal(frames, RunRecorder.RegisteredFor(f.Engine)!.clear!.frames);
+        return frames;
+    }
+
+    [Fact]
+    public void A_clear_shows_on_its_tile_when_the_level_selection_opens_again()
+    {
+        var f = new RaceFixture();
+        var frames = Complete(f);
+        f.OpenSelection();
+        Assert.Equal(RunTimeTexts.Time(frames), f.Tile(1).bestTimeText!.text);
     }
 }
