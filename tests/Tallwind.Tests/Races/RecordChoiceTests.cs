@@ -124,6 +124,25 @@ public sealed class RecordChoiceTests
     }
 
     [Fact]
+    public void A_watched_record_takes_its_players_size_as_the_board_played_it()
+    {
+        var f = new RaceFixture();
+        var record = new Run(f.Identity, SimulationVersion.Current, new RunSetup(10f), RaceFixture.Climb(x: 0.4f));
+        f.Board.Add(f.Identity, "BOB", 150, RunJson.Write(record));
+        f.OpenSelection();
+        f.OpenRace();
+        Assert.True(f.Choose(f.Panel.watchRecordTxt!));
+        f.Flow.Step(2);
+        var side = new GameSimulation(new SimulationOptions(RaceFixture.ClimbingLevel, [], 10, 1.0 / 60.0, new MemoryKeyValueStore(), null) { Run = record });
+        side.Begin();
+        side.StepFrame();
+        Assert.NotEqual(1f, side.Player!.transform.localScale.x);
+        Assert.Equal(side.Player.transform.localScale, SceneSingletons.Player(f.Engine)!.transform.localScale);
+        // The player's own size is left as it was.
+        Assert.Equal(0f, new PlayerProfile(f.Store).SizeReduction);
+    }
+
+    [Fact]
     public void A_race_is_left_by_the_pause_cards_home_and_its_ghost_and_label_go_with_it()
     {
         var f = new RaceFixture();
