@@ -119,6 +119,26 @@ public sealed class LevelTimesTests
         Assert.Equal(board == Board.Answers, f.Board.Requests.Any(a => a.EndsWith("/records?skip=0&take=1", StringComparison.Ordinal)) && !f.Board.Offline);
     }
 
+    [Theory]
+    [InlineData(null, RunTimeTexts.NewRecord)]
+    [InlineData(20, RunTimeTexts.NewRecord)]
+    [InlineData(0, RunTimeTexts.NewBest)]
+    public void A_board_that_already_holds_this_run_as_its_record_is_told_against_the_record_there_was_before(int? beforeMore, string note)
+    {
+        var frames = ClimbFrames.Value;
+        var f = new RaceFixture();
+        f.Store.SetString(PlayerStoreKey.SAVED_USER_NAME_PPK, "ME");
+        if (beforeMore is { } more)
+        {
+            f.KeepBoardBest("ME", frames + more);
+        }
+        f.Board.Add(f.Identity, "ME", frames, RunJson.Write(RaceFixture.RunOf(RaceFixture.Climb())));
+        Complete(f);
+        f.Flow.Seconds(1.5);
+        Assert.Equal("RECORD " + RunTimeTexts.Time(frames) + " ME", f.End.recordTxt!.text);
+        Assert.Equal(note, f.End.noteTxt!.text);
+    }
+
     [Fact]
     public void A_failed_level_shows_no_times()
     {
