@@ -57,6 +57,7 @@ public static class GameScenes
             LevelTrialHandler.OnSceneBuilding(e, name);
             AssistSettings.ApplyDrawing(e);
             PracticeHandler.OnSceneBuilding(e, name);
+            RaceStart.OnSceneBuilding(e, name);
             build(e);
         });
 

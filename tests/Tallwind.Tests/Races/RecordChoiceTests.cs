@@ -73,12 +73,25 @@ public sealed class RecordChoiceTests
         Assert.Equal(choice == Choice.RaceBest ? best.inputs : record.inputs, ghost.race.ghost.inputs);
         Assert.True(f.Ingame.IsPlayersOwnPlay);
         Assert.Equal(AttemptReplay.None, f.Ingame.replay);
-        // The race lasts one attempt: replaying the level plays it alone.
         f.Flow.Step(5);
         Assert.True(ghost.drawer!.gameObject.activeSelf);
         var label = f.Flow.Views.IngameViewController.playingViewControl!.raceLabel!;
         Assert.True(label.gameObject.activeInHierarchy);
         Assert.Equal("GHOST: " + holder, label.text);
+        // Playing the level again (replay, restart) races again; another level plays alone.
+        f.Engine.Scenes.LoadScene(SceneNames.Ingame);
+        f.Flow.Step(1);
+        Assert.NotSame(ghost, GhostRaceController.Of(f.Engine));
+        Assert.NotNull(GhostRaceController.Of(f.Engine)!.sideWorld);
+        new PlayerProfile(f.Store).ChooseLevel(2);
+        f.Engine.Scenes.LoadScene(SceneNames.Ingame);
+        f.Flow.Step(2);
+        Assert.Equal(2, f.Ingame.CurrentLevel);
+        Assert.Null(GhostRaceController.Of(f.Engine)?.sideWorld);
+        Assert.False(label.gameObject.activeInHierarchy);
+        // Any other scene ends the race.
+        f.OpenSelection();
+        new PlayerProfile(f.Store).ChooseLevel(1);
         f.Engine.Scenes.LoadScene(SceneNames.Ingame);
         f.Flow.Step(1);
         Assert.Null(GhostRaceController.Of(f.Engine));

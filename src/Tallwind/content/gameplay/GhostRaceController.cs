@@ -121,7 +121,8 @@ public sealed class GhostRaceController : Component
     /// <summary>Adds the race asked for, if any, to the in-game scene being built.</summary>
     public static GhostRaceController? OnIngameBuilt(Engine engine)
     {
-        if (RaceStart.Take(engine) is not { } race)
+        // Practice or a watched replay of the level is no race.
+        if (RaceStart.Asked(engine) is not { } race || PracticeHandler.RegisteredFor(engine) is not null || IReplayDriver.IsPlaying(engine))
         {
             return null;
         }

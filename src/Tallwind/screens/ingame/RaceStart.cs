@@ -2,8 +2,8 @@
 public sealed record RaceRequest(int level, Run ghost, string holder);
 
 /// <summary>
-/// A race as a screen starts it: the next in-game scene built plays beside a ghost. The request is taken by that
-/// scene's build, so the scenes after it (replay, next level) play without one.
+/// A race as a screen starts it: the in-game scenes built next play beside a ghost, as long as they play the race's
+/// level (replay and restart race again, the next level plays alone), until a scene other than play is built.
 /// </summary>
 public static class RaceStart
 {
@@ -14,11 +14,15 @@ public static class RaceStart
         engine.Registry.Set(new RaceRequest(level, ghost, holder));
     }
 
-    /// <summary>The race asked for, once: the in-game scene's build takes it.</summary>
-    public static RaceRequest? Take(Engine engine)
+    /// <summary>The race asked for, or null.</summary>
+    public static RaceRequest? Asked(Engine engine) => engine.Registry.Get<RaceRequest>();
+
+    /// <summary>A scene other than play (or the loading screen on the way to it) ends the race.</summary>
+    public static void OnSceneBuilding(Engine engine, string sceneName)
     {
-        var request = engine.Registry.Get<RaceRequest>();
-        engine.Registry.Set<RaceRequest>(null);
-        return request;
+        if (sceneName is not (SceneNames.Ingame or SceneNames.Loading))
+        {
+            engine.Registry.Set<RaceRequest>(null);
+        }
     }
 }
