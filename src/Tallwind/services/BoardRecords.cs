@@ -26,7 +26,7 @@ public static class BoardRecords
     public static string RecordAddress(string board, string level, string name) =>
         board + "/levels/" + Uri.EscapeDataString(level) + "/records/" + Uri.EscapeDataString(name);
 
-    /// <summary>Asks for the level's record; a board that is not set or does not answer is away.</summary>
+    /// <summary>Asks for the level's record; a board that is not set or does not answer is away, one that answers 404 holds none.</summary>
     public static async Task<BoardRecordAnswer> Top(IHttpRequests http, string board, string level)
     {
         if (board.Length == 0)
@@ -34,6 +34,11 @@ public static class BoardRecords
             return BoardRecordAnswer.Away("There is no board.");
         }
         var answer = await http.GetAsync(TopAddress(board, level)).ConfigureAwait(false);
+        if (answer.statusCode == 404)
+        {
+            // A board without the records API, or that knows no such level: it answered, and holds no record of it.
+            return new BoardRecordAnswer(true, null, "");
+        }
         if (!answer.succeeded)
         {
             return BoardRecordAnswer.Away(answer.error);

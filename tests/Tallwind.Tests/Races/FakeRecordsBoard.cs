@@ -21,6 +21,9 @@ internal sealed class FakeRecordsBoard : IHttpRequests
 
     public bool Offline { get; set; }
 
+    /// <summary>Answers 404 to every address of the records API, as a board that speaks only "/lb/".</summary>
+    public bool OldApiOnly { get; set; }
+
     /// <summary>Adds a record of the level, kept in ranking order (fewest frames first).</summary>
     public void Add(string level, string name, int frames, string run)
     {
@@ -45,7 +48,7 @@ internal sealed class FakeRecordsBoard : IHttpRequests
             return HttpAnswer.Failed("The request failed (ConnectionError)");
         }
         var prefix = Api + "/levels/";
-        if (!address.StartsWith(prefix, StringComparison.Ordinal))
+        if (OldApiOnly || !address.StartsWith(prefix, StringComparison.Ordinal))
         {
             return HttpAnswer.Failed("Not Found", 404);
         }

@@ -31,6 +31,18 @@ public sealed class RecordChoiceTests
         _ => f.Panel.watchRecordTxt!,
     };
 
+    [Fact]
+    public void A_board_without_the_records_api_holds_no_record_and_is_not_away()
+    {
+        var f = new RaceFixture(new FakeRecordsBoard { OldApiOnly = true });
+        f.OpenSelection();
+        f.OpenRace();
+        Assert.Equal("", f.Panel.recordTxt!.text);
+        Assert.False(f.Choose(f.Panel.watchRecordTxt!));
+        f.Flow.Step(3);
+        Assert.Equal(RacePanelController.NoRecord, f.Panel.watchRecordTxt!.text);
+    }
+
     [Theory]
     [InlineData(Choice.RaceBest, Board.Away, RacePanelController.NoBest)]
     [InlineData(Choice.RaceRecord, Board.Away, RunTimeTexts.BoardAway)]
