@@ -4,11 +4,14 @@ using System.Text;
 namespace Tallwind.Platform;
 
 /// <summary>
-/// An HTTP answer as the game reads it: whether it arrived with a success code, its text (a refusal's too,
-/// when it came whole), and why not. A status code of 0 is an answer that never came.
+/// An HTTP answer as the game reads it: whether it arrived with a success code, its text, and why not. A status
+/// code of 0 is an answer that never came. Only a success has text, so an error page is never read as data.
 /// </summary>
 public readonly record struct HttpAnswer(bool succeeded, int statusCode, string text, string error)
 {
+    /// <summary>The body of a refusal (a board's reason), when it came whole; "" for a success.</summary>
+    public string refusal { get; init; } = "";
+
     /// <summary>How long the other side asked to be left alone (Retry-After); null when it did not say.</summary>
     public TimeSpan? retryAfter { get; init; }
 
@@ -83,7 +86,7 @@ public sealed class HttpClientRequests : IHttpRequests, IDisposable
                 // A refusal's body says why (a board's reason); a body that does not come whole is left out, the refusal stands.
                 return HttpAnswer.Failed(response.ReasonPhrase ?? "The request failed", status) with
                 {
-                    text = await RefusalTextAsync(response.Content, deadline.Token).ConfigureAwait(false),
+                    refusal = await RefusalTextAsync(response.Content, deadline.Token).ConfigureAwait(false),
                     retryAfter = retryAfter,
                 };
             }

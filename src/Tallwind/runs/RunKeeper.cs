@@ -191,7 +191,7 @@ public sealed class RunKeeper : Component, IRunKeeper
                     yield return records;
                     KeepBoardBest(level, records.Result);
                     break;
-                case 409 when BoardApi.Text(BoardApi.Object(answer.text), "reason") == "name taken":
+                case 409 when BoardApi.Text(BoardApi.Object(answer.refusal), "reason") == "name taken":
                     state.nameTaken = name;
                     engine.Log.Info("The board holds the name for another player; cleared runs wait until the name changes.");
                     break;
@@ -352,7 +352,7 @@ public sealed class RunKeeper : Component, IRunKeeper
     }
 
     private static string ShownReason(HttpAnswer answer) =>
-        BoardApi.Reason(BoardApi.Object(answer.text)) is { Length: > 0 } reason
+        BoardApi.Reason(BoardApi.Object(answer.refusal)) is { Length: > 0 } reason
             ? reason
             : answer.statusCode.ToString(CultureInfo.InvariantCulture);
 

@@ -145,7 +145,7 @@ public sealed class LeaderboardManager : Component
                 callback(UsernameClaim.Taken, "");
                 break;
             case 422:
-                callback(UsernameClaim.Refused, BoardApi.Reason(BoardApi.Object(answer.text)));
+                callback(UsernameClaim.Refused, BoardApi.Reason(BoardApi.Object(answer.refusal)));
                 break;
             default:
                 callback(listed ? UsernameClaim.Taken : UsernameClaim.Free, "");

@@ -43,7 +43,8 @@ public sealed class HttpPostTests
         var answer = await requests.PostJsonAsync("http://board.test/v1/boards/abc/runs", "{}");
 
         Assert.False(answer.succeeded, what);
-        Assert.Equal(((int)status, body, seconds), (answer.statusCode, answer.text, answer.retryAfter?.TotalSeconds));
+        Assert.Equal("", answer.text);
+        Assert.Equal(((int)status, body, seconds), (answer.statusCode, answer.refusal, answer.retryAfter?.TotalSeconds));
     }
 
     private sealed class Answering(Func<HttpRequestMessage, HttpResponseMessage> answer) : HttpMessageHandler

@@ -110,7 +110,7 @@ internal sealed class FakeBoard : IHttpRequests
             var folded = Fold(name);
             if (BoundNames.TryGetValue(folded, out var holder) && holder != proof)
             {
-                return HttpAnswer.Failed("Conflict", 409) with { text = "{\"reason\":\"name taken\"}" };
+                return HttpAnswer.Failed("Conflict", 409) with { refusal = "{\"reason\":\"name taken\"}" };
             }
             BoundNames[folded] = proof;
             return new HttpAnswer(true, 200, $"{{\"name\":\"{name}\",\"status\":\"yours\"}}", "");

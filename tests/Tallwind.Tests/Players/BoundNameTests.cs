@@ -69,7 +69,7 @@ public sealed class BoundNameTests
     public void A_name_the_board_s_rules_refuse_shows_the_board_s_reason_and_is_not_kept()
     {
         board.SpeaksV1 = true;
-        board.AnswerPost = (_, _) => HttpAnswer.Failed("Unprocessable", 422) with { text = "{\"reason\":\"names may not hold \\u0007 that\"}" };
+        board.AnswerPost = (_, _) => HttpAnswer.Failed("Unprocessable", 422) with { refusal = "{\"reason\":\"names may not hold \\u0007 that\"}" };
         f.OpenWindow();
 
         f.ChooseName("Ann");

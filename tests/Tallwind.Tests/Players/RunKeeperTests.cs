@@ -24,7 +24,7 @@ public sealed class RunKeeperTests
     private static HttpAnswer Accepted(int frames, int best, int rank) =>
         new(true, 200, $"{{\"accepted\":true,\"frames\":{frames},\"best\":{best},\"rank\":{rank}}}", "");
 
-    private static HttpAnswer Refused(int status, string body) => HttpAnswer.Failed("refused", status) with { text = body };
+    private static HttpAnswer Refused(int status, string body) => HttpAnswer.Failed("refused", status) with { refusal = body };
 
     private List<(string address, string body)> RunPosts => [.. board.JsonPosts.Where(p => p.address.EndsWith("/runs", StringComparison.Ordinal))];
 
@@ -260,6 +260,23 @@ public sealed class RunKeeperTests
         Assert.True(RunKeeper.TryBest(reopened, LevelA, out var frames, out _));
         Assert.Equal(900, frames);
         Assert.Equal(1, RunKeeper.WaitingCount(reopened));
+    }
+
+    [Fact]
+    public void Nothing_is_posted_while_a_trial_plays_on_a_copy_of_the_store()
+    {
+        var store = new DivertibleKeyValueStore(new MemoryKeyValueStore());
+        var game = new KeeperGame(board, store: store);
+        game.Keeper.Keep(Clear(LevelA, 900));
+
+        store.Divert();
+        game.Seconds(10);
+        Assert.Empty(RunPosts);
+
+        store.EndDiversion();
+        game.Seconds(2);
+        Assert.Single(RunPosts);
+        Assert.Equal(0, RunKeeper.WaitingCount(store));
     }
 
     [Fact]
