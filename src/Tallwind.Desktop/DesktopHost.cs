@@ -299,6 +299,7 @@ internal sealed class DesktopHost : IDisposable
     private void OpenFirstScene(Engine game)
     {
         GameScenes.Register(game);
+        GhostWorlds.Use(game);
         if (options.Edit is { } edited)
         {
             LevelEditorContent.Open(game, edited);
