@@ -99,7 +99,7 @@ internal sealed class ClimbPath
                 }
                 target = Round(target);
                 taps.Add(new ProofTap(frame, target));
-                world.TapAt(frame, target);
+                world.TapNext(target);
                 nextTap = frame + interval;
             }
             world.Step();

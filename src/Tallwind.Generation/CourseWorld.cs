@@ -2,13 +2,12 @@ namespace Tallwind.Generation;
 
 /// <summary>
 /// One level played in the real "Ingame" scene on a headless side world, as <c>simulate</c> plays a level file:
-/// the level stands in for level 1 of a fresh store, frames count from the scene's first, and a tap is a press
-/// at a world x aimed through the camera in the frame it is given for.
+/// the level stands in for level 1 of a fresh store, frames count from the scene's first, and a tap is given as a
+/// run's tap is.
 /// </summary>
 internal sealed class CourseWorld
 {
     private readonly HeadlessHost host;
-    private readonly long firstFrame;
 
     public CourseWorld(string levelText)
     {
@@ -17,7 +16,6 @@ internal sealed class CourseWorld
         host = new HeadlessHost(1.0 / 60.0, new MemoryKeyValueStore(), resources);
         GameScenes.Register(host.Engine);
         GameScenes.Start(host.Engine, SceneNames.Ingame);
-        firstFrame = host.NextFrame;
         Player = SceneSingletons.Player(host.Engine) ?? throw new InvalidOperationException("The in-game scene has no player.");
         Ingame = SceneSingletons.Ingame(host.Engine) ?? throw new InvalidOperationException("The in-game scene has no attempt.");
     }
@@ -40,8 +38,12 @@ internal sealed class CourseWorld
 
     public bool Ended => Ingame.IngameState is IngameState.Ingame_CompletedLevel or IngameState.Ingame_GameOver;
 
-    /// <summary>Presses at world x in the frame <paramref name="frame"/> (not before the next to run).</summary>
-    public void TapAt(int frame, float x) => host.PressAt(firstFrame + frame, ScriptPoint.WorldX(x));
+    /// <summary>Taps at world x in the next frame, as a run's tap is given: aimed exactly at x, through a press of the pointer.</summary>
+    public void TapNext(float x)
+    {
+        Player.TapAt(x);
+        host.PressAt(host.NextFrame, ScriptPoint.WorldX(x));
+    }
 
     public void Step()
     {

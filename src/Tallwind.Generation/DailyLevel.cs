@@ -55,14 +55,14 @@ public static class DailyLevel
         var text = course.level.ToJson();
         var reading = LevelReader.Read(text, Limits);
         var level = reading.Level;
-        var made = level is null ? null : new GeneratedLevel(date, attempt, text, level, course.proof, 0, refused.ToArray());
+        var made = level is null ? null : new GeneratedLevel(date, attempt, text, level, ProofOf(level, course.proof), 0, refused.ToArray());
         reason = Check(course, text, reading);
         if (reason is not null || made is null)
         {
             reason ??= "the level text reads as no level";
             return made;
         }
-        var (completed, frames, why) = ProofPlay.Play(text, course.proof);
+        var (completed, frames, why) = ProofPlay.Play(text, made.Proof);
         if (!completed)
         {
             reason = $"its proof does not finish it: {why}";
@@ -72,6 +72,16 @@ public static class DailyLevel
             reason = $"its proof takes {frames} frames, outside {MinFrames} to {MaxFrames}";
         }
         return made with { ProofFrames = frames };
+    }
+
+    private static Run ProofOf(LevelData level, List<ProofTap> taps)
+    {
+        var inputs = new RunInput[taps.Count];
+        for (var i = 0; i < taps.Count; i++)
+        {
+            inputs[i] = RunInput.Tap(taps[i].frame, taps[i].x);
+        }
+        return new Run(LevelIdentity.Of(level), SimulationVersion.Current, RunSetup.Default, inputs);
     }
 
     // What a course must be before its proof is played: within the limits, varied, and not a stroll.

@@ -9,7 +9,7 @@ namespace Tallwind.Generation;
 /// <param name="Attempt">Which seed of the day it came from: 0 unless the earlier ones failed their checks.</param>
 /// <param name="Text">The level file's text.</param>
 /// <param name="Level">The level, as the game reads <paramref name="Text"/>.</param>
-/// <param name="Proof">The taps of the proof run, by run frame, at world x.</param>
+/// <param name="Proof">The proof: a run of taps for the level's identity on the current simulation, default setup.</param>
 /// <param name="ProofFrames">The frames the proof takes to finish the level.</param>
 /// <param name="Refused">Why each earlier seed of the day was refused, in order.</param>
 public sealed record GeneratedLevel(
@@ -17,6 +17,6 @@ public sealed record GeneratedLevel(
     int Attempt,
     string Text,
     LevelData Level,
-    IReadOnlyList<ProofTap> Proof,
+    Run Proof,
     int ProofFrames,
     IReadOnlyList<string> Refused);

@@ -1,35 +1,32 @@
 namespace Tallwind.Generation;
 
-/// <summary>Plays a run of taps on a level text, as a clearing run is checked: no revive, and play stops at the attempt's end.</summary>
+/// <summary>Plays a proof on a level text with the game's headless simulation, as a clearing run is checked: no revive, play stops at the attempt's end.</summary>
 internal static class ProofPlay
 {
-    public const int FramesAfterLastTap = 600;
-    public const int MaxFrames = 72_000;
+    public const int FramesAfterLastInput = 600;
 
-    /// <summary>Whether the taps finish the level with no life lost, and the frames they took (or played, if not).</summary>
-    public static (bool completed, int frames, string reason) Play(string levelText, IReadOnlyList<ProofTap> taps)
+    /// <summary>Whether the run finishes the level with no life lost, and the run frames it took (or played, if not).</summary>
+    public static (bool completed, int frames, string reason) Play(string levelText, Run run)
     {
-        var world = new CourseWorld(levelText);
-        var lives = -1;
-        foreach (var tap in taps)
+        var frames = Math.Min(GameSimulation.LongestRun, run.lastInputFrame + 1 + FramesAfterLastInput);
+        var simulation = new GameSimulation(new SimulationOptions(levelText, [], frames, 1.0 / 60.0, new MemoryKeyValueStore(), null) { Run = run });
+        simulation.Begin();
+        // The attempt's state means nothing before its scene's first frame.
+        do
         {
-            world.TapAt(tap.frame, tap.x);
+            simulation.StepFrame();
         }
-        var last = taps.Count == 0 ? 0 : taps[^1].frame;
-        var limit = Math.Min(MaxFrames, last + FramesAfterLastTap);
-        // Before its first frame the attempt has not started, whatever its state reads.
-        while (world.Frame == 0 || (world.Frame < limit && !world.Ended))
+        while (!simulation.Done && !simulation.AttemptEnded);
+        if (simulation.InputProblem.Length > 0)
         {
-            world.Step();
-            // The lives are set in the scene's first frame.
-            lives = world.Frame == 1 ? world.Player.numberOfLifes : lives;
-            if (world.Player.numberOfLifes != lives)
-            {
-                return (false, world.Frame, $"a life was lost at frame {world.Frame - 1}");
-            }
+            return (false, simulation.RunFrames, simulation.InputProblem);
         }
-        return world.Completed
-            ? (true, world.Frame, "")
-            : (false, world.Frame, world.Ended ? "the attempt ended without finishing" : "out of frames");
+        if (simulation.LivesLost > 0)
+        {
+            return (false, simulation.RunFrames, $"{simulation.LivesLost} lives were lost");
+        }
+        return simulation.CompletedInRunFrames >= 0
+            ? (true, simulation.CompletedInRunFrames, "")
+            : (false, simulation.RunFrames, simulation.AttemptEnded ? "the attempt ended without finishing" : "out of frames");
     }
 }

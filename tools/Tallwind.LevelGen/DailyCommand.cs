@@ -1,13 +1,12 @@
 using System.Globalization;
 using System.Text;
-using System.Text.Json;
 using Tallwind.Generation;
 
 namespace Tallwind.LevelGen;
 
 /// <summary>
 /// <c>daily --date yyyy-mm-dd [--out FILE] [--proof FILE]</c>: makes the day's level and writes its file and its
-/// proof run (a taps file <c>simulate --taps</c> plays), so a designer can play it with <c>--level-file</c> and
+/// proof run (a run file <c>simulate --taps</c> plays), so a designer can play it with <c>--level-file</c> and
 /// watch the proof with <c>simulate</c>. Without <c>--out</c> the level's text goes to the standard output.
 /// </summary>
 internal static class DailyCommand
@@ -60,7 +59,7 @@ internal static class DailyCommand
             }
             if (proofFile is not null)
             {
-                File.WriteAllText(proofFile, ProofJson(made.Proof), utf8);
+                File.WriteAllText(proofFile, RunJson.Write(made.Proof), utf8);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -72,29 +71,11 @@ internal static class DailyCommand
         var obstacles = level.ListSingleObstacleData.Count + level.ListScrollerObstacleData.Count + level.ListMoverObstacleData.Count
             + level.ListRotatorObstacleData.Count + level.ListScalerObstacleData.Count;
         error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"daily {day:yyyy-MM-dd}: seed {made.Attempt}, {level.ListCollectableItemData.Count} gems, {obstacles} obstacles, proof of {made.Proof.Count} taps finishing in {made.ProofFrames} frames ({made.ProofFrames / 60.0:0.0} s)"));
+            $"daily {day:yyyy-MM-dd}: seed {made.Attempt}, {level.ListCollectableItemData.Count} gems, {obstacles} obstacles, proof of {made.Proof.inputs.Count} taps finishing in {made.ProofFrames} frames ({made.ProofFrames / 60.0:0.0} s)"));
         foreach (var refused in made.Refused)
         {
             error.WriteLine($"  refused {refused}");
         }
         return 0;
-    }
-
-    private static string ProofJson(IReadOnlyList<ProofTap> taps)
-    {
-        using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer))
-        {
-            json.WriteStartArray();
-            foreach (var tap in taps)
-            {
-                json.WriteStartObject();
-                json.WriteNumber("frame", tap.frame);
-                json.WriteNumber("x", tap.x);
-                json.WriteEndObject();
-            }
-            json.WriteEndArray();
-        }
-        return Encoding.UTF8.GetString(buffer.ToArray());
     }
 }
