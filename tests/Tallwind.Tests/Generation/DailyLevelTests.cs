@@ -50,7 +50,7 @@ public sealed class DailyLevelTests(ChristmasDaily daily) : IClassFixture<Christ
     }
 
     [Fact]
-    public void The_proof_finishes_the_level_in_the_headless_simulation_with_no_life_lost()
+    public void The_proof_finishes_the_level_in_the_headless_simulation_and_the_run_player_with_no_life_lost()
     {
         var proof = daily.Made.Proof;
         Assert.Equal(LevelIdentity.Of(daily.Made.Level), proof.level);
@@ -62,6 +62,10 @@ public sealed class DailyLevelTests(ChristmasDaily daily) : IClassFixture<Christ
         Assert.Equal(0, simulation.LivesLost);
         Assert.Equal(daily.Made.ProofFrames, simulation.CompletedInRunFrames);
         Assert.InRange(simulation.CompletedInRunFrames, 30 * 60, 65 * 60);
+        var outcome = RunPlayer.Play(daily.Made.Text, read, RunLimits.Default);
+        Assert.True(outcome.completed, outcome.reason);
+        Assert.Equal((daily.Made.ProofFrames, 0, false), (outcome.frames, outcome.livesLost, outcome.revived));
+        Assert.Empty(outcome.powerUps);
     }
 
     [Fact]
