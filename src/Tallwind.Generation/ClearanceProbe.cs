@@ -10,7 +10,7 @@ namespace Tallwind.Generation;
 internal static class ClearanceProbe
 {
     /// <summary>For each obstacle of <paramref name="level"/> in build order: whether it came within each margin of the player's contact circle.</summary>
-    public static (bool[] touched, bool[] near) Run(LevelData level, ClimbPath climb, int frames, float safeMargin, float nearMargin)
+    public static (bool[] touched, bool[] near) Run(LevelData level, ClimbPath climb, int frames, float safeMargin, float nearMargin, CancellationToken cancel)
     {
         var pieces = Pieces.InBuildOrder(level).ToList();
         var touched = new bool[pieces.Count];
@@ -33,6 +33,10 @@ internal static class ClearanceProbe
         world.Engine.BeforeUpdates += Probe;
         for (var frame = 0; frame < frames; frame++)
         {
+            if ((frame & 255) == 0)
+            {
+                cancel.ThrowIfCancellationRequested();
+            }
             // Before frame f the player stands where frame f - 1 left it; the view and the course's sleep follow it.
             probeAt = frame == 0 ? world.PlayerPosition : climb.At(frame - 1);
             var now = climb.At(frame);

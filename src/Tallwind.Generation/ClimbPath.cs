@@ -54,7 +54,7 @@ internal sealed class ClimbPath
     /// Plays a climb of <paramref name="courseFrames"/> frames of varied taps, then straight on up by
     /// <paramref name="finishClimb"/> units more, where the finish line will be.
     /// </summary>
-    public static ClimbPath Play(SplitMix64 random, int courseFrames, float finishClimb)
+    public static ClimbPath Play(SplitMix64 random, int courseFrames, float finishClimb, CancellationToken cancel)
     {
         // Nothing in the way: one gem far above keeps the finish line out of reach.
         var level = new LevelData();
@@ -72,6 +72,10 @@ internal sealed class ClimbPath
         var frame = 0;
         for (; frame < capacity; frame++)
         {
+            if ((frame & 255) == 0)
+            {
+                cancel.ThrowIfCancellationRequested();
+            }
             if (frame == nextTap)
             {
                 var finishing = frame >= courseFrames;

@@ -25,11 +25,11 @@ internal static class CourseGenerator
     /// <summary>What one seed made, before the checks.</summary>
     public sealed record Course(LevelData level, List<ProofTap> proof, int bands, int laidBands, int nearObstacles, int kinds, int expectedFinishFrame);
 
-    public static Course Make(ulong seed, int levelNumber)
+    public static Course Make(ulong seed, int levelNumber, CancellationToken cancel)
     {
         var random = new SplitMix64(seed);
         var courseFrames = random.Between(2100, 2900);
-        var climb = ClimbPath.Play(random, courseFrames, IngameManager.FinishLineAbove + 6f);
+        var climb = ClimbPath.Play(random, courseFrames, IngameManager.FinishLineAbove + 6f, cancel);
         var top = climb.At(courseFrames - 1).y;
 
         var bands = new List<Band>();
@@ -61,7 +61,7 @@ internal static class CourseGenerator
         {
             owners.Add(Owner(bands, piece));
         }
-        var (touched, near) = ClearanceProbe.Run(trial, climb, climb.Frames, SafeMargin, NearMargin);
+        var (touched, near) = ClearanceProbe.Run(trial, climb, climb.Frames, SafeMargin, NearMargin, cancel);
         var blocked = new HashSet<(int, int)>();
         var close = new HashSet<(int, int)>();
         for (var i = 0; i < owners.Count; i++)

@@ -25,20 +25,21 @@ public static class DailyLevel
     public const int MinFrames = 1800;
     public const int MaxFrames = 3900;
 
-    /// <summary>The level of <paramref name="date"/> and its proof.</summary>
+    /// <summary>The level of <paramref name="date"/> and its proof. The cancellation only stops the work: it never changes what is made.</summary>
     /// <exception cref="InvalidOperationException">No seed of the day passed its checks (it never happens to a date tried so far).</exception>
-    public static GeneratedLevel Make(DateOnly date) => Make(date, static _ => null);
+    /// <exception cref="OperationCanceledException"><paramref name="cancel"/> was cancelled on the way.</exception>
+    public static GeneratedLevel Make(DateOnly date, CancellationToken cancel = default) => Make(date, static _ => null, cancel);
 
     /// <summary>The level number a daily's file carries: the date as yyyymmdd and the generator's version, "2026122501".</summary>
     public static int LevelNumberOf(DateOnly date) => (((date.Year * 100) + date.Month) * 100 + date.Day) * 100 + GeneratorVersion;
 
     /// <summary>As <see cref="Make(DateOnly)"/>, with one check more that may refuse a candidate with a reason.</summary>
-    internal static GeneratedLevel Make(DateOnly date, Func<GeneratedLevel, string?> alsoRefuse)
+    internal static GeneratedLevel Make(DateOnly date, Func<GeneratedLevel, string?> alsoRefuse, CancellationToken cancel = default)
     {
         var refused = new List<string>();
         for (var attempt = 0; attempt < MaxAttempts; attempt++)
         {
-            var candidate = Try(date, attempt, refused, out var reason);
+            var candidate = Try(date, attempt, refused, cancel, out var reason);
             reason ??= alsoRefuse(candidate!);
             if (reason is null)
             {
@@ -49,20 +50,20 @@ public static class DailyLevel
         throw new InvalidOperationException($"No seed of {date:yyyy-MM-dd} made a level that passes its checks: {string.Join("; ", refused)}");
     }
 
-    private static GeneratedLevel? Try(DateOnly date, int attempt, List<string> refused, out string? reason)
+    private static GeneratedLevel? Try(DateOnly date, int attempt, List<string> refused, CancellationToken cancel, out string? reason)
     {
-        var course = CourseGenerator.Make(SplitMix64.SeedOf(date, attempt, GeneratorVersion), LevelNumberOf(date));
+        var course = CourseGenerator.Make(SplitMix64.SeedOf(date, attempt, GeneratorVersion), LevelNumberOf(date), cancel);
         var text = course.level.ToJson();
         var reading = LevelReader.Read(text, Limits);
         var level = reading.Level;
-        var made = level is null ? null : new GeneratedLevel(date, attempt, text, level, ProofOf(level, course.proof), 0, refused.ToArray());
+        var made = level is null ? null : new GeneratedLevel(date, attempt, text, level, ProofOf(level, course.proof), 0, refused.ToArray(), course.nearObstacles);
         reason = Check(course, text, reading);
         if (reason is not null || made is null)
         {
             reason ??= "the level text reads as no level";
             return made;
         }
-        var (completed, frames, why) = ProofPlay.Play(text, made.Proof);
+        var (completed, frames, why) = ProofPlay.Play(text, made.Proof, cancel);
         if (!completed)
         {
             reason = $"its proof does not finish it: {why}";

@@ -12,6 +12,7 @@ namespace Tallwind.Generation;
 /// <param name="Proof">The proof: a run of taps for the level's identity on the current simulation, default setup.</param>
 /// <param name="ProofFrames">The frames the proof takes to finish the level.</param>
 /// <param name="Refused">Why each earlier seed of the day was refused, in order.</param>
+/// <param name="CloseObstacles">How many of the level's obstacles come within a unit of the proof's player on its way.</param>
 public sealed record GeneratedLevel(
     DateOnly Date,
     int Attempt,
@@ -19,4 +20,5 @@ public sealed record GeneratedLevel(
     LevelData Level,
     Run Proof,
     int ProofFrames,
-    IReadOnlyList<string> Refused);
+    IReadOnlyList<string> Refused,
+    int CloseObstacles);

@@ -4,9 +4,9 @@ namespace Tallwind.Generation;
 internal static class ProofPlay
 {
     /// <summary>Whether the run finishes the level with no life lost, and the run frames it took (or played, if not).</summary>
-    public static (bool completed, int frames, string reason) Play(string levelText, Run run)
+    public static (bool completed, int frames, string reason) Play(string levelText, Run run, CancellationToken cancel)
     {
-        var outcome = RunPlayer.Play(levelText, run, RunLimits.Default);
+        var outcome = RunPlayer.Play(levelText, run, RunLimits.Default, cancel);
         if (outcome.completed && outcome.livesLost > 0)
         {
             return (false, outcome.frames, $"it loses {outcome.livesLost} lives on the way");

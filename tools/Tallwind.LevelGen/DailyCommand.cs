@@ -71,7 +71,7 @@ internal static class DailyCommand
         var obstacles = level.ListSingleObstacleData.Count + level.ListScrollerObstacleData.Count + level.ListMoverObstacleData.Count
             + level.ListRotatorObstacleData.Count + level.ListScalerObstacleData.Count;
         error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"daily {day:yyyy-MM-dd}: seed {made.Attempt}, {level.ListCollectableItemData.Count} gems, {obstacles} obstacles, proof of {made.Proof.inputs.Count} taps finishing in {made.ProofFrames} frames ({made.ProofFrames / 60.0:0.0} s)"));
+            $"daily {day:yyyy-MM-dd}: seed {made.Attempt}, {level.ListCollectableItemData.Count} gems, {obstacles} obstacles ({made.CloseObstacles} close to the proof's way), proof of {made.Proof.inputs.Count} taps finishing in {made.ProofFrames} frames ({made.ProofFrames / 60.0:0.0} s)"));
         foreach (var refused in made.Refused)
         {
             error.WriteLine($"  refused {refused}");

@@ -101,4 +101,12 @@ public sealed class DailyLevelTests(ChristmasDaily daily) : IClassFixture<Christ
         simulation.Run();
         Assert.Equal(made.ProofFrames, simulation.CompletedInRunFrames);
     }
+
+    [Fact]
+    public void A_cancelled_making_stops_with_the_cancellation()
+    {
+        using var cancel = new CancellationTokenSource();
+        cancel.Cancel();
+        Assert.Throws<OperationCanceledException>(() => DailyLevel.Make(ChristmasDaily.Date, cancel.Token));
+    }
 }
