@@ -128,14 +128,19 @@ internal static class CourseGenerator
         return new Course(level, proof, bands.Count, laid, nearCount, kindsLaid.Count, crossing < 0 ? -1 : crossing + 1);
     }
 
-    // Gems where the climb swings furthest from where it crossed the band below, so taking them is the way it goes.
+    /// <summary>Gems a daily holds at most: more than the top bar's count has room for would not be shown whole.</summary>
+    public const int MaxGems = 19;
+
+    // Gems where the climb swings furthest from where it crossed the band below, so taking them is the way it goes;
+    // a gem in most gaps between bands, spread evenly up the course when there are more gaps than gems.
     private static void AddGems(SplitMix64 random, LevelData level, ClimbPath climb, List<Band> bands)
     {
+        var spots = new List<Vec2>();
         for (var b = 0; b < bands.Count; b++)
         {
             var low = b == 0 ? 3f : bands[b - 1].y + 1.4f;
             var high = bands[b].y - 1.4f;
-            if (high - low < 0.5f || (b > 0 && !random.Chance(0.7f)))
+            if (high - low < 0.5f)
             {
                 continue;
             }
@@ -154,7 +159,12 @@ internal static class CourseGenerator
                     best = f;
                 }
             }
-            var p = climb.At(best);
+            spots.Add(climb.At(best));
+        }
+        var count = Math.Min(spots.Count, random.Between(13, MaxGems));
+        for (var i = 0; i < count; i++)
+        {
+            var p = spots[i * spots.Count / count];
             level.ListCollectableItemData.Add(new CollectableItemData { Position = new Vec3(ClimbPath.Round(p.x), ClimbPath.Round(p.y), 0f) });
         }
     }

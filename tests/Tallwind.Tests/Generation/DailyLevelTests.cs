@@ -77,7 +77,7 @@ public sealed class DailyLevelTests(ChristmasDaily daily) : IClassFixture<Christ
         Assert.Empty(reading.Problems);
         var level = reading.Level!;
         Assert.Equal(made.Text, level.ToJson());
-        Assert.InRange(level.ListCollectableItemData.Count, 8, 2000);
+        Assert.InRange(level.ListCollectableItemData.Count, 8, CourseGenerator.MaxGems);
         int[] kinds =
         [
             level.ListSingleObstacleData.Count, level.ListScrollerObstacleData.Count, level.ListMoverObstacleData.Count,
