@@ -2,9 +2,9 @@ namespace Tallwind.Generation;
 
 /// <summary>
 /// Makes one course from one seed, around a run: the climb is chosen and played first, then bands of obstacles are
-/// set across it at heights it passes, each laid in the first of its ways that the climb is known to pass (the probe
-/// plays them all at once, once), and gems where the climb goes, so the climb takes them all. The finish line then
-/// stands where the climb passes it. Nothing here is decided by the clock: the work is the same for every seed.
+/// set across it at heights it passes, each laid in the first of its ways that the climb is known to pass and comes
+/// close to, else the first it passes at all (the probe plays them all at once, once), and gems where the climb goes,
+/// so the climb takes them all. The finish line then stands where the climb passes it. Nothing here is decided by the clock: the work is the same for every seed.
 /// </summary>
 internal static class CourseGenerator
 {
@@ -23,7 +23,7 @@ internal static class CourseGenerator
     private static readonly string[] Colors = ["FF3B5C", "FFB020", "FF5E3A", "3DDC97", "2EC4F1", "FFD23F", "FF7A00", "E83F6F", "7B61FF"];
 
     /// <summary>What one seed made, before the checks.</summary>
-    public sealed record Course(LevelData level, List<ProofTap> proof, int bands, int laidBands, int nearObstacles, int kinds, int expectedFinishFrame);
+    public sealed record Course(LevelData level, List<ProofTap> proof, int bands, int laidBands, int closeBands, int nearObstacles, int kinds, int expectedFinishFrame);
 
     public static Course Make(ulong seed, int levelNumber, CancellationToken cancel)
     {
@@ -39,7 +39,7 @@ internal static class CourseGenerator
         for (var y = 8f; y <= top - 3f; y += spacing * random.Range(0.9f, 1.1f))
         {
             var f = climb.FirstAtOrAbove(y);
-            var demand = 0.4f + (0.35f * (y / top)) + random.Range(-0.05f, 0.05f);
+            var demand = 0.5f + (0.3f * (y / top)) + random.Range(-0.05f, 0.05f);
             var kind = kinds[bands.Count % kinds.Count];
             bands.Add(Band.Make(kind, random, y, climb.At(f).x, demand, colors[bands.Count % colors.Length]));
         }
@@ -63,7 +63,6 @@ internal static class CourseGenerator
         }
         var (touched, near) = ClearanceProbe.Run(trial, climb, climb.Frames, SafeMargin, NearMargin, cancel);
         var blocked = new HashSet<(int, int)>();
-        var close = new HashSet<(int, int)>();
         for (var i = 0; i < owners.Count; i++)
         {
             if (touched[i])
@@ -84,23 +83,33 @@ internal static class CourseGenerator
         {
             nearOf[piece.p] = near[piece.i];
         }
+        var closeBands = 0;
         for (var b = 0; b < bands.Count; b++)
         {
-            for (var w = 0; w < bands[b].ways.Count; w++)
+            // Of the ways the climb passes, the first that comes close to it, so each band is one to get past.
+            var chosen = -1;
+            var close = false;
+            for (var w = 0; w < bands[b].ways.Count && !close; w++)
             {
                 if (blocked.Contains((b, w)))
                 {
                     continue;
                 }
-                foreach (var piece in bands[b].ways[w])
-                {
-                    Pieces.Add(level, piece);
-                    nearCount += nearOf[piece] ? 1 : 0;
-                }
-                laid++;
-                kindsLaid.Add(bands[b].kind);
-                break;
+                close = bands[b].ways[w].Any(p => nearOf[p]);
+                chosen = chosen < 0 || close ? w : chosen;
             }
+            if (chosen < 0)
+            {
+                continue;
+            }
+            foreach (var piece in bands[b].ways[chosen])
+            {
+                Pieces.Add(level, piece);
+                nearCount += nearOf[piece] ? 1 : 0;
+            }
+            laid++;
+            closeBands += close ? 1 : 0;
+            kindsLaid.Add(bands[b].kind);
         }
 
         AddGems(random, level, climb, bands);
@@ -125,7 +134,7 @@ internal static class CourseGenerator
                 proof.Add(tap);
             }
         }
-        return new Course(level, proof, bands.Count, laid, nearCount, kindsLaid.Count, crossing < 0 ? -1 : crossing + 1);
+        return new Course(level, proof, bands.Count, laid, closeBands, nearCount, kindsLaid.Count, crossing < 0 ? -1 : crossing + 1);
     }
 
     /// <summary>Gems a daily holds at most: more than the top bar's count has room for would not be shown whole.</summary>

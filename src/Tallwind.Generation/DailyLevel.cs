@@ -105,9 +105,9 @@ public static class DailyLevel
         {
             return $"only {course.laidBands} of {course.bands} bands could be laid clear of the climb";
         }
-        if (course.nearObstacles * 2 < course.bands)
+        if (course.closeBands * 4 < course.bands * 3)
         {
-            return $"only {course.nearObstacles} obstacles come near the climb in {course.bands} bands, too easy";
+            return $"only {course.closeBands} of {course.bands} bands come close to the climb, too easy";
         }
         if (course.kinds < 4)
         {

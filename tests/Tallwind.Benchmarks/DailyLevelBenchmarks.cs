@@ -8,6 +8,7 @@ namespace Tallwind.Benchmarks;
 /// probe, the level built and its proof played on it. A few dates, since a seed's work differs with its course.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 [SimpleJob(launchCount: 1, warmupCount: 1, iterationCount: 7)]
 public class DailyLevelBenchmarks
 {
