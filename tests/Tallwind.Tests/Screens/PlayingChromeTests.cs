@@ -1,5 +1,6 @@
 using Tallwind.Platform;
 using Tallwind.Tests.Flow;
+using Tallwind.Tests.Ui;
 using Tarnix;
 
 namespace Tallwind.Tests.Screens;
@@ -46,6 +47,26 @@ public class PlayingChromeTests
         Assert.All(cells, c => Assert.True(c.xMax <= items.xMin, $"a life cell reaches x {c.xMax}, the item count starts at {items.xMin}"));
         var drawnTop = DrawnRows(f.Engine).top;
         Assert.All(cells, c => Assert.True(c.yMax <= drawnTop + Tolerance, $"a life cell reaches row {c.yMax}, the world is drawn from row {drawnTop}"));
+    }
+
+    [Theory]
+    [InlineData("0/3")]
+    [InlineData("16/17")]
+    [InlineData("29/29")]
+    [InlineData("199/199")]
+    public void The_item_count_is_drawn_whole_on_one_line(string count)
+    {
+        var f = new FlowFixture(resources: new LevelResources().Level(1, "{}"));
+        f.Start(SceneNames.Ingame);
+        f.Seconds(1);
+        var label = f.Views.IngameViewController.PlayingViewControl.collectableItemCountTxt!;
+        label.text = count;
+
+        var painter = new RecordingPainter(540, 960);
+        f.Engine.Ui.Draw(painter);
+
+        Assert.True(painter.Calls.Exists(c => c.kind == "Text" && c.text == count), $"the count {count} is not drawn whole");
+        Assert.Equal(1, label.lineCount);
     }
 
     [Theory]

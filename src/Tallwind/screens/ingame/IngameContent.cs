@@ -67,6 +67,8 @@ public static class IngameContent
         UiKit.Panel(itemsPanel.gameObject, ScreensPalette.Panel, roundness: 0.5f);
         UiKit.Picture(engine, itemsPanel.gameObject, "Icon", Icons.Diamond(ScreensPalette.Cyan), new Vec2(-84f, 0f), new Vec2(52f, 52f));
         var count = UiKit.Label(engine, itemsPanel.gameObject, "Count", "0/0", 52f, ScreensPalette.Text, Center, new Vec2(30f, 0f), new Vec2(180f, 72f));
+        // A count never breaks: two two-digit numbers are wider than the label at this size.
+        count.wordWrap = false;
 
         // Just below the bars, small and see-through, so it hides as little of the course as it can.
         var replay = UiKit.Rect(engine, root, "ReplayLabel", Top, new Vec2(0.5f, 1f), new Vec2(0f, IngameLayout.ReplayLabelY), new Vec2(660f, 66f));
