@@ -128,7 +128,13 @@ public sealed class FieldPanel : Component
     {
         if (editor is not null && levelField is not null)
         {
-            Judge(levelField, editor.Load(EditedLevel.TryParse(text, out var level) ? level : default));
+            var accepted = editor.Load(EditedLevel.TryParse(text, out var level) ? level : default);
+            Judge(levelField, accepted);
+            if (accepted)
+            {
+                // As the level is named ("GAME 6"), whether it was loaded or the load waits to be asked again.
+                Put(levelField, editor.editedLevel.ToString());
+            }
         }
     }
 

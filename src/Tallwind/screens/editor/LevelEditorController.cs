@@ -300,6 +300,7 @@ public sealed class LevelEditorController : Component
         }
         finishLineY = highest + IngameManager.FinishLineAbove;
         hasUnsavedChanges = CaptureText() != session.savedText;
+        proof.Changed();
         leaving.AskAgain();
         fieldPanel?.Show(this);
         ShowStatus();

@@ -7,7 +7,7 @@ using System.Text;
 /// scene takes it up again when it is built. While the level waits here, a close request with unsaved
 /// changes goes back to the editor to ask first, and an ending keeps the changes beside the level's file.
 /// </summary>
-public sealed class LevelEditorSession : Component
+public sealed class LevelEditorSession : Component, IRunKeeper
 {
     /// <summary>Added to the level file's name for the unsaved level kept when the program is ended under the editor.</summary>
     public const string RecoveredSuffix = ".recovered";
@@ -48,6 +48,15 @@ public sealed class LevelEditorSession : Component
     public float viewSize;
     public bool snapToGrid = true;
     public bool showHitboxes;
+
+    /// <summary>The level's proof of clear as the editor knows it, whether or not it still belongs to the level as it stands.</summary>
+    public LevelProof? proof;
+
+    /// <summary>A clear the play-test away made, for the editor to take up when it is back.</summary>
+    public RunClear? pendingClear;
+
+    /// <summary>Whether the play-test under way started at the level's start, as a run the board can play again does.</summary>
+    public bool playTestFromStart;
 
     /// <summary>A close request came during a play-test with unsaved changes: the editor asks when it is back.</summary>
     public bool closeAsked;
@@ -130,11 +139,27 @@ public sealed class LevelEditorSession : Component
             engine.Destroy(earlier.gameObject);
         }
         engine.Registry.Set(this);
+        // A play-test's clear comes here, as the player's clears go to the game's keeper.
+        engine.Registry.Set<IRunKeeper>(this);
     }
 
     protected override void OnDestroy()
     {
         engine.Registry.Clear(this);
+        engine.Registry.Clear<IRunKeeper>(this);
+    }
+
+    /// <summary>
+    /// A level completed by the player's own play while the editor's level is away for a play-test: kept for
+    /// the editor, as the level's proof, when the play-test started at the level's start. Clears at other
+    /// times (the editor opened from the game, and the game played on) are not the editor's.
+    /// </summary>
+    public void Keep(RunClear clear)
+    {
+        if (levelText is not null && playTestFromStart && LevelTrialHandler.RegisteredFor(engine) is not null)
+        {
+            pendingClear = clear;
+        }
     }
 
     protected override void Update()
