@@ -12,7 +12,7 @@ namespace Tallwind.Tests.Editor;
 /// </summary>
 internal sealed class EditorFixture : IDisposable
 {
-    public EditorFixture(int levelNumber, int packagedLevels = 5, bool designer = true)
+    public EditorFixture(int levelNumber, int packagedLevels = 5, bool designer = true, string leaveTo = "")
     {
         Folder = Directory.CreateTempSubdirectory("tallwind-editor-").FullName;
         for (var n = 1; n <= packagedLevels; n++)
@@ -25,7 +25,7 @@ internal sealed class EditorFixture : IDisposable
         IResources levels = designer ? new ProjectLevelResources(Levels, Folder) : Levels;
         Host = new HeadlessHost(store: new DivertibleKeyValueStore(Saved), resources: new OverlayResources(levels), painter: new DiscardingPainter(1280, 800));
         GameScenes.Register(Engine);
-        LevelEditorContent.Open(Engine, levelNumber, Folder, PlayerLevels, writesGameLevels: designer);
+        LevelEditorContent.Open(Engine, levelNumber, Folder, PlayerLevels, writesGameLevels: designer, leaveTo: leaveTo);
         Frame();
         Frame();
     }

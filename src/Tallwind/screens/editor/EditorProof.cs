@@ -86,6 +86,7 @@ internal sealed class EditorProof : EditorPart
         {
             Write();
         }
+        AfterSelection();
         Notify($"Cleared by you in {clear.frames} frames: the run is kept as the level's proof{(editor.hasUnsavedChanges ? " (with the level, when it is saved)" : "")}.");
     }
 
