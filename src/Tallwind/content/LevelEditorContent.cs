@@ -11,7 +11,7 @@ public static class LevelEditorContent
     public const int CanvasSortingOrder = ScreensContent.CanvasSortingOrder + 20;
 
     private static readonly ColorRGBA ButtonColour = new(0.58f, 0.44f, 1f, 1f);
-    private static readonly ColorRGBA MineColour = new(0.2f, 0.62f, 0.42f, 1f);
+    private static readonly ColorRGBA MineColour = new(0.24f, 0.74f, 0.5f, 1f);
     private static readonly ColorRGBA CellColour = new(1f, 1f, 1f, 0.10f);
     private static readonly ColorRGBA FieldColour = new(1f, 1f, 1f, 0.12f);
 
@@ -238,9 +238,10 @@ public static class LevelEditorContent
         var height = LevelEditorLayout.Reference.y - LevelEditorLayout.TopBarHeight;
         var rect = UiKit.Rect(engine, canvas, "LevelList", TopLeft, TopLeft, new Vec2(0f, -LevelEditorLayout.TopBarHeight), new Vec2(width, height));
         UiKit.Panel(rect.gameObject, PanelColour, ImageShape.Rectangle, blocksTaps: true);
-        const float HeadHeight = 64f;
-        UiKit.Label(engine, rect.gameObject, "Title", "Levels", LevelEditorLayout.TitleFont, ScreensPalette.Yellow, TopLeft, new Vec2(width * 0.5f, -20f), new Vec2(width - 24f, 30f), TextAnchor.MiddleLeft);
-        UiKit.Label(engine, rect.gameObject, "Hint", "GAME: the game's own   MINE: yours", LevelEditorLayout.LabelFont, ScreensPalette.TextDim, TopLeft, new Vec2(width * 0.5f, -46f), new Vec2(width - 24f, 22f), TextAnchor.MiddleLeft);
+        const float HeadHeight = 96f;
+        UiKit.Label(engine, rect.gameObject, "Title", "Levels", LevelEditorLayout.TitleFont, ScreensPalette.Yellow, TopLeft, new Vec2(width * 0.5f, -24f), new Vec2(width - 24f, 30f), TextAnchor.MiddleLeft);
+        UiKit.Label(engine, rect.gameObject, "Mine", "MINE: your own levels", LevelEditorLayout.LabelFont, MineColour, TopLeft, new Vec2(width * 0.5f, -52f), new Vec2(width - 24f, 22f), TextAnchor.MiddleLeft);
+        UiKit.Label(engine, rect.gameObject, "Game", "GAME: the game's levels", LevelEditorLayout.LabelFont, ButtonColour, TopLeft, new Vec2(width * 0.5f, -76f), new Vec2(width - 24f, 22f), TextAnchor.MiddleLeft);
         var list = UiKit.Fill(engine, rect.gameObject, "List");
         list.offsetMax = new Vec2(0f, -HeadHeight);
         list.offsetMin = new Vec2(0f, 6f);

@@ -5,7 +5,7 @@ namespace Tallwind.Tests.Editor;
 /// <summary>
 /// Where the editor's levels live: the game's level files are written only by a designer's editor in a source
 /// checkout; a player's levels (made new, or saved from a game's level the player may not change) are kept in
-/// the data folder's levels, owner-only; the level list shows both, marked.
+/// the data folder's levels, owner-only; the level list shows both, marked, the player's first.
 /// </summary>
 public sealed class EditorLevelPlacesTests
 {
@@ -87,7 +87,7 @@ public sealed class EditorLevelPlacesTests
         var list = editor.Editor.levelList!;
         Assert.True(list.isActiveAndEnabled);
         Assert.False(editor.Editor.palette!.activeSelf, "the list takes the palette's place");
-        Assert.Equal(["GAME 1", "GAME 2", "GAME 3", "GAME 4", "GAME 5", "MINE 1", "MINE 3"], list.shown.Select(l => l.ToString()));
+        Assert.Equal(["MINE 1", "MINE 3", "GAME 1", "GAME 2", "GAME 3", "GAME 4", "GAME 5"], list.shown.Select(l => l.ToString()));
         Assert.Equal("GAME 2   (open)", editor.Engine.Find("Row_GAME_2")!.GetComponentInChildren<Text>()!.text);
 
         editor.Tap("Row_MINE_3");
@@ -99,7 +99,7 @@ public sealed class EditorLevelPlacesTests
         // A new level is in the list before it is saved, and typing "m1" in the level field opens the player's level 1.
         editor.Tap("NEWButton");
         editor.Tap("LEVELSButton");
-        Assert.Equal("MINE 4", list.shown[^1].ToString());
+        Assert.Equal("MINE 4", list.shown[2].ToString());
         editor.TypeInto(editor.Panel.levelField!, "m1");
         Assert.Equal(("MINE 1", 4), (editor.Editor.editedLevel.ToString(), editor.Editor.manager.numberOfLifes));
         Assert.Equal("MINE 1", editor.Panel.levelField!.text);

@@ -141,12 +141,13 @@ internal sealed class EditorFiles : EditorPart
         session.savedText = CaptureText();
         editor.proof.Saved();
         AfterChange();
-        var path = Path.GetFullPath(session.FileOf(level));
+        // The whole path is in the panel; the status line keeps to what fits on it.
+        var file = level.owner == LevelOwner.Game ? LevelManager.JsonPath(level.number) : $"{LevelEditorSession.PlayerLevelsFolderName}/{Path.GetFileName(session.FileOf(level))} in the data folder";
         Notify(level.owner == LevelOwner.Game
-            ? $"{level} saved to {LevelManager.JsonPath(level.number)}; the next build packages it."
+            ? $"{level} saved to {file}; the next build packages it."
             : copied
-                ? $"The game's levels stay as they are: saved as your level, {level}, to {path}."
-                : $"{level} saved to {path}.");
+                ? $"Saved as your own level, {level}, to {file}; the game's levels stay as they are."
+                : $"{level} saved to {file}.");
     }
 
     /// <summary>Starts a new level of the player's, under the next free number; its file is written when it is saved.</summary>
@@ -158,7 +159,7 @@ internal sealed class EditorFiles : EditorPart
         }
         var level = new EditedLevel(LevelOwner.Mine, session.NextPlayerLevel());
         Open(level);
-        Notify($"New level {level}: SAVE keeps it in {Path.GetFullPath(session.playerLevelsFolder)}.");
+        Notify($"New level {level}: SAVE keeps it in the data folder's {LevelEditorSession.PlayerLevelsFolderName}/.");
     }
 
     /// <summary>Where a saved level goes and what leaving does, for the panel to show while nothing is selected.</summary>

@@ -162,22 +162,21 @@ public sealed class LevelEditorController : Component
         }
     }
 
-    /// <summary>The levels the list shows: the game's, then the player's.</summary>
+    /// <summary>The levels the list shows: the player's own first (a new one before its first save too), then the game's.</summary>
     public List<EditedLevel> Levels()
     {
         var levels = new List<EditedLevel>();
-        for (var n = 1; n <= manager.GetTotalLevel(); n++)
-        {
-            levels.Add(new EditedLevel(LevelOwner.Game, n));
-        }
         foreach (var n in session.PlayerLevelNumbers())
         {
             levels.Add(new EditedLevel(LevelOwner.Mine, n));
         }
-        // A new level of the player's is in the list before its first save.
-        if (!levels.Contains(editedLevel))
+        if (editedLevel.owner == LevelOwner.Mine && !levels.Contains(editedLevel))
         {
             levels.Add(editedLevel);
+        }
+        for (var n = 1; n <= manager.GetTotalLevel(); n++)
+        {
+            levels.Add(new EditedLevel(LevelOwner.Game, n));
         }
         return levels;
     }
