@@ -30,7 +30,7 @@ internal sealed class EditorLeaving : EditorPart
                 }
                 catch (ArgumentException e)
                 {
-                    engine.Log.Error($"The unsaved changes of level {levelNumber} could not be kept: {e.Message}");
+                    engine.Log.Error($"The unsaved changes of {editor.editedLevel} could not be kept: {e.Message}");
                 }
                 break;
         }
@@ -68,7 +68,7 @@ internal sealed class EditorLeaving : EditorPart
             return true;
         }
         leaveAsked = true;
-        Notify($"Level {levelNumber} has unsaved changes: Ctrl+S saves them; do it again to {what} without saving.");
+        Notify($"{editor.editedLevel} has unsaved changes: Ctrl+S saves them; do it again to {what} without saving.");
         return false;
     }
 
