@@ -73,6 +73,23 @@ public sealed class EditorLevelPlacesTests
         Assert.Equal($"{savedAs} loaded.", editor.Editor.noticeText);
     }
 
+    // Ended by a signal with unsaved changes, the level as it stood is kept where the editor may write.
+    [Theory]
+    [InlineData(true, 3, GameFile + "3.json.recovered")]
+    [InlineData(false, 3, MineFile + "game-3.json.recovered")]
+    [InlineData(false, 6, MineFile + "1.json.recovered")]
+    public void Unsaved_changes_kept_at_an_ending_go_where_the_editor_may_write(bool designer, int opened, string kept)
+    {
+        using var editor = new EditorFixture(opened, designer: designer);
+        editor.Tap("Cell_item");
+
+        Assert.True(editor.FrameClosing(CloseRequest.Ending));
+
+        Assert.Equal([Path.Combine(editor.Folder, kept)], Directory.EnumerateFiles(editor.Folder, "*", SearchOption.AllDirectories));
+        editor.Editor.Open(editor.Editor.editedLevel);
+        Assert.Contains($"{Path.GetFileName(kept)} holds changes", editor.Editor.noticeText, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void The_level_list_shows_the_game_s_levels_and_the_player_s_marked_and_opens_the_one_chosen()
     {

@@ -64,8 +64,16 @@ public sealed class LevelEditorSession : Component, IRunKeeper
     /// <summary>The level being edited.</summary>
     public EditedLevel edited => new(owner, levelNumber);
 
-    /// <summary>Where the unsaved level is kept if the program is ended: beside the level's own file.</summary>
-    public string recoveredPath => FileOf(edited) + RecoveredSuffix;
+    /// <summary>
+    /// Where the unsaved level is kept if the program is ended: beside the level's own file, or, for a game's
+    /// level that is not ours to write, among the player's levels as <c>game-N.json.recovered</c>.
+    /// </summary>
+    public string recoveredPath => keepsInPlayerLevels
+        ? Path.Combine(playerLevelsFolder, "game-" + Number(levelNumber) + ".json" + RecoveredSuffix)
+        : FileOf(edited) + RecoveredSuffix;
+
+    // Everything the editor writes but a designer's game level goes to the data folder, owner-only.
+    private bool keepsInPlayerLevels => owner == LevelOwner.Game && !writesGameLevels;
 
     /// <summary>The level's file: a game's in the project's Assets, the player's in the data folder.</summary>
     public string FileOf(EditedLevel level) => level.owner == LevelOwner.Game
@@ -186,7 +194,7 @@ public sealed class LevelEditorSession : Component, IRunKeeper
     public void KeepRecovered(string text)
     {
         var path = recoveredPath;
-        if (LevelManager.WriteFileAtomically(path, Encoding.UTF8.GetBytes(text), ownerOnly: owner == LevelOwner.Mine) is { } problem)
+        if (LevelManager.WriteFileAtomically(path, Encoding.UTF8.GetBytes(text), ownerOnly: owner == LevelOwner.Mine || keepsInPlayerLevels) is { } problem)
         {
             engine.Log.Error($"The unsaved changes of {edited} could not be kept in {path}: {problem}");
             return;
