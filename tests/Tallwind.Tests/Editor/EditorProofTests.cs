@@ -3,9 +3,9 @@ using Tallwind.Platform;
 namespace Tallwind.Tests.Editor;
 
 /// <summary>
-/// The proof of clear on the editor's side: a play-test from the level's start that completes the level keeps
-/// its run (handed over by the game's run keeper seam, as the run recorder hands every clear), the proof belongs
-/// to the level's identity, and a player's level keeps it beside its file.
+/// The proof of clear on the editor's side: a play-test from the level's start that the player completes keeps
+/// the run the in-game scene recorded, the proof belongs to the level's identity, and a player's level keeps it
+/// beside its file. The level is a gem three units up: jumps straight up (Space) every half second clear it.
 /// </summary>
 public sealed class EditorProofTests : IDisposable
 {
@@ -20,8 +20,7 @@ public sealed class EditorProofTests : IDisposable
     [Fact]
     public void A_clearing_play_test_proves_the_level_a_change_unproves_it_and_an_unchanged_save_keeps_the_proof()
     {
-        editor.Tap("NEWButton");
-        editor.Tap("Cell_item");
+        NewLevel();
         editor.Keys(Key.Control, Key.S);
         Assert.Equal("MINE 1", Editor.editedLevel.ToString());
         Assert.Equal("not cleared since the last change.", editor.Panel.proofText!.text);
@@ -29,10 +28,16 @@ public sealed class EditorProofTests : IDisposable
         var identity = PlayTest(clear: true);
 
         Assert.True(Editor.isCleared);
-        Assert.StartsWith("cleared by you, in 4.0 s (240 frames)", editor.Panel.proofText.text, StringComparison.Ordinal);
+        Assert.StartsWith("cleared by you, in ", editor.Panel.proofText.text, StringComparison.Ordinal);
         Assert.True(File.Exists(ProofFile), "a saved level's proof is kept beside it at once");
         Assert.True(EditorProof.TryRead(File.ReadAllText(ProofFile), out var kept, out var problem), problem);
-        Assert.Equal((identity, 240, 12), (kept.level, kept.frames, kept.run.inputs[0].frame));
+        Assert.Equal(identity, kept.level);
+        Assert.Equal(identity, kept.run.level);
+        Assert.All(kept.run.inputs, i => Assert.Equal(RunInputKind.Tap, i.kind));
+        // The board plays the run again on a side world: it clears the level as saved.
+        var outcome = RunPlayer.Play(File.ReadAllText(editor.PlayerLevelFile(1)), kept.run, new RunLimits());
+        Assert.True(outcome.completed, outcome.reason);
+        Assert.Equal(kept.frames, outcome.frames);
         if (!OperatingSystem.IsWindows())
         {
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(ProofFile));
@@ -57,8 +62,7 @@ public sealed class EditorProofTests : IDisposable
     [Fact]
     public void A_level_cleared_before_its_first_save_keeps_its_proof_when_it_is_saved()
     {
-        editor.Tap("NEWButton");
-        editor.Tap("Cell_item");
+        NewLevel();
 
         PlayTest(clear: true);
 
@@ -71,15 +75,18 @@ public sealed class EditorProofTests : IDisposable
 
     [Theory]
     [InlineData("from the view")]
-    [InlineData("another level")]
-    [InlineData("no clear")]
-    public void Only_a_clear_of_the_level_as_it_stands_from_its_start_proves_it(string play)
+    [InlineData("with an assist on")]
+    [InlineData("lost")]
+    public void Only_the_player_s_own_clear_of_the_level_from_its_start_proves_it(string play)
     {
-        editor.Tap("NEWButton");
-        editor.Tap("Cell_item");
+        NewLevel();
         editor.Keys(Key.Control, Key.S);
+        if (play == "with an assist on")
+        {
+            new AssistSettings(editor.Saved).ExtraLives = true;
+        }
 
-        PlayTest(clear: play != "no clear", fromView: play == "from the view", identity: play == "another level" ? LevelIdentity.Of(new LevelData { NumberOfLifes = 9 }) : null);
+        PlayTest(clear: play != "lost", fromView: play == "from the view");
 
         Assert.False(Editor.isCleared);
         Assert.False(File.Exists(ProofFile));
@@ -99,30 +106,44 @@ public sealed class EditorProofTests : IDisposable
         Assert.Contains(editor.Host.Log.Lines, l => l.Contains("1.proof.json is not used: it is not a proof", StringComparison.Ordinal));
     }
 
-    // Plays the level as it stands; a clear is handed to the run keeper as the recorder hands it, and the attempt ends.
-    private string PlayTest(bool clear, bool fromView = false, string? identity = null)
+    // A new level of the player's: a gem three units above the start.
+    private void NewLevel()
     {
-        var level = LevelData.FromJson(Editor.CaptureText())!;
-        identity ??= LevelIdentity.Of(level);
+        editor.Tap("NEWButton");
+        editor.Tap("Cell_item");
+        editor.TypeInto(editor.FieldFor("Position"), "0, 3, 0");
+        editor.Keys(Key.Escape);
+    }
+
+    // Plays the level as it stands: jumps straight up every half second clear it; a lost attempt ends at once.
+    private string PlayTest(bool clear, bool fromView = false)
+    {
+        var identity = LevelIdentity.Of(LevelData.FromJson(Editor.CaptureText())!);
         editor.Keys(fromView ? [Key.Shift, Key.P] : [Key.P]);
-        editor.Frames(fromView ? LevelTrialHandler.HeadStartFrames + 2 : 2);
         Assert.Equal(SceneNames.Ingame, editor.Scene);
-        using (editor.Engine.Enter())
+        if (!clear)
         {
-            var ingame = IngameManager.Instance;
-            if (clear)
+            editor.Frame();
+            using (editor.Engine.Enter())
             {
-                var run = new Run(identity, SimulationVersion.Current, RunSetup.Default, [RunInput.Tap(12, 0.5f)]);
-                SceneSingletons.RunKeeper(editor.Engine)!.Keep(new RunClear(ingame.CurrentLevel, identity, run, 240));
-                ingame.CompletedLevel();
-            }
-            else
-            {
-                ingame.GameOver();
+                IngameManager.Instance.GameOver();
             }
         }
-        editor.Frames((int)(LevelTrialHandler.ReturnDelay * 60) + 3);
-        Assert.Equal(SceneNames.LevelEditor, editor.Scene);
+        for (var frame = 0; editor.Scene != SceneNames.LevelEditor; frame++)
+        {
+            Assert.True(frame < 1200, "the play-test comes back");
+            var jump = clear && frame % 30 == 0;
+            if (jump)
+            {
+                editor.Input.PressKey(Key.Space);
+            }
+            editor.Frame();
+            if (jump)
+            {
+                editor.Input.ReleaseKey(Key.Space);
+            }
+        }
+        editor.Frame();
         return identity;
     }
 }

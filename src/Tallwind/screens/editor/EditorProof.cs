@@ -5,7 +5,7 @@ using System.Text.Json;
 
 /// <summary>
 /// Whether the level as it stands has been cleared by its maker: a play-test from the level's start that
-/// completes it keeps its run as the level's proof. The proof belongs to the level's identity, so any change to
+/// completes it keeps its run (as the in-game scene's <see cref="RunRecorder"/> recorded it) as the level's proof. The proof belongs to the level's identity, so any change to
 /// the level leaves it "not cleared" until it is cleared again. A player's level keeps its proof beside its
 /// file (<c>N.proof.json</c>, owner-only): written when the level on disk is the one cleared, removed when a
 /// save writes a level it does not belong to.

@@ -7,7 +7,7 @@ using System.Text;
 /// scene takes it up again when it is built. While the level waits here, a close request with unsaved
 /// changes goes back to the editor to ask first, and an ending keeps the changes beside the level's file.
 /// </summary>
-public sealed class LevelEditorSession : Component, IRunKeeper
+public sealed class LevelEditorSession : Component
 {
     /// <summary>Added to the level file's name for the unsaved level kept when the program is ended under the editor.</summary>
     public const string RecoveredSuffix = ".recovered";
@@ -147,33 +147,22 @@ public sealed class LevelEditorSession : Component, IRunKeeper
             engine.Destroy(earlier.gameObject);
         }
         engine.Registry.Set(this);
-        // A play-test's clear comes here, as the player's clears go to the game's keeper.
-        engine.Registry.Set<IRunKeeper>(this);
     }
 
     protected override void OnDestroy()
     {
         engine.Registry.Clear(this);
-        engine.Registry.Clear<IRunKeeper>(this);
-    }
-
-    /// <summary>
-    /// A level completed by the player's own play while the editor's level is away for a play-test: kept for
-    /// the editor, as the level's proof, when the play-test started at the level's start. Clears at other
-    /// times (the editor opened from the game, and the game played on) are not the editor's.
-    /// </summary>
-    public void Keep(RunClear clear)
-    {
-        if (levelText is not null && playTestFromStart && LevelTrialHandler.RegisteredFor(engine) is not null)
-        {
-            pendingClear = clear;
-        }
     }
 
     protected override void Update()
     {
         // While the editor's scene is built it answers for itself.
-        if (levelText is null || levelText == savedText)
+        if (levelText is null)
+        {
+            return;
+        }
+        TakeClear();
+        if (levelText == savedText)
         {
             return;
         }
@@ -187,6 +176,19 @@ public sealed class LevelEditorSession : Component, IRunKeeper
             case CloseRequest.Ending:
                 KeepRecovered(levelText);
                 break;
+        }
+    }
+
+    /// <summary>
+    /// The play-test's clear, once its attempt is completed by the player's own play from the level's start:
+    /// kept for the editor, which takes it up as the level's proof when it is back. A play-test from the view
+    /// starts part way up, which no run played from the start can be.
+    /// </summary>
+    private void TakeClear()
+    {
+        if (pendingClear is null && playTestFromStart && LevelTrialHandler.RegisteredFor(engine) is not null && RunRecorder.RegisteredFor(engine)?.clear is { } clear)
+        {
+            pendingClear = clear;
         }
     }
 
