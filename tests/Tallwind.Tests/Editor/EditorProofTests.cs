@@ -59,18 +59,33 @@ public sealed class EditorProofTests : IDisposable
         Assert.False(Editor.isCleared);
     }
 
-    [Fact]
-    public void A_level_cleared_before_its_first_save_keeps_its_proof_when_it_is_saved()
+    // A level not yet saved, or one whose file was written by hand (another form of it, another identity), keeps
+    // its proof beside it only once the level the run cleared is what its file holds.
+    [Theory]
+    [InlineData("new")]
+    [InlineData("written by hand")]
+    public void A_level_cleared_while_its_file_holds_another_keeps_its_proof_from_its_next_save(string level)
     {
-        NewLevel();
+        if (level == "new")
+        {
+            NewLevel();
+        }
+        else
+        {
+            Directory.CreateDirectory(editor.PlayerLevels);
+            File.WriteAllText(editor.PlayerLevelFile(1), """{ "ListCollectableItemData": [ { "Position": { "x": 0, "y": 3 } } ] }""");
+            Editor.Open(new EditedLevel(LevelOwner.Mine, 1));
+            Assert.False(Editor.hasUnsavedChanges);
+        }
 
         PlayTest(clear: true);
 
         Assert.True(Editor.isCleared);
-        Assert.Contains("when it is saved", Editor.noticeText, StringComparison.Ordinal);
+        Assert.Contains("beside the level when it is saved", Editor.noticeText, StringComparison.Ordinal);
         Assert.False(File.Exists(ProofFile));
         editor.Keys(Key.Control, Key.S);
         Assert.True(File.Exists(ProofFile));
+        Assert.True(RunPlayer.Play(File.ReadAllText(editor.PlayerLevelFile(1)), Editor.proofRun!, new RunLimits()).completed);
     }
 
     [Theory]

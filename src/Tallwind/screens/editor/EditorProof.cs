@@ -82,12 +82,14 @@ internal sealed class EditorProof : EditorPart
             return;
         }
         session.proof = new LevelProof(clear.levelIdentity, clear.frames, clear.run);
-        if (!editor.hasUnsavedChanges && session.edited.owner == LevelOwner.Mine && File.Exists(session.FileOf(session.edited)))
+        // Only beside the very level it cleared: a file written by hand holds the level in another form, another identity.
+        var written = !editor.hasUnsavedChanges && FileOf(session.edited) is not null && IdentityOnDisk() == identity;
+        if (written)
         {
             Write();
         }
         AfterSelection();
-        Notify($"Cleared by you in {clear.frames} frames: the run is kept as the level's proof{(editor.hasUnsavedChanges ? " (with the level, when it is saved)" : "")}.");
+        Notify($"Cleared by you in {clear.frames} frames: the run is kept as the level's proof{(written || FileOf(session.edited) is null ? "" : " (beside the level when it is saved)")}.");
     }
 
     /// <summary>The level was saved: its proof is written beside it when it belongs to it, and removed when it does not.</summary>
@@ -111,6 +113,19 @@ internal sealed class EditorProof : EditorPart
         {
             // Left behind, it names another level's identity and is never taken for this one's.
             engine.Log.Error($"The old proof of {session.edited} could not be removed from {file}: {e.Message}");
+        }
+    }
+
+    // The identity of the level's file as it is on disk; "" when it cannot be read as a level.
+    private string IdentityOnDisk()
+    {
+        try
+        {
+            return TryReadFile(session.FileOf(session.edited), out var text, out _) && LevelData.FromJson(text) is { } level ? LevelIdentity.Of(level) : "";
+        }
+        catch (Exception e) when (e is FormatException or ArgumentException or System.Text.Json.JsonException)
+        {
+            return "";
         }
     }
 

@@ -196,6 +196,9 @@ public sealed class LevelEditorController : Component
     /// <inheritdoc cref="EditorProof.isCleared"/>
     public bool isCleared => proof.isCleared;
 
+    /// <summary>The run that cleared the level as it stands, or null while it is not cleared.</summary>
+    public Run? proofRun => isCleared ? session.proof?.run : null;
+
     /// <inheritdoc cref="EditorFiles.Save"/>
     public void Save() => files.Save();
 
