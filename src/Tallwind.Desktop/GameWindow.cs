@@ -124,9 +124,16 @@ internal sealed class GameWindow : IDisposable, IWallClock
         }
     }
 
-    /// <summary>The shape's size, or the largest of its aspect that fits the screen (with room for a task bar) when the screen is smaller.</summary>
+    /// <summary>
+    /// The shape's size, or the largest of its aspect that fits the screen (with room for a task bar) when the
+    /// screen is smaller. The game's own portrait window opens at its size as it always has.
+    /// </summary>
     internal static (int width, int height) FitOnScreen(WindowShape shape)
     {
+        if (shape == WindowShape.Portrait)
+        {
+            return (shape.width, shape.height);
+        }
         var monitor = Raylib.GetCurrentMonitor();
         return FitWithin(shape, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
     }
