@@ -74,11 +74,11 @@ internal static class Cli
             Description = "The level to edit; past the last level it is a new one.",
             CustomParser = argument => ParsePositiveNumber(argument, "edit N") ?? 0,
         };
-        var dataDir = PathOption("--data-dir", "DIR", "Folder for the player's data a play-test starts from (it is never changed).");
+        var dataDir = PathOption("--data-dir", "DIR", "Folder for the player's data: your own levels are kept in its levels/; a play-test starts from its store and never changes it.");
         var frames = PositiveNumber("--frames", "Run this many frames, then exit.");
         var screenshot = PathOption("--screenshot", "FILE", "On exit, write the last drawn view to this PNG file.");
         var script = PathOption("--script", "FILE", "Play a JSON array of timed steps, as the game's --script does.");
-        var command = new Command("edit", "Open the level editor on level N; levels are read from and saved to Assets/_Tallwind/Resources/Levels/ under the working directory.")
+        var command = new Command("edit", "Open the level editor on the game's level N. In a source checkout (run from its root) the game's levels are saved to Assets/_Tallwind/Resources/Levels/; everywhere else a save keeps your own copy in the data folder's levels/.")
         {
             number, dataDir, frames, screenshot, script,
         };

@@ -187,7 +187,10 @@ internal sealed class DesktopHost : IDisposable
         {
             storeOpening = Task.FromResult<IKeyValueStore>(new MemoryKeyValueStore());
         }
-        window = GameWindow.Open(input, signals);
+        // The editor opens wide from its first frame; the game's scenes are portrait.
+        var writesGameLevels = options.Edit is not null && LevelEditorSession.IsSourceCheckout(Environment.CurrentDirectory);
+        var firstShape = options.Edit is null ? WindowShape.Portrait : LevelEditorLayout.Shape;
+        window = GameWindow.Open(input, signals, firstShape);
         if (window is null)
         {
             return 1;
@@ -211,7 +214,8 @@ internal sealed class DesktopHost : IDisposable
             Clock = new FixedStepClock(FrameSeconds),
             // Both can stand aside for a level played apart from the player's progress.
             Store = new DivertibleKeyValueStore(storeOpening.GetAwaiter().GetResult()),
-            Resources = new OverlayResources(options.Edit is null ? GameResources.Packaged() : new ProjectLevelResources(GameResources.Packaged())),
+            // Only our designers' editor, in a source checkout, reads the project's level files before they are built.
+            Resources = new OverlayResources(writesGameLevels ? new ProjectLevelResources(GameResources.Packaged()) : GameResources.Packaged()),
             Log = log,
             Screen = screen,
             Capture = capture,
@@ -221,6 +225,14 @@ internal sealed class DesktopHost : IDisposable
         capture.Attach(engine);
         engine.Audio.output = audio;
         engine.Draw = presenter.Draw;
+        engine.Window.shape = firstShape;
+        var shaping = window;
+        // Within the frame that asks: the scene being built lays itself out for the view it is drawn in.
+        engine.Window.Reshaped = shape =>
+        {
+            shaping.Reshape(shape);
+            presenter.Fit(shaping.view);
+        };
         var notice = NoticeView.Create(engine);
         if (refusal is null)
         {
@@ -302,7 +314,7 @@ internal sealed class DesktopHost : IDisposable
         GhostWorlds.Use(game);
         if (options.Edit is { } edited)
         {
-            LevelEditorContent.Open(game, edited);
+            LevelEditorContent.Open(game, edited, "", Path.Combine(dataFolder, LevelEditorSession.PlayerLevelsFolderName), writesGameLevels: LevelEditorSession.IsSourceCheckout(Environment.CurrentDirectory));
             return;
         }
         if (options.LevelFile is not null)

@@ -3,7 +3,8 @@ using Raylib_cs;
 namespace Tallwind.Desktop;
 
 /// <summary>
-/// The portrait, resizable window and the pace of its frames. The game's own target frame rate sets how
+/// The resizable window and the pace of its frames. It is portrait for the game and takes the shape a scene
+/// asks for (the editor's wide one), remembering the size the player gave each shape. The game's own target frame rate sets how
 /// long a frame lasts in real time; the game still steps a fixed time per frame, so a slower pace slows the
 /// game rather than changing how far a jump goes.
 /// </summary>
@@ -17,6 +18,7 @@ internal sealed class GameWindow : IDisposable, IWallClock
     private readonly WindowInput input;
     private readonly ExitSignals signals;
     private readonly FramePacer pacer;
+    private readonly Dictionary<WindowShape, (int width, int height)> sizes = new();
     private bool open;
     private bool closeSeen;
 
@@ -29,6 +31,9 @@ internal sealed class GameWindow : IDisposable, IWallClock
 
     /// <summary>The view's place in the window as it was last fitted.</summary>
     public ViewRect view { get; private set; }
+
+    /// <summary>The shape the view keeps: the game's portrait one, or the one the scene on screen asked for.</summary>
+    public WindowShape shape { get; private set; } = WindowShape.Portrait;
 
     /// <summary>
     /// Whether the window system asked to close the window since the last call. raylib reports a request only
@@ -59,19 +64,19 @@ internal sealed class GameWindow : IDisposable, IWallClock
     }
 
     /// <summary>Opens the window, or null (having said why) when it could not be opened.</summary>
-    public static GameWindow? Open(WindowInput input, ExitSignals signals)
+    public static GameWindow? Open(WindowInput input, ExitSignals signals, WindowShape shape)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling hint: it only reaches the window's own framebuffer, where nothing but the
         // finished texture is drawn, and under a software renderer it costs more than the whole game.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Tallwind");
+        Raylib.InitWindow(shape.width, shape.height, "Tallwind");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Could not open a window.");
             return null;
         }
-        var window = new GameWindow(input, signals) { open = true };
+        var window = new GameWindow(input, signals) { open = true, shape = shape };
         input.ListenToWindowSystem();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(DefaultWidth / 4, DefaultHeight / 4);
@@ -79,8 +84,70 @@ internal sealed class GameWindow : IDisposable, IWallClock
         Raylib.SetTargetFPS(0);
         // Everything is flat 2D: with culling off, shapes fill whichever way their corners run.
         Rlgl.DisableBackfaceCulling();
+        var (width, height) = FitOnScreen(shape);
+        if (width != shape.width || height != shape.height)
+        {
+            Raylib.SetWindowSize(width, height);
+        }
         window.FitView();
         return window;
+    }
+
+    /// <summary>
+    /// Takes <paramref name="next"/>'s shape: the window goes to the size the player last gave that shape (at
+    /// first the shape's own, made smaller to fit the screen), and the view is fitted to it at once. A window
+    /// made full screen or maximised keeps its size; the view is letterboxed in it.
+    /// </summary>
+    public void Reshape(WindowShape next)
+    {
+        if (next == shape)
+        {
+            return;
+        }
+        var keepsSize = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowState(ConfigFlags.FullscreenMode) || Raylib.IsWindowState(ConfigFlags.MaximizedWindow);
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        if (!keepsSize && width > 0 && height > 0)
+        {
+            sizes[shape] = (width, height);
+        }
+        shape = next;
+        if (!keepsSize)
+        {
+            (width, height) = sizes.TryGetValue(next, out var given) ? given : FitOnScreen(next);
+            Raylib.SetWindowSize(width, height);
+        }
+        // The window system may take a poll to report the new size; the view is fitted to the asked one now.
+        if (width > 0 && height > 0)
+        {
+            view = ViewRect.Letterbox(width, height, shape);
+        }
+    }
+
+    /// <summary>
+    /// The shape's size, or the largest of its aspect that fits the screen (with room for a task bar) when the
+    /// screen is smaller. The game's own portrait window opens at its size as it always has.
+    /// </summary>
+    internal static (int width, int height) FitOnScreen(WindowShape shape)
+    {
+        if (shape == WindowShape.Portrait)
+        {
+            return (shape.width, shape.height);
+        }
+        var monitor = Raylib.GetCurrentMonitor();
+        return FitWithin(shape, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+    }
+
+    /// <inheritdoc cref="FitOnScreen"/>
+    internal static (int width, int height) FitWithin(WindowShape shape, int screenWidth, int screenHeight)
+    {
+        if (screenWidth <= 0 || screenHeight <= 0)
+        {
+            return (shape.width, shape.height);
+        }
+        const int TaskBar = 80;
+        var scale = Math.Min(1.0, Math.Min((double)screenWidth / shape.width, (double)(screenHeight - TaskBar) / shape.height));
+        return (Math.Max(1, (int)(shape.width * scale)), Math.Max(1, (int)(shape.height * scale)));
     }
 
     /// <summary>Letterboxes the view into the window's current size; false while minimised, which keeps the last view.</summary>
@@ -92,7 +159,7 @@ internal sealed class GameWindow : IDisposable, IWallClock
         {
             return false;
         }
-        view = ViewRect.Letterbox(width, height);
+        view = ViewRect.Letterbox(width, height, shape);
         return true;
     }
 

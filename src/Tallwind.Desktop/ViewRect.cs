@@ -6,18 +6,21 @@ namespace Tallwind.Desktop;
 internal readonly record struct ViewRect(int x, int y, int w, int h)
 {
     /// <summary>The largest 9:16 rectangle centred in a window of the given size.</summary>
-    public static ViewRect Letterbox(int windowWidth, int windowHeight)
+    public static ViewRect Letterbox(int windowWidth, int windowHeight) => Letterbox(windowWidth, windowHeight, WindowShape.Portrait);
+
+    /// <summary>The largest rectangle of <paramref name="shape"/>'s aspect centred in a window of the given size.</summary>
+    public static ViewRect Letterbox(int windowWidth, int windowHeight, WindowShape shape)
     {
         int w, h;
-        if ((long)windowWidth * 16 <= (long)windowHeight * 9)
+        if ((long)windowWidth * shape.height <= (long)windowHeight * shape.width)
         {
             w = windowWidth;
-            h = Math.Min(windowHeight, (int)Math.Round(windowWidth * 16 / 9.0));
+            h = Math.Min(windowHeight, (int)Math.Round(windowWidth * (double)shape.height / shape.width));
         }
         else
         {
             h = windowHeight;
-            w = Math.Min(windowWidth, (int)Math.Round(windowHeight * 9 / 16.0));
+            w = Math.Min(windowWidth, (int)Math.Round(windowHeight * (double)shape.width / shape.height));
         }
         w = Math.Max(1, w);
         h = Math.Max(1, h);

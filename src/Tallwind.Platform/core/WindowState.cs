@@ -5,12 +5,35 @@ public sealed class WindowState
 {
     private bool keptOpen;
     private bool quitAsked;
+    private WindowShape shaped = WindowShape.Portrait;
 
     /// <summary>
     /// Whether the window has the input focus. The window host keeps it current before each frame;
     /// hosts without a window leave it true.
     /// </summary>
     public bool isFocused { get; set; } = true;
+
+    /// <summary>
+    /// The shape the scene on screen is drawn for. A scene that needs another (the editor's wide one) sets it
+    /// as it is built and puts the game's back as it goes; the host resizes the window and the view at once,
+    /// within the frame, so the scene lays itself out for the view it will be drawn in.
+    /// </summary>
+    public WindowShape shape
+    {
+        get => shaped;
+        set
+        {
+            if (value == shaped || value.width <= 0 || value.height <= 0)
+            {
+                return;
+            }
+            shaped = value;
+            Reshaped?.Invoke(value);
+        }
+    }
+
+    /// <summary>The host's answer to a new <see cref="shape"/>: fit the window and the game view to it.</summary>
+    public Action<WindowShape>? Reshaped { get; set; }
 
     /// <summary>What was asked of the window for this frame; the host sets it before the frame.</summary>
     public CloseRequest closeRequest { get; private set; }
@@ -41,6 +64,13 @@ public sealed class WindowState
         keptOpen = false;
         return ends;
     }
+}
+
+/// <summary>A window's size at 100 % scale, which is also the shape (the aspect) of the game view inside it.</summary>
+public readonly record struct WindowShape(int width, int height)
+{
+    /// <summary>The game's own: a portrait phone's shape.</summary>
+    public static readonly WindowShape Portrait = new(540, 960);
 }
 
 /// <summary>Why the window is to close, ordered from the weakest.</summary>

@@ -27,6 +27,9 @@ public sealed class HeadlessHost
             Services = services ?? new ServiceSeams(),
             Capture = capture ?? new NoScreenCapture(),
         });
+        // The view follows the scene's window shape as a window would, so a wide scene lays out wide here too.
+        var view = Engine.Screen;
+        Engine.Window.Reshaped = shape => view.Resize(shape.width, shape.height);
         if (painter is not null)
         {
             Engine.Draw = engine => engine.Composer.Compose(engine, painter);

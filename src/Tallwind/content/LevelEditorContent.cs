@@ -1,7 +1,8 @@
 /// <summary>
 /// The "LevelEditor" scene: the camera over the course, the level's background, the editor's marks over the
-/// world, the buttons, the status line, the field panel and the palette of every template, and the authoring
-/// tool with every template the game plays with.
+/// world, the buttons, the status line, the field panel, the palette of every template and the list of levels,
+/// and the authoring tool with every template the game plays with. It is laid out for the editor's own wide
+/// window, which it asks for as it is built.
 /// </summary>
 public static class LevelEditorContent
 {
@@ -10,6 +11,7 @@ public static class LevelEditorContent
     public const int CanvasSortingOrder = ScreensContent.CanvasSortingOrder + 20;
 
     private static readonly ColorRGBA ButtonColour = new(0.58f, 0.44f, 1f, 1f);
+    private static readonly ColorRGBA MineColour = new(0.24f, 0.74f, 0.5f, 1f);
     private static readonly ColorRGBA CellColour = new(1f, 1f, 1f, 0.10f);
     private static readonly ColorRGBA FieldColour = new(1f, 1f, 1f, 0.12f);
 
@@ -30,17 +32,28 @@ public static class LevelEditorContent
             projectFolder = projectFolder,
         });
 
-    /// <summary>Opens the editor on level <paramref name="levelNumber"/>, with files relative to <paramref name="projectFolder"/>.</summary>
-    public static void Open(Engine engine, int levelNumber, string projectFolder = "")
+    /// <summary>
+    /// Opens the editor on the game's level <paramref name="levelNumber"/>. Level files of the game are read
+    /// from <paramref name="projectFolder"/>'s Assets and, when <paramref name="writesGameLevels"/> (our own
+    /// designers, in a source checkout), saved there; the player's own levels are kept in
+    /// <paramref name="playerLevels"/>, by default the data folder's "levels".
+    /// </summary>
+    public static void Open(Engine engine, int levelNumber, string projectFolder = "", string? playerLevels = null, bool writesGameLevels = true, string leaveTo = "")
     {
         var session = LevelEditorSession.For(engine, levelNumber);
         session.levelNumber = levelNumber;
+        session.owner = LevelOwner.Game;
         session.projectFolder = projectFolder;
+        session.playerLevelsFolder = playerLevels ?? Path.Combine(engine.Platform.DataFolder, LevelEditorSession.PlayerLevelsFolderName);
+        session.writesGameLevels = writesGameLevels;
+        session.leaveTo = leaveTo;
         engine.Scenes.LoadScene(SceneNames.LevelEditor);
     }
 
     public static LevelEditorController Build(Engine engine)
     {
+        // First of all: the view takes the editor's shape now, so everything below is laid out in it.
+        engine.Window.shape = LevelEditorLayout.Shape;
         var session = LevelEditorSession.For(engine, 1);
         var manager = BuildLevelManager(engine, session.projectFolder);
 
@@ -54,39 +67,42 @@ public static class LevelEditorContent
         {
             manager = manager,
             view = camera,
-            freeArea = LevelEditorLayout.FreeArea(Canvas.DefaultReferenceResolution),
+            freeArea = LevelEditorLayout.FreeArea(),
             newLevelTop = NewLevelTop,
             newLevelBottom = NewLevelBottom,
         });
 
         var background = engine.CreateObject("EditorBackground");
-        background.AddComponent(new Canvas { drawBehindWorld = true, sortingOrder = 1000 });
+        background.AddComponent(new Canvas { drawBehindWorld = true, sortingOrder = 1000, referenceResolution = LevelEditorLayout.Reference });
         UiKit.Fill(engine, background, "Gradient").gameObject.AddComponent(new PaintedGraphic { paint = (painter, area) => PaintBackground(painter, area, manager) });
 
         var marks = engine.CreateObject("EditorMarks");
-        marks.AddComponent(new Canvas { sortingOrder = MarksSortingOrder });
+        marks.AddComponent(new Canvas { sortingOrder = MarksSortingOrder, referenceResolution = LevelEditorLayout.Reference });
         var overlay = new EditorOverlay(editor);
         UiKit.Fill(engine, marks, "Marks").gameObject.AddComponent(new PaintedGraphic { paint = overlay.Paint });
 
         var canvas = engine.CreateObject("EditorCanvas");
-        canvas.AddComponent(new Canvas { sortingOrder = CanvasSortingOrder });
+        canvas.AddComponent(new Canvas { sortingOrder = CanvasSortingOrder, referenceResolution = LevelEditorLayout.Reference });
         BuildTopBar(engine, canvas, editor);
         editor.fieldPanel = BuildPanel(engine, canvas, editor);
         BuildPalette(engine, canvas, editor, manager);
+        editor.levelList = BuildLevelList(engine, canvas, editor);
         return editor;
     }
 
     private static void BuildTopBar(Engine engine, GameObject canvas, LevelEditorController editor)
     {
-        var bar = UiKit.Rect(engine, canvas, "TopBar", TopLeft, TopLeft, Vec2.zero, new Vec2(1080f, LevelEditorLayout.TopBarHeight));
+        var full = LevelEditorLayout.Reference.x;
+        var bar = UiKit.Rect(engine, canvas, "TopBar", TopLeft, TopLeft, Vec2.zero, new Vec2(full, LevelEditorLayout.TopBarHeight));
         bar.anchorMax = TopRight;
         bar.sizeDelta = new Vec2(0f, LevelEditorLayout.TopBarHeight);
         UiKit.Panel(bar.gameObject, PanelColour, ImageShape.Rectangle, blocksTaps: true);
         (string label, Action click)[] buttons =
         [
+            ("LEVELS", editor.ToggleLevelList),
             ("SAVE", editor.Save),
             ("NEW", editor.New),
-            ("LOAD", () => editor.Load(editor.fieldPanel?.TypedLevel() ?? editor.levelNumber)),
+            ("LOAD", () => editor.Load(editor.fieldPanel?.TypedLevel() ?? editor.editedLevel)),
             ("CLEAR", editor.Clear),
             ("UNDO", editor.Undo),
             ("REDO", editor.Redo),
@@ -94,31 +110,34 @@ public static class LevelEditorContent
             ("HITS", editor.ToggleHitboxes),
             ("PLAY", () => editor.PlayTest()),
         ];
-        var width = (1080f - LevelEditorLayout.ButtonGap * (buttons.Length + 1)) / buttons.Length;
+        var gap = LevelEditorLayout.ButtonGap;
+        var width = (full - gap * (buttons.Length + 1)) / buttons.Length;
         for (var i = 0; i < buttons.Length; i++)
         {
-            var x = LevelEditorLayout.ButtonGap + i * (width + LevelEditorLayout.ButtonGap) + width * 0.5f;
-            UiKit.TextButton(engine, bar.gameObject, buttons[i].label + "Button", buttons[i].label, ButtonColour, TopLeft, new Vec2(x, -LevelEditorLayout.ButtonGap - LevelEditorLayout.ButtonHeight * 0.5f), new Vec2(width, LevelEditorLayout.ButtonHeight), buttons[i].click, fontSize: LevelEditorLayout.ButtonFont);
+            var x = gap + i * (width + gap) + width * 0.5f;
+            UiKit.TextButton(engine, bar.gameObject, buttons[i].label + "Button", buttons[i].label, ButtonColour, TopLeft, new Vec2(x, -gap - LevelEditorLayout.ButtonHeight * 0.5f), new Vec2(width, LevelEditorLayout.ButtonHeight), buttons[i].click, fontSize: LevelEditorLayout.ButtonFont);
         }
-        editor.statusText = UiKit.Label(engine, bar.gameObject, "Status", "", LevelEditorLayout.LabelFont, ScreensPalette.Text, TopLeft, new Vec2(540f, -LevelEditorLayout.ButtonHeight - 12f - LevelEditorLayout.StatusHeight * 0.5f), new Vec2(1050f, LevelEditorLayout.StatusHeight), TextAnchor.MiddleLeft);
+        var statusY = -gap - LevelEditorLayout.ButtonHeight - gap - LevelEditorLayout.StatusHeight * 0.5f;
+        editor.statusText = UiKit.Label(engine, bar.gameObject, "Status", "", LevelEditorLayout.StatusFont, ScreensPalette.Text, TopLeft, new Vec2(full * 0.5f, statusY), new Vec2(full - 2f * 12f, LevelEditorLayout.StatusHeight), TextAnchor.MiddleLeft);
     }
 
     private static FieldPanel BuildPanel(Engine engine, GameObject canvas, LevelEditorController editor)
     {
-        var height = 1920f - LevelEditorLayout.TopBarHeight - LevelEditorLayout.PaletteHeight;
-        var rect = UiKit.Rect(engine, canvas, "FieldPanel", TopRight, TopRight, new Vec2(0f, -LevelEditorLayout.TopBarHeight), new Vec2(LevelEditorLayout.PanelWidth, height));
+        var width = LevelEditorLayout.PanelWidth;
+        var height = LevelEditorLayout.Reference.y - LevelEditorLayout.TopBarHeight;
+        var rect = UiKit.Rect(engine, canvas, "FieldPanel", TopRight, TopRight, new Vec2(0f, -LevelEditorLayout.TopBarHeight), new Vec2(width, height));
         UiKit.Panel(rect.gameObject, PanelColour, ImageShape.Rectangle, blocksTaps: true);
         var panel = rect.gameObject.AddComponent<FieldPanel>();
-        var y = -20f;
+        var y = -10f;
         panel.titleText = Title(engine, rect.gameObject, "Selection", ref y);
         // Over the rows of the selection's fields, which it leaves empty while nothing is selected.
-        panel.helpText = UiKit.Label(engine, rect.gameObject, "Help", "", LevelEditorLayout.LabelFont, FieldPanel.Accepted, TopLeft, new Vec2(LevelEditorLayout.PanelWidth * 0.5f, y - LevelEditorLayout.HelpHeight * 0.5f), new Vec2(LevelEditorLayout.PanelWidth - 24f, LevelEditorLayout.HelpHeight), TextAnchor.UpperLeft);
+        panel.helpText = UiKit.Label(engine, rect.gameObject, "Help", "", LevelEditorLayout.LabelFont, FieldPanel.Accepted, TopLeft, new Vec2(width * 0.5f, y - LevelEditorLayout.HelpHeight * 0.5f), new Vec2(width - 24f, LevelEditorLayout.HelpHeight), TextAnchor.UpperLeft);
         for (var i = 0; i < LevelEditorLayout.ObjectRows; i++)
         {
             var row = i;
             panel.objectRows.Add(Row(engine, rect.gameObject, "Field" + i, ref y, text => panel.ObjectRowEdited(row, text)));
         }
-        y -= 10f;
+        y -= 8f;
         Title(engine, rect.gameObject, "Level", ref y);
         InputField LevelRow(string name, Action<string> edited)
         {
@@ -126,25 +145,33 @@ public static class LevelEditorContent
             panel.levelRows.Add(row);
             return row.field;
         }
-        panel.levelField = LevelRow("Level number (Enter loads)", panel.LevelEdited);
+        panel.levelField = LevelRow("Level (Enter)", panel.LevelEdited);
         panel.livesField = LevelRow("NumberOfLifes", panel.LivesEdited);
         panel.topColourField = LevelRow("Top colour", panel.TopColourEdited);
         panel.bottomColourField = LevelRow("Bottom colour", panel.BottomColourEdited);
+        y -= 8f;
+        Title(engine, rect.gameObject, "Proof of clear", ref y);
+        panel.proofText = UiKit.Label(engine, rect.gameObject, "Proof", "", LevelEditorLayout.LabelFont, FieldPanel.Accepted, TopLeft, new Vec2(width * 0.5f, y - 26f), new Vec2(width - 24f, 52f), TextAnchor.UpperLeft);
         return panel;
     }
 
     private static Text Title(Engine engine, GameObject panel, string text, ref float y)
     {
-        var title = UiKit.Label(engine, panel, text + "Title", text, LevelEditorLayout.FieldFont, ScreensPalette.Yellow, TopLeft, new Vec2(LevelEditorLayout.PanelWidth * 0.5f, y - 25f), new Vec2(LevelEditorLayout.PanelWidth - 20f, 50f), TextAnchor.MiddleLeft);
-        y -= 56f;
+        var width = LevelEditorLayout.PanelWidth;
+        var title = UiKit.Label(engine, panel, text + "Title", text, LevelEditorLayout.TitleFont, ScreensPalette.Yellow, TopLeft, new Vec2(width * 0.5f, y - 15f), new Vec2(width - 24f, 30f), TextAnchor.MiddleLeft);
+        y -= 34f;
         return title;
     }
 
+    // The field's name on the left of its box, so each field takes one line.
     private static (Text label, InputField field) Row(Engine engine, GameObject panel, string name, ref float y, Action<string> edited)
     {
-        var width = LevelEditorLayout.PanelWidth - 24f;
-        var label = UiKit.Label(engine, panel, name + "Label", name, LevelEditorLayout.LabelFont, FieldPanel.Accepted, TopLeft, new Vec2(LevelEditorLayout.PanelWidth * 0.5f, y - 15f), new Vec2(width, 30f), TextAnchor.MiddleLeft);
-        var box = UiKit.Rect(engine, panel, name + "Field", TopLeft, UiKit.Center, new Vec2(LevelEditorLayout.PanelWidth * 0.5f, y - 55f), new Vec2(width, 48f));
+        const float Margin = 12f;
+        var labelWidth = LevelEditorLayout.LabelWidth;
+        var fieldWidth = LevelEditorLayout.PanelWidth - labelWidth - 3f * Margin;
+        var centreY = y - LevelEditorLayout.RowHeight * 0.5f;
+        var label = UiKit.Label(engine, panel, name + "Label", name, LevelEditorLayout.LabelFont, FieldPanel.Accepted, TopLeft, new Vec2(Margin + labelWidth * 0.5f, centreY), new Vec2(labelWidth, LevelEditorLayout.RowHeight), TextAnchor.MiddleLeft);
+        var box = UiKit.Rect(engine, panel, name + "Field", TopLeft, UiKit.Center, new Vec2(2f * Margin + labelWidth + fieldWidth * 0.5f, centreY), new Vec2(fieldWidth, LevelEditorLayout.RowHeight - 6f));
         UiKit.Panel(box.gameObject, FieldColour, roundness: 0.2f, blocksTaps: true);
         var text = UiKit.Label(UiKit.Fill(engine, box.gameObject, "Text").gameObject, "", LevelEditorLayout.FieldFont, ScreensPalette.Text, TextAnchor.MiddleLeft);
         var field = box.gameObject.AddComponent(new InputField { textComponent = text });
@@ -156,8 +183,10 @@ public static class LevelEditorContent
     // One cell per template, item first, then every kind's templates in table order, drawn as they look.
     private static void BuildPalette(Engine engine, GameObject canvas, LevelEditorController editor, LevelManager manager)
     {
-        var palette = UiKit.Rect(engine, canvas, "Palette", BottomLeft, BottomLeft, Vec2.zero, new Vec2(1080f, LevelEditorLayout.PaletteHeight));
+        var width = LevelEditorLayout.PaletteWidth;
+        var palette = UiKit.Rect(engine, canvas, "Palette", TopLeft, TopLeft, new Vec2(0f, -LevelEditorLayout.TopBarHeight), new Vec2(width, LevelEditorLayout.Reference.y - LevelEditorLayout.TopBarHeight));
         UiKit.Panel(palette.gameObject, PanelColour, ImageShape.Rectangle, blocksTaps: true);
+        editor.palette = palette.gameObject;
         var cells = new List<(string label, GameObject preview, Action place)>();
         if (manager.collectableItemControlTemplate is { } item)
         {
@@ -173,23 +202,69 @@ public static class LevelEditorContent
             }
         }
         var columns = LevelEditorLayout.PaletteColumns;
+        var gap = LevelEditorLayout.CellGap;
         var rows = (cells.Count + columns - 1) / columns;
-        var cellWidth = (1080f - LevelEditorLayout.CellGap * (columns + 1)) / columns;
-        var cellHeight = (LevelEditorLayout.PaletteHeight - LevelEditorLayout.CellGap * (rows + 1)) / rows;
+        var cellWidth = (width - gap * (columns + 1)) / columns;
+        // Cells keep their height while they fit; a table of more kinds makes them shorter instead of running off.
+        var cellHeight = MathF.Min(LevelEditorLayout.CellHeight, (LevelEditorLayout.Reference.y - LevelEditorLayout.TopBarHeight - gap * (rows + 1)) / rows);
         for (var i = 0; i < cells.Count; i++)
         {
             var (label, copy, place) = cells[i];
-            var x = LevelEditorLayout.CellGap + (i % columns) * (cellWidth + LevelEditorLayout.CellGap) + cellWidth * 0.5f;
-            var y = -LevelEditorLayout.CellGap - (i / columns) * (cellHeight + LevelEditorLayout.CellGap) - cellHeight * 0.5f;
+            var x = gap + (i % columns) * (cellWidth + gap) + cellWidth * 0.5f;
+            var y = -gap - (i / columns) * (cellHeight + gap) - cellHeight * 0.5f;
             var cell = UiKit.Rect(engine, palette.gameObject, "Cell_" + label, TopLeft, UiKit.Center, new Vec2(x, y), new Vec2(cellWidth, cellHeight));
             UiKit.Button(cell, CellColour, place);
             var preview = new TemplatePreview(copy);
             var picture = UiKit.Fill(engine, cell.gameObject, "Preview");
             picture.offsetMax = new Vec2(0f, -4f);
-            picture.offsetMin = new Vec2(0f, 26f);
+            picture.offsetMin = new Vec2(0f, LevelEditorLayout.CellNameHeight + 2f);
             picture.gameObject.AddComponent(new PaintedGraphic { paint = preview.Paint });
-            UiKit.Label(engine, cell.gameObject, "Name", label, 20f, ScreensPalette.TextDim, new Vec2(0.5f, 0f), new Vec2(0f, 15f), new Vec2(cellWidth, 26f));
+            UiKit.Label(engine, cell.gameObject, "Name", ShortName(label), LevelEditorLayout.CellNameFont, ScreensPalette.TextDim, new Vec2(0.5f, 0f), new Vec2(0f, LevelEditorLayout.CellNameHeight * 0.5f + 2f), new Vec2(cellWidth, LevelEditorLayout.CellNameHeight));
         }
+    }
+
+    // A cell shows its kind's first word and the template's number ("static 1"), which fits one line of the cell.
+    private static string ShortName(string label)
+    {
+        var first = label.IndexOf(' ', StringComparison.Ordinal);
+        var last = label.LastIndexOf(' ');
+        return first > 0 && last > first ? label[..first] + label[last..] : label;
+    }
+
+    // In the palette's place while it shows: every level of the game and of the player, marked whose it is.
+    private static LevelListPanel BuildLevelList(Engine engine, GameObject canvas, LevelEditorController editor)
+    {
+        var width = LevelEditorLayout.PaletteWidth;
+        var height = LevelEditorLayout.Reference.y - LevelEditorLayout.TopBarHeight;
+        var rect = UiKit.Rect(engine, canvas, "LevelList", TopLeft, TopLeft, new Vec2(0f, -LevelEditorLayout.TopBarHeight), new Vec2(width, height));
+        UiKit.Panel(rect.gameObject, PanelColour, ImageShape.Rectangle, blocksTaps: true);
+        const float HeadHeight = 96f;
+        UiKit.Label(engine, rect.gameObject, "Title", "Levels", LevelEditorLayout.TitleFont, ScreensPalette.Yellow, TopLeft, new Vec2(width * 0.5f, -24f), new Vec2(width - 24f, 30f), TextAnchor.MiddleLeft);
+        UiKit.Label(engine, rect.gameObject, "Mine", "MINE: your own levels", LevelEditorLayout.LabelFont, MineColour, TopLeft, new Vec2(width * 0.5f, -52f), new Vec2(width - 24f, 22f), TextAnchor.MiddleLeft);
+        UiKit.Label(engine, rect.gameObject, "Game", "GAME: the game's levels", LevelEditorLayout.LabelFont, ButtonColour, TopLeft, new Vec2(width * 0.5f, -76f), new Vec2(width - 24f, 22f), TextAnchor.MiddleLeft);
+        var list = UiKit.Fill(engine, rect.gameObject, "List");
+        list.offsetMax = new Vec2(0f, -HeadHeight);
+        list.offsetMin = new Vec2(0f, 6f);
+        var content = UiKit.Rect(engine, list.gameObject, "Content", TopLeft, new Vec2(0.5f, 1f), Vec2.zero, Vec2.zero);
+        content.anchorMax = Vec2.one;
+        content.gameObject.AddComponent(new LayoutGroup
+        {
+            cellSize = new Vec2(width - 24f, LevelEditorLayout.ListRowHeight),
+            spacing = new Vec2(0f, 4f),
+            paddingTop = 4f,
+            paddingBottom = 4f,
+            fitHeight = true,
+        });
+        list.gameObject.AddComponent(new ScrollRect { content = content, wheelStep = 3f * LevelEditorLayout.ListRowHeight });
+        var panel = rect.gameObject.AddComponent(new LevelListPanel
+        {
+            content = content,
+            gameColour = ButtonColour,
+            mineColour = MineColour,
+            fontSize = LevelEditorLayout.LabelFont,
+        });
+        rect.gameObject.SetActive(false);
+        return panel;
     }
 
     // The level's two background colours as the designer set them, bottom to top.

@@ -127,9 +127,16 @@ public sealed class LevelManager : Component, IObstacleTemplates
     /// Starts the screenshot and writes the captured text to the level's file. The file is written beside
     /// the old one and renamed over it, so a crash while saving leaves the old level whole.
     /// </summary>
-    public void SaveLevel(int levelNumber)
+    public void SaveLevel(int levelNumber) => SaveLevelTo(levelNumber, FullPath(JsonPath(levelNumber)), FullPath(ScreenshotPath(levelNumber)), ownerOnly: false);
+
+    /// <summary>
+    /// Saves as <see cref="SaveLevel"/> does, to <paramref name="levelFile"/> with its picture at
+    /// <paramref name="screenshotFile"/>; <paramref name="ownerOnly"/> for a player's own levels, which live in
+    /// the data folder and are readable by their owner only, as everything there is.
+    /// </summary>
+    public void SaveLevelTo(int levelNumber, string levelFile, string screenshotFile, bool ownerOnly)
     {
-        StartCoroutine(SnapShot(ssWidth, ssHeight, levelNumber));
+        StartCoroutine(SnapShot(ssWidth, ssHeight, levelNumber, screenshotFile, ownerOnly));
         string text;
         try
         {
@@ -140,7 +147,7 @@ public sealed class LevelManager : Component, IObstacleTemplates
             Fail($"Level {levelNumber} was not saved: {e.Message}");
             return;
         }
-        if (WriteAtomically(JsonPath(levelNumber), Utf8WithoutMark.GetBytes(text)) is { } problem)
+        if (WriteFileAtomically(levelFile, Utf8WithoutMark.GetBytes(text), ownerOnly) is { } problem)
         {
             Fail($"Level {levelNumber} was not saved: {problem}");
             return;
@@ -151,7 +158,9 @@ public sealed class LevelManager : Component, IObstacleTemplates
     public void TakeScreenshot(int levelNumber) => StartCoroutine(SnapShot(ssWidth, ssHeight, levelNumber));
 
     /// <summary>Renders the main camera at the end of this frame into a width x height PNG at the level's screenshot path.</summary>
-    public IEnumerator SnapShot(int width, int height, int levelNumber)
+    public IEnumerator SnapShot(int width, int height, int levelNumber) => SnapShot(width, height, levelNumber, FullPath(ScreenshotPath(levelNumber)), ownerOnly: false);
+
+    private IEnumerator SnapShot(int width, int height, int levelNumber, string file, bool ownerOnly)
     {
         yield return WaitForEndOfFrame.Instance;
         if (Camera.Main(engine) is not { } camera)
@@ -163,7 +172,7 @@ public sealed class LevelManager : Component, IObstacleTemplates
         {
             yield break;
         }
-        if (WriteAtomically(ScreenshotPath(levelNumber), image.ToPng()) is { } problem)
+        if (WriteFileAtomically(file, image.ToPng(), ownerOnly) is { } problem)
         {
             Fail($"The screenshot of level {levelNumber} was not written: {problem}");
         }
@@ -260,19 +269,26 @@ public sealed class LevelManager : Component, IObstacleTemplates
         engine.Log.Error(problem);
     }
 
-    private string? WriteAtomically(string relativePath, byte[] bytes) => WriteFileAtomically(FullPath(relativePath), bytes);
-
     /// <summary>
     /// Writes a file beside the old one and renames it over it, so readers see the old file or the new one,
-    /// never half of one; the reason when it could not be written, else null.
+    /// never half of one; the reason when it could not be written, else null. An <paramref name="ownerOnly"/>
+    /// file (and a folder made for it) is readable by its owner only; the rename keeps that.
     /// </summary>
-    internal static string? WriteFileAtomically(string path, byte[] bytes)
+    internal static string? WriteFileAtomically(string path, byte[] bytes, bool ownerOnly = false)
     {
         var temporary = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            using (var file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write))
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+            if (ownerOnly && !OperatingSystem.IsWindows())
+            {
+                Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            }
+            else
+            {
+                Directory.CreateDirectory(folder);
+            }
+            using (var file = new FileStream(temporary, ownerOnly ? OwnerOnlyFile.Options(FileMode.CreateNew, FileAccess.Write, FileShare.None) : new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write }))
             {
                 file.Write(bytes);
                 file.Flush(flushToDisk: true);

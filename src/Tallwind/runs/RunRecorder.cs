@@ -146,7 +146,7 @@ public sealed class RunRecorder : Component
 
     private void Completed()
     {
-        if (attempt is not { IsPlayersOwnPlay: true, replay: AttemptReplay.None } || !evenClock || LevelTrialHandler.RegisteredFor(engine) is not null)
+        if (attempt is not { IsPlayersOwnPlay: true, replay: AttemptReplay.None } || !evenClock)
         {
             return;
         }
@@ -157,6 +157,10 @@ public sealed class RunRecorder : Component
         }
         var run = new Run(LevelIdentity.Of(level), SimulationVersion.Current, new RunSetup(playerSize), [.. inputs]);
         clear = new RunClear(attempt.CurrentLevel, run.level, run, RunFramesLived);
-        SceneSingletons.RunKeeper(engine)?.Keep(clear);
+        // A trial's level is none of the player's: its clear stays with the recorder, where the editor's play-test takes it as the level's proof.
+        if (LevelTrialHandler.RegisteredFor(engine) is null)
+        {
+            SceneSingletons.RunKeeper(engine)?.Keep(clear);
+        }
     }
 }

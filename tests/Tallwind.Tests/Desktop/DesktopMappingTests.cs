@@ -20,6 +20,27 @@ public class DesktopMappingTests
         Assert.Equal(new ViewRect(x, y, w, h), ViewRect.Letterbox(windowW, windowH));
     }
 
+    // The editor's shape: 1280x800 fills its own window; the game's window keeps the view portrait.
+    [Theory]
+    [InlineData(1280, 800, 1280, 800, 0, 0, 1280, 800)]
+    [InlineData(1280, 800, 1920, 1080, 96, 0, 1728, 1080)]
+    [InlineData(1280, 800, 540, 960, 0, 311, 540, 338)]
+    [InlineData(540, 960, 1280, 800, 415, 0, 450, 800)]
+    public void The_view_is_the_largest_centred_area_of_the_window_in_the_scene_s_shape(int shapeW, int shapeH, int windowW, int windowH, int x, int y, int w, int h)
+    {
+        Assert.Equal(new ViewRect(x, y, w, h), ViewRect.Letterbox(windowW, windowH, new WindowShape(shapeW, shapeH)));
+    }
+
+    [Theory]
+    [InlineData(1920, 1080, 1280, 800)]
+    [InlineData(1280, 1024, 1280, 800)]
+    [InlineData(1366, 768, 1100, 688)]
+    [InlineData(0, 0, 1280, 800)]
+    public void A_window_opens_at_its_shape_s_size_or_smaller_to_fit_the_screen(int screenW, int screenH, int w, int h)
+    {
+        Assert.Equal((w, h), GameWindow.FitWithin(new WindowShape(1280, 800), screenW, screenH));
+    }
+
     [Theory]
     [InlineData(275f, 0f, true, 0f, 800f)]
     [InlineData(285f, 10f, true, 10f, 790f)]

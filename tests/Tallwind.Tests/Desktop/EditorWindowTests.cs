@@ -26,6 +26,27 @@ public sealed class EditorWindowTests : IClassFixture<Display>, IDisposable
     }
 
     [SkippableFact]
+    public void The_editor_s_window_is_wide_and_a_play_test_in_it_is_drawn_in_the_game_s_portrait_shape()
+    {
+        display.Require();
+        var editing = Path.Combine(folder, "editing.png");
+        var playing = Path.Combine(folder, "playing.png");
+        var script = Path.Combine(folder, "script.json");
+        // PLAY is the last button of the top bar.
+        File.WriteAllText(script, $$"""
+            [{"frame": 10, "screenshot": "{{editing}}"}, {"frame": 12, "tap": [0.95, 0.035]}, {"frame": 40, "screenshot": "{{playing}}"}]
+            """);
+
+        var run = DesktopProcess.Run(["edit", "6", "--frames", "45", "--script", script, "--data-dir", Path.Combine(folder, "data")], folder, env => env["DISPLAY"] = display.name);
+
+        Assert.True(run.exitCode == 0, run.Describe());
+        var wide = PngFile.Read(editing);
+        var portrait = PngFile.Read(playing);
+        Assert.Equal((1280, 800), (wide.width, wide.height));
+        Assert.Equal(9.0 / 16.0, portrait.width / (double)portrait.height, 2);
+    }
+
+    [SkippableFact]
     public void A_level_file_opens_straight_into_play_and_leaves_the_store_as_it_was()
     {
         display.Require();

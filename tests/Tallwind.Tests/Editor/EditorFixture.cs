@@ -6,11 +6,13 @@ namespace Tallwind.Tests.Editor;
 /// <summary>
 /// The level editor in a headless run, driven through its real controls: taps on its buttons and fields, a
 /// pointer pressed, moved and released over the world, keys and typing. Level files live in a folder of
-/// the fixture's own; the player's store is a memory store behind the divertible one the game plays on.
+/// the fixture's own; the player's store is a memory store behind the divertible one the game plays on. A
+/// designer's editor (in a source checkout) reads and writes the project's level files over the packaged ones;
+/// a player's reads only the packaged ones and keeps its own in the data folder's levels.
 /// </summary>
 internal sealed class EditorFixture : IDisposable
 {
-    public EditorFixture(int levelNumber, int packagedLevels = 5)
+    public EditorFixture(int levelNumber, int packagedLevels = 5, bool designer = true, string leaveTo = "")
     {
         Folder = Directory.CreateTempSubdirectory("tallwind-editor-").FullName;
         for (var n = 1; n <= packagedLevels; n++)
@@ -20,9 +22,10 @@ internal sealed class EditorFixture : IDisposable
         Saved.SetInt(PlayerStoreKey.SAVED_LEVEL_PPK, 2);
         Saved.SetInt(PlayerStoreKey.PLAYER_DIAMONDS, 30);
         // Every frame is drawn, so a fault in what the editor draws shows in the log.
-        Host = new HeadlessHost(store: new DivertibleKeyValueStore(Saved), resources: new OverlayResources(new ProjectLevelResources(Levels, Folder)), painter: new DiscardingPainter(540, 960));
+        IResources levels = designer ? new ProjectLevelResources(Levels, Folder) : Levels;
+        Host = new HeadlessHost(store: new DivertibleKeyValueStore(Saved), resources: new OverlayResources(levels), painter: new DiscardingPainter(1280, 800));
         GameScenes.Register(Engine);
-        LevelEditorContent.Open(Engine, levelNumber, Folder);
+        LevelEditorContent.Open(Engine, levelNumber, Folder, PlayerLevels, writesGameLevels: designer, leaveTo: leaveTo);
         Frame();
         Frame();
     }
@@ -40,6 +43,11 @@ internal sealed class EditorFixture : IDisposable
     public FieldPanel Panel => Editor.fieldPanel!;
 
     public string LevelFile(int n) => Path.Combine(Folder, LevelManager.JsonPath(n));
+
+    /// <summary>The data folder's levels, where the player's own levels are kept.</summary>
+    public string PlayerLevels => Path.Combine(Folder, "data", LevelEditorSession.PlayerLevelsFolderName);
+
+    public string PlayerLevelFile(int n) => Path.Combine(PlayerLevels, n + ".json");
 
     public void Dispose() => Directory.Delete(Folder, recursive: true);
 

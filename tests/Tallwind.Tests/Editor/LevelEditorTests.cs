@@ -21,7 +21,7 @@ public sealed class LevelEditorTests : IDisposable
 
         Editor.Open(7);
 
-        Assert.StartsWith("Level 7 could not be loaded: ", Editor.noticeText, StringComparison.Ordinal);
+        Assert.StartsWith("GAME 7 could not be loaded: ", Editor.noticeText, StringComparison.Ordinal);
         Assert.Contains(reason, Editor.noticeText, StringComparison.Ordinal);
     }
 
@@ -29,7 +29,7 @@ public sealed class LevelEditorTests : IDisposable
     public void A_mover_is_placed_moved_edited_undone_redone_saved_and_comes_back_from_its_file()
     {
         Assert.Equal(SceneNames.LevelEditor, editor.Scene);
-        Assert.Equal("Level 6 is new.", Editor.noticeText);
+        Assert.Equal("GAME 6 is new.", Editor.noticeText);
 
         editor.Tap("Cell_mover 1");
         var mover = Assert.Single(editor.Captured().ListMoverObstacleData);

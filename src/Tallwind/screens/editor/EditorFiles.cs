@@ -1,6 +1,8 @@
 /// <summary>
-/// The level editor's files: opening a level from its file, loading another, saving, and making the file of
-/// a new level. The level files are the project's own, the ones the next build packages.
+/// The level editor's files: opening a level, loading another, saving, and starting a new level. The game's
+/// levels are packaged and only our designers, in a source checkout, write their files (the ones the next
+/// build packages); everything else a player makes is kept as the player's own level in the data folder,
+/// owner-only, and a save of a game's level there keeps a copy of the player's instead of changing it.
 /// </summary>
 internal sealed class EditorFiles : EditorPart
 {
@@ -9,45 +11,79 @@ internal sealed class EditorFiles : EditorPart
     {
     }
 
-    /// <summary>Opens level <paramref name="number"/> from its file; a level with no file or an empty one starts empty.</summary>
-    public void Open(int number)
+    /// <summary>
+    /// Opens <paramref name="level"/> from its file; a level with no file or an empty one starts empty. Past the
+    /// game's last level, where the game's files are not ours to write, it is a new level of the player's.
+    /// </summary>
+    public void Open(EditedLevel level)
     {
-        session.levelNumber = number;
+        if (level.owner == LevelOwner.Game && !session.writesGameLevels && level.number > manager.GetTotalLevel())
+        {
+            level = new EditedLevel(LevelOwner.Mine, session.NextPlayerLevel());
+        }
+        session.levelNumber = level.number;
+        session.owner = level.owner;
         try
         {
-            manager.LoadLevel(number);
-            Notify($"Level {number} loaded.");
+            if (level.owner == LevelOwner.Game)
+            {
+                manager.LoadLevel(level.number);
+            }
+            else
+            {
+                manager.LoadLevelText(ReadPlayerLevel(level));
+            }
+            Notify($"{level} loaded.");
         }
         catch (FormatException e)
         {
             manager.ClearScene();
             manager.numberOfLifes = 1;
-            var isNew = e.Message == "The level file is empty." || !HasFile(number);
+            var isNew = e.Message == "The level file is empty." || !HasFile(level);
             if (isNew)
             {
                 manager.topBackgroundColor = editor.newLevelTop;
                 manager.bottomBackgroundColor = editor.newLevelBottom;
             }
-            Notify(isNew ? $"Level {number} is new." : $"Level {number} could not be loaded: {e.Message}");
+            Notify(isNew ? $"{level} is new." : $"{level} could not be loaded: {e.Message}");
         }
         editor.HoldAll();
         selection.Clear();
         session.history.Clear();
         session.savedText = CaptureText();
+        editor.proof.Opened();
         AfterChange();
         editor.scroll.ScrollTo(editor.scroll.StartInView());
         if (File.Exists(session.recoveredPath))
         {
-            Notify($"{editor.noticeText} {LevelManager.JsonPath(number)}{LevelEditorSession.RecoveredSuffix} holds changes kept when the editor was ended.");
+            Notify($"{editor.noticeText} {Path.GetFileName(session.recoveredPath)} holds changes kept when the editor was ended, beside the level's file.");
         }
     }
 
-    // A file that is there but cannot be read is no new level: saving over it would lose it unseen.
-    private bool HasFile(int number)
+    /// <summary>Opens the game's level <paramref name="number"/>.</summary>
+    public void Open(int number) => Open(new EditedLevel(LevelOwner.Game, number));
+
+    // The player's file, read as every level file is; one not there is a new level.
+    private string ReadPlayerLevel(EditedLevel level)
     {
+        var file = session.FileOf(level);
+        if (!Path.Exists(file))
+        {
+            throw new FormatException("The level file is empty.");
+        }
+        return LevelReader.TryReadFile(file, LevelLimits.Game, out var text, out var problem) ? text : throw new FormatException(problem);
+    }
+
+    // A file that is there but cannot be read is no new level: saving over it would lose it unseen.
+    private bool HasFile(EditedLevel level)
+    {
+        if (level.owner == LevelOwner.Mine)
+        {
+            return Path.Exists(session.FileOf(level));
+        }
         try
         {
-            return engine.Resources.LoadText(LevelBuilder.ResourcePath(number)) is not null;
+            return engine.Resources.LoadText(LevelBuilder.ResourcePath(level.number)) is not null;
         }
         catch (FormatException)
         {
@@ -55,65 +91,89 @@ internal sealed class EditorFiles : EditorPart
         }
     }
 
-    /// <summary>Loads another level; with unsaved changes it asks first: a second press loads it. False for no level number.</summary>
-    public bool Load(int number)
+    /// <summary>Loads another level; with unsaved changes it asks first: a second press loads it. False for a level there is none of.</summary>
+    public bool Load(EditedLevel level)
     {
-        if (number < 1)
+        if (level.number < 1)
         {
             Notify("Levels are numbered from 1." + LevelEditorController.RefusedHint);
             return false;
         }
-        if (editor.leaving.ConfirmDiscard($"load level {number}"))
+        if (level.owner == LevelOwner.Game && !session.writesGameLevels && level.number > manager.GetTotalLevel())
         {
-            Open(number);
+            Notify($"The game has no level {level.number}; NEW starts a level of your own." + LevelEditorController.RefusedHint);
+            return false;
+        }
+        if (editor.leaving.ConfirmDiscard($"load {level}"))
+        {
+            Open(level);
         }
         return true;
     }
 
-    /// <summary>Saves the level's file and screenshot.</summary>
+    /// <summary>
+    /// Saves the level's file and picture where it belongs (see <see cref="HelpText"/>). A game's level that is
+    /// not ours to write becomes the player's own, under the next free number, and is edited as that from now on.
+    /// </summary>
     public void Save()
     {
-        manager.SaveLevel(levelNumber);
+        var copied = false;
+        if (session.owner == LevelOwner.Game && !session.writesGameLevels)
+        {
+            session.owner = LevelOwner.Mine;
+            session.levelNumber = session.NextPlayerLevel();
+            copied = true;
+        }
+        var level = session.edited;
+        if (level.owner == LevelOwner.Game)
+        {
+            manager.SaveLevel(level.number);
+        }
+        else
+        {
+            manager.SaveLevelTo(level.number, session.FileOf(level), session.ScreenshotOf(level), ownerOnly: true);
+        }
         if (manager.fileProblem is { } problem)
         {
             Notify(problem);
             return;
         }
         session.savedText = CaptureText();
+        editor.proof.Saved();
         AfterChange();
-        Notify($"Level {levelNumber} saved to {LevelManager.JsonPath(levelNumber)}; the next build packages it.");
+        // The whole path is in the panel; the status line keeps to what fits on it.
+        var file = level.owner == LevelOwner.Game ? LevelManager.JsonPath(level.number) : $"{LevelEditorSession.PlayerLevelsFolderName}/{Path.GetFileName(session.FileOf(level))} in the data folder";
+        Notify(level.owner == LevelOwner.Game
+            ? $"{level} saved to {file}; the next build packages it."
+            : copied
+                ? $"Saved as your own level, {level}, to {file}; the game's levels stay as they are."
+                : $"{level} saved to {file}.");
     }
 
-    /// <summary>
-    /// Makes the file of the level after the last one and opens it. A level file already there with content
-    /// (saved, not yet packaged) is opened instead of being emptied.
-    /// </summary>
+    /// <summary>Starts a new level of the player's, under the next free number; its file is written when it is saved.</summary>
     public void New()
     {
         if (!editor.leaving.ConfirmDiscard("start a new level"))
         {
             return;
         }
-        var number = manager.GetTotalLevel() + 1;
-        if (File.Exists(manager.FullPath(LevelManager.JsonPath(number))) && !manager.IsLevelNullData(number))
-        {
-            Open(number);
-            Notify($"Level {number} already has a file; it is opened, not emptied.");
-            return;
-        }
-        manager.CreateLevel();
-        if (manager.fileProblem is { } problem)
-        {
-            Notify(problem);
-            return;
-        }
-        Open(number);
-        Notify($"New level {number}.");
+        var level = new EditedLevel(LevelOwner.Mine, session.NextPlayerLevel());
+        Open(level);
+        Notify($"New level {level}: SAVE keeps it in the data folder's {LevelEditorSession.PlayerLevelsFolderName}/.");
     }
 
     /// <summary>Where a saved level goes and what leaving does, for the panel to show while nothing is selected.</summary>
-    public string HelpText() =>
-        $"SAVE (Ctrl+S) writes level {levelNumber} to {Path.GetFullPath(manager.FullPath(LevelManager.JsonPath(levelNumber)))}, " +
-        "which the next build of the game packages; the game as installed keeps its own levels.\n\n" +
-        "Esc with nothing selected closes the editor, asking first when there are unsaved changes.";
+    public string HelpText()
+    {
+        var level = session.edited;
+        var where = level.owner == LevelOwner.Mine
+            ? $"SAVE (Ctrl+S) writes your level {level} to {Path.GetFullPath(session.FileOf(level))}."
+            : session.writesGameLevels
+                ? $"SAVE (Ctrl+S) writes {level} to {Path.GetFullPath(session.FileOf(level))}, which the next build of the game packages; the game as installed keeps its own levels."
+                : $"{level} is the game's own and stays as it is: SAVE (Ctrl+S) keeps your copy as MINE {session.NextPlayerLevel()} in {Path.GetFullPath(session.playerLevelsFolder)}.";
+        var leave = session.leaveTo.Length > 0
+            ? "Esc with nothing selected goes back to the game"
+            : "Esc with nothing selected closes the editor";
+        return $"{where}\n\n{leave}, asking first when there are unsaved changes.";
+    }
 }

@@ -30,23 +30,33 @@ internal sealed class EditorLeaving : EditorPart
                 }
                 catch (ArgumentException e)
                 {
-                    engine.Log.Error($"The unsaved changes of level {levelNumber} could not be kept: {e.Message}");
+                    engine.Log.Error($"The unsaved changes of {editor.editedLevel} could not be kept: {e.Message}");
                 }
                 break;
         }
     }
 
     /// <summary>
-    /// Closes the editor's window; with unsaved changes it asks first. The editor is a run of its own, over
-    /// the project's level files: the game's own screens would show them as if they were already shipped.
+    /// Leaves the editor; with unsaved changes it asks first. An editor started on its own (<c>edit</c>) is a
+    /// run of its own, over the project's level files, and closes its window: the game's own screens would
+    /// show those files as if they were already shipped. One opened from the game goes back to it, in the
+    /// game's window shape.
     /// </summary>
     public void Leave()
     {
-        if (ConfirmDiscard("close the editor"))
+        var back = session.leaveTo;
+        if (!ConfirmDiscard(back.Length > 0 ? "leave the editor" : "close the editor"))
         {
-            Notify("Closing the editor.");
-            engine.Window.Quit();
+            return;
         }
+        if (back.Length > 0)
+        {
+            Notify("Back to the game.");
+            engine.Scenes.LoadScene(back);
+            return;
+        }
+        Notify("Closing the editor.");
+        engine.Window.Quit();
     }
 
     /// <summary>Whether to go ahead and <paramref name="what"/>: at once without unsaved changes, else the second time it is asked.</summary>
@@ -58,7 +68,7 @@ internal sealed class EditorLeaving : EditorPart
             return true;
         }
         leaveAsked = true;
-        Notify($"Level {levelNumber} has unsaved changes: Ctrl+S saves them; do it again to {what} without saving.");
+        Notify($"{editor.editedLevel} has unsaved changes: Ctrl+S saves them; do it again to {what} without saving.");
         return false;
     }
 

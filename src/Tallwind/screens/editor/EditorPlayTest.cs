@@ -28,6 +28,8 @@ internal sealed class EditorPlayTest : EditorPart
             return;
         }
         session.levelText = text;
+        session.playTestFromStart = !fromView;
+        session.pendingClear = null;
         session.viewSize = view?.orthographicSize ?? LevelEditorController.DefaultViewSize;
         var height = fromView && view is not null ? MathF.Max(0f, editor.scroll.ViewCentre().y - view.orthographicSize * freeArea.height + 1f) : 0f;
         if (!LevelTrialHandler.TryBegin(engine, text, levelNumber, SceneNames.LevelEditor, out var problem))
@@ -49,6 +51,7 @@ internal sealed class EditorPlayTest : EditorPart
         editor.changes.Restore(returning);
         editor.scroll.ScrollTo(session.viewY);
         Notify("Back from the play-test.");
+        editor.proof.BackFromPlayTest();
         if (session.closeAsked)
         {
             // The window was closed during the play-test: it came back here to ask.

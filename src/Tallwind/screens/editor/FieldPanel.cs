@@ -13,6 +13,9 @@ public sealed class FieldPanel : Component
 
     public Text? titleText;
     public Text? helpText;
+
+    /// <summary>Whether the level as it stands is cleared by the player's own play-test.</summary>
+    public Text? proofText;
     public readonly List<(Text label, InputField field)> objectRows = new();
     public readonly List<(Text label, InputField field)> levelRows = new();
     public InputField? levelField;
@@ -89,7 +92,12 @@ public sealed class FieldPanel : Component
             rowNames.Add(i < fields.Count ? fields[i].name : "");
         }
         rowsObject = shownObject;
-        Put(levelField, shown.levelNumber.ToString(CultureInfo.InvariantCulture));
+        Put(levelField, shown.editedLevel.ToString());
+        if (proofText is not null)
+        {
+            proofText.text = shown.ProofText();
+            proofText.color = shown.isCleared ? ScreensPalette.Green : Accepted;
+        }
         Put(livesField, shown.manager.numberOfLifes.ToString(CultureInfo.InvariantCulture));
         Put(topColourField, Tarnix.Utilities.ColorToHex(shown.manager.topBackgroundColor));
         Put(bottomColourField, Tarnix.Utilities.ColorToHex(shown.manager.bottomBackgroundColor));
@@ -115,18 +123,24 @@ public sealed class FieldPanel : Component
         }
     }
 
+    /// <summary>A level typed in the level field: a number is the game's, "MINE 2" the player's.</summary>
     public void LevelEdited(string text)
     {
         if (editor is not null && levelField is not null)
         {
-            var number = int.TryParse(text.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : 0;
-            Judge(levelField, editor.Load(number));
+            var accepted = editor.Load(EditedLevel.TryParse(text, out var level) ? level : default);
+            Judge(levelField, accepted);
+            if (accepted)
+            {
+                // As the level is named ("GAME 6"), whether it was loaded or the load waits to be asked again.
+                Put(levelField, editor.editedLevel.ToString());
+            }
         }
     }
 
-    /// <summary>The level number typed in the level field, or the edited one when it holds none.</summary>
-    public int TypedLevel() =>
-        int.TryParse(levelField?.text.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : editor?.levelNumber ?? 1;
+    /// <summary>The level typed in the level field, or the edited one when it holds none.</summary>
+    public EditedLevel TypedLevel() =>
+        EditedLevel.TryParse(levelField?.text, out var level) ? level : editor?.editedLevel ?? new EditedLevel(LevelOwner.Game, 1);
 
     public void LivesEdited(string text) => Judge(livesField, editor?.SetLives(text));
 

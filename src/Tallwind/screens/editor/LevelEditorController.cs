@@ -7,11 +7,12 @@
 /// <see cref="EditorFiles"/>, <see cref="EditorChanges"/> (undo), <see cref="EditorTools"/>,
 /// <see cref="EditorSelection"/>, <see cref="EditorFields"/>, <see cref="EditorScroll"/>,
 /// <see cref="EditorPlayTest"/>, <see cref="EditorLeaving"/>, <see cref="EditorKeys"/> and
-/// <see cref="EditorPointer"/>.
+/// <see cref="EditorPointer"/>, and <see cref="EditorProof"/>.
 /// </summary>
 public sealed class LevelEditorController : Component
 {
-    public const float DefaultViewSize = 13f;
+    // Half the view's height in world units: the course and a margin fill the middle column of the wide window.
+    public const float DefaultViewSize = 9f;
     public const float SmallestViewSize = 4f;
     public const float LargestViewSize = 40f;
     public const float TurnStep = 15f;
@@ -24,6 +25,10 @@ public sealed class LevelEditorController : Component
     public Camera? view;
     public Text? statusText;
     public FieldPanel? fieldPanel;
+
+    /// <summary>The palette and, in its place while it shows, the list of levels.</summary>
+    public GameObject? palette;
+    public LevelListPanel? levelList;
 
     /// <summary>The part of the view not covered by the panels, as fractions of the view (x, y from the bottom left, width, height).</summary>
     public Rect freeArea = new(0f, 0f, 1f, 1f);
@@ -45,6 +50,7 @@ public sealed class LevelEditorController : Component
     internal readonly EditorLeaving leaving;
     internal readonly EditorKeys keys;
     internal readonly EditorPointer pointer;
+    internal readonly EditorProof proof;
 
     private readonly List<CollectableItemController> items = new();
     private readonly List<ObstacleIdentifier> obstacles = new();
@@ -62,11 +68,15 @@ public sealed class LevelEditorController : Component
         leaving = new EditorLeaving(this);
         keys = new EditorKeys(this);
         pointer = new EditorPointer(this);
+        proof = new EditorProof(this);
     }
 
     public bool snapToGrid => session.snapToGrid;
     public bool showHitboxes => session.showHitboxes;
     public int levelNumber => session.levelNumber;
+
+    /// <summary>The level being edited, the game's or the player's.</summary>
+    public EditedLevel editedLevel => session.edited;
     public bool hasUnsavedChanges { get; private set; }
     public EditHistory history => session.history;
 
@@ -103,12 +113,17 @@ public sealed class LevelEditorController : Component
         }
         else
         {
-            files.Open(session.levelNumber);
+            files.Open(session.edited);
         }
         isOpen = true;
     }
 
-    protected override void OnDestroy() => BackGroundViewHandler.RegisteredFor(engine)?.gameObject.SetActive(true);
+    protected override void OnDestroy()
+    {
+        BackGroundViewHandler.RegisteredFor(engine)?.gameObject.SetActive(true);
+        // The game's scenes are portrait: a play-test, or the game the editor goes back to.
+        engine.Window.shape = WindowShape.Portrait;
+    }
 
     protected override void Update()
     {
@@ -119,11 +134,70 @@ public sealed class LevelEditorController : Component
 
     // ---- The operations the buttons and the panel call, each done by its part; the keys and the pointer go to the parts.
 
-    /// <inheritdoc cref="EditorFiles.Open"/>
+    /// <inheritdoc cref="EditorFiles.Open(int)"/>
     public void Open(int number) => files.Open(number);
 
-    /// <inheritdoc cref="EditorFiles.Load"/>
-    public bool Load(int number) => files.Load(number);
+    /// <inheritdoc cref="EditorFiles.Open(EditedLevel)"/>
+    public void Open(EditedLevel level) => files.Open(level);
+
+    /// <inheritdoc cref="EditorFiles.Load(EditedLevel)"/>
+    public bool Load(EditedLevel level) => files.Load(level);
+
+    /// <summary>Loads the game's level <paramref name="number"/> (see <see cref="EditorFiles.Load(EditedLevel)"/>).</summary>
+    public bool Load(int number) => files.Load(new EditedLevel(LevelOwner.Game, number));
+
+    /// <summary>Shows the list of levels in the palette's place, or the palette again.</summary>
+    public void ToggleLevelList()
+    {
+        if (levelList is null)
+        {
+            return;
+        }
+        var showing = !levelList.gameObject.activeSelf;
+        levelList.gameObject.SetActive(showing);
+        palette?.SetActive(!showing);
+        if (showing)
+        {
+            levelList.Show(this);
+        }
+    }
+
+    /// <summary>The levels the list shows: the player's own first (a new one before its first save too), then the game's.</summary>
+    public List<EditedLevel> Levels()
+    {
+        var levels = new List<EditedLevel>();
+        foreach (var n in session.PlayerLevelNumbers())
+        {
+            levels.Add(new EditedLevel(LevelOwner.Mine, n));
+        }
+        if (editedLevel.owner == LevelOwner.Mine && !levels.Contains(editedLevel))
+        {
+            levels.Add(editedLevel);
+        }
+        for (var n = 1; n <= manager.GetTotalLevel(); n++)
+        {
+            levels.Add(new EditedLevel(LevelOwner.Game, n));
+        }
+        return levels;
+    }
+
+    /// <summary>A level chosen in the list: loaded (asking first with unsaved changes), and the palette is back.</summary>
+    public void ChooseLevel(EditedLevel level)
+    {
+        if (Load(level) && editedLevel == level)
+        {
+            ToggleLevelList();
+        }
+    }
+
+    /// <inheritdoc cref="EditorProof.StatusText"/>
+    public string ProofText() => proof.StatusText();
+
+    /// <inheritdoc cref="EditorProof.isCleared"/>
+    public bool isCleared => proof.isCleared;
+
+    /// <summary>The run that cleared the level as it stands, or null while it is not cleared.</summary>
+    public Run? proofRun => isCleared ? session.proof?.run : null;
 
     /// <inheritdoc cref="EditorFiles.Save"/>
     public void Save() => files.Save();
@@ -228,6 +302,7 @@ public sealed class LevelEditorController : Component
         }
         finishLineY = highest + IngameManager.FinishLineAbove;
         hasUnsavedChanges = CaptureText() != session.savedText;
+        proof.Changed();
         leaving.AskAgain();
         fieldPanel?.Show(this);
         ShowStatus();
@@ -245,7 +320,7 @@ public sealed class LevelEditorController : Component
     {
         if (statusText is not null)
         {
-            statusText.text = $"Level {levelNumber}{(hasUnsavedChanges ? " *" : "")}  {notice}";
+            statusText.text = $"{editedLevel}{(hasUnsavedChanges ? " *" : "")}  {notice}";
         }
     }
 }
