@@ -51,6 +51,9 @@ public static class RecordRules
         return false;
     }
 
+    /// <summary>Why <paramref name="name"/>, as plain text, may not stand on a board, or null when it may.</summary>
+    public static string? NameProblem(string name) => Check(name);
+
     private static string? Check(string name)
     {
         var length = 0;
