@@ -52,10 +52,11 @@ public sealed class BoardServer : IAsyncDisposable
 
     private readonly WebApplication app;
 
-    private BoardServer(WebApplication app, IBoardStore store, Uri baseAddress)
+    private BoardServer(WebApplication app, IBoardStore store, BoardNames names, Uri baseAddress)
     {
         this.app = app;
         Store = store;
+        Names = names;
         BaseAddress = baseAddress;
     }
 
@@ -63,6 +64,9 @@ public sealed class BoardServer : IAsyncDisposable
     public Uri BaseAddress { get; }
 
     public IBoardStore Store { get; }
+
+    /// <summary>Bound names and verified clears, through this instance's kept answers.</summary>
+    public BoardNames Names { get; }
 
     public static async Task<BoardServer> StartAsync(IBoardStore store, BoardServerOptions options, CancellationToken cancellationToken)
     {
@@ -97,7 +101,10 @@ public sealed class BoardServer : IAsyncDisposable
         {
             app.UseRateLimiter();
         }
-        new BoardEndpoints(new BoardCache(store, options.Clock, options.ReadLag), options.Clock).Map(app);
+        var cache = new BoardCache(store, options.Clock, options.ReadLag);
+        var names = new BoardNames(cache, options.Clock);
+        new BoardEndpoints(cache, options.Clock).Map(app);
+        new NameEndpoints(names).Map(app);
 
         try
         {
@@ -109,7 +116,7 @@ public sealed class BoardServer : IAsyncDisposable
             throw;
         }
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new BoardServer(app, store, new Uri(address.TrimEnd('/') + "/lb/"));
+        return new BoardServer(app, store, names, new Uri(address.TrimEnd('/') + "/lb/"));
     }
 
     public async ValueTask DisposeAsync()

@@ -37,6 +37,28 @@ public sealed class PostgresBoardStore : SqlBoardStore
             slot integer NOT NULL,
             version bigint NOT NULL,
             PRIMARY KEY (board, slot));
+        """ + NamesSchema;
+
+    // Kept apart from the boards' own tables, which peers' stores already hold without them.
+    private const string NamesSchema = """
+        CREATE TABLE IF NOT EXISTS board_operators (
+            board bigint PRIMARY KEY REFERENCES boards (id),
+            operator_digest bytea NOT NULL UNIQUE);
+        CREATE TABLE IF NOT EXISTS board_settings (
+            board bigint PRIMARY KEY REFERENCES boards (id),
+            verified_levels integer NOT NULL);
+        CREATE TABLE IF NOT EXISTS bound_names (
+            board bigint NOT NULL REFERENCES boards (id),
+            name_key text COLLATE "C" NOT NULL,
+            name text COLLATE "C" NOT NULL,
+            proof_hash bytea NOT NULL,
+            bound_us bigint NOT NULL,
+            PRIMARY KEY (board, name_key));
+        CREATE TABLE IF NOT EXISTS name_clears (
+            board bigint NOT NULL REFERENCES boards (id),
+            name_key text COLLATE "C" NOT NULL,
+            highest_level integer NOT NULL,
+            PRIMARY KEY (board, name_key));
         """;
 
     private readonly NpgsqlDataSource source;
@@ -81,6 +103,8 @@ public sealed class PostgresBoardStore : SqlBoardStore
     }
 
     protected override ValueTask CloseAsync() => source.DisposeAsync();
+
+    protected override string TableExistsSql => "SELECT count(*) FROM pg_catalog.pg_tables WHERE schemaname = current_schema() AND tablename = @table";
 
     // A deadlock (a clear against adds of the same board) or a serialization failure rolled the commit back.
     protected override bool IsWorthRetrying(DbException failure) =>

@@ -14,7 +14,7 @@ namespace Tallwind.Leaderboard;
 /// sync of the log) carries every write that arrived while the previous commit ran, and each waiting
 /// request is let go only once its commit is durable. A lone write is committed at once.
 /// </remarks>
-public abstract class SqlBoardStore : IBoardStore
+public abstract partial class SqlBoardStore : IBoardStore
 {
     // Enough to take in every request a busy instance has open; few enough that a commit stays small.
     private const int MostWritesPerCommit = 256;
@@ -64,6 +64,9 @@ public abstract class SqlBoardStore : IBoardStore
     /// </summary>
     protected virtual bool CommandIsOneTransaction => false;
 
+    /// <summary>A query of the count of tables named <c>@table</c> in the store.</summary>
+    protected abstract string TableExistsSql { get; }
+
     /// <summary>Closes the store's connections, once every queued write has been committed.</summary>
     protected abstract ValueTask CloseAsync();
 
@@ -110,13 +113,24 @@ public abstract class SqlBoardStore : IBoardStore
     public Task<IReadOnlyList<BoardSummary>> ListBoardsAsync(CancellationToken cancellationToken) =>
         ReadAsync<IReadOnlyList<BoardSummary>>(async connection =>
         {
+            // A store made before the settings were kept is listed, unchanged, with every setting off.
+            bool hasSettings;
+            await using (var exists = Command(connection, TableExistsSql, ("table", "board_settings")))
+            {
+                hasSettings = Convert.ToInt64(await exists.ExecuteScalarAsync(cancellationToken), CultureInfo.InvariantCulture) > 0;
+            }
             await using var command = Command(connection,
-                "SELECT public_code, created_us, (SELECT count(*) FROM records WHERE records.board = boards.id) FROM boards ORDER BY id");
+                "SELECT public_code, created_us, (SELECT count(*) FROM records WHERE records.board = boards.id), " +
+                (hasSettings ? "coalesce((SELECT verified_levels FROM board_settings WHERE board_settings.board = boards.id), 0)" : "0") +
+                " FROM boards ORDER BY id");
             await using var reader = await command.ExecuteReaderAsync(cancellationToken);
             var boards = new List<BoardSummary>();
             while (await reader.ReadAsync(cancellationToken))
             {
-                boards.Add(new BoardSummary(reader.GetString(0), FromMicroseconds(reader.GetInt64(1)), reader.GetInt64(2)));
+                boards.Add(new BoardSummary(reader.GetString(0), FromMicroseconds(reader.GetInt64(1)), reader.GetInt64(2))
+                {
+                    VerifiedLevels = Convert.ToInt64(reader.GetValue(3), CultureInfo.InvariantCulture) != 0,
+                });
             }
             return boards;
         }, cancellationToken);
@@ -146,6 +160,10 @@ public abstract class SqlBoardStore : IBoardStore
     public Task<IReadOnlyList<BoardRecord>> ReadAsync(long board, int skip, int take, CancellationToken cancellationToken) =>
         ReadAsync<IReadOnlyList<BoardRecord>>(async connection =>
         {
+            if (await VerifiedLevelsAsync(connection, board, cancellationToken))
+            {
+                return await ReadLimitedAsync(connection, board, skip, take, cancellationToken);
+            }
             await using var command = Command(connection, Ranked, ("board", board), ("take", (long)take), ("skip", (long)skip));
             await using var reader = await command.ExecuteReaderAsync(cancellationToken);
             var records = new List<BoardRecord>(Math.Min(take, 1024));

@@ -29,6 +29,28 @@ public sealed class SqliteBoardStore : SqlBoardStore
             slot INTEGER NOT NULL,
             version INTEGER NOT NULL,
             PRIMARY KEY (board, slot)) WITHOUT ROWID;
+        """ + NamesSchema;
+
+    // Kept apart from the boards' own tables, which peers' stores already hold without them.
+    private const string NamesSchema = """
+        CREATE TABLE IF NOT EXISTS board_operators (
+            board INTEGER PRIMARY KEY REFERENCES boards (id),
+            operator_digest BLOB NOT NULL UNIQUE);
+        CREATE TABLE IF NOT EXISTS board_settings (
+            board INTEGER PRIMARY KEY REFERENCES boards (id),
+            verified_levels INTEGER NOT NULL);
+        CREATE TABLE IF NOT EXISTS bound_names (
+            board INTEGER NOT NULL REFERENCES boards (id),
+            name_key TEXT NOT NULL,
+            name TEXT NOT NULL,
+            proof_hash BLOB NOT NULL,
+            bound_us INTEGER NOT NULL,
+            PRIMARY KEY (board, name_key)) WITHOUT ROWID;
+        CREATE TABLE IF NOT EXISTS name_clears (
+            board INTEGER NOT NULL REFERENCES boards (id),
+            name_key TEXT NOT NULL,
+            highest_level INTEGER NOT NULL,
+            PRIMARY KEY (board, name_key)) WITHOUT ROWID;
         """;
 
     private readonly string connectionString;
@@ -145,6 +167,8 @@ public sealed class SqliteBoardStore : SqlBoardStore
     }
 
     protected override string Describe(DbException failure) => failure.Message;
+
+    protected override string TableExistsSql => "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = @table";
 
     protected override async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> read, CancellationToken cancellationToken)
     {
