@@ -15,59 +15,13 @@ public sealed class PostgresBoardStore : SqlBoardStore
     // add never lands before it. Several committers would race each other's batches for the same names.
     private const int Committers = 1;
 
-    // Any fixed number: instances starting together take this lock, so only one creates the tables.
-    private const long SchemaLock = 7_310_420_263;
-
-    private const string Schema = """
-        CREATE TABLE IF NOT EXISTS boards (
-            id bigint GENERATED ALWAYS AS IDENTITY PRIMARY KEY,
-            public_code text NOT NULL,
-            public_digest bytea NOT NULL UNIQUE,
-            private_digest bytea NOT NULL UNIQUE,
-            created_us bigint NOT NULL);
-        CREATE TABLE IF NOT EXISTS records (
-            board bigint NOT NULL REFERENCES boards (id),
-            name text COLLATE "C" NOT NULL,
-            score integer NOT NULL,
-            recorded_us bigint NOT NULL,
-            PRIMARY KEY (board, name));
-        CREATE INDEX IF NOT EXISTS records_by_rank ON records (board, score DESC, recorded_us, name);
-        CREATE TABLE IF NOT EXISTS board_versions (
-            board bigint NOT NULL REFERENCES boards (id),
-            slot integer NOT NULL,
-            version bigint NOT NULL,
-            PRIMARY KEY (board, slot));
-        """ + NamesSchema;
-
-    // Kept apart from the boards' own tables, which peers' stores already hold without them.
-    private const string NamesSchema = """
-        CREATE TABLE IF NOT EXISTS board_operators (
-            board bigint PRIMARY KEY REFERENCES boards (id),
-            operator_digest bytea NOT NULL UNIQUE);
-        CREATE TABLE IF NOT EXISTS board_settings (
-            board bigint PRIMARY KEY REFERENCES boards (id),
-            verified_levels integer NOT NULL);
-        CREATE TABLE IF NOT EXISTS bound_names (
-            board bigint NOT NULL REFERENCES boards (id),
-            name_key text COLLATE "C" NOT NULL,
-            name text COLLATE "C" NOT NULL,
-            proof_hash bytea NOT NULL,
-            bound_us bigint NOT NULL,
-            PRIMARY KEY (board, name_key));
-        CREATE TABLE IF NOT EXISTS name_clears (
-            board bigint NOT NULL REFERENCES boards (id),
-            name_key text COLLATE "C" NOT NULL,
-            highest_level integer NOT NULL,
-            PRIMARY KEY (board, name_key));
-        """;
-
     private readonly NpgsqlDataSource source;
 
     private PostgresBoardStore(NpgsqlDataSource source)
         : base(Committers) => this.source = source;
 
     /// <summary>
-    /// Connects with <paramref name="connectionString"/> and creates the tables when missing, or with
+    /// Connects with <paramref name="connectionString"/> and applies the migrations it lacks, or with
     /// <paramref name="makeTables"/> false fails when they are missing and changes nothing.
     /// </summary>
     public static async Task<PostgresBoardStore> OpenAsync(string connectionString, CancellationToken cancellationToken, bool makeTables = true)
@@ -79,10 +33,7 @@ public sealed class PostgresBoardStore : SqlBoardStore
             if (makeTables)
             {
                 await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
-                await using (var command = new NpgsqlCommand($"SELECT pg_advisory_xact_lock({SchemaLock}); {Schema}", connection, transaction))
-                {
-                    await command.ExecuteNonQueryAsync(cancellationToken);
-                }
+                await SchemaMigrations.ApplyAsync(connection, transaction, postgres: true, DateTime.UtcNow, cancellationToken);
                 await transaction.CommitAsync(cancellationToken);
             }
             else

@@ -100,6 +100,10 @@ public abstract partial class SqlBoardStore : IBoardStore
         }
     }
 
+    /// <summary>The numbers of the migrations the store has applied, in order.</summary>
+    internal Task<IReadOnlyList<int>> AppliedMigrationsAsync(CancellationToken cancellationToken) =>
+        ReadAsync(connection => SchemaMigrations.AppliedAsync(connection, cancellationToken), cancellationToken);
+
     public Task CreateBoardAsync(BoardCodes codes, DateTime created, CancellationToken cancellationToken) =>
         WriteAsync(async connection =>
         {

@@ -17,6 +17,9 @@ internal abstract class TestStore : IAsyncDisposable
     /// <summary>Takes the data away from under every store open on it, as a lost disk or a dropped database would.</summary>
     public abstract Task BreakAsync();
 
+    /// <summary>Runs <paramref name="sql"/> on the data directly, as another program (or an older release) would.</summary>
+    public abstract Task ExecuteAsync(string sql);
+
     public abstract ValueTask DisposeAsync();
 
     public static Task<TestStore> CreateAsync(string kind) => kind switch
@@ -60,6 +63,16 @@ internal abstract class TestStore : IAsyncDisposable
             return Task.CompletedTask;
         }
 
+        public override async Task ExecuteAsync(string sql)
+        {
+            Directory.CreateDirectory(folder);
+            await using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={File};Pooling=false");
+            await connection.OpenAsync();
+            await using var command = connection.CreateCommand();
+            command.CommandText = sql;
+            await command.ExecuteNonQueryAsync();
+        }
+
         public override ValueTask DisposeAsync()
         {
             if (Directory.Exists(folder))
@@ -84,6 +97,9 @@ internal abstract class TestStore : IAsyncDisposable
             await PostgresBoardStore.OpenAsync(new NpgsqlConnectionStringBuilder(server) { Database = database }.ToString(), CancellationToken.None);
 
         public override Task BreakAsync() => ExecuteAsync(server, $"DROP DATABASE {database} WITH (FORCE)");
+
+        public override Task ExecuteAsync(string sql) =>
+            ExecuteAsync(new NpgsqlConnectionStringBuilder(server) { Database = database, Pooling = false }.ToString(), sql);
 
         public override async ValueTask DisposeAsync()
         {
