@@ -38,9 +38,6 @@ public sealed record BoardServerOptions
     /// <summary>Plays posted runs; null serves no "/v1/" API, only "/lb/".</summary>
     public IRunVerifier? Verifier { get; init; }
 
-    /// <summary>Whether a proof may post under a name.</summary>
-    public INameBinding Names { get; init; } = new OpenNames();
-
     /// <summary>How many runs a proof and an address may post.</summary>
     public RunQuotaOptions Quotas { get; init; } = new();
 
@@ -74,10 +71,11 @@ public sealed class BoardServer : IAsyncDisposable
     private readonly WebApplication app;
     private readonly CancellationTokenSource stopping = new();
 
-    private BoardServer(WebApplication app, IBoardStore store, Uri baseAddress)
+    private BoardServer(WebApplication app, IBoardStore store, BoardNames names, Uri baseAddress)
     {
         this.app = app;
         Store = store;
+        Names = names;
         BaseAddress = baseAddress;
     }
 
@@ -85,6 +83,9 @@ public sealed class BoardServer : IAsyncDisposable
     public Uri BaseAddress { get; }
 
     public IBoardStore Store { get; }
+
+    /// <summary>Bound names and verified clears, through this instance's kept answers.</summary>
+    public BoardNames Names { get; }
 
     private Task recheck = Task.CompletedTask;
 
@@ -125,12 +126,14 @@ public sealed class BoardServer : IAsyncDisposable
             app.UseRateLimiter();
         }
         var cache = new BoardCache(store, options.Clock, options.ReadLag);
+        var names = new BoardNames(cache, options.Clock);
         new BoardEndpoints(cache, options.Clock).Map(app);
+        new NameEndpoints(names).Map(app);
         RecordsCache? records = null;
         if (options.Verifier is { } verifier && store is IRunStore runs)
         {
             records = new RecordsCache(store, options.Clock, options.ReadLag);
-            new RunEndpoints(cache, runs, verifier, options.Names, new RunQuotas(options.Quotas, runs, options.Clock),
+            new RunEndpoints(cache, runs, verifier, names, names, new RunQuotas(options.Quotas, runs, options.Clock),
                 new PlayQueue(Math.Max(1, options.PlaysAtOnce), Math.Max(0, options.PlaysWaiting)), new ClientAddress(options.TrustedProxies),
                 options.Clock, records).Map(app);
         }
@@ -145,7 +148,7 @@ public sealed class BoardServer : IAsyncDisposable
             throw;
         }
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        var server = new BoardServer(app, store, new Uri(address.TrimEnd('/') + "/lb/"));
+        var server = new BoardServer(app, store, names, new Uri(address.TrimEnd('/') + "/lb/"));
         if (records is not null && options.RecheckRuns)
         {
             var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tallwind.Leaderboard.Runs");

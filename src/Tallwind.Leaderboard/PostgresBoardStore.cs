@@ -55,6 +55,8 @@ public sealed class PostgresBoardStore : SqlBoardStore
 
     protected override ValueTask CloseAsync() => source.DisposeAsync();
 
+    protected override string TableExistsSql => "SELECT count(*) FROM pg_catalog.pg_tables WHERE schemaname = current_schema() AND tablename = @table";
+
     // A deadlock (a clear against adds of the same board) or a serialization failure rolled the commit back.
     protected override bool IsWorthRetrying(DbException failure) =>
         failure is PostgresException { SqlState: PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure };

@@ -128,6 +128,52 @@ public static class SchemaMigrations
                     count integer NOT NULL,
                     PRIMARY KEY (subject, window_start));
                 """),
+
+        // What only a board's operator holds or sets: the operator code's digest (deletes and clears) and
+        // "verified levels". Names bound to a player's proof hash, under the name's folded key (NFKC and
+        // case), with the name as it was bound. Each name's highest verified clear of a shipped level, under
+        // the same key, which "verified levels" lowers the name's /lb/ level to (one past it).
+        new(3, "operator codes, board settings, bound names and name clears",
+            Sqlite: """
+                CREATE TABLE board_operators (
+                    board INTEGER PRIMARY KEY REFERENCES boards (id),
+                    operator_digest BLOB NOT NULL UNIQUE);
+                CREATE TABLE board_settings (
+                    board INTEGER PRIMARY KEY REFERENCES boards (id),
+                    verified_levels INTEGER NOT NULL);
+                CREATE TABLE bound_names (
+                    board INTEGER NOT NULL REFERENCES boards (id),
+                    name_key TEXT NOT NULL,
+                    name TEXT NOT NULL,
+                    proof_hash BLOB NOT NULL,
+                    bound_us INTEGER NOT NULL,
+                    PRIMARY KEY (board, name_key)) WITHOUT ROWID;
+                CREATE TABLE name_clears (
+                    board INTEGER NOT NULL REFERENCES boards (id),
+                    name_key TEXT NOT NULL,
+                    highest_level INTEGER NOT NULL,
+                    PRIMARY KEY (board, name_key)) WITHOUT ROWID;
+                """,
+            Postgres: """
+                CREATE TABLE board_operators (
+                    board bigint PRIMARY KEY REFERENCES boards (id),
+                    operator_digest bytea NOT NULL UNIQUE);
+                CREATE TABLE board_settings (
+                    board bigint PRIMARY KEY REFERENCES boards (id),
+                    verified_levels integer NOT NULL);
+                CREATE TABLE bound_names (
+                    board bigint NOT NULL REFERENCES boards (id),
+                    name_key text COLLATE "C" NOT NULL,
+                    name text COLLATE "C" NOT NULL,
+                    proof_hash bytea NOT NULL,
+                    bound_us bigint NOT NULL,
+                    PRIMARY KEY (board, name_key));
+                CREATE TABLE name_clears (
+                    board bigint NOT NULL REFERENCES boards (id),
+                    name_key text COLLATE "C" NOT NULL,
+                    highest_level integer NOT NULL,
+                    PRIMARY KEY (board, name_key));
+                """),
     ];
 
     private const string SqliteLedger =

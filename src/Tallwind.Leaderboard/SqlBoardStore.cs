@@ -64,6 +64,9 @@ public abstract partial class SqlBoardStore : IBoardStore, IRunStore
     /// </summary>
     protected virtual bool CommandIsOneTransaction => false;
 
+    /// <summary>A query of the count of tables named <c>@table</c> in the store.</summary>
+    protected abstract string TableExistsSql { get; }
+
     /// <summary>Closes the store's connections, once every queued write has been committed.</summary>
     protected abstract ValueTask CloseAsync();
 
@@ -115,13 +118,24 @@ public abstract partial class SqlBoardStore : IBoardStore, IRunStore
     public Task<IReadOnlyList<BoardSummary>> ListBoardsAsync(CancellationToken cancellationToken) =>
         ReadAsync<IReadOnlyList<BoardSummary>>(async connection =>
         {
+            // A store made before the settings were kept is listed, unchanged, with every setting off.
+            bool hasSettings;
+            await using (var exists = Command(connection, TableExistsSql, ("table", "board_settings")))
+            {
+                hasSettings = Convert.ToInt64(await exists.ExecuteScalarAsync(cancellationToken), CultureInfo.InvariantCulture) > 0;
+            }
             await using var command = Command(connection,
-                "SELECT public_code, created_us, (SELECT count(*) FROM records WHERE records.board = boards.id) FROM boards ORDER BY id");
+                "SELECT public_code, created_us, (SELECT count(*) FROM records WHERE records.board = boards.id), " +
+                (hasSettings ? "coalesce((SELECT verified_levels FROM board_settings WHERE board_settings.board = boards.id), 0)" : "0") +
+                " FROM boards ORDER BY id");
             await using var reader = await command.ExecuteReaderAsync(cancellationToken);
             var boards = new List<BoardSummary>();
             while (await reader.ReadAsync(cancellationToken))
             {
-                boards.Add(new BoardSummary(reader.GetString(0), FromMicroseconds(reader.GetInt64(1)), reader.GetInt64(2)));
+                boards.Add(new BoardSummary(reader.GetString(0), FromMicroseconds(reader.GetInt64(1)), reader.GetInt64(2))
+                {
+                    VerifiedLevels = Convert.ToInt64(reader.GetValue(3), CultureInfo.InvariantCulture) != 0,
+                });
             }
             return boards;
         }, cancellationToken);
@@ -151,6 +165,10 @@ public abstract partial class SqlBoardStore : IBoardStore, IRunStore
     public Task<IReadOnlyList<BoardRecord>> ReadAsync(long board, int skip, int take, CancellationToken cancellationToken) =>
         ReadAsync<IReadOnlyList<BoardRecord>>(async connection =>
         {
+            if (await VerifiedLevelsAsync(connection, board, cancellationToken))
+            {
+                return await ReadLimitedAsync(connection, board, skip, take, cancellationToken);
+            }
             await using var command = Command(connection, Ranked, ("board", board), ("take", (long)take), ("skip", (long)skip));
             await using var reader = await command.ExecuteReaderAsync(cancellationToken);
             var records = new List<BoardRecord>(Math.Min(take, 1024));

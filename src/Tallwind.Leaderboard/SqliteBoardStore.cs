@@ -130,6 +130,8 @@ public sealed class SqliteBoardStore : SqlBoardStore
 
     protected override string Describe(DbException failure) => failure.Message;
 
+    protected override string TableExistsSql => "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = @table";
+
     protected override async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> read, CancellationToken cancellationToken)
     {
         await using var connection = new SqliteConnection(connectionString);

@@ -12,7 +12,7 @@ namespace Tallwind.Leaderboard;
 /// service on the game's own simulation and stored with what that play found.
 /// </summary>
 internal sealed class RunEndpoints(
-    BoardCache boards, IRunStore runs, IRunVerifier verifier, INameBinding names, RunQuotas quotas, PlayQueue plays,
+    BoardCache boards, IRunStore runs, IRunVerifier verifier, INameBinding names, IVerifiedClears clears, RunQuotas quotas, PlayQueue plays,
     ClientAddress clients, TimeProvider clock, RecordsCache records)
 {
     /// <summary>The largest body a post may have: the most inputs a board takes, each written out long.</summary>
@@ -34,12 +34,14 @@ internal sealed class RunEndpoints(
 
     private async Task BoardAsync(string code, HttpContext context)
     {
-        if (await boards.ReadableBoardAsync(code, context.RequestAborted) is null)
+        if (await boards.ReadableBoardAsync(code, context.RequestAborted) is not { } board)
         {
             await WriteAsync(context, StatusCodes.Status404NotFound, json => json.WriteString("reason", "unknown board"));
             return;
         }
         var bounds = verifier.Bounds;
+        // The limit is null exactly while the board's "verified levels" is off, whoever's name is asked.
+        var verifiedLevels = await boards.Store.LevelLimitAsync(board, "", context.RequestAborted) is not null;
         await WriteAsync(context, StatusCodes.Status200OK, json =>
         {
             json.WriteNumber("simulationVersion", verifier.SimulationVersion);
@@ -48,7 +50,7 @@ internal sealed class RunEndpoints(
             json.WriteNumber("maxFrames", bounds.MaxFrames);
             json.WriteNumber("framesAfterLastInput", bounds.FramesAfterLastInput);
             json.WriteEndObject();
-            json.WriteBoolean("verifiedLevels", false);
+            json.WriteBoolean("verifiedLevels", verifiedLevels);
         });
     }
 
@@ -81,7 +83,7 @@ internal sealed class RunEndpoints(
             });
             return;
         }
-        if (await quotas.CountAsync(run.ProofHash, clients.Of(context), ct) is { } wait)
+        if (await quotas.CountAsync(run.Proof, clients.Of(context), ct) is { } wait)
         {
             await TooManyAsync(context, wait, "This player or address has posted its runs for now.");
             return;
@@ -91,9 +93,9 @@ internal sealed class RunEndpoints(
             await RefuseAsync(context, "The board knows no level of that identity.");
             return;
         }
-        if (await names.RefusalAsync(board, run.Name, run.ProofHash, ct) is { } taken)
+        if (await names.CheckAsync(board, run.Name, run.Proof, ct) == NameClaim.Taken)
         {
-            await WriteAsync(context, StatusCodes.Status409Conflict, json => json.WriteString("reason", taken));
+            await NameTakenAsync(context);
             return;
         }
 
@@ -116,11 +118,18 @@ internal sealed class RunEndpoints(
             return;
         }
 
+        // The first verified run under a free name binds it, before the run is stored under it.
+        if (await names.ClaimAsync(board, run.Name, run.Proof, CancellationToken.None) == NameClaim.Taken)
+        {
+            await NameTakenAsync(context);
+            return;
+        }
+
         // Stored whether or not the client waits for the answer: a client that sends it again is answered from the store.
         (StoredRun Stored, bool Added) result;
         try
         {
-            result = await runs.AddRunAsync(new NewRun(board, run.Level, run.RunDigest, run.Name, run.ProofHash, verifier.SimulationVersion,
+            result = await runs.AddRunAsync(new NewRun(board, run.Level, run.RunDigest, run.Name, run.Proof, verifier.SimulationVersion,
                 played, run.RunJson, run.GameVersion, clock.GetUtcNow().UtcDateTime), CancellationToken.None);
         }
         finally
@@ -132,13 +141,13 @@ internal sealed class RunEndpoints(
             await AnswerStoredAsync(context, board, run, result.Stored);
             return;
         }
-        await names.BindAsync(board, run.Name, run.ProofHash, CancellationToken.None);
+        await clears.RecordClearAsync(board, run.Name, verifier.ShippedLevelNumber(run.Level), CancellationToken.None);
         await AcceptAsync(context, board, run.Level, run.Name, result.Stored.Frames);
     }
 
     private async Task AnswerStoredAsync(HttpContext context, long board, RunSubmission run, StoredRun stored)
     {
-        if (!stored.ProofHash.AsSpan().SequenceEqual(run.ProofHash))
+        if (!ProofHash.Same(stored.ProofHash, run.Proof))
         {
             await RefuseAsync(context, "These inputs are recorded already, under another player.");
             return;
@@ -312,6 +321,9 @@ internal sealed class RunEndpoints(
         }
         return buffer.ToArray();
     }
+
+    private static Task NameTakenAsync(HttpContext context) =>
+        WriteAsync(context, StatusCodes.Status409Conflict, json => json.WriteString("reason", "name taken"));
 
     private static Task RefuseAsync(HttpContext context, string reason, int? frames = null) =>
         WriteAsync(context, StatusCodes.Status422UnprocessableEntity, json =>

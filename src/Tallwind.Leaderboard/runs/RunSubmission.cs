@@ -10,7 +10,7 @@ namespace Tallwind.Leaderboard;
 /// inputs in frame order, taps inside the course, counts within the bounds. What a client claims of
 /// the result (frames, a score) is no part of it and is ignored.
 /// </summary>
-public sealed record RunSubmission(string Level, string Name, byte[] ProofHash, int SimulationVersion, string GameVersion, string RunJson, byte[] RunDigest)
+public sealed record RunSubmission(string Level, string Name, byte[] Proof, int SimulationVersion, string GameVersion, string RunJson, byte[] RunDigest)
 {
     /// <summary>
     /// How far from the course's centre line a tap may land, in world units. The course spans about
@@ -55,12 +55,12 @@ public sealed record RunSubmission(string Level, string Name, byte[] ProofHash, 
                 problem = "\"name\" must be a string.";
                 return false;
             }
-            if (RecordRules.NameProblem(name) is { } nameProblem)
+            if (RecordRules.Problem(name) is { } nameProblem)
             {
                 problem = nameProblem;
                 return false;
             }
-            if (!TryString(root, "proof", out var proof) || proof.Length != 64 || !proof.All(char.IsAsciiHexDigitLower))
+            if (!TryString(root, "proof", out var proof) || !ProofHash.IsProofShape(proof))
             {
                 problem = "\"proof\" must be 64 lowercase hex digits.";
                 return false;
@@ -85,7 +85,7 @@ public sealed record RunSubmission(string Level, string Name, byte[] ProofHash, 
             {
                 return false;
             }
-            submission = new RunSubmission(level, name, Proofs.Hash(proof), version, gameVersion, runJson, digest);
+            submission = new RunSubmission(level, name, ProofHash.Of(proof), version, gameVersion, runJson, digest);
             return true;
         }
     }
@@ -271,11 +271,4 @@ public sealed record RunSubmission(string Level, string Name, byte[] ProofHash, 
         }
         return false;
     }
-}
-
-/// <summary>What the board keeps of a proof: its SHA-256, so the store holds nothing a client could post as its own.</summary>
-public static class Proofs
-{
-    /// <summary>The SHA-256 of the proof's text (64 lowercase hex digits, as posted).</summary>
-    public static byte[] Hash(string proof) => SHA256.HashData(Encoding.ASCII.GetBytes(proof));
 }
