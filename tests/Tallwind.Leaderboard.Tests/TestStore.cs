@@ -20,6 +20,9 @@ internal abstract class TestStore : IAsyncDisposable
     /// <summary>Runs <paramref name="sql"/> on the data directly, as another program (or an older release) would.</summary>
     public abstract Task ExecuteAsync(string sql);
 
+    /// <summary>The first value <paramref name="sql"/> reads from the data directly, as a whole number.</summary>
+    public abstract Task<long> ScalarAsync(string sql);
+
     public abstract ValueTask DisposeAsync();
 
     public static Task<TestStore> CreateAsync(string kind) => kind switch
@@ -73,6 +76,15 @@ internal abstract class TestStore : IAsyncDisposable
             await command.ExecuteNonQueryAsync();
         }
 
+        public override async Task<long> ScalarAsync(string sql)
+        {
+            await using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={File};Pooling=false");
+            await connection.OpenAsync();
+            await using var command = connection.CreateCommand();
+            command.CommandText = sql;
+            return Convert.ToInt64(await command.ExecuteScalarAsync(), System.Globalization.CultureInfo.InvariantCulture);
+        }
+
         public override ValueTask DisposeAsync()
         {
             if (Directory.Exists(folder))
@@ -97,6 +109,14 @@ internal abstract class TestStore : IAsyncDisposable
             await PostgresBoardStore.OpenAsync(new NpgsqlConnectionStringBuilder(server) { Database = database }.ToString(), CancellationToken.None);
 
         public override Task BreakAsync() => ExecuteAsync(server, $"DROP DATABASE {database} WITH (FORCE)");
+
+        public override async Task<long> ScalarAsync(string sql)
+        {
+            await using var connection = new NpgsqlConnection(new NpgsqlConnectionStringBuilder(server) { Database = database, Pooling = false }.ToString());
+            await connection.OpenAsync();
+            await using var command = new NpgsqlCommand(sql, connection);
+            return Convert.ToInt64(await command.ExecuteScalarAsync(), System.Globalization.CultureInfo.InvariantCulture);
+        }
 
         public override Task ExecuteAsync(string sql) =>
             ExecuteAsync(new NpgsqlConnectionStringBuilder(server) { Database = database, Pooling = false }.ToString(), sql);
