@@ -37,5 +37,5 @@ if (args.Length == 4 && args[0] == "baseline" && args[1] is "compare" or "save")
     return 0;
 }
 
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+BenchmarkSwitcher.FromAssembly(typeof(BoardLoad).Assembly).Run(args);
 return 0;

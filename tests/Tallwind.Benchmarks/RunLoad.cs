@@ -11,7 +11,8 @@ namespace Tallwind.Benchmarks;
 /// tap after the level is cleared (which no play reaches, so every one is played and clears as the
 /// replay does). Prints verified runs a second, refusals, and the median and 99th percentile latency.
 /// Loopback only.
-/// <code>run-load --base URL --public CODE [--level 40] [--seconds 10] [--clients 8]</code>
+/// With <c>--names N</c> the runs go under N names in turn (to fill a ranking), with <c>--runs N</c> it stops after N.
+/// <code>run-load --base URL --public CODE [--level 40] [--seconds 10] [--clients 8] [--names 8] [--runs N]</code>
 /// </summary>
 internal static class RunLoad
 {
@@ -33,11 +34,15 @@ internal static class RunLoad
         var level = int.Parse(options.GetValueOrDefault("--level", "40"), CultureInfo.InvariantCulture);
         var duration = TimeSpan.FromSeconds(int.Parse(options.GetValueOrDefault("--seconds", "10"), CultureInfo.InvariantCulture));
         var clients = int.Parse(options.GetValueOrDefault("--clients", "8"), CultureInfo.InvariantCulture);
+        var names = int.Parse(options.GetValueOrDefault("--names", "8"), CultureInfo.InvariantCulture);
+        var most = int.Parse(options.GetValueOrDefault("--runs", int.MaxValue.ToString(CultureInfo.InvariantCulture)), CultureInfo.InvariantCulture);
         var path = $"/v1/boards/{options["--public"]}/runs";
         var replay = GameResources.Packaged().LoadText("Replays/" + level.ToString(CultureInfo.InvariantCulture))!.Trim();
         var identity = ShippedLevelIndex.IdentityOf(level);
 
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients }) { BaseAddress = baseAddress };
+        // Each load starts somewhere new among the runs it can make, so a second load against the same board plays again.
+        var first = Random.Shared.Next(16_000_000);
         var next = 0;
         var latencies = new List<double>[clients];
         var refused = new int[clients];
@@ -48,8 +53,15 @@ internal static class RunLoad
             while (clock.Elapsed < duration)
             {
                 var n = Interlocked.Increment(ref next);
-                var run = replay[..^1] + $",{{\"frame\":{60_000 + n % 10_000},\"x\":{(n / 10_000 % 80 / 10.0).ToString(CultureInfo.InvariantCulture)}}}]";
-                var body = $$"""{"level":"{{identity}}","name":"load-{{c}}","proof":"{{new string((char)('a' + c % 6), 64)}}","run":{{run}},"simulationVersion":{{SimulationVersion.Current}},"gameVersion":"load"}""";
+                if (n > most)
+                {
+                    break;
+                }
+                var name = $"load-{n % names}";
+                var proof = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes(name)));
+                var made = first + n;
+                var run = replay[..^1] + $",{{\"frame\":{60_000 + made % 10_000},\"x\":{((made / 10_000 % 1600 - 800) / 100.0).ToString(CultureInfo.InvariantCulture)}}}]";
+                var body = $$"""{"level":"{{identity}}","name":"{{name}}","proof":"{{proof}}","run":{{run}},"simulationVersion":{{SimulationVersion.Current}},"gameVersion":"load"}""";
                 var started = Stopwatch.GetTimestamp();
                 using var response = await http.PostAsync(path, new StringContent(body, Encoding.UTF8, "application/json"));
                 var answer = await response.Content.ReadAsStringAsync();

@@ -29,6 +29,7 @@ public sealed class ManyInstancesTests(ITestOutputHelper output)
             var replay = GameResources.Packaged().LoadText("Replays/1")!.Trim();
             var acknowledged = new bool[Runs];
             var ackCount = 0;
+            var failedOver = 0;
             var killed = new TaskCompletionSource();
             var next = -1;
 
@@ -64,6 +65,7 @@ public sealed class ManyInstancesTests(ITestOutputHelper output)
                         catch (HttpRequestException)
                         {
                             // The killed instance: its connection refused or cut.
+                            Interlocked.Increment(ref failedOver);
                         }
                     }
                 }
@@ -81,7 +83,7 @@ public sealed class ManyInstancesTests(ITestOutputHelper output)
             var acks = acknowledged.Count(a => a);
             var lost = Enumerable.Range(0, Runs).Count(n => acknowledged[n] && stored[n] == 0);
             var doubled = stored.Count(count => count > 1);
-            output.WriteLine($"acknowledged {acks}, stored {stored.Sum()}, lost {lost}, doubled {doubled}");
+            output.WriteLine($"acknowledged {acks}, stored {stored.Sum()}, lost {lost}, doubled {doubled}; {failedOver} posts failed over from the killed instance");
 
             Assert.Equal(Runs, acks);
             Assert.Equal((0, 0), (lost, doubled));

@@ -144,7 +144,12 @@ internal sealed class RunEndpoints(
             await AnswerStoredAsync(context, board, run, result.Stored);
             return;
         }
-        await clears.RecordClearAsync(board, run.Name, verifier.ShippedLevelNumber(run.Level), CancellationToken.None);
+        // Most clears are of a level the name cleared before: a read sees that, without a write in the store's one queue.
+        var shipped = verifier.ShippedLevelNumber(run.Level);
+        if (shipped > 0 && await clears.HighestClearedLevelAsync(board, run.Name, CancellationToken.None) < shipped)
+        {
+            await clears.RecordClearAsync(board, run.Name, shipped, CancellationToken.None);
+        }
         await AcceptAsync(context, board, run.Level, run.Name, result.Stored.Frames);
     }
 
