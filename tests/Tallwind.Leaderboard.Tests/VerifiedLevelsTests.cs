@@ -1,0 +1,82 @@
+using System.Net;
+using Tallwind.Leaderboard;
+
+namespace Tallwind.Leaderboard.Tests;
+
+public sealed class SqliteVerifiedLevelsTests() : VerifiedLevelsTests("sqlite");
+
+public sealed class PostgresVerifiedLevelsTests() : VerifiedLevelsTests("postgres");
+
+/// <summary>
+/// "Verified levels": a board's <c>/lb/</c> levels lowered to one past each name's highest verified clear, on
+/// add and in every list; off, the board shows what games post.
+/// </summary>
+public abstract class VerifiedLevelsTests(string storeKind)
+{
+    private static readonly DateTime Noon = new(2026, 1, 5, 12, 0, 0, DateTimeKind.Utc);
+
+    [SkippableTheory]
+    [InlineData(false, new[] { "ann|40", "Bob|12", "cid|3" }, new[] { "ann|40", "dan|30", "Bob|12", "cid|3" }, new[] { "dan|30", "Bob|12" })]
+    [InlineData(true, new[] { "Bob|12", "ann|1", "cid|1" }, new[] { "Bob|12", "ann|1", "cid|1", "dan|1" }, new[] { "ann|1", "cid|1" })]
+    public async Task A_forged_level_counts_only_while_verified_levels_is_off_and_is_kept(bool on, string[] board, string[] afterAdd, string[] page)
+    {
+        await using var data = await TestStore.CreateAsync(storeKind);
+        await using var service = await TestBoard.StartAsync(data);
+        // ann posted a level no run of hers backs; Bob cleared level 11 by a verified run, under another case.
+        await service.AddAsync("ann", 40, Noon);
+        await service.AddAsync("Bob", 12, Noon.AddMinutes(1));
+        await service.AddAsync("cid", 3, Noon.AddMinutes(2));
+        await service.Server.Names.RecordClearAsync(service.Board, "bob", 11, CancellationToken.None);
+        await service.Server.Store.SetVerifiedLevelsAsync(service.Board, on, CancellationToken.None);
+
+        Assert.Equal(board, await service.NamesAndScoresAsync());
+        service.Clock.UtcNow = Noon.AddMinutes(3);
+        var added = await service.GetAsync($"{service.Codes.Private}/add-pipe/dan/30");
+        Assert.Equal(afterAdd, added.Body.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(line => string.Join('|', line.Split('|')[..2])));
+        Assert.Equal(afterAdd, await service.NamesAndScoresAsync());
+        Assert.Equal(page, await service.NamesAndScoresAsync("/1/2"));
+        Assert.Equal(["1", "2"], (await service.LinesAsync("/1/2")).Select(line => line.Split('|')[5]));
+
+        // Turned off again, the board shows every record as it was posted: nothing was erased, and an add
+        // made while it was on stored only what it showed.
+        await service.Server.Store.SetVerifiedLevelsAsync(service.Board, false, CancellationToken.None);
+        service.Clock.Elapsed += new BoardServerOptions { Urls = "" }.ReadLag;
+        Assert.Equal(on ? ["ann|40", "Bob|12", "cid|3", "dan|1"] : ["ann|40", "dan|30", "Bob|12", "cid|3"], await service.NamesAndScoresAsync());
+    }
+
+    [SkippableFact]
+    public async Task A_verified_clear_shows_at_once_on_its_instance_and_after_the_read_lag_on_another()
+    {
+        await using var data = await TestStore.CreateAsync(storeKind);
+        await using var first = await TestBoard.StartAsync(data);
+        await using var second = await TestBoard.StartAsync(data, first);
+        var lag = new BoardServerOptions { Urls = "" }.ReadLag;
+        await first.AddAsync("ann", 40, Noon);
+        await first.AddAsync("bob", 12, Noon.AddMinutes(1));
+        Assert.Equal(["ann|40", "bob|12"], await first.NamesAndScoresAsync());
+        Assert.Equal(["ann|40", "bob|12"], await second.NamesAndScoresAsync());
+
+        // Turned on by the operator's command, another process over the same store.
+        await using (var operatorStore = await data.OpenAsync())
+        {
+            await operatorStore.SetVerifiedLevelsAsync(first.Board, true, CancellationToken.None);
+        }
+        first.Clock.Elapsed += lag;
+        Assert.Equal(["ann|1", "bob|1"], await first.NamesAndScoresAsync());
+
+        await first.Server.Names.RecordClearAsync(first.Board, "ANN", 20, CancellationToken.None);
+        Assert.Equal(["ann|21", "bob|1"], await first.NamesAndScoresAsync());
+        await second.Server.Names.RecordClearAsync(second.Board, "bob", 30, CancellationToken.None);
+        first.Clock.Elapsed += lag;
+        Assert.Equal(["ann|21", "bob|12"], await first.NamesAndScoresAsync());
+        second.Clock.Elapsed += lag;
+        Assert.Equal(["ann|21", "bob|12"], await second.NamesAndScoresAsync());
+
+        // A clear below the name's highest changes nothing, not even the board's version.
+        var version = await first.Server.Store.VersionAsync(first.Board, CancellationToken.None);
+        await first.Server.Names.RecordClearAsync(first.Board, "ann", 5, CancellationToken.None);
+        Assert.Equal(20, await first.Server.Names.HighestClearedLevelAsync(first.Board, "Ann", CancellationToken.None));
+        Assert.Equal(version, await first.Server.Store.VersionAsync(first.Board, CancellationToken.None));
+        Assert.Equal(["ann|21", "bob|12"], await first.NamesAndScoresAsync());
+    }
+}
