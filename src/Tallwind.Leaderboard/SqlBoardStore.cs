@@ -14,7 +14,7 @@ namespace Tallwind.Leaderboard;
 /// sync of the log) carries every write that arrived while the previous commit ran, and each waiting
 /// request is let go only once its commit is durable. A lone write is committed at once.
 /// </remarks>
-public abstract partial class SqlBoardStore : IBoardStore
+public abstract partial class SqlBoardStore : IBoardStore, IRunStore
 {
     // Enough to take in every request a busy instance has open; few enough that a commit stays small.
     private const int MostWritesPerCommit = 256;
@@ -80,6 +80,7 @@ public abstract partial class SqlBoardStore : IBoardStore
     {
         pending.Writer.TryComplete();
         await committers;
+        await CloseRunsAsync();
         await CloseAsync();
     }
 
