@@ -59,6 +59,39 @@ public abstract class OperatorCodeTests(string storeKind)
         Assert.Empty(await service.LinesAsync());
     }
 
+    [SkippableFact]
+    public async Task Instances_opening_a_fresh_store_at_once_apply_the_operator_and_names_tables_once_and_each_uses_them()
+    {
+        await using var data = await TestStore.CreateAsync(storeKind);
+
+        var stores = await Task.WhenAll(Enumerable.Range(0, 3).Select(_ => Task.Run(data.OpenAsync)));
+        try
+        {
+            var codes = await stores[0].CreateBoardAsync(CancellationToken.None);
+            var board = (await stores[1].FindReadableBoardAsync(BoardCodes.Digest(codes.Public), CancellationToken.None))!.Value;
+            var operatorCode = BoardCodes.CreateOperator();
+            await stores[1].SetOperatorCodeAsync(board, BoardCodes.Digest(operatorCode), CancellationToken.None);
+            await stores[2].BindNameAsync(board, NameKey.Of("Bob"), "Bob", BoundNameTests.Hash("alice"), DateTime.UtcNow, replace: false, CancellationToken.None);
+            await stores[0].SetVerifiedLevelsAsync(board, true, CancellationToken.None);
+            Assert.True(await stores[1].RecordClearAsync(board, NameKey.Of("Bob"), 4, CancellationToken.None));
+
+            foreach (var store in stores)
+            {
+                Assert.Equal(SchemaMigrations.All.Select(migration => migration.Number), await ((SqlBoardStore)store).AppliedMigrationsAsync(CancellationToken.None));
+                Assert.Equal(board, await store.FindOperatedBoardAsync(BoardCodes.Digest(operatorCode), CancellationToken.None));
+                Assert.Equal("Bob", (await store.FindBoundNameAsync(board, NameKey.Of("bob"), CancellationToken.None))?.Name);
+                Assert.Equal(5, await store.LevelLimitAsync(board, NameKey.Of("BOB"), CancellationToken.None));
+            }
+        }
+        finally
+        {
+            foreach (var store in stores)
+            {
+                await store.DisposeAsync();
+            }
+        }
+    }
+
     private static string CodeOf(TestBoard service, string code) => code switch
     {
         "operator" => service.Operator,
