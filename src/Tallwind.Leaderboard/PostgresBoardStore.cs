@@ -34,6 +34,7 @@ public sealed class PostgresBoardStore : SqlBoardStore
             {
                 await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
                 await SchemaMigrations.ApplyAsync(connection, transaction, postgres: true, DateTime.UtcNow, cancellationToken);
+                await FillNameKeysAsync(connection, transaction, postgres: true, cancellationToken);
                 await transaction.CommitAsync(cancellationToken);
             }
             else
@@ -75,14 +76,15 @@ public sealed class PostgresBoardStore : SqlBoardStore
     // transaction and commits (synchronous_commit: durably) before it answers.
     protected override bool CommandIsOneTransaction => true;
 
-    // Four arrays, however many rows: the statement's text stays the same and the server plans
+    // Five arrays, however many rows: the statement's text stays the same and the server plans
     // it once per connection instead of once per commit.
     protected override void AppendUpsert(StringBuilder sql, DbCommand command, RecordRow[] rows) =>
-        sql.Append("INSERT INTO records (board, name, score, recorded_us) SELECT * FROM unnest(")
+        sql.Append("INSERT INTO records (board, name, score, recorded_us, name_key) SELECT * FROM unnest(")
             .Append(Parameter(command, Array.ConvertAll(rows, row => row.Board))).Append(", ")
             .Append(Parameter(command, Array.ConvertAll(rows, row => row.Name))).Append(", ")
             .Append(Parameter(command, Array.ConvertAll(rows, row => row.Score))).Append(", ")
-            .Append(Parameter(command, Array.ConvertAll(rows, row => row.RecordedUs))).Append(')');
+            .Append(Parameter(command, Array.ConvertAll(rows, row => row.RecordedUs))).Append(", ")
+            .Append(Parameter(command, Array.ConvertAll(rows, row => row.NameKey))).Append(')');
 
     private async Task<T> UseAsync<T>(Func<DbConnection, Task<T>> use, CancellationToken cancellationToken)
     {

@@ -174,6 +174,13 @@ public static class SchemaMigrations
                     highest_level integer NOT NULL,
                     PRIMARY KEY (board, name_key));
                 """),
+
+        // Each record's folded name key beside its name, so "verified levels" ranks a board in one query
+        // against name_clears. Empty on the rows before it (and on those an instance of the release
+        // before writes): opening the store fills them, as only .NET folds a name.
+        new(4, "records' name keys",
+            Sqlite: "ALTER TABLE records ADD COLUMN name_key TEXT;",
+            Postgres: "ALTER TABLE records ADD COLUMN name_key text COLLATE \"C\";"),
     ];
 
     private const string SqliteLedger =

@@ -62,42 +62,73 @@ public abstract partial class SqlBoardStore
     }
 
     /// <summary>
-    /// The board ranked as it shows with "verified levels" on: each record's score lowered to its name's limit,
-    /// then ranked as ever (higher first, earlier date, name). The limits live apart from the records, under
-    /// each name's folded key, so the whole board is read and ranked here; the instance keeps the answer.
+    /// The board ranked as it shows with "verified levels" on: each record's score lowered to one past its
+    /// name's highest verified clear, then ranked as ever (higher first, earlier date, name). A record whose
+    /// key is not filled yet counts as a name without a clear.
     /// </summary>
-    private async Task<IReadOnlyList<BoardRecord>> ReadLimitedAsync(DbConnection connection, long board, int skip, int take,
+    private static async Task<IReadOnlyList<BoardRecord>> ReadLimitedAsync(DbConnection connection, long board, int skip, int take,
         CancellationToken cancellationToken)
     {
-        var highest = new Dictionary<string, int>(StringComparer.Ordinal);
-        await using (var command = Command(connection, "SELECT name_key, highest_level FROM name_clears WHERE board = @board", ("board", board)))
-        await using (var reader = await command.ExecuteReaderAsync(cancellationToken))
+        await using var command = Command(connection,
+            "SELECT r.name, CASE WHEN r.score <= coalesce(c.highest_level, 0) THEN r.score ELSE coalesce(c.highest_level, 0) + 1 END AS shown, r.recorded_us " +
+            "FROM records r LEFT JOIN name_clears c ON c.board = r.board AND c.name_key = r.name_key WHERE r.board = @board " +
+            "ORDER BY shown DESC, r.recorded_us, r.name LIMIT @take OFFSET @skip",
+            ("board", board), ("take", (long)take), ("skip", (long)skip));
+        await using var reader = await command.ExecuteReaderAsync(cancellationToken);
+        var records = new List<BoardRecord>(Math.Min(take, 1024));
+        while (await reader.ReadAsync(cancellationToken))
         {
-            while (await reader.ReadAsync(cancellationToken))
-            {
-                highest[reader.GetString(0)] = reader.GetInt32(1);
-            }
+            records.Add(new BoardRecord(reader.GetString(0), reader.GetInt32(1), FromMicroseconds(reader.GetInt64(2))));
         }
+        return records;
+    }
 
-        var shown = new List<(BoardRecord Record, byte[] Name)>();
-        await using (var command = Command(connection, Ranked, ("board", board), ("take", (long)int.MaxValue), ("skip", 0L)))
-        await using (var reader = await command.ExecuteReaderAsync(cancellationToken))
+    /// <summary>
+    /// Fills the name key of every record without one, inside the transaction that migrated the store (which
+    /// holds out other instances opening it), in batches so a large board takes few round trips.
+    /// </summary>
+    internal static async Task FillNameKeysAsync(DbConnection connection, DbTransaction transaction, bool postgres, CancellationToken cancellationToken)
+    {
+        const int batch = 4096;
+        while (true)
         {
-            while (await reader.ReadAsync(cancellationToken))
+            var rows = new List<(long Board, string Name)>(batch);
+            await using (var find = Command(connection, "SELECT board, name FROM records WHERE name_key IS NULL LIMIT @take", ("take", (long)batch)))
             {
-                var name = reader.GetString(0);
-                var limit = ShownLevelLimit(highest.GetValueOrDefault(NameKey.Of(name)));
-                var record = new BoardRecord(name, Math.Min(reader.GetInt32(1), limit), FromMicroseconds(reader.GetInt64(2)));
-                shown.Add((record, Encoding.UTF8.GetBytes(name)));
+                find.Transaction = transaction;
+                await using var reader = await find.ExecuteReaderAsync(cancellationToken);
+                while (await reader.ReadAsync(cancellationToken))
+                {
+                    rows.Add((reader.GetInt64(0), reader.GetString(1)));
+                }
             }
-        }
+            if (rows.Count == 0)
+            {
+                return;
+            }
 
-        // Names break ties by their UTF-8 bytes, as both databases order them.
-        shown.Sort((x, y) =>
-            y.Record.Score.CompareTo(x.Record.Score) is not 0 and var byScore ? byScore
-            : x.Record.Recorded.CompareTo(y.Record.Recorded) is not 0 and var byDate ? byDate
-            : x.Name.AsSpan().SequenceCompareTo(y.Name));
-        return [.. shown.Skip(skip).Take(take).Select(line => line.Record)];
+            await using var fill = connection.CreateCommand();
+            fill.Transaction = transaction;
+            var sql = new StringBuilder();
+            if (postgres)
+            {
+                sql.Append("UPDATE records SET name_key = k.key FROM unnest(")
+                    .Append(Parameter(fill, rows.ConvertAll(row => row.Board).ToArray())).Append(", ")
+                    .Append(Parameter(fill, rows.ConvertAll(row => row.Name).ToArray())).Append(", ")
+                    .Append(Parameter(fill, rows.ConvertAll(row => NameKey.Of(row.Name)).ToArray()))
+                    .Append(") AS k (board, name, key) WHERE records.board = k.board AND records.name = k.name");
+            }
+            else
+            {
+                foreach (var (recordBoard, name) in rows)
+                {
+                    sql.Append("UPDATE records SET name_key = ").Append(Parameter(fill, NameKey.Of(name)))
+                        .Append(" WHERE board = ").Append(Parameter(fill, recordBoard)).Append(" AND name = ").Append(Parameter(fill, name)).Append(';');
+                }
+            }
+            fill.CommandText = sql.ToString();
+            await fill.ExecuteNonQueryAsync(cancellationToken);
+        }
     }
 
     /// <summary>Counts up one of the board's version slots inside <paramref name="transaction"/>.</summary>

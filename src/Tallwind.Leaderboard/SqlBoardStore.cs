@@ -300,7 +300,7 @@ public abstract partial class SqlBoardStore : IBoardStore, IRunStore
             }
         }
         var rows = chosen.Values.OrderBy(add => add.Board).ThenBy(add => add.Name, StringComparer.Ordinal)
-            .Select(add => new RecordRow(add.Board, add.Name, add.Score, add.RecordedUs)).ToArray();
+            .Select(add => new RecordRow(add.Board, add.Name, add.Score, add.RecordedUs, NameKey.Of(add.Name))).ToArray();
         AppendUpsert(sql, command, rows);
         sql.Append(UpsertConflict);
     }
@@ -308,12 +308,13 @@ public abstract partial class SqlBoardStore : IBoardStore, IRunStore
     /// <summary>The insert of <paramref name="rows"/>, in their order, up to its conflict clause.</summary>
     protected virtual void AppendUpsert(StringBuilder sql, DbCommand command, RecordRow[] rows)
     {
-        sql.Append("INSERT INTO records (board, name, score, recorded_us) VALUES ");
+        sql.Append("INSERT INTO records (board, name, score, recorded_us, name_key) VALUES ");
         for (var i = 0; i < rows.Length; i++)
         {
             var row = rows[i];
             sql.Append(i == 0 ? "(" : ", (").Append(Parameter(command, row.Board)).Append(", ").Append(Parameter(command, row.Name))
-                .Append(", ").Append(Parameter(command, row.Score)).Append(", ").Append(Parameter(command, row.RecordedUs)).Append(')');
+                .Append(", ").Append(Parameter(command, row.Score)).Append(", ").Append(Parameter(command, row.RecordedUs))
+                .Append(", ").Append(Parameter(command, row.NameKey)).Append(')');
         }
     }
 
@@ -352,8 +353,8 @@ public abstract partial class SqlBoardStore : IBoardStore, IRunStore
 
     private static DateTime FromMicroseconds(long microseconds) => DateTime.UnixEpoch.AddTicks(microseconds * TimeSpan.TicksPerMicrosecond);
 
-    /// <summary>One record as a commit writes it.</summary>
-    protected readonly record struct RecordRow(long Board, string Name, int Score, long RecordedUs);
+    /// <summary>One record as a commit writes it, with its name's folded key, which "verified levels" finds its clears by.</summary>
+    protected readonly record struct RecordRow(long Board, string Name, int Score, long RecordedUs, string NameKey);
 
     /// <summary>A write waiting for its commit; its task ends when the commit is durable or has failed.</summary>
     private sealed class PendingWrite(WriteKind kind, long board, string name, int score, long recordedUs)

@@ -45,6 +45,31 @@ public abstract class VerifiedLevelsTests(string storeKind)
     }
 
     [SkippableFact]
+    public async Task Records_written_without_a_name_key_count_as_unverified_until_the_store_is_opened_again_and_fills_them()
+    {
+        await using var data = await TestStore.CreateAsync(storeKind);
+        long board;
+        await using (var first = await TestBoard.StartAsync(data))
+        {
+            board = first.Board;
+            await first.AddAsync("Bob", 12, Noon);
+            await first.AddAsync("ann", 40, Noon.AddMinutes(1));
+            await first.Server.Names.RecordClearAsync(board, "bob", 11, CancellationToken.None);
+            await first.Server.Store.SetVerifiedLevelsAsync(board, true, CancellationToken.None);
+            Assert.Equal(["Bob|12", "ann|1"], await first.NamesAndScoresAsync());
+
+            // As the release before the keys writes its records, or left them.
+            await data.ExecuteAsync("UPDATE records SET name_key = NULL");
+            first.Clock.Elapsed += new BoardServerOptions { Urls = "" }.ReadLag;
+            await first.AddAsync("cid", 2, Noon.AddMinutes(2));
+            Assert.Equal(["Bob|1", "ann|1", "cid|1"], await first.NamesAndScoresAsync());
+        }
+
+        await using var reopened = await data.OpenAsync();
+        Assert.Equal(["Bob|12", "ann|1", "cid|1"], (await reopened.ReadAsync(board, 0, int.MaxValue, CancellationToken.None)).Select(r => $"{r.Name}|{r.Score}"));
+    }
+
+    [SkippableFact]
     public async Task A_verified_clear_shows_at_once_on_its_instance_and_after_the_read_lag_on_another()
     {
         await using var data = await TestStore.CreateAsync(storeKind);
