@@ -62,17 +62,14 @@ public abstract partial class SqlBoardStore
     }
 
     /// <summary>
-    /// The board ranked as it shows with "verified levels" on: each record's score lowered to one past its
-    /// name's highest verified clear, then ranked as ever (higher first, earlier date, name). A record whose
-    /// key is not filled yet counts as a name without a clear.
+    /// The board ranked as it shows with "verified levels" on: by each record's shown level (its score lowered
+    /// to one past its name's highest verified clear), then as ever (earlier date, name).
     /// </summary>
     private static async Task<IReadOnlyList<BoardRecord>> ReadLimitedAsync(DbConnection connection, long board, int skip, int take,
         CancellationToken cancellationToken)
     {
         await using var command = Command(connection,
-            "SELECT r.name, CASE WHEN r.score <= coalesce(c.highest_level, 0) THEN r.score ELSE coalesce(c.highest_level, 0) + 1 END AS shown, r.recorded_us " +
-            "FROM records r LEFT JOIN name_clears c ON c.board = r.board AND c.name_key = r.name_key WHERE r.board = @board " +
-            "ORDER BY shown DESC, r.recorded_us, r.name LIMIT @take OFFSET @skip",
+            "SELECT name, shown, recorded_us FROM records WHERE board = @board ORDER BY shown DESC, recorded_us, name LIMIT @take OFFSET @skip",
             ("board", board), ("take", (long)take), ("skip", (long)skip));
         await using var reader = await command.ExecuteReaderAsync(cancellationToken);
         var records = new List<BoardRecord>(Math.Min(take, 1024));
@@ -84,8 +81,8 @@ public abstract partial class SqlBoardStore
     }
 
     /// <summary>
-    /// Fills the name key of every record without one, inside the transaction that migrated the store (which
-    /// holds out other instances opening it), in batches so a large board takes few round trips.
+    /// Fills the name key and shown level of every record without a key, inside the transaction that migrated
+    /// the store (which holds out other instances opening it), in batches so a large board takes few round trips.
     /// </summary>
     internal static async Task FillNameKeysAsync(DbConnection connection, DbTransaction transaction, bool postgres, CancellationToken cancellationToken)
     {
@@ -112,7 +109,9 @@ public abstract partial class SqlBoardStore
             var sql = new StringBuilder();
             if (postgres)
             {
-                sql.Append("UPDATE records SET name_key = k.key FROM unnest(")
+                sql.Append("UPDATE records SET name_key = k.key, shown = ")
+                    .Append(LimitedScore("records.score", "coalesce((SELECT highest_level FROM name_clears c WHERE c.board = k.board AND c.name_key = k.key), 0)"))
+                    .Append(" FROM unnest(")
                     .Append(Parameter(fill, rows.ConvertAll(row => row.Board).ToArray())).Append(", ")
                     .Append(Parameter(fill, rows.ConvertAll(row => row.Name).ToArray())).Append(", ")
                     .Append(Parameter(fill, rows.ConvertAll(row => NameKey.Of(row.Name)).ToArray()))
@@ -122,8 +121,10 @@ public abstract partial class SqlBoardStore
             {
                 foreach (var (recordBoard, name) in rows)
                 {
-                    sql.Append("UPDATE records SET name_key = ").Append(Parameter(fill, NameKey.Of(name)))
-                        .Append(" WHERE board = ").Append(Parameter(fill, recordBoard)).Append(" AND name = ").Append(Parameter(fill, name)).Append(';');
+                    var (key, boardParameter) = (Parameter(fill, NameKey.Of(name)), Parameter(fill, recordBoard));
+                    var highest = $"coalesce((SELECT highest_level FROM name_clears WHERE board = {boardParameter} AND name_key = {key}), 0)";
+                    sql.Append("UPDATE records SET name_key = ").Append(key).Append(", shown = ").Append(LimitedScore("score", highest))
+                        .Append(" WHERE board = ").Append(boardParameter).Append(" AND name = ").Append(Parameter(fill, name)).Append(';');
                 }
             }
             fill.CommandText = sql.ToString();

@@ -73,7 +73,7 @@ public abstract class OperatorCodeTests(string storeKind)
             await stores[1].SetOperatorCodeAsync(board, BoardCodes.Digest(operatorCode), CancellationToken.None);
             await stores[2].BindNameAsync(board, NameKey.Of("Bob"), "Bob", BoundNameTests.Hash("alice"), DateTime.UtcNow, replace: false, CancellationToken.None);
             await stores[0].SetVerifiedLevelsAsync(board, true, CancellationToken.None);
-            Assert.True(await stores[1].RecordClearAsync(board, NameKey.Of("Bob"), 4, CancellationToken.None));
+            await stores[1].RecordClearAsync(board, NameKey.Of("Bob"), 4, CancellationToken.None);
 
             foreach (var store in stores)
             {

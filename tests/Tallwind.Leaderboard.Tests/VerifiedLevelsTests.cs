@@ -45,7 +45,7 @@ public abstract class VerifiedLevelsTests(string storeKind)
     }
 
     [SkippableFact]
-    public async Task Records_written_without_a_name_key_count_as_unverified_until_the_store_is_opened_again_and_fills_them()
+    public async Task Records_written_without_a_name_key_show_level_0_until_the_store_is_opened_again_and_fills_them()
     {
         await using var data = await TestStore.CreateAsync(storeKind);
         long board;
@@ -58,15 +58,36 @@ public abstract class VerifiedLevelsTests(string storeKind)
             await first.Server.Store.SetVerifiedLevelsAsync(board, true, CancellationToken.None);
             Assert.Equal(["Bob|12", "ann|1"], await first.NamesAndScoresAsync());
 
-            // As the release before the keys writes its records, or left them.
-            await data.ExecuteAsync("UPDATE records SET name_key = NULL");
+            // A row from before the keys, and one the release before them adds beside this one.
+            await data.ExecuteAsync("""
+                UPDATE records SET name_key = NULL, shown = 0 WHERE name = 'Bob';
+                INSERT INTO records (board, name, score, recorded_us) SELECT board, 'dan', 30, recorded_us + 1 FROM records WHERE name = 'ann';
+                """);
             first.Clock.Elapsed += new BoardServerOptions { Urls = "" }.ReadLag;
             await first.AddAsync("cid", 2, Noon.AddMinutes(2));
-            Assert.Equal(["Bob|1", "ann|1", "cid|1"], await first.NamesAndScoresAsync());
+            Assert.Equal(["ann|1", "cid|1", "Bob|0", "dan|0"], await first.NamesAndScoresAsync());
         }
 
         await using var reopened = await data.OpenAsync();
-        Assert.Equal(["Bob|12", "ann|1", "cid|1"], (await reopened.ReadAsync(board, 0, int.MaxValue, CancellationToken.None)).Select(r => $"{r.Name}|{r.Score}"));
+        Assert.Equal(["Bob|12", "ann|1", "dan|1", "cid|1"], (await reopened.ReadAsync(board, 0, int.MaxValue, CancellationToken.None)).Select(r => $"{r.Name}|{r.Score}"));
+    }
+
+    [SkippableFact]
+    public async Task A_clear_no_higher_than_the_name_s_highest_still_mends_what_its_records_show()
+    {
+        await using var data = await TestStore.CreateAsync(storeKind);
+        await using var service = await TestBoard.StartAsync(data);
+        await service.AddAsync("Bob", 12, Noon);
+        await service.Server.Names.RecordClearAsync(service.Board, "bob", 11, CancellationToken.None);
+        await service.Server.Store.SetVerifiedLevelsAsync(service.Board, true, CancellationToken.None);
+        // As an add committed beside the first clear would leave it, having read the highest from before.
+        await data.ExecuteAsync("UPDATE records SET shown = 1");
+        service.Clock.Elapsed += new BoardServerOptions { Urls = "" }.ReadLag;
+        Assert.Equal(["Bob|1"], await service.NamesAndScoresAsync());
+
+        await service.Server.Names.RecordClearAsync(service.Board, "Bob", 11, CancellationToken.None);
+
+        Assert.Equal(["Bob|12"], await service.NamesAndScoresAsync());
     }
 
     [SkippableFact]
