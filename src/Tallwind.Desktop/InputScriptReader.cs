@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Tallwind.Desktop.Simulate;
 
 namespace Tallwind.Desktop;
 

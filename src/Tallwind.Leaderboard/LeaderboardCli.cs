@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using System.Net;
 using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Http;
 
@@ -20,6 +21,8 @@ internal static class LeaderboardCli
 
     public const string Usage =
         "usage: Tallwind.Leaderboard serve --urls URL --store sqlite:PATH|postgres:CONNECTION [--rate-limit N]\n" +
+        "           [--plays-at-once N] [--plays-waiting N] [--run-quota N] [--address-quota N] [--quota-window SECONDS]\n" +
+        "           [--shared-quotas] [--trusted-proxy ADDRESS[/BITS]]...\n" +
         "       Tallwind.Leaderboard board create|list --store sqlite:PATH|postgres:CONNECTION\n" +
         "       Tallwind.Leaderboard board operator-code --store STORE --board PUBLIC\n" +
         "       Tallwind.Leaderboard board bind-name --store STORE --board PUBLIC --name NAME --proof-hash HEX\n" +
@@ -72,11 +75,66 @@ internal static class LeaderboardCli
             },
         };
 
-        var serve = new Command("serve", "Serve the boards of a store under /lb/.") { urls, StoreOption(), rateLimit };
+        var defaults = new BoardServerOptions { Urls = "" };
+        var playsAtOnce = CountOption("--plays-at-once", "Runs played at once, each on a core of its own.", defaults.PlaysAtOnce, least: 1);
+        var playsWaiting = CountOption("--plays-waiting", "Runs that may wait for a play; past them a post is answered 429.", defaults.PlaysWaiting);
+        var runQuota = CountOption("--run-quota", "Runs each player's proof may post in a quota window; 0 for no limit.", defaults.Quotas.PerProof);
+        var addressQuota = CountOption("--address-quota", "Runs each client address may post in a quota window; 0 for no limit.", defaults.Quotas.PerAddress);
+        var quotaWindow = CountOption("--quota-window", "The quota window in seconds.", (int)defaults.Quotas.Window.TotalSeconds, least: 1);
+        var sharedQuotas = new Option<bool>("--shared-quotas")
+        {
+            Description = "Count the quotas in the store, so every instance sharing it counts together (one write a post).",
+        };
+        var trustedProxies = new Option<IPNetwork[]>("--trusted-proxy")
+        {
+            Description = "A proxy (an address, or a network as ADDRESS/BITS) whose X-Forwarded-For names the client; may be given again. No other's is believed.",
+            HelpName = "ADDRESS",
+            AllowMultipleArgumentsPerToken = false,
+            DefaultValueFactory = _ => [],
+            CustomParser = argument =>
+            {
+                var networks = new List<IPNetwork>();
+                foreach (var token in argument.Tokens)
+                {
+                    foreach (var text in token.Value.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+                    {
+                        if (ClientAddress.ParseNetwork(text) is { } network)
+                        {
+                            networks.Add(network);
+                        }
+                        else
+                        {
+                            argument.AddError($"--trusted-proxy needs an address or ADDRESS/BITS, not '{text}'.");
+                        }
+                    }
+                }
+                return [.. networks];
+            },
+        };
+
+        var serve = new Command("serve", "Serve the boards of a store under /lb/ and their verified runs under /v1/.")
+        {
+            urls, StoreOption(), rateLimit, playsAtOnce, playsWaiting, runQuota, addressQuota, quotaWindow, sharedQuotas, trustedProxies,
+        };
         serve.SetAction((result, ct) => WithStoreAsync(result, StoreUse.Serve, error, async store =>
         {
             var addresses = result.GetValue(urls)!;
-            var options = new BoardServerOptions { Urls = addresses, RateLimit = result.GetValue(rateLimit) };
+            var options = new BoardServerOptions
+            {
+                Urls = addresses,
+                RateLimit = result.GetValue(rateLimit),
+                Verifier = new GameRunVerifier(),
+                PlaysAtOnce = result.GetValue(playsAtOnce),
+                PlaysWaiting = result.GetValue(playsWaiting),
+                Quotas = new RunQuotaOptions
+                {
+                    PerProof = result.GetValue(runQuota),
+                    PerAddress = result.GetValue(addressQuota),
+                    Window = TimeSpan.FromSeconds(result.GetValue(quotaWindow)),
+                    Shared = result.GetValue(sharedQuotas),
+                },
+                TrustedProxies = result.GetValue(trustedProxies) ?? [],
+            };
             BoardServer server;
             try
             {
@@ -276,6 +334,23 @@ internal static class LeaderboardCli
         }, ct);
 
     private static string JsonText(string text) => System.Text.Json.JsonSerializer.Serialize(text);
+
+    private static Option<int> CountOption(string name, string description, int fallback, int least = 0) => new(name)
+    {
+        Description = description,
+        HelpName = "N",
+        DefaultValueFactory = _ => fallback,
+        CustomParser = argument =>
+        {
+            var text = argument.Tokens.Count == 1 ? argument.Tokens[0].Value : "";
+            if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= least)
+            {
+                return n;
+            }
+            argument.AddError($"{name} needs a whole number from {least}, not '{text}'.");
+            return fallback;
+        },
+    };
 
     private static Option<StoreAddress> StoreOption() => new("--store")
     {

@@ -2,6 +2,11 @@ using BenchmarkDotNet.Running;
 using Tallwind.Benchmarks;
 using Tallwind.Testing;
 
+if (args.Length > 0 && args[0] == RunLoad.Command)
+{
+    return await RunLoad.RunAsync(args[1..]);
+}
+
 if (args.Length > 0 && args[0] == BoardLoad.Command)
 {
     return await BoardLoad.RunAsync(args[1..]);

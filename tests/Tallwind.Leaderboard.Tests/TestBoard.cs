@@ -46,7 +46,8 @@ internal sealed class TestBoard : IAsyncDisposable
     /// Starts a service over a new store on <paramref name="data"/>; makes a board with an operator code unless
     /// <paramref name="same"/> gives another instance's.
     /// </summary>
-    public static async Task<TestBoard> StartAsync(TestStore data, TestBoard? same = null, int rateLimit = 0, TimeSpan? rateLimitWindow = null)
+    public static async Task<TestBoard> StartAsync(TestStore data, TestBoard? same = null, int rateLimit = 0, TimeSpan? rateLimitWindow = null,
+        Func<BoardServerOptions, BoardServerOptions>? configure = null)
     {
         var store = await data.OpenAsync();
         var clock = new ManualClock();
@@ -70,6 +71,7 @@ internal sealed class TestBoard : IAsyncDisposable
             Clock = clock,
             Log = log.Enqueue,
         };
+        options = configure?.Invoke(options) ?? options;
         return new TestBoard(await BoardServer.StartAsync(store, options, CancellationToken.None), codes, operatorCode, board, clock, log);
     }
 
@@ -97,6 +99,15 @@ internal sealed class TestBoard : IAsyncDisposable
 
     /// <summary>GETs <paramref name="path"/> under the board's "/v1/boards/{public}/".</summary>
     public Task<Answer> GetV1Async(string path) => GetAsync($"/v1/boards/{Codes.Public}/{path}");
+
+    /// <summary>Sends <paramref name="request"/> to a path from the service's root, such as "/v1/boards/...".</summary>
+    public async Task<Answer> SendAsync(HttpRequestMessage request)
+    {
+        using var response = await http.SendAsync(request);
+        var body = await response.Content.ReadAsStringAsync();
+        var retryAfter = response.Headers.RetryAfter?.Delta is { } delta ? $" (retry after {delta.TotalSeconds}s)" : "";
+        return new Answer(response.StatusCode, body + retryAfter);
+    }
 
     public Task<Answer> AddAsync(string name, int score) => GetAsync($"{Codes.Private}/add/{GameEscape(name)}/{score}");
 

@@ -23,7 +23,7 @@ internal static class SimulateCommand
     {
         var levelFile = Cli.PathOption("--level-file", "FILE", "The level to play (JSON), standing in for the saved level.");
         levelFile.Required = true;
-        var taps = Cli.PathOption("--taps", "FILE", "A JSON array of {\"frame\": F, \"x\": X}: presses at world x X in frame F.");
+        var taps = Cli.PathOption("--taps", "FILE", "A JSON array of {\"frame\": F, \"x\": X}: presses at world x X in frame F; or a run, {\"inputs\": [...]} with taps, power-ups and a revive in run frames.");
         var frames = new Option<int>("--frames")
         {
             Description = $"Frames to run at most; the run also ends 120 frames after the attempt does (default {GameSimulation.LongestRun}).",
@@ -106,13 +106,23 @@ internal static class SimulateCommand
             return Fail(error, $"level file '{args.LevelFile}': {e.Message}");
         }
         var tapList = new List<Tap>();
+        Run? run = null;
         if (args.TapsFile is not null)
         {
             if (!TryRead(args.TapsFile, "taps file", out var tapsText, out problem))
             {
                 return Fail(error, problem);
             }
-            if (!InputScriptReader.TryReadTaps(tapsText, out tapList, out problem))
+            // A run written as an object plays in run frames; anything else is read as the taps list it always was.
+            if (tapsText.AsSpan().TrimStart().StartsWith("{"))
+            {
+                if (!RunJson.TryRead(tapsText, out var read, out problem))
+                {
+                    return Fail(error, $"{args.TapsFile}: {problem}");
+                }
+                run = read;
+            }
+            else if (!InputScriptReader.TryReadTaps(tapsText, out tapList, out problem))
             {
                 return Fail(error, $"{args.TapsFile}: {problem}");
             }
@@ -122,7 +132,7 @@ internal static class SimulateCommand
         // file, and SQLite's start-up would be most of a short run's time.
         if (args.DataDir is null)
         {
-            return Play(args, levelText, tapList, new MemoryKeyValueStore(), output, error);
+            return Play(args, levelText, tapList, run, new MemoryKeyValueStore(), output, error);
         }
         // A game playing the same folder would overwrite this run's progress, or this run its.
         if (!DataFolderLock.TryAcquire(args.DataDir, out var folderLock, out var refusal))
@@ -136,17 +146,17 @@ internal static class SimulateCommand
         {
             error.WriteLine(recovery);
         }
-        return Play(args, levelText, tapList, store, output, error);
+        return Play(args, levelText, tapList, run, store, output, error);
     }
 
-    private static int Play(Arguments args, string levelText, List<Tap> tapList, IKeyValueStore store, TextWriter output, TextWriter error)
+    private static int Play(Arguments args, string levelText, List<Tap> tapList, Run? run, IKeyValueStore store, TextWriter output, TextWriter error)
     {
         using var trace = OpenTrace(args.TraceFile, out var problem);
         if (problem.Length > 0)
         {
             return Fail(error, problem);
         }
-        var simulation = new GameSimulation(new SimulationOptions(levelText, tapList, args.Frames, args.FrameSeconds, store, trace, args.Ads));
+        var simulation = new GameSimulation(new SimulationOptions(levelText, tapList, args.Frames, args.FrameSeconds, store, trace, args.Ads) { Run = run });
         simulation.Run();
         if (simulation.Ingame is { levelProblem: { Length: > 0 } reason })
         {

@@ -2,7 +2,6 @@ using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
-using Tallwind.Desktop.Simulate;
 using Tarnix;
 
 namespace Tallwind.Desktop.Solve;

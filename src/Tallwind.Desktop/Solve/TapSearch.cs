@@ -1,4 +1,3 @@
-using Tallwind.Desktop.Simulate;
 
 namespace Tallwind.Desktop.Solve;
 

@@ -23,6 +23,9 @@ internal sealed class RunEndpoints(
 
     private const string JsonType = "application/json; charset=utf-8";
 
+    // Names and reasons as they stand (the body is UTF-8 and never HTML); what JSON needs is still escaped.
+    private static readonly JsonWriterOptions WriterOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     public void Map(IEndpointRouteBuilder routes)
     {
         var v1 = routes.MapGroup("/v1/boards/{code}");
@@ -358,7 +361,7 @@ internal sealed class RunEndpoints(
     private static byte[] Json(Action<Utf8JsonWriter> write)
     {
         var buffer = new System.Buffers.ArrayBufferWriter<byte>(256);
-        using (var json = new Utf8JsonWriter(buffer))
+        using (var json = new Utf8JsonWriter(buffer, WriterOptions))
         {
             write(json);
         }

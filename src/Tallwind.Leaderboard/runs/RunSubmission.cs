@@ -65,7 +65,7 @@ public sealed record RunSubmission(string Level, string Name, byte[] Proof, int 
                 problem = "\"proof\" must be 64 lowercase hex digits.";
                 return false;
             }
-            if (!root.TryGetProperty("simulationVersion", out var versionElement) || !versionElement.TryGetInt32(out var version))
+            if (!root.TryGetProperty("simulationVersion", out var versionElement) || !TryInt(versionElement, out var version))
             {
                 problem = "\"simulationVersion\" must be a whole number.";
                 return false;
@@ -115,7 +115,7 @@ public sealed record RunSubmission(string Level, string Name, byte[] Proof, int 
                 problem = "The run is of another level than \"level\" names.";
                 return false;
             }
-            if (run.TryGetProperty("simulationVersion", out var runVersion) && (!runVersion.TryGetInt32(out var v) || v != 0 && v != version))
+            if (run.TryGetProperty("simulationVersion", out var runVersion) && (!TryInt(runVersion, out var v) || v != 0 && v != version))
             {
                 problem = "The run's simulationVersion is not the body's.";
                 return false;
@@ -123,7 +123,7 @@ public sealed record RunSubmission(string Level, string Name, byte[] Proof, int 
             if (run.TryGetProperty("setup", out var setup))
             {
                 if (setup.ValueKind != JsonValueKind.Object ||
-                    setup.TryGetProperty("playerSize", out var size) && (!size.TryGetSingle(out playerSize) || !float.IsFinite(playerSize) || playerSize < 0 || playerSize > MostPlayerSize))
+                    setup.TryGetProperty("playerSize", out var size) && (!TryFloat(size, out playerSize) || !float.IsFinite(playerSize) || playerSize < 0 || playerSize > MostPlayerSize))
                 {
                     problem = $"The run's setup must be an object whose playerSize is from 0 to {MostPlayerSize}.";
                     return false;
@@ -211,7 +211,7 @@ public sealed record RunSubmission(string Level, string Name, byte[] Proof, int 
         kind = 0;
         x = 0;
         powerUp = 0;
-        if (input.ValueKind != JsonValueKind.Object || !input.TryGetProperty("frame", out var frameElement) || !frameElement.TryGetInt32(out frame) || frame < 0)
+        if (input.ValueKind != JsonValueKind.Object || !input.TryGetProperty("frame", out var frameElement) || !TryInt(frameElement, out frame) || frame < 0)
         {
             problem = $"Input {index} needs a \"frame\", a whole number from 0.";
             return false;
@@ -225,7 +225,7 @@ public sealed record RunSubmission(string Level, string Name, byte[] Proof, int 
         if (input.TryGetProperty("x", out var xElement))
         {
             kinds++;
-            if (!xElement.TryGetSingle(out x) || !float.IsFinite(x) || Math.Abs(x) > MostTapX)
+            if (!TryFloat(xElement, out x) || !float.IsFinite(x) || Math.Abs(x) > MostTapX)
             {
                 problem = $"Input {index}'s x must be a number from -{MostTapX} to {MostTapX}, inside the course.";
                 return false;
@@ -259,6 +259,18 @@ public sealed record RunSubmission(string Level, string Name, byte[] Proof, int 
         }
         problem = "";
         return true;
+    }
+
+    private static bool TryInt(JsonElement element, out int value)
+    {
+        value = 0;
+        return element.ValueKind == JsonValueKind.Number && element.TryGetInt32(out value);
+    }
+
+    private static bool TryFloat(JsonElement element, out float value)
+    {
+        value = 0;
+        return element.ValueKind == JsonValueKind.Number && element.TryGetSingle(out value);
     }
 
     private static bool TryString(JsonElement root, string property, out string value)

@@ -1,4 +1,3 @@
-using Tallwind.Desktop.Simulate;
 using Tallwind.Platform;
 
 namespace Tallwind.Tests.Content;

@@ -1,6 +1,5 @@
 using System.Text;
 using Tallwind.Desktop;
-using Tallwind.Desktop.Simulate;
 using Tallwind.Platform;
 using Tarnix;
 

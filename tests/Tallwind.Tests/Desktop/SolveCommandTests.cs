@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Tallwind.Desktop;
-using Tallwind.Desktop.Simulate;
 using Tallwind.Desktop.Solve;
 using Tallwind.Platform;
 using Tarnix;

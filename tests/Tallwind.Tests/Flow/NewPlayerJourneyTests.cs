@@ -1,5 +1,4 @@
 using Tallwind.Desktop;
-using Tallwind.Desktop.Simulate;
 using Tallwind.Platform;
 using Tarnix;
 

@@ -23,8 +23,10 @@ internal static class FolderLayering
         ["effects"],
         ["gameplay"],
         ["level", "obstacles"],
+        ["runs"],
         ["screens"],
         ["content"],
+        ["headless"],
     ];
 
     // What the SDK's implicit usings give every file of the game project.

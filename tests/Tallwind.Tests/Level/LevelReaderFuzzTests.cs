@@ -1,5 +1,4 @@
 using System.Text;
-using Tallwind.Desktop.Simulate;
 using Tallwind.Platform;
 
 namespace Tallwind.Tests.Level;

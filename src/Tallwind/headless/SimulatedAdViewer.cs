@@ -1,9 +1,7 @@
 using Tarnix;
 
-namespace Tallwind.Desktop.Simulate;
-
 /// <summary>What the simulated player does with ads: there are none, or every video is watched, or every video is closed halfway.</summary>
-internal enum SimulatedAds
+public enum SimulatedAds
 {
     None,
     Watch,
@@ -23,11 +21,14 @@ internal sealed class SimulatedAdViewer
     private GameObject? waitingFor;
     private GameObject? pressed;
     private float seenAt;
+    private readonly bool pressesRevive;
 
-    public SimulatedAdViewer(SimulatedAds mode, HeadlessHost host)
+    /// <param name="pressesRevive">Whether this player takes the revive offer; a run takes it only through its own input.</param>
+    public SimulatedAdViewer(SimulatedAds mode, HeadlessHost host, bool pressesRevive = true)
     {
         this.mode = mode;
         this.host = host;
+        this.pressesRevive = pressesRevive;
     }
 
     private Engine Engine => host.Engine;
@@ -80,7 +81,7 @@ internal sealed class SimulatedAdViewer
         {
             return doubleDiamonds.gameObject;
         }
-        var revive = views?.ingameViewControl?.reviveViewControl;
+        var revive = pressesRevive ? views?.ingameViewControl?.reviveViewControl : null;
         return revive is { reviveBtnTrans: { } button } && button.gameObject.activeInHierarchy ? button.gameObject : null;
     }
 
