@@ -37,11 +37,11 @@ public abstract class VerifiedLevelsTests(string storeKind)
         Assert.Equal(page, await service.NamesAndScoresAsync("/1/2"));
         Assert.Equal(["1", "2"], (await service.LinesAsync("/1/2")).Select(line => line.Split('|')[5]));
 
-        // Turned off again, the board shows every record as it was posted: nothing was erased, and an add
-        // made while it was on stored only what it showed.
+        // Turned off again, the board shows every record as it was posted, the add made while it was on too:
+        // nothing was erased.
         await service.Server.Store.SetVerifiedLevelsAsync(service.Board, false, CancellationToken.None);
         service.Clock.Elapsed += new BoardServerOptions { Urls = "" }.ReadLag;
-        Assert.Equal(on ? ["ann|40", "Bob|12", "cid|3", "dan|1"] : ["ann|40", "dan|30", "Bob|12", "cid|3"], await service.NamesAndScoresAsync());
+        Assert.Equal(["ann|40", "dan|30", "Bob|12", "cid|3"], await service.NamesAndScoresAsync());
     }
 
     [SkippableFact]
@@ -70,6 +70,27 @@ public abstract class VerifiedLevelsTests(string storeKind)
 
         await using var reopened = await data.OpenAsync();
         Assert.Equal(["Bob|12", "ann|1", "dan|1", "cid|1"], (await reopened.ReadAsync(board, 0, int.MaxValue, CancellationToken.None)).Select(r => $"{r.Name}|{r.Score}"));
+    }
+
+    [SkippableFact]
+    public async Task A_verified_run_lifts_its_name_s_level_to_the_one_after_it_and_the_GET_of_names_sees_the_name_it_bound()
+    {
+        await using var data = await TestStore.CreateAsync(storeKind);
+        await using var service = await TestBoard.StartAsync(data, configure: options =>
+            options with { Verifier = new FakeVerifier(), Quotas = new RunQuotaOptions { PerProof = 0, PerAddress = 0 } });
+        await service.Server.Store.SetVerifiedLevelsAsync(service.Board, true, CancellationToken.None);
+        await service.AddAsync("Ann", 40, Noon);
+        Assert.Equal(["Ann|1"], await service.NamesAndScoresAsync());
+
+        var body = $$"""
+            {"level": "{{FakeVerifier.LevelTwo}}", "name": "ann", "proof": "{{BoundNameTests.Proof("alice")}}", "simulationVersion": 1,
+             "gameVersion": "0.1.0", "run": [{"frame": 1, "x": 0}, {"frame": 2, "x": 0}, {"frame": 3, "x": 0}]}
+            """;
+        Assert.Equal(HttpStatusCode.OK, (await service.PostAsync("runs", body)).Status);
+
+        Assert.Equal(["Ann|3"], await service.NamesAndScoresAsync());
+        Assert.Equal("""{"name":"ann","bound":true}""", (await service.GetV1Async("names/ANN")).Body);
+        Assert.Equal(HttpStatusCode.Conflict, (await service.PostAsync("names", $$"""{"name": "Ann", "proof": "{{BoundNameTests.Proof("bert")}}"}""")).Status);
     }
 
     [SkippableFact]
