@@ -53,11 +53,6 @@ internal sealed class BoardEndpoints(BoardCache boards, TimeProvider clock)
             return BadRequest(reason);
         }
 
-        // With "verified levels" on, a level no verified run backs is never stored.
-        if (await boards.Store.LevelLimitAsync(board, NameKey.Of(name), ct) is { } limit && score > limit)
-        {
-            score = limit;
-        }
         await boards.AddAsync(board, name, score, clock.GetUtcNow().UtcDateTime, ct);
         return answerBoard ? await BoardTextAsync(board, 0, int.MaxValue, ct) : Ok;
     }

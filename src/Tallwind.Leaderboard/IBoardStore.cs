@@ -69,8 +69,9 @@ public interface IBoardStore : IAsyncDisposable
     Task<int> HighestClearedLevelAsync(long board, string nameKey, CancellationToken cancellationToken);
 
     /// <summary>
-    /// Counts a verified clear of <paramref name="level"/>; when it is the name's highest yet, counts up the
-    /// board's version in the same transaction and answers true.
+    /// Counts a verified clear of <paramref name="level"/> (the name's highest stays the highest) and sets the
+    /// level each of the name's records shows; when one changed, counts up the board's version in the same
+    /// transaction and answers true.
     /// </summary>
     Task<bool> RecordClearAsync(long board, string nameKey, int level, CancellationToken cancellationToken);
 }

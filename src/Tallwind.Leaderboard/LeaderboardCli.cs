@@ -148,8 +148,9 @@ internal static class LeaderboardCli
             }
             await using (server)
             {
+                var off = await VerifiedLevelsOffAsync(store, ct);
                 output.WriteLine($"Serving boards at {server.BaseAddress} from {result.GetValue<StoreAddress>("--store")}");
-                if (await VerifiedLevelsOffAsync(store, ct) is { } off)
+                if (off is not null)
                 {
                     output.WriteLine(off);
                 }
@@ -225,6 +226,7 @@ internal static class LeaderboardCli
 
         var onOff = new Argument<bool>("on|off")
         {
+            Arity = ArgumentArity.ExactlyOne,
             Description = "on: a board's /lb/ levels are lowered to one past each name's highest verified clear; off: shown as posted.",
             CustomParser = argument =>
             {

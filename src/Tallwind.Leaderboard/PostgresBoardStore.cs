@@ -34,6 +34,7 @@ public sealed class PostgresBoardStore : SqlBoardStore
             {
                 await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
                 await SchemaMigrations.ApplyAsync(connection, transaction, postgres: true, DateTime.UtcNow, cancellationToken);
+                await FillNameKeysAsync(connection, transaction, postgres: true, cancellationToken);
                 await transaction.CommitAsync(cancellationToken);
             }
             else
@@ -75,14 +76,19 @@ public sealed class PostgresBoardStore : SqlBoardStore
     // transaction and commits (synchronous_commit: durably) before it answers.
     protected override bool CommandIsOneTransaction => true;
 
-    // Four arrays, however many rows: the statement's text stays the same and the server plans
+    // Five arrays, however many rows: the statement's text stays the same and the server plans
     // it once per connection instead of once per commit.
     protected override void AppendUpsert(StringBuilder sql, DbCommand command, RecordRow[] rows) =>
-        sql.Append("INSERT INTO records (board, name, score, recorded_us) SELECT * FROM unnest(")
+        sql.Append("INSERT INTO records (board, name, score, recorded_us, name_key, shown) SELECT u.board, u.name, u.score, u.recorded_us, u.name_key, ")
+            .Append(LimitedScore("u.score", "coalesce(c.highest_level, 0)")).Append(" FROM unnest(")
             .Append(Parameter(command, Array.ConvertAll(rows, row => row.Board))).Append(", ")
             .Append(Parameter(command, Array.ConvertAll(rows, row => row.Name))).Append(", ")
             .Append(Parameter(command, Array.ConvertAll(rows, row => row.Score))).Append(", ")
-            .Append(Parameter(command, Array.ConvertAll(rows, row => row.RecordedUs))).Append(')');
+            .Append(Parameter(command, Array.ConvertAll(rows, row => row.RecordedUs))).Append(", ")
+            .Append(Parameter(command, Array.ConvertAll(rows, row => row.NameKey)))
+            // The join may reorder the rows; they are inserted in name order all the same.
+            .Append(") WITH ORDINALITY AS u (board, name, score, recorded_us, name_key, i) ")
+            .Append("LEFT JOIN name_clears c ON c.board = u.board AND c.name_key = u.name_key ORDER BY u.i");
 
     private async Task<T> UseAsync<T>(Func<DbConnection, Task<T>> use, CancellationToken cancellationToken)
     {

@@ -174,6 +174,24 @@ public static class SchemaMigrations
                     highest_level integer NOT NULL,
                     PRIMARY KEY (board, name_key));
                 """),
+
+        // Each record's folded name key and the level it shows with "verified levels" on (its score lowered
+        // to one past the name's highest verified clear), kept on every add and clear, so such a board is
+        // ranked by an index as any other. Rows from before (and those an instance of the release before
+        // writes) have no key and show 0 until the store is opened again and fills them: only .NET folds a name.
+        new(4, "records' name keys and shown levels",
+            Sqlite: """
+                ALTER TABLE records ADD COLUMN name_key TEXT;
+                ALTER TABLE records ADD COLUMN shown INTEGER NOT NULL DEFAULT 0;
+                CREATE INDEX records_by_key ON records (board, name_key);
+                CREATE INDEX records_by_shown ON records (board, shown DESC, recorded_us, name);
+                """,
+            Postgres: """
+                ALTER TABLE records ADD COLUMN name_key text COLLATE "C";
+                ALTER TABLE records ADD COLUMN shown integer NOT NULL DEFAULT 0;
+                CREATE INDEX records_by_key ON records (board, name_key);
+                CREATE INDEX records_by_shown ON records (board, shown DESC, recorded_us, name);
+                """),
     ];
 
     private const string SqliteLedger =

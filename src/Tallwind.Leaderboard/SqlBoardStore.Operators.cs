@@ -62,42 +62,74 @@ public abstract partial class SqlBoardStore
     }
 
     /// <summary>
-    /// The board ranked as it shows with "verified levels" on: each record's score lowered to its name's limit,
-    /// then ranked as ever (higher first, earlier date, name). The limits live apart from the records, under
-    /// each name's folded key, so the whole board is read and ranked here; the instance keeps the answer.
+    /// The board ranked as it shows with "verified levels" on: by each record's shown level (its score lowered
+    /// to one past its name's highest verified clear), then as ever (earlier date, name).
     /// </summary>
-    private async Task<IReadOnlyList<BoardRecord>> ReadLimitedAsync(DbConnection connection, long board, int skip, int take,
+    private static async Task<IReadOnlyList<BoardRecord>> ReadLimitedAsync(DbConnection connection, long board, int skip, int take,
         CancellationToken cancellationToken)
     {
-        var highest = new Dictionary<string, int>(StringComparer.Ordinal);
-        await using (var command = Command(connection, "SELECT name_key, highest_level FROM name_clears WHERE board = @board", ("board", board)))
-        await using (var reader = await command.ExecuteReaderAsync(cancellationToken))
+        await using var command = Command(connection,
+            "SELECT name, shown, recorded_us FROM records WHERE board = @board ORDER BY shown DESC, recorded_us, name LIMIT @take OFFSET @skip",
+            ("board", board), ("take", (long)take), ("skip", (long)skip));
+        await using var reader = await command.ExecuteReaderAsync(cancellationToken);
+        var records = new List<BoardRecord>(Math.Min(take, 1024));
+        while (await reader.ReadAsync(cancellationToken))
         {
-            while (await reader.ReadAsync(cancellationToken))
-            {
-                highest[reader.GetString(0)] = reader.GetInt32(1);
-            }
+            records.Add(new BoardRecord(reader.GetString(0), reader.GetInt32(1), FromMicroseconds(reader.GetInt64(2))));
         }
+        return records;
+    }
 
-        var shown = new List<(BoardRecord Record, byte[] Name)>();
-        await using (var command = Command(connection, Ranked, ("board", board), ("take", (long)int.MaxValue), ("skip", 0L)))
-        await using (var reader = await command.ExecuteReaderAsync(cancellationToken))
+    /// <summary>
+    /// Fills the name key and shown level of every record without a key, inside the transaction that migrated
+    /// the store (which holds out other instances opening it), in batches so a large board takes few round trips.
+    /// </summary>
+    internal static async Task FillNameKeysAsync(DbConnection connection, DbTransaction transaction, bool postgres, CancellationToken cancellationToken)
+    {
+        const int batch = 4096;
+        while (true)
         {
-            while (await reader.ReadAsync(cancellationToken))
+            var rows = new List<(long Board, string Name)>(batch);
+            await using (var find = Command(connection, "SELECT board, name FROM records WHERE name_key IS NULL LIMIT @take", ("take", (long)batch)))
             {
-                var name = reader.GetString(0);
-                var limit = ShownLevelLimit(highest.GetValueOrDefault(NameKey.Of(name)));
-                var record = new BoardRecord(name, Math.Min(reader.GetInt32(1), limit), FromMicroseconds(reader.GetInt64(2)));
-                shown.Add((record, Encoding.UTF8.GetBytes(name)));
+                find.Transaction = transaction;
+                await using var reader = await find.ExecuteReaderAsync(cancellationToken);
+                while (await reader.ReadAsync(cancellationToken))
+                {
+                    rows.Add((reader.GetInt64(0), reader.GetString(1)));
+                }
             }
-        }
+            if (rows.Count == 0)
+            {
+                return;
+            }
 
-        // Names break ties by their UTF-8 bytes, as both databases order them.
-        shown.Sort((x, y) =>
-            y.Record.Score.CompareTo(x.Record.Score) is not 0 and var byScore ? byScore
-            : x.Record.Recorded.CompareTo(y.Record.Recorded) is not 0 and var byDate ? byDate
-            : x.Name.AsSpan().SequenceCompareTo(y.Name));
-        return [.. shown.Skip(skip).Take(take).Select(line => line.Record)];
+            await using var fill = connection.CreateCommand();
+            fill.Transaction = transaction;
+            var sql = new StringBuilder();
+            if (postgres)
+            {
+                sql.Append("UPDATE records SET name_key = k.key, shown = ")
+                    .Append(LimitedScore("records.score", "coalesce((SELECT highest_level FROM name_clears c WHERE c.board = k.board AND c.name_key = k.key), 0)"))
+                    .Append(" FROM unnest(")
+                    .Append(Parameter(fill, rows.ConvertAll(row => row.Board).ToArray())).Append(", ")
+                    .Append(Parameter(fill, rows.ConvertAll(row => row.Name).ToArray())).Append(", ")
+                    .Append(Parameter(fill, rows.ConvertAll(row => NameKey.Of(row.Name)).ToArray()))
+                    .Append(") AS k (board, name, key) WHERE records.board = k.board AND records.name = k.name");
+            }
+            else
+            {
+                foreach (var (recordBoard, name) in rows)
+                {
+                    var (key, boardParameter) = (Parameter(fill, NameKey.Of(name)), Parameter(fill, recordBoard));
+                    var highest = $"coalesce((SELECT highest_level FROM name_clears WHERE board = {boardParameter} AND name_key = {key}), 0)";
+                    sql.Append("UPDATE records SET name_key = ").Append(key).Append(", shown = ").Append(LimitedScore("score", highest))
+                        .Append(" WHERE board = ").Append(boardParameter).Append(" AND name = ").Append(Parameter(fill, name)).Append(';');
+                }
+            }
+            fill.CommandText = sql.ToString();
+            await fill.ExecuteNonQueryAsync(cancellationToken);
+        }
     }
 
     /// <summary>Counts up one of the board's version slots inside <paramref name="transaction"/>.</summary>

@@ -27,8 +27,8 @@ public abstract partial class SqlBoardStore : IBoardStore, IRunStore
     // The comparison keeps the stored date when the new score is not higher, so a replayed or lower
     // post never moves a player down or forward in time.
     private const string UpsertConflict =
-        " ON CONFLICT (board, name) DO UPDATE SET score = excluded.score, recorded_us = excluded.recorded_us " +
-        "WHERE excluded.score > records.score;";
+        " ON CONFLICT (board, name) DO UPDATE SET score = excluded.score, recorded_us = excluded.recorded_us, " +
+        "name_key = excluded.name_key, shown = excluded.shown WHERE excluded.score > records.score;";
 
     private const string Ranked =
         "SELECT name, score, recorded_us FROM records WHERE board = @board " +
@@ -300,22 +300,31 @@ public abstract partial class SqlBoardStore : IBoardStore, IRunStore
             }
         }
         var rows = chosen.Values.OrderBy(add => add.Board).ThenBy(add => add.Name, StringComparer.Ordinal)
-            .Select(add => new RecordRow(add.Board, add.Name, add.Score, add.RecordedUs)).ToArray();
+            .Select(add => new RecordRow(add.Board, add.Name, add.Score, add.RecordedUs, NameKey.Of(add.Name))).ToArray();
         AppendUpsert(sql, command, rows);
         sql.Append(UpsertConflict);
     }
 
-    /// <summary>The insert of <paramref name="rows"/>, in their order, up to its conflict clause.</summary>
+    /// <summary>
+    /// The insert of <paramref name="rows"/>, in their order, up to its conflict clause; each row's shown level
+    /// is its score lowered to one past its name's highest verified clear.
+    /// </summary>
     protected virtual void AppendUpsert(StringBuilder sql, DbCommand command, RecordRow[] rows)
     {
-        sql.Append("INSERT INTO records (board, name, score, recorded_us) VALUES ");
+        sql.Append("INSERT INTO records (board, name, score, recorded_us, name_key, shown) VALUES ");
         for (var i = 0; i < rows.Length; i++)
         {
             var row = rows[i];
-            sql.Append(i == 0 ? "(" : ", (").Append(Parameter(command, row.Board)).Append(", ").Append(Parameter(command, row.Name))
-                .Append(", ").Append(Parameter(command, row.Score)).Append(", ").Append(Parameter(command, row.RecordedUs)).Append(')');
+            var (board, score, key) = (Parameter(command, row.Board), Parameter(command, row.Score), Parameter(command, row.NameKey));
+            var highest = $"coalesce((SELECT highest_level FROM name_clears WHERE board = {board} AND name_key = {key}), 0)";
+            sql.Append(i == 0 ? "(" : ", (").Append(board).Append(", ").Append(Parameter(command, row.Name))
+                .Append(", ").Append(score).Append(", ").Append(Parameter(command, row.RecordedUs))
+                .Append(", ").Append(key).Append(", ").Append(LimitedScore(score, highest)).Append(')');
         }
     }
+
+    /// <summary>The SQL of <paramref name="score"/> lowered to one past <paramref name="highest"/>, which never overflows.</summary>
+    protected static string LimitedScore(string score, string highest) => $"CASE WHEN {score} <= {highest} THEN {score} ELSE {highest} + 1 END";
 
     /// <summary>Adds <paramref name="value"/> to <paramref name="command"/> and returns the name that stands for it.</summary>
     protected static string Parameter(DbCommand command, object value)
@@ -352,8 +361,8 @@ public abstract partial class SqlBoardStore : IBoardStore, IRunStore
 
     private static DateTime FromMicroseconds(long microseconds) => DateTime.UnixEpoch.AddTicks(microseconds * TimeSpan.TicksPerMicrosecond);
 
-    /// <summary>One record as a commit writes it.</summary>
-    protected readonly record struct RecordRow(long Board, string Name, int Score, long RecordedUs);
+    /// <summary>One record as a commit writes it, with its name's folded key, which "verified levels" finds its clears by.</summary>
+    protected readonly record struct RecordRow(long Board, string Name, int Score, long RecordedUs, string NameKey);
 
     /// <summary>A write waiting for its commit; its task ends when the commit is durable or has failed.</summary>
     private sealed class PendingWrite(WriteKind kind, long board, string name, int score, long recordedUs)

@@ -62,6 +62,7 @@ public sealed class SqliteBoardStore : SqlBoardStore
                 // apply each migration once, one after the other.
                 using var transaction = writer.BeginTransaction(deferred: false);
                 SchemaMigrations.ApplyAsync(writer, transaction, postgres: false, DateTime.UtcNow, CancellationToken.None).GetAwaiter().GetResult();
+                FillNameKeysAsync(writer, transaction, postgres: false, CancellationToken.None).GetAwaiter().GetResult();
                 transaction.Commit();
             }
             else

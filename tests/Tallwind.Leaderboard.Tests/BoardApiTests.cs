@@ -445,6 +445,7 @@ public abstract class BoardApiTests(string storeKind)
             $"{write}/add/ann/5", $"{write}/add-pipe/bob/6", $"{write}/add/a%7cb/1", $"{write}/add/ann/-1", $"{write}/delete/ann",
             $"{write}/clear", $"{read}/pipe", $"{read}/pipe/1", $"{read}/pipe/0/1", $"{read}/pipe/x", $"{read}/add/ann/1",
             $"{write}/pipe", $"{write.ToUpperInvariant()}/add/ann/1", $"x/{write}/{read}", "health",
+            $"{board.Operator}/delete/ann", $"{board.Operator}/clear", $"/v1/boards/{read}/names/ann",
         })
         {
             await board.GetAsync(path);
@@ -459,6 +460,7 @@ public abstract class BoardApiTests(string storeKind)
         {
             Assert.DoesNotContain(write, line, StringComparison.OrdinalIgnoreCase);
             Assert.DoesNotContain(read, line, StringComparison.OrdinalIgnoreCase);
+            Assert.DoesNotContain(board.Operator, line, StringComparison.OrdinalIgnoreCase);
         });
     }
 }

@@ -60,6 +60,9 @@ internal sealed class TestBoard : IAsyncDisposable
             operatorCode = BoardCodes.CreateOperator();
             await store.SetOperatorCodeAsync(board, BoardCodes.Digest(operatorCode), CancellationToken.None);
         }
+        // The service starts with no connection of this set-up kept open, as a service started afresh would:
+        // one kept would keep reading a SQLite file that has gone.
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         var options = new BoardServerOptions
         {
             Urls = "http://127.0.0.1:0",
@@ -82,6 +85,20 @@ internal sealed class TestBoard : IAsyncDisposable
         using var response = await http.GetAsync(path);
         return new Answer(response.StatusCode, await response.Content.ReadAsStringAsync());
     }
+
+    /// <summary>POSTs <paramref name="json"/> to <paramref name="path"/> under the board's "/v1/boards/{public}/".</summary>
+    public Task<Answer> PostAsync(string path, string json) => PostToAsync($"/v1/boards/{Codes.Public}/{path}", json);
+
+    /// <summary>POSTs <paramref name="json"/> to the service's <paramref name="path"/>.</summary>
+    public async Task<Answer> PostToAsync(string path, string json)
+    {
+        using var content = new StringContent(json, Encoding.UTF8, "application/json");
+        using var response = await http.PostAsync(path, content);
+        return new Answer(response.StatusCode, await response.Content.ReadAsStringAsync());
+    }
+
+    /// <summary>GETs <paramref name="path"/> under the board's "/v1/boards/{public}/".</summary>
+    public Task<Answer> GetV1Async(string path) => GetAsync($"/v1/boards/{Codes.Public}/{path}");
 
     /// <summary>Sends <paramref name="request"/> to a path from the service's root, such as "/v1/boards/...".</summary>
     public async Task<Answer> SendAsync(HttpRequestMessage request)

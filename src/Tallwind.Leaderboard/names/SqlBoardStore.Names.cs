@@ -48,23 +48,36 @@ public abstract partial class SqlBoardStore
     public Task<bool> RecordClearAsync(long board, string nameKey, int level, CancellationToken cancellationToken) =>
         WriteAsync(async connection =>
         {
+            // One below the largest score, so one past it is still a score.
+            level = Math.Min(level, int.MaxValue - 1);
             await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
-            int raised;
             await using (var upsert = Command(connection,
                 "INSERT INTO name_clears (board, name_key, highest_level) VALUES (@board, @key, @level) " +
                 "ON CONFLICT (board, name_key) DO UPDATE SET highest_level = excluded.highest_level WHERE excluded.highest_level > name_clears.highest_level",
                 ("board", board), ("key", nameKey), ("level", level)))
             {
                 upsert.Transaction = transaction;
-                raised = await upsert.ExecuteNonQueryAsync(cancellationToken);
+                await upsert.ExecuteNonQueryAsync(cancellationToken);
             }
-            // A clear below the name's highest shows nothing new, so kept answers stay good.
-            if (raised > 0)
+            // The name's records are set to what they may show on every clear, not only a higher one: an add
+            // that committed beside an earlier clear may have read the highest from before it.
+            const string highest = "(SELECT highest_level FROM name_clears WHERE board = @board AND name_key = @key)";
+            var limited = LimitedScore("score", highest);
+            int changed;
+            await using (var update = Command(connection,
+                $"UPDATE records SET shown = {limited} WHERE board = @board AND name_key = @key AND shown <> {limited}",
+                ("board", board), ("key", nameKey)))
+            {
+                update.Transaction = transaction;
+                changed = await update.ExecuteNonQueryAsync(cancellationToken);
+            }
+            // A clear that shows nothing new leaves kept answers good.
+            if (changed > 0)
             {
                 await CountUpVersionAsync(connection, transaction, board, cancellationToken);
             }
             await transaction.CommitAsync(cancellationToken);
-            return raised > 0;
+            return changed > 0;
         }, cancellationToken);
 
     private static async Task<BoundName?> FindBoundNameAsync(DbConnection connection, DbTransaction? transaction, long board, string nameKey,
