@@ -16,7 +16,7 @@ public abstract class RunApiTests(string storeKind)
     private static readonly string Bob = new('b', 64);
 
     [SkippableFact]
-    public async Task The_board_tells_its_simulation_version_and_limits_and_an_unknown_board_is_404()
+    public async Task The_board_tells_its_simulation_version_limits_and_verified_levels_and_an_unknown_board_is_404()
     {
         await using var data = await TestStore.CreateAsync(storeKind);
         await using var board = await StartAsync(data, new FakeVerifier(version: 7));
@@ -24,6 +24,10 @@ public abstract class RunApiTests(string storeKind)
         var answer = await board.SendAsync(new HttpRequestMessage(HttpMethod.Get, $"/v1/boards/{board.Codes.Public}"));
         Assert.Equal(HttpStatusCode.OK, answer.Status);
         Assert.Equal("""{"simulationVersion":7,"limits":{"maxInputs":50,"maxFrames":72000,"framesAfterLastInput":600},"verifiedLevels":false}""", answer.Body);
+
+        await board.Server.Store.SetVerifiedLevelsAsync(board.Board, true, CancellationToken.None);
+        var verified = await board.SendAsync(new HttpRequestMessage(HttpMethod.Get, $"/v1/boards/{board.Codes.Public}"));
+        Assert.EndsWith("\"verifiedLevels\":true}", verified.Body, StringComparison.Ordinal);
 
         Assert.Equal(HttpStatusCode.NotFound, (await board.SendAsync(new HttpRequestMessage(HttpMethod.Get, $"/v1/boards/{new string('0', 24)}"))).Status);
         Assert.Equal(HttpStatusCode.NotFound, (await PostAsync(board, Body("ann", Ann, Taps(1, 2, 3)), code: new string('0', 24))).Status);

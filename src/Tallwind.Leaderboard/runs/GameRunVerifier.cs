@@ -25,7 +25,16 @@ public sealed class GameRunVerifier : IRunVerifier
         {
             return new PlayedRun(false, 0, 0, [], false, problem);
         }
-        var outcome = RunPlayer.Play(levelText, run, Limits, cancellationToken);
+        RunOutcome outcome;
+        try
+        {
+            outcome = RunPlayer.Play(levelText, run, Limits, cancellationToken);
+        }
+        catch (Exception failure) when (failure is not OperationCanceledException)
+        {
+            // A run the simulation cannot play through is refused with why, never answered as the service's own fault.
+            return new PlayedRun(false, 0, 0, [], false, "the run could not be played: " + failure.Message);
+        }
         return new PlayedRun(outcome.completed, outcome.frames, outcome.livesLost, [.. outcome.powerUps.Select(kind => kind.ToString())],
             outcome.revived, outcome.reason);
     }
