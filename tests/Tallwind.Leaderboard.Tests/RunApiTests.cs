@@ -131,6 +131,24 @@ public abstract class RunApiTests(string storeKind)
     }
 
     [SkippableFact]
+    public async Task A_run_stored_by_an_instance_that_stopped_before_counting_its_clear_counts_it_when_sent_again()
+    {
+        await using var data = await TestStore.CreateAsync(storeKind);
+        var verifier = new FakeVerifier();
+        await using var board = await StartAsync(data, verifier);
+        var body = Body("ann", Ann, Taps(10, 20, 30));
+        Assert.True(RunSubmission.TryRead(Encoding.UTF8.GetBytes(body), verifier.Bounds, out var run, out _));
+        await ((IRunStore)board.Server.Store).AddRunAsync(new NewRun(board.Board, run.Level, run.RunDigest, run.Name, run.Proof, 1,
+            new PlayedRun(true, 40, 0, [], false, ""), run.RunJson, run.GameVersion, board.Clock.UtcNow), CancellationToken.None);
+
+        var again = await PostAsync(board, body);
+
+        Assert.Equal(new Answer(HttpStatusCode.OK, """{"accepted":true,"frames":40,"best":40,"rank":1}"""), again);
+        Assert.Equal(1, await board.Server.Names.HighestClearedLevelAsync(board.Board, "ann", CancellationToken.None));
+        Assert.Equal(0, verifier.Plays);
+    }
+
+    [SkippableFact]
     public async Task A_name_bound_to_another_players_proof_is_taken()
     {
         await using var data = await TestStore.CreateAsync(storeKind);

@@ -144,13 +144,21 @@ internal sealed class RunEndpoints(
             await AnswerStoredAsync(context, board, run, result.Stored);
             return;
         }
-        // Most clears are of a level the name cleared before: a read sees that, without a write in the store's one queue.
-        var shipped = verifier.ShippedLevelNumber(run.Level);
-        if (shipped > 0 && await clears.HighestClearedLevelAsync(board, run.Name, CancellationToken.None) < shipped)
-        {
-            await clears.RecordClearAsync(board, run.Name, shipped, CancellationToken.None);
-        }
+        await CountClearAsync(board, run.Level, run.Name);
         await AcceptAsync(context, board, run.Level, run.Name, result.Stored.Frames);
+    }
+
+    /// <summary>
+    /// Counts the name's verified clear of a shipped level. Most are of a level the name cleared before: a
+    /// read sees that, without a write in the store's one queue.
+    /// </summary>
+    private async Task CountClearAsync(long board, string level, string name)
+    {
+        var shipped = verifier.ShippedLevelNumber(level);
+        if (shipped > 0 && await clears.HighestClearedLevelAsync(board, name, CancellationToken.None) < shipped)
+        {
+            await clears.RecordClearAsync(board, name, shipped, CancellationToken.None);
+        }
     }
 
     private async Task AnswerStoredAsync(HttpContext context, long board, RunSubmission run, StoredRun stored)
@@ -160,6 +168,8 @@ internal sealed class RunEndpoints(
             await RefuseAsync(context, "These inputs are recorded already, under another player.");
             return;
         }
+        // The instance that stored it may have stopped before it counted the clear.
+        await CountClearAsync(board, run.Level, stored.Name);
         await AcceptAsync(context, board, run.Level, stored.Name, stored.Frames);
     }
 

@@ -229,7 +229,7 @@ public abstract partial class SqlBoardStore
             var stored = await FindRunAsync(run.Board, run.Level, run.RunDigest, CancellationToken.None);
             if (stored is null)
             {
-                throw new InvalidOperationException("The run's key was taken, yet no run holds it (an operator's clear between the two).");
+                throw new InvalidOperationException("The run's key was taken, yet no run holds it.");
             }
             pending.TrySetResult((stored, false));
         }
