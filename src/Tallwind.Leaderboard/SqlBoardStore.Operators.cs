@@ -82,7 +82,8 @@ public abstract partial class SqlBoardStore
 
     /// <summary>
     /// Fills the name key and shown level of every record without a key, inside the transaction that migrated
-    /// the store (which holds out other instances opening it), in batches so a large board takes few round trips.
+    /// the store (which holds out other instances opening it), in batches so a large board takes few round trips;
+    /// then mends every shown level that is not what its name's clears allow.
     /// </summary>
     internal static async Task FillNameKeysAsync(DbConnection connection, DbTransaction transaction, bool postgres, CancellationToken cancellationToken)
     {
@@ -101,7 +102,7 @@ public abstract partial class SqlBoardStore
             }
             if (rows.Count == 0)
             {
-                return;
+                break;
             }
 
             await using var fill = connection.CreateCommand();
@@ -130,6 +131,14 @@ public abstract partial class SqlBoardStore
             fill.CommandText = sql.ToString();
             await fill.ExecuteNonQueryAsync(cancellationToken);
         }
+
+        // A raise the release before wrote, or (on PostgreSQL) an add that committed beside a clear of its name
+        // and read the highest from before it, leaves a level lower than it may be.
+        var limited = LimitedScore("score",
+            "coalesce((SELECT highest_level FROM name_clears c WHERE c.board = records.board AND c.name_key = records.name_key), 0)");
+        await using var mend = Command(connection, $"UPDATE records SET shown = {limited} WHERE name_key IS NOT NULL AND shown <> {limited}");
+        mend.Transaction = transaction;
+        await mend.ExecuteNonQueryAsync(cancellationToken);
     }
 
     /// <summary>Counts up one of the board's version slots inside <paramref name="transaction"/>.</summary>

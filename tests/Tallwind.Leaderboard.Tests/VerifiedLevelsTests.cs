@@ -45,7 +45,7 @@ public abstract class VerifiedLevelsTests(string storeKind)
     }
 
     [SkippableFact]
-    public async Task Records_written_without_a_name_key_show_level_0_until_the_store_is_opened_again_and_fills_them()
+    public async Task Records_written_without_a_name_key_or_left_too_low_are_mended_when_the_store_is_opened_again()
     {
         await using var data = await TestStore.CreateAsync(storeKind);
         long board;
@@ -58,14 +58,16 @@ public abstract class VerifiedLevelsTests(string storeKind)
             await first.Server.Store.SetVerifiedLevelsAsync(board, true, CancellationToken.None);
             Assert.Equal(["Bob|12", "ann|1"], await first.NamesAndScoresAsync());
 
-            // A row from before the keys, and one the release before them adds beside this one.
+            // A row from before the keys, one the release before them adds beside this one, and one whose level
+            // an add left lower than it may be.
             await data.ExecuteAsync("""
                 UPDATE records SET name_key = NULL, shown = 0 WHERE name = 'Bob';
+                UPDATE records SET shown = 0 WHERE name = 'ann';
                 INSERT INTO records (board, name, score, recorded_us) SELECT board, 'dan', 30, recorded_us + 1 FROM records WHERE name = 'ann';
                 """);
             first.Clock.Elapsed += new BoardServerOptions { Urls = "" }.ReadLag;
             await first.AddAsync("cid", 2, Noon.AddMinutes(2));
-            Assert.Equal(["ann|1", "cid|1", "Bob|0", "dan|0"], await first.NamesAndScoresAsync());
+            Assert.Equal(["cid|1", "Bob|0", "ann|0", "dan|0"], await first.NamesAndScoresAsync());
         }
 
         await using var reopened = await data.OpenAsync();
