@@ -35,6 +35,24 @@ public sealed record BoardServerOptions
     /// </summary>
     public TimeSpan ReadLag { get; init; } = TimeSpan.FromSeconds(1);
 
+    /// <summary>Plays posted runs; null serves no "/v1/" API, only "/lb/".</summary>
+    public IRunVerifier? Verifier { get; init; }
+
+    /// <summary>How many runs a proof and an address may post.</summary>
+    public RunQuotaOptions Quotas { get; init; } = new();
+
+    /// <summary>Plays that run at once; each holds one core while it plays.</summary>
+    public int PlaysAtOnce { get; init; } = Environment.ProcessorCount;
+
+    /// <summary>Runs that may wait for a play beside those playing; past it a post is answered 429.</summary>
+    public int PlaysWaiting { get; init; } = 4 * Environment.ProcessorCount;
+
+    /// <summary>Proxies (addresses or networks) whose X-Forwarded-For names the client; no other's is believed.</summary>
+    public IReadOnlyList<IPNetwork> TrustedProxies { get; init; } = [];
+
+    /// <summary>Whether stored runs of an older simulation version are played again in the background once the service starts.</summary>
+    public bool RecheckRuns { get; init; } = true;
+
     /// <summary>The span each address's <see cref="RateLimit"/> counts over.</summary>
     internal TimeSpan RateLimitWindow { get; init; } = TimeSpan.FromSeconds(1);
 
@@ -51,11 +69,13 @@ public sealed class BoardServer : IAsyncDisposable
     internal const int MaxRequestLineBytes = 128 * 1024;
 
     private readonly WebApplication app;
+    private readonly CancellationTokenSource stopping = new();
 
-    private BoardServer(WebApplication app, IBoardStore store, Uri baseAddress)
+    private BoardServer(WebApplication app, IBoardStore store, BoardNames names, Uri baseAddress)
     {
         this.app = app;
         Store = store;
+        Names = names;
         BaseAddress = baseAddress;
     }
 
@@ -63,6 +83,14 @@ public sealed class BoardServer : IAsyncDisposable
     public Uri BaseAddress { get; }
 
     public IBoardStore Store { get; }
+
+    /// <summary>Bound names and verified clears, through this instance's kept answers.</summary>
+    public BoardNames Names { get; }
+
+    private Task recheck = Task.CompletedTask;
+
+    /// <summary>Ends once the background play of older runs has ended (at once when there was none).</summary>
+    internal Task Recheck => recheck;
 
     public static async Task<BoardServer> StartAsync(IBoardStore store, BoardServerOptions options, CancellationToken cancellationToken)
     {
@@ -97,7 +125,18 @@ public sealed class BoardServer : IAsyncDisposable
         {
             app.UseRateLimiter();
         }
-        new BoardEndpoints(new BoardCache(store, options.Clock, options.ReadLag), options.Clock).Map(app);
+        var cache = new BoardCache(store, options.Clock, options.ReadLag);
+        var names = new BoardNames(cache, options.Clock);
+        new BoardEndpoints(cache, options.Clock).Map(app);
+        new NameEndpoints(names).Map(app);
+        RecordsCache? records = null;
+        if (options.Verifier is { } verifier && store is IRunStore runs)
+        {
+            records = new RecordsCache(store, options.Clock, options.ReadLag);
+            new RunEndpoints(cache, runs, verifier, names, names, new RunQuotas(options.Quotas, runs, options.Clock),
+                new PlayQueue(Math.Max(1, options.PlaysAtOnce), Math.Max(0, options.PlaysWaiting)), new ClientAddress(options.TrustedProxies),
+                options.Clock, records).Map(app);
+        }
 
         try
         {
@@ -109,11 +148,19 @@ public sealed class BoardServer : IAsyncDisposable
             throw;
         }
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new BoardServer(app, store, new Uri(address.TrimEnd('/') + "/lb/"));
+        var server = new BoardServer(app, store, names, new Uri(address.TrimEnd('/') + "/lb/"));
+        if (records is not null && options.RecheckRuns)
+        {
+            var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tallwind.Leaderboard.Runs");
+            server.recheck = Task.Run(() => RunRecheck.RunAsync((IRunStore)store, options.Verifier!, records.Changed, log, server.stopping.Token));
+        }
+        return server;
     }
 
     public async ValueTask DisposeAsync()
     {
+        await stopping.CancelAsync();
+        await recheck;
         await app.StopAsync();
         await app.DisposeAsync();
         await Store.DisposeAsync();

@@ -30,7 +30,7 @@ public static class RecordRules
             return false;
         }
 
-        reason = Check(text) ?? "";
+        reason = Problem(text) ?? "";
         if (reason.Length > 0)
         {
             return false;
@@ -51,7 +51,8 @@ public static class RecordRules
         return false;
     }
 
-    private static string? Check(string name)
+    /// <summary>Why <paramref name="name"/>, as typed, may not stand on a board; null when it may.</summary>
+    public static string? Problem(string name)
     {
         var length = 0;
         foreach (var rune in name.EnumerateRunes())
