@@ -42,7 +42,7 @@ public sealed class LeaderboardServiceFlowTests : IAsyncLifetime, IDisposable
     }
 
     [Fact]
-    public void Two_players_choose_names_see_each_other_listed_and_a_taken_name_is_refused()
+    public void Two_players_choose_names_see_each_other_listed_and_a_taken_name_is_refused_in_any_letter_case()
     {
         var first = Game(level: 4);
         first.OpenWindow();
@@ -57,11 +57,14 @@ public sealed class LeaderboardServiceFlowTests : IAsyncLifetime, IDisposable
         second.ChooseName("Ann Lee");
         Assert.Equal("The Username Already Exists !", second.Window.errorTxt!.text);
         Assert.True(second.Window.errorTxt.gameObject.activeSelf);
+        // The board binds a name to its player, and a bound name is the same name in any letter case.
         second.ChooseName("ann lee");
+        Assert.Equal("The Username Already Exists !", second.Window.errorTxt!.text);
+        second.ChooseName("Bo Lee");
         second.FinishListing();
 
-        Assert.Equal(["1. ann lee / Level: 9", "2. Ann Lee / Level: 4"], second.RowTexts);
-        Assert.Equal(("1. ann lee", "Level: 9"), (second.Window.localUsernameTxt!.text, second.Window.localLevelTxt!.text));
+        Assert.Equal(["1. Bo Lee / Level: 9", "2. Ann Lee / Level: 4"], second.RowTexts);
+        Assert.Equal(("1. Bo Lee", "Level: 9"), (second.Window.localUsernameTxt!.text, second.Window.localLevelTxt!.text));
     }
 
     [Fact]
