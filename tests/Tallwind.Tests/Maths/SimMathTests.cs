@@ -134,7 +134,8 @@ public class SimMathTests
     }
 
     // The signed zeros and infinities of IEEE 754, every quadrant, each interval of the arc tangent's own
-    // reduction at and beside its edges, quotients that overflow, underflow or are subnormal, and NaNs.
+    // reduction at and beside its edges, quotients that overflow, underflow or are subnormal, quotients whose
+    // rounded-off rest decides the last bit, and NaNs.
     [Theory]
     [InlineData("0000000000000000", "3FF0000000000000", "0000000000000000")] // 0.0, 1.0
     [InlineData("8000000000000000", "3FF0000000000000", "8000000000000000")] // -0.0, 1.0
@@ -196,6 +197,10 @@ public class SimMathTests
     [InlineData("3BC79CA10C924223", "3FF0000000000000", "3BC79CA10C924223")] // 1e-20, 1.0
     [InlineData("405EDD2F1A9FBE77", "BF50624DD2F1A9FC", "3FF92203D29B8009")] // 123.456, -0.001
     [InlineData("3FD0907DC0000000", "3FEEE8DD40000000", "3FD0C1523A6D6BF3")] // 0.258819043636322, 0.9659258127212524
+    [InlineData("407C8E3D70A3D70A", "408C503D70A3D70A", "3FDDE45D5A372065")] // 456.89, 906.03
+    [InlineData("407876E147AE147B", "407F74F5C28F5C29", "3FE526ED7616FD93")] // 391.43, 503.31
+    [InlineData("406F033333333333", "4075ECCCCCCCCCCD", "3FE3B2BD92943A39")] // 248.1, 350.8
+    [InlineData("4053E6147AE147AE", "4083AC3D70A3D70A", "3FC0192C91F80D88")] // 79.595, 629.53
     public void Arc_tangent_of_a_point_gives_the_correctly_rounded_bits(string y, string x, string expected) =>
         AssertBits(expected, SimMath.Atan2(FromHex(y), FromHex(x)));
 
