@@ -24,7 +24,7 @@ public static class Easing
         Ease.InOutQuad => EasyType.EaseInOutQuad(t),
         Ease.InOutCubic => EasyType.EaseInOutCubic(t),
         Ease.InOutQuart => EasyType.EaseInOutQuart(t),
-        Ease.InOutSine => 0.5f - 0.5f * MathF.Cos(MathF.PI * t),
+        Ease.InOutSine => 0.5f - 0.5f * (float)SimMath.Cos(MathF.PI * t),
         Ease.OutBack => 1f + 2.70158f * (t - 1f) * (t - 1f) * (t - 1f) + 1.70158f * (t - 1f) * (t - 1f),
         _ => t,
     };

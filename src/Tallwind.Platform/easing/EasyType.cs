@@ -114,7 +114,7 @@ public static class EasyType
             return 0f;
         }
 
-        return (float)(coefficient * Math.Sin(argument) + 1.0);
+        return (float)(coefficient * SimMath.Sin(argument) + 1.0);
     }
 
     public static float EaseOutElastic(float t)
@@ -132,7 +132,7 @@ public static class EasyType
             return 1f;
         }
 
-        return (float)(coefficient * Math.Sin(argument));
+        return (float)(coefficient * SimMath.Sin(argument));
     }
 
     public static float EaseInOutElastic(float t)
@@ -146,7 +146,7 @@ public static class EasyType
 
         if (w < 0f)
         {
-            return (float)((0.01f / w + 0.02f) * Math.Sin(argument));
+            return (float)((0.01f / w + 0.02f) * SimMath.Sin(argument));
         }
 
         float coefficient = -0.01f / w + 0.02f;
@@ -155,6 +155,6 @@ public static class EasyType
             return 0.5f;
         }
 
-        return (float)(coefficient * Math.Sin(argument) + 1.0);
+        return (float)(coefficient * SimMath.Sin(argument) + 1.0);
     }
 }

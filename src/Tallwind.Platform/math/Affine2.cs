@@ -32,7 +32,8 @@ public readonly struct Affine2
     public static (float cos, float sin) CosSin(float degrees)
     {
         var rad = degrees * (MathF.PI / 180f);
-        return (MathF.Cos(rad), MathF.Sin(rad));
+        var (sin, cos) = SimMath.SinCos(rad);
+        return ((float)cos, (float)sin);
     }
 
     public static Affine2 operator *(Affine2 a, Affine2 b) => new(

@@ -68,7 +68,7 @@ public sealed class HitFeedbackHandler : Component
             var fade = shakeLeft / ShakeSeconds;
             var t = ShakeSeconds - shakeLeft;
             var a = shakeAmount * fade;
-            SetOffset(new Vec2(a * MathF.Sin(t * 83f), a * 0.6f * MathF.Sin((t * 61f) + 1.3f)));
+            SetOffset(new Vec2(a * (float)SimMath.Sin(t * 83f), a * 0.6f * (float)SimMath.Sin((t * 61f) + 1.3f)));
         }
         else
         {

@@ -362,7 +362,7 @@ public sealed class PlayerController : Component
         while (true)
         {
             ActivateTrail();
-            height = MathF.Sin(timeCount * 3.1415927f) * jumpingHeight;
+            height = (float)SimMath.Sin(timeCount * 3.1415927f) * jumpingHeight;
             var onArc = startPos + (endPos - startPos) * timeCount;
             transform.position = new Vec3(onArc.x, onArc.y + height, 0f);
             // A jumping time of 0 or less is the limit of a very short arc: it is over after its first point.

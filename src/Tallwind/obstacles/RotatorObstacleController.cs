@@ -88,8 +88,7 @@ public sealed class RotatorObstacleController : MovingObstacleController, IObsta
     private static (double w1, double z1) HalfTurn(float turn)
     {
         var half = turn * (Math.PI / 360.0);
-        var w1 = Math.Cos(half);
-        var z1 = Math.Sin(half);
+        var (z1, w1) = SimMath.SinCos(half);
         return w1 < 0.0 ? (-w1, -z1) : (w1, z1);
     }
 
@@ -97,7 +96,7 @@ public sealed class RotatorObstacleController : MovingObstacleController, IObsta
     {
         var w = (1.0 - f) + f * w1;
         var z = f * z1;
-        var degrees = fromZ + 2.0 * Math.Atan2(z, w) * (180.0 / Math.PI);
+        var degrees = fromZ + 2.0 * SimMath.Atan2(z, w) * (180.0 / Math.PI);
         degrees %= 360.0;
         if (degrees < 0.0)
         {
