@@ -10,20 +10,12 @@ public class SimulationMathsTests
     public void No_simulation_source_calls_the_systems_transcendental_functions()
     {
         var root = SystemMathsCalls.RepositoryRoot();
-        var folders = new List<string>();
-        foreach (var (folder, optional) in SystemMathsCalls.SimulationFolders)
+        foreach (var folder in SystemMathsCalls.SimulationFolders)
         {
-            if (Directory.Exists(Path.Combine(root, folder)))
-            {
-                folders.Add(folder);
-            }
-            else
-            {
-                Assert.True(optional, $"{folder} is gone: the list of simulation folders must follow it");
-            }
+            Assert.True(Directory.Exists(Path.Combine(root, folder)), $"{folder} is gone: the list of simulation folders must follow it");
         }
 
-        var calls = SystemMathsCalls.In(root, folders);
+        var calls = SystemMathsCalls.In(root, SystemMathsCalls.SimulationFolders);
 
         Assert.True(calls.Count == 0, "Use SimMath instead of the system's functions:\n" + string.Join("\n", calls));
     }

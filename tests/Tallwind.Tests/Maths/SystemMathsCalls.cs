@@ -12,25 +12,25 @@ namespace Tallwind.Tests.Maths;
 internal static class SystemMathsCalls
 {
     /// <summary>
-    /// The folders of the simulation, from the repository's root: what a run's outcome depends on. A folder marked
-    /// optional is read when it is there. Drawing, sound and window code lie outside them and may use the system's.
+    /// The folders of the simulation, from the repository's root: what a run's outcome depends on. Drawing, sound
+    /// and window code lie outside them and may use the system's.
     /// </summary>
-    public static readonly (string folder, bool optional)[] SimulationFolders =
+    public static readonly string[] SimulationFolders =
     [
-        ("src/Tallwind.Platform/core", false),
-        ("src/Tallwind.Platform/easing", false),
-        ("src/Tallwind.Platform/math", false),
-        ("src/Tallwind.Platform/physics", false),
-        ("src/Tallwind.Platform/timing", false),
-        ("src/Tallwind.Platform/tweens", false),
-        ("src/Tallwind/gameplay", false),
-        ("src/Tallwind/level", false),
-        ("src/Tallwind/obstacles", false),
-        ("src/Tallwind/runs", true),
-        ("src/Tallwind/headless", true),
-        ("src/Tallwind.Desktop/Simulate", true),
-        ("src/Tallwind.Desktop/Solve", false),
-        ("tools/Tallwind.LevelGen", false),
+        "src/Tallwind.Platform/core",
+        "src/Tallwind.Platform/easing",
+        "src/Tallwind.Platform/math",
+        "src/Tallwind.Platform/physics",
+        "src/Tallwind.Platform/timing",
+        "src/Tallwind.Platform/tweens",
+        "src/Tallwind/gameplay",
+        "src/Tallwind/level",
+        "src/Tallwind/obstacles",
+        "src/Tallwind/runs",
+        "src/Tallwind/headless",
+        "src/Tallwind.Generation",
+        "src/Tallwind.Desktop/Solve",
+        "tools/Tallwind.LevelGen",
     ];
 
     // Functions whose results the system's libraries (or processors) round their own way. Square roots, fused
