@@ -22,8 +22,9 @@ public static class SimMath
     // Below this the quotient by π/2 fits a few bits and three parts of π/2 leave over 60 exact bits of the rest.
     private const double CodyWaiteLimit = 1048576.0;
 
-    // 1280 bits of 2/π, the first bit after the binary point first, for reducing large arguments.
-    private static readonly ulong[] TwoOverPiBits =
+    // 1280 bits of 2/π, the first bit after the binary point first, for reducing large arguments; kept in the
+    // program's data, so the first frame that needs it allocates nothing.
+    private static ReadOnlySpan<ulong> TwoOverPiBits =>
     [
         0xA2F9836E4E441529, 0xFC2757D1F534DDC0, 0xDB6295993C439041, 0xFE5163ABDEBBC561,
         0xB7246E3A424DD2E0, 0x06492EEA09D1921C, 0xFE1DEB1CB129A73E, 0xE88235F52EBB4484,
@@ -68,8 +69,8 @@ public static class SimMath
     private const double T10 = 1.62858201153657823623e-02;
 
     // atan(0.5), atan(1), atan(1.5), atan(∞) as a double and the rest.
-    private static readonly double[] AtanHi = [4.63647609000806093515e-01, 7.85398163397448278999e-01, 9.82793723247329054082e-01, 1.57079632679489655800e+00];
-    private static readonly double[] AtanLo = [2.26987774529616870924e-17, 3.06161699786838301793e-17, 1.39033110312309984516e-17, 6.12323399573676603587e-17];
+    private static ReadOnlySpan<double> AtanHi => [4.63647609000806093515e-01, 7.85398163397448278999e-01, 9.82793723247329054082e-01, 1.57079632679489655800e+00];
+    private static ReadOnlySpan<double> AtanLo => [2.26987774529616870924e-17, 3.06161699786838301793e-17, 1.39033110312309984516e-17, 6.12323399573676603587e-17];
 
     /// <summary>The sine of <paramref name="x"/> radians; NaN for NaN and ±∞, ±0 for ±0.</summary>
     public static double Sin(double x)
