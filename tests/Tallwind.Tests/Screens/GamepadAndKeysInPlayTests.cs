@@ -8,6 +8,9 @@ namespace Tallwind.Tests.Screens;
 /// The gamepad and the player's keys in play, through the engine's input seam (this machine has no gamepad
 /// device to drive the window with): what each asks for, that it jumps exactly as a tap does, and pausing.
 /// </summary>
+// A frame's allocation count, seen to pick up a few kilobytes now and then while every core is busy with
+// other tests' worlds, is read while the process runs nothing else.
+[Collection(ProcessWide.Name)]
 public class GamepadAndKeysInPlayTests
 {
     private static readonly string Plain = IngameFixture.Level(items: IngameFixture.Item(3f, 30f));
