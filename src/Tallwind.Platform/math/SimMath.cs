@@ -22,17 +22,6 @@ public static class SimMath
     // Below this the quotient by π/2 fits a few bits and three parts of π/2 leave over 60 exact bits of the rest.
     private const double CodyWaiteLimit = 1048576.0;
 
-    // 1280 bits of 2/π, the first bit after the binary point first, for reducing large arguments; kept in the
-    // program's data, so the first frame that needs it allocates nothing.
-    private static ReadOnlySpan<ulong> TwoOverPiBits =>
-    [
-        0xA2F9836E4E441529, 0xFC2757D1F534DDC0, 0xDB6295993C439041, 0xFE5163ABDEBBC561,
-        0xB7246E3A424DD2E0, 0x06492EEA09D1921C, 0xFE1DEB1CB129A73E, 0xE88235F52EBB4484,
-        0xE99C7026B45F7E41, 0x3991D639835339F4, 0x9C845F8BBDF9283B, 0x1FF897FFDE05980F,
-        0xEF2F118B5A0A6D1F, 0x6D367ECF27CB09B7, 0x4F463F669E5FEA2D, 0x7527BAC7EBE5F17B,
-        0x3D0739F78A5292EA, 0x6BFB5FB11F8D5D08, 0x56033046FC7B6BAB, 0xF0CFBC209AF4361D,
-    ];
-
     // Taylor coefficients of sin and cos: the terms dropped are below 2^-70 of the value on [-π/4, π/4], and the
     // largest terms carry their coefficient's rest (Hi + Lo), so the sum misses the exact value by far less than
     // the final rounding.
@@ -69,8 +58,21 @@ public static class SimMath
     private const double T10 = 1.62858201153657823623e-02;
 
     // atan(0.5), atan(1), atan(1.5), atan(∞) as a double and the rest.
-    private static ReadOnlySpan<double> AtanHi => [4.63647609000806093515e-01, 7.85398163397448278999e-01, 9.82793723247329054082e-01, 1.57079632679489655800e+00];
-    private static ReadOnlySpan<double> AtanLo => [2.26987774529616870924e-17, 3.06161699786838301793e-17, 1.39033110312309984516e-17, 6.12323399573676603587e-17];
+    private static double AtanHi(int id) => id switch
+    {
+        0 => 4.63647609000806093515e-01,
+        1 => 7.85398163397448278999e-01,
+        2 => 9.82793723247329054082e-01,
+        _ => 1.57079632679489655800e+00,
+    };
+
+    private static double AtanLo(int id) => id switch
+    {
+        0 => 2.26987774529616870924e-17,
+        1 => 3.06161699786838301793e-17,
+        2 => 1.39033110312309984516e-17,
+        _ => 6.12323399573676603587e-17,
+    };
 
     /// <summary>The sine of <paramref name="x"/> radians; NaN for NaN and ±∞, ±0 for ±0.</summary>
     public static double Sin(double x)
@@ -255,9 +257,9 @@ public static class SimMath
         }
         else
         {
-            hi = AtanHi[id];
+            hi = AtanHi(id);
             mid = x;
-            small = (AtanLo[id] + correction) - x * (s1 + s2);
+            small = (AtanLo(id) + correction) - x * (s1 + s2);
         }
     }
 
@@ -320,6 +322,20 @@ public static class SimMath
         return quadrant & 3;
     }
 
+    // 1280 bits of 2/π, the first bit after the binary point first, for reducing large arguments. A class of its
+    // own, so the table is made only when an argument that large first comes, never by the first sine of play.
+    private static class TwoOverPiTable
+    {
+        public static readonly ulong[] Bits =
+        [
+            0xA2F9836E4E441529, 0xFC2757D1F534DDC0, 0xDB6295993C439041, 0xFE5163ABDEBBC561,
+            0xB7246E3A424DD2E0, 0x06492EEA09D1921C, 0xFE1DEB1CB129A73E, 0xE88235F52EBB4484,
+            0xE99C7026B45F7E41, 0x3991D639835339F4, 0x9C845F8BBDF9283B, 0x1FF897FFDE05980F,
+            0xEF2F118B5A0A6D1F, 0x6D367ECF27CB09B7, 0x4F463F669E5FEA2D, 0x7527BAC7EBE5F17B,
+            0x3D0739F78A5292EA, 0x6BFB5FB11F8D5D08, 0x56033046FC7B6BAB, 0xF0CFBC209AF4361D,
+        ];
+    }
+
     // The 64 bits of 2/π from bit index i on (zeros before the binary point).
     private static ulong TwoOverPiWindow(int i)
     {
@@ -329,12 +345,12 @@ public static class SimMath
         }
         if (i < 0)
         {
-            return TwoOverPiBits[0] >> -i;
+            return TwoOverPiTable.Bits[0] >> -i;
         }
         var word = i >> 6;
         var shift = i & 63;
-        var high = TwoOverPiBits[word] << shift;
-        return shift == 0 ? high : high | (TwoOverPiBits[word + 1] >> (64 - shift));
+        var high = TwoOverPiTable.Bits[word] << shift;
+        return shift == 0 ? high : high | (TwoOverPiTable.Bits[word + 1] >> (64 - shift));
     }
 
     // sin(x + y) for |x + y| up to about π/4, y below an ulp of x: x + x·z·(s3 + z·(s5 + z·q)) with z = x², the
