@@ -30,7 +30,8 @@ public sealed class SolveCommandTests : IDisposable
         var level = Write("level.json", BendLevel);
         var taps = Path.Combine(folder, "taps.json");
 
-        var (exit, output, error) = Run("solve", "--level-file", level, "--out", taps, "--workers", "2", "--budget", "60");
+        // A budget in frames, not seconds: a machine busy with other work still finds the same answer, only later.
+        var (exit, output, error) = Run("solve", "--level-file", level, "--out", taps, "--workers", "2", "--budget", "600", "--budget-frames", "2000000");
 
         Assert.True(exit == 0, error);
         using var report = JsonDocument.Parse(output);
