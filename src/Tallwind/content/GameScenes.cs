@@ -73,6 +73,8 @@ public static class GameScenes
         IngameContent.GuardTutorial(engine, gameplay.tutorial);
         LevelTrialHandler.OnIngameBuilt(engine, gameplay.ingameManager);
         PracticeHandler.OnIngameBuilt(engine, gameplay.ingameManager);
+        // Last, so its step after the frame's others sees the jump the player made in it.
+        gameplay.ingameManager.gameObject.AddComponent<RunRecorder>();
     }
 
     private static void BuildLoading(Engine engine)

@@ -363,6 +363,12 @@ public sealed class PlayerController : Component
             // A jumping time of 0 or less is the limit of a very short arc: it is over after its first point.
             timeCount = jumpingTime > 0f ? timeCount + Time.deltaTime / jumpingTime : float.PositiveInfinity;
             yield return null;
+            // The arc is placed a step ahead of its clock: in frames where time stands still (the pause panel, an
+            // ad) it waits, or the first frame after would touch things a frame early, unlike the same taps unpaused.
+            while (Time.deltaTime <= 0f)
+            {
+                yield return null;
+            }
 
             var here = Position2();
             if (height > heightTemp)

@@ -17,8 +17,7 @@ public sealed record SimulationOptions(string LevelText, IReadOnlyList<Tap> Taps
 /// frame limit or 120 frames after the attempt ended and its ads are done. With ads, both networks fill
 /// every request at once.
 /// A run's inputs come in run frames, as the window's player gave them: a tap through the pointer aimed exactly at
-/// its world x, a power-up through a press of its button in the panel (the click lands as the press is let go, in
-/// the frame after it), and accepting the revive offer as a watched revive video would (the video itself covers
+/// its world x, a power-up through a press of its button in the panel, and accepting the revive offer as a watched revive video would (the video itself covers
 /// the game with its time standing still, so it takes no run frame: one frame stands still for it here). Without
 /// ads a run still gets its revive offer wherever the game would make one: a revive video is always ready for it.
 /// </summary>
@@ -205,8 +204,8 @@ public sealed class GameSimulation
         return Math.Round(step * (double)Math.Max(0f, Engine.Time.timeScale)) > 0;
     }
 
-    // The inputs of the coming run frame (and the power-up presses whose click lands in the one after); true when a
-    // revive is taken, which this frame stands still for, as the game does under its video.
+    // The inputs of the coming run frame; true when a revive is taken, which this frame stands still for, as the game
+    // does under its video.
     private bool GiveDueInputs()
     {
         var runFrame = RunFrames;
@@ -224,32 +223,33 @@ public sealed class GameSimulation
                 InputProblem = $"the revive in frame {revive.frame} came without a revive offer";
             }
         }
-        while (nextInput < inputs.Length && inputs[nextInput].frame <= runFrame + 1)
+        // A button takes the press that lands on it, and the player takes it as a tap too, so a power-up's frame
+        // has the press on its button; the tap of that frame, aimed where the press was, is the player's to take.
+        var first = nextInput;
+        var pressesButton = false;
+        while (nextInput < inputs.Length && inputs[nextInput].frame <= runFrame && inputs[nextInput].kind != RunInputKind.Revive)
         {
-            var input = inputs[nextInput];
-            if (input.kind == RunInputKind.Revive)
+            if (inputs[nextInput].kind == RunInputKind.PowerUp)
             {
-                break;
-            }
-            if (input.kind == RunInputKind.PowerUp)
-            {
-                PressPowerUp(input.powerUp);
-            }
-            else if (input.frame <= runFrame)
-            {
-                Player?.TapAt(input.x);
-                host.PressAt(host.NextFrame, ScriptPoint.WorldX(input.x));
-            }
-            else
-            {
-                break;
+                pressesButton |= PressPowerUp(inputs[nextInput].powerUp);
             }
             nextInput++;
+        }
+        for (var i = first; i < nextInput; i++)
+        {
+            if (inputs[i].kind == RunInputKind.Tap)
+            {
+                Player?.TapAt(inputs[i].x);
+                if (!pressesButton)
+                {
+                    host.PressAt(host.NextFrame, ScriptPoint.WorldX(inputs[i].x));
+                }
+            }
         }
         return false;
     }
 
-    private void PressPowerUp(PowerUpType kind)
+    private bool PressPowerUp(PowerUpType kind)
     {
         var panel = ViewManager.RegisteredFor(Engine)?.powerUpsViewHandler;
         var button = kind switch
@@ -260,10 +260,11 @@ public sealed class GameSimulation
         };
         if (button is null)
         {
-            return;
+            return false;
         }
         var r = RectTransform.Of(button.gameObject).GetScreenRect();
         host.Press(new Vec2(r.center.x, Engine.Screen.height - r.center.y));
+        return true;
     }
 
     private void CountLives()

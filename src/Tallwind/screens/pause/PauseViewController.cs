@@ -21,6 +21,7 @@ public sealed class PauseViewController : ViewController
 
     private bool paused;
     private bool resumePending;
+    private bool holdPending;
     private bool wasFocused = true;
     private bool padWasConnected;
     private float timeScaleBefore = 1f;
@@ -76,6 +77,19 @@ public sealed class PauseViewController : ViewController
 
     protected override void LateUpdate()
     {
+        if (holdPending)
+        {
+            holdPending = false;
+            heldPlayer = SceneSingletons.Player(engine);
+            if (heldPlayer is { enabled: true })
+            {
+                heldPlayer.enabled = false;
+            }
+            else
+            {
+                heldPlayer = null;
+            }
+        }
         if (resumePending)
         {
             resumePending = false;
@@ -89,6 +103,7 @@ public sealed class PauseViewController : ViewController
         {
             paused = false;
             resumePending = false;
+            holdPending = false;
             Release();
         }
     }
@@ -110,15 +125,9 @@ public sealed class PauseViewController : ViewController
         {
             timeScaleBefore = Time.timeScale;
             Time.timeScale = 0f;
-            heldPlayer = SceneSingletons.Player(engine);
-            if (heldPlayer is { enabled: true })
-            {
-                heldPlayer.enabled = false;
-            }
-            else
-            {
-                heldPlayer = null;
-            }
+            // The clock stops from the next frame on, and so does the player: this frame's time has passed, and the
+            // player lives it as every other component does, so an attempt paused plays on as one never paused.
+            holdPending = true;
             SceneSingletons.Sound(engine)?.PauseMusic();
         }
         transform.SetAsLastSibling();
