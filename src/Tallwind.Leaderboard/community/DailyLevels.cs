@@ -35,7 +35,7 @@ internal sealed class DailyLevels(ICommunityStore community, IRunVerifier verifi
         var made = await making.GetOrAdd(date, d => new Lazy<Task<GeneratedLevel>>(() => Task.Run(() => DailyLevel.Make(d)))).Value;
         var identity = LevelIdentity.Of(made.Level);
         using var proof = JsonDocument.Parse(RunJson.Write(made.Proof));
-        if (!RunSubmission.TryReadRun(proof.RootElement, identity, verifier.SimulationVersion, verifier.Bounds, out var runJson, out var digest, out var problem))
+        if (!RunSubmission.TryReadRun(proof.RootElement, identity, verifier.SimulationVersion, verifier.Bounds with { MaxInputs = int.MaxValue }, out var runJson, out var digest, out var problem))
         {
             throw new InvalidOperationException("The daily's proof is not a run the board takes: " + problem);
         }
