@@ -346,9 +346,15 @@ internal sealed class CommunityEndpoints(
             await NotFoundAsync(context, "unknown board");
             return;
         }
-        if (LevelKey(level) is not { } key || await community.LevelTextAsync(board, key, ct) is not { } text)
+        if (LevelKey(level) is not { } key || await community.FindLevelAsync(board, key, ct) is not { } found
+            || await community.LevelTextAsync(board, found.Identity, ct) is not { } text)
         {
             await NotFoundAsync(context, "no such level");
+            return;
+        }
+        if (found.Hidden)
+        {
+            await NotFoundAsync(context, "The board's operator has taken this level down.");
             return;
         }
         await RunEndpoints.SendAsync(context, StatusCodes.Status200OK, Encoding.UTF8.GetBytes(text));

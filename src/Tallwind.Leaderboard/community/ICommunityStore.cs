@@ -6,7 +6,7 @@ public sealed record NewCommunityLevel(
     long Board, string Identity, string FullCode, string Text, string Title, string Author, byte[] ProofHash, long? Replaces,
     string? Daily, DateTime Published, string RunJson, int RunFrames);
 
-/// <summary>A published level with its counts.</summary>
+/// <summary>A published level with its counts. Hidden: by the operator, or as a banned publisher's.</summary>
 public sealed record CommunityLevel(
     long Id, string Code, string Identity, string Title, string Author, byte[] ProofHash, bool Visible, bool Hidden,
     double? Difficulty, long Plays, long Clears, long Likes, long Dislikes, string? RecordName, int? RecordFrames, long PublishedUs,

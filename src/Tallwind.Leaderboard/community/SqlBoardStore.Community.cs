@@ -14,7 +14,7 @@ public abstract partial class SqlBoardStore : ICommunityStore
     private const int ShortestCode = 10;
 
     private const string LevelColumns =
-        "l.id, l.code, l.identity, l.title, l.author, l.proof_hash, l.visible, l.hidden, l.difficulty, l.plays, l.clears, " +
+        "l.id, l.code, l.identity, l.title, l.author, l.proof_hash, l.visible, l.hidden + l.banned, l.difficulty, l.plays, l.clears, " +
         "l.likes, l.dislikes, l.record_name, l.record_frames, l.published_us";
 
     private const string Visible = "visible = CASE WHEN unlisted = 0 AND hidden = 0 AND banned = 0 AND daily IS NULL THEN 1 ELSE 0 END";
