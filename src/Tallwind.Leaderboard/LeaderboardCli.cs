@@ -349,7 +349,7 @@ internal static class LeaderboardCli
         { StoreOption(), BoardOption(), banHash, banName };
         ban.SetAction((result, ct) => WithBoardAsync(result, error, async (store, board, _) =>
         {
-            var hash = result.GetValue(banHash);
+            var hash = result.GetValue(banHash) is { Length: > 0 } given ? given : null;
             if (hash is null && result.GetValue(banName) is { } name)
             {
                 hash = (await store.FindBoundNameAsync(board, NameKey.Of(name), ct))?.ProofHash;
