@@ -249,6 +249,29 @@ public abstract class CommunityLevelTests(string storeKind)
         Assert.Equal("[]", (await one.GetV1Async("levels")).Body);
     }
 
+    [SkippableFact]
+    public async Task The_difficulty_queue_hands_each_level_to_one_worker_takes_back_a_stale_claim_and_shows_the_figure_once_kept()
+    {
+        await using var data = await TestStore.CreateAsync(storeKind);
+        await using var store = await data.OpenAsync();
+        var codes = await store.CreateBoardAsync(CancellationToken.None);
+        var board = (await store.FindReadableBoardAsync(BoardCodes.Digest(codes.Public), CancellationToken.None))!.Value;
+        var community = (ICommunityStore)store;
+        var level = (await community.PublishLevelAsync(New(board, "sha256:" + new string('e', 64)), CancellationToken.None)).Level;
+        var now = new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
+
+        var taken = await community.TakeDifficultyJobAsync(now, now.AddMinutes(-4), CancellationToken.None);
+        var meanwhile = await community.TakeDifficultyJobAsync(now.AddMinutes(1), now.AddMinutes(-3), CancellationToken.None);
+        var afterItsInstanceStopped = await community.TakeDifficultyJobAsync(now.AddMinutes(5), now.AddMinutes(1), CancellationToken.None);
+        await community.DifficultyMeasuredAsync(level.Id, 3.25, CancellationToken.None);
+        var done = await community.TakeDifficultyJobAsync(now.AddHours(1), now.AddMinutes(50), CancellationToken.None);
+
+        Assert.Equal((level.Id, level.Id), (taken!.Id, afterItsInstanceStopped!.Id));
+        Assert.Null(meanwhile);
+        Assert.Null(done);
+        Assert.Equal(3.25, (await community.FindLevelAsync(board, level.Code, CancellationToken.None))!.Difficulty);
+    }
+
     private static NewCommunityLevel New(long board, string identity, string title = "Windy climb", string author = "ann", DateTime? at = null) =>
         new(board, identity, LevelCodes.FullCode(identity), Level(1), title, author, ProofHash.Of(Ann), null, null,
             at ?? new DateTime(2026, 3, 1, 0, 0, 0, DateTimeKind.Utc), Clears, 40);
