@@ -27,6 +27,7 @@ public abstract class CommunityLevelTests(string storeKind)
     {
         { "a run that does not clear it", Publish(Level(1), run: """[{"frame":10,"x":1}]"""), "does not clear" },
         { "too many elements", Publish(Level(1, items: 2001)), "elements" },
+        { "too many bytes", Publish("{\"LevelNumber\":1,\"topBackgroundColorHex\":\"" + new string('A', 300_000) + "\"}"), "larger than 262144 bytes" },
         { "no level", Publish("\"\""), "empty" },
         { "an empty title", Publish(Level(1), title: "   "), "title is empty" },
         { "a long title", Publish(Level(1), title: new string('x', 41)), "longer than 40" },
