@@ -251,6 +251,33 @@ public abstract class CommunityLevelTests(string storeKind)
     }
 
     [SkippableFact]
+    public async Task Publishes_are_limited_per_proof_in_their_own_window_apart_from_the_runs_quota()
+    {
+        await using var data = await TestStore.CreateAsync(storeKind);
+        await using var board = await TestBoard.StartAsync(data, configure: options => options with
+        {
+            Verifier = new FakeVerifier(),
+            Quotas = new RunQuotaOptions { PerProof = 1, PerAddress = 0, Shared = true },
+            PublishQuotas = new RunQuotaOptions { PerProof = 2, PerAddress = 0, Window = TimeSpan.FromHours(1), Shared = true },
+            Difficulty = new DifficultyOptions { Workers = 0 },
+        });
+
+        var answers = new List<HttpStatusCode>();
+        for (var i = 1; i <= 3; i++)
+        {
+            answers.Add((await board.PostAsync("levels", Publish(Level(i)))).Status);
+        }
+        var identity = JsonDocument.Parse((await board.GetV1Async("levels")).Body).RootElement[0].GetProperty("level").GetString()!;
+        var run = await board.PostAsync("runs", $$"""{"level":"{{identity}}","name":"ann","proof":"{{Ann}}","run":[{"frame":1,"x":1},{"frame":2,"x":1},{"frame":3,"x":1}],"simulationVersion":1}""");
+        board.Clock.UtcNow = board.Clock.UtcNow.AddHours(1);
+        var nextHour = await board.PostAsync("levels", Publish(Level(3)));
+
+        Assert.Equal([HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.TooManyRequests], answers);
+        Assert.Equal(HttpStatusCode.OK, run.Status);
+        Assert.Equal(HttpStatusCode.OK, nextHour.Status);
+    }
+
+    [SkippableFact]
     public async Task The_difficulty_queue_hands_each_level_to_one_worker_takes_back_a_stale_claim_and_shows_the_figure_once_kept()
     {
         await using var data = await TestStore.CreateAsync(storeKind);
