@@ -262,6 +262,8 @@ public abstract class CommunityLevelTests(string storeKind)
             Difficulty = new DifficultyOptions { Workers = 0 },
         });
 
+        // On the hour, the minute's window of runs and the hour's of publishes start at the same second.
+        board.Clock.UtcNow = new DateTime(2026, 3, 14, 15, 0, 0, DateTimeKind.Utc);
         var answers = new List<HttpStatusCode>();
         for (var i = 1; i <= 3; i++)
         {
