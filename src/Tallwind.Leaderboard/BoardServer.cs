@@ -50,6 +50,12 @@ public sealed record BoardServerOptions
     /// <summary>Proxies (addresses or networks) whose X-Forwarded-For names the client; no other's is believed.</summary>
     public IReadOnlyList<IPNetwork> TrustedProxies { get; init; } = [];
 
+    /// <summary>How many levels a proof and an address may publish in an hour (the window), and whether instances share the counts.</summary>
+    public RunQuotaOptions PublishQuotas { get; init; } = new() { PerProof = 10, PerAddress = 30, Window = TimeSpan.FromHours(1) };
+
+    /// <summary>How new community levels' difficulty is measured.</summary>
+    public DifficultyOptions Difficulty { get; init; } = new();
+
     /// <summary>Whether stored runs of an older simulation version are played again in the background once the service starts.</summary>
     public bool RecheckRuns { get; init; } = true;
 
@@ -88,6 +94,7 @@ public sealed class BoardServer : IAsyncDisposable
     public BoardNames Names { get; }
 
     private Task recheck = Task.CompletedTask;
+    private Task difficulty = Task.CompletedTask;
 
     /// <summary>Ends once the background play of older runs has ended (at once when there was none).</summary>
     internal Task Recheck => recheck;
@@ -130,12 +137,25 @@ public sealed class BoardServer : IAsyncDisposable
         new BoardEndpoints(cache, options.Clock).Map(app);
         new NameEndpoints(names).Map(app);
         RecordsCache? records = null;
+        ICommunityStore? measuring = null;
         if (options.Verifier is { } verifier && store is IRunStore runs)
         {
             records = new RecordsCache(store, options.Clock, options.ReadLag);
+            var community = store as ICommunityStore;
+            var playQueue = new PlayQueue(Math.Max(1, options.PlaysAtOnce), Math.Max(0, options.PlaysWaiting));
+            var clients = new ClientAddress(options.TrustedProxies);
             new RunEndpoints(cache, runs, verifier, names, names, new RunQuotas(options.Quotas, runs, options.Clock),
-                new PlayQueue(Math.Max(1, options.PlaysAtOnce), Math.Max(0, options.PlaysWaiting)), new ClientAddress(options.TrustedProxies),
-                options.Clock, records).Map(app);
+                playQueue, clients, options.Clock, records, community).Map(app);
+            if (community is not null)
+            {
+                CommunityEndpoints? levels = null;
+                var dailies = new DailyLevels(community, verifier, (board, identity, digest, name, proofHash, played, runJson, now) =>
+                    levels!.RecordRunAsync(board, identity, digest, name, proofHash, played, runJson, now), options.Clock);
+                levels = new CommunityEndpoints(cache, community, runs, verifier, names, new RunQuotas(options.PublishQuotas, runs, options.Clock, 3),
+                    playQueue, clients, options.Clock, records, dailies);
+                levels.Map(app);
+                measuring = community;
+            }
         }
 
         try
@@ -154,6 +174,11 @@ public sealed class BoardServer : IAsyncDisposable
             var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tallwind.Leaderboard.Runs");
             server.recheck = Task.Run(() => RunRecheck.RunAsync((IRunStore)store, options.Verifier!, records.Changed, log, server.stopping.Token));
         }
+        if (measuring is not null && options.Difficulty.Workers > 0)
+        {
+            var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tallwind.Leaderboard.Levels");
+            server.difficulty = Task.Run(() => DifficultyWorkers.RunAsync(measuring, options.Difficulty, options.Clock, log, server.stopping.Token));
+        }
         return server;
     }
 
@@ -161,6 +186,7 @@ public sealed class BoardServer : IAsyncDisposable
     {
         await stopping.CancelAsync();
         await recheck;
+        await difficulty;
         await app.StopAsync();
         await app.DisposeAsync();
         await Store.DisposeAsync();

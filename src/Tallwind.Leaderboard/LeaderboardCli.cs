@@ -7,7 +7,7 @@ using Microsoft.AspNetCore.Http;
 namespace Tallwind.Leaderboard;
 
 /// <summary>
-/// The service's command line: <c>serve</c> runs it, <c>board create|list|operator-code|bind-name|unbind-name|verified-levels</c>
+/// The service's command line: <c>serve</c> runs it, <c>board create|list|operator-code|bind-name|unbind-name|verified-levels|reports|hide-level|restore-level|ban-publisher</c>
 /// manage boards. Parse
 /// errors and bad values print one line and the usage and exit 2; a store that cannot be opened and an
 /// address that cannot be listened on print one line and exit 1. Only <c>board create</c> makes a store.
@@ -22,12 +22,16 @@ internal static class LeaderboardCli
     public const string Usage =
         "usage: Tallwind.Leaderboard serve --urls URL --store sqlite:PATH|postgres:CONNECTION [--rate-limit N]\n" +
         "           [--plays-at-once N] [--plays-waiting N] [--run-quota N] [--address-quota N] [--quota-window SECONDS]\n" +
-        "           [--shared-quotas] [--trusted-proxy ADDRESS[/BITS]]...\n" +
+        "           [--shared-quotas] [--trusted-proxy ADDRESS[/BITS]]... [--publish-quota N] [--publish-address-quota N]\n" +
+        "           [--difficulty-workers N] [--difficulty-deadline SECONDS]\n" +
         "       Tallwind.Leaderboard board create|list --store sqlite:PATH|postgres:CONNECTION\n" +
         "       Tallwind.Leaderboard board operator-code --store STORE --board PUBLIC\n" +
         "       Tallwind.Leaderboard board bind-name --store STORE --board PUBLIC --name NAME --proof-hash HEX\n" +
         "       Tallwind.Leaderboard board unbind-name --store STORE --board PUBLIC --name NAME\n" +
-        "       Tallwind.Leaderboard board verified-levels --store STORE --board PUBLIC on|off";
+        "       Tallwind.Leaderboard board verified-levels --store STORE --board PUBLIC on|off\n" +
+        "       Tallwind.Leaderboard board reports --store STORE --board PUBLIC [--take N]\n" +
+        "       Tallwind.Leaderboard board hide-level|restore-level --store STORE --board PUBLIC --code CODE\n" +
+        "       Tallwind.Leaderboard board ban-publisher --store STORE --board PUBLIC --proof-hash HEX|--name NAME";
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
@@ -81,6 +85,13 @@ internal static class LeaderboardCli
         var runQuota = CountOption("--run-quota", "Runs each player's proof may post in a quota window; 0 for no limit.", defaults.Quotas.PerProof);
         var addressQuota = CountOption("--address-quota", "Runs each client address may post in a quota window; 0 for no limit.", defaults.Quotas.PerAddress);
         var quotaWindow = CountOption("--quota-window", "The quota window in seconds.", (int)defaults.Quotas.Window.TotalSeconds, least: 1);
+        var publishQuota = CountOption("--publish-quota", "Levels each player's proof may publish in an hour; 0 for no limit.", defaults.PublishQuotas.PerProof);
+        var publishAddressQuota = CountOption("--publish-address-quota", "Levels each client address may publish in an hour; 0 for no limit.",
+            defaults.PublishQuotas.PerAddress);
+        var difficultyWorkers = CountOption("--difficulty-workers", "New levels whose difficulty is measured at once; 0 leaves them unrated.",
+            defaults.Difficulty.Workers);
+        var difficultyDeadline = CountOption("--difficulty-deadline", "Seconds one level's measure may take before it stays unrated.",
+            (int)defaults.Difficulty.Deadline.TotalSeconds, least: 1);
         var sharedQuotas = new Option<bool>("--shared-quotas")
         {
             Description = "Count the quotas in the store, so every instance sharing it counts together (one write a post).",
@@ -115,6 +126,7 @@ internal static class LeaderboardCli
         var serve = new Command("serve", "Serve the boards of a store under /lb/ and their verified runs under /v1/.")
         {
             urls, StoreOption(), rateLimit, playsAtOnce, playsWaiting, runQuota, addressQuota, quotaWindow, sharedQuotas, trustedProxies,
+            publishQuota, publishAddressQuota, difficultyWorkers, difficultyDeadline,
         };
         serve.SetAction((result, ct) => WithStoreAsync(result, StoreUse.Serve, error, async store =>
         {
@@ -134,6 +146,17 @@ internal static class LeaderboardCli
                     Shared = result.GetValue(sharedQuotas),
                 },
                 TrustedProxies = result.GetValue(trustedProxies) ?? [],
+                PublishQuotas = defaults.PublishQuotas with
+                {
+                    PerProof = result.GetValue(publishQuota),
+                    PerAddress = result.GetValue(publishAddressQuota),
+                    Shared = result.GetValue(sharedQuotas),
+                },
+                Difficulty = defaults.Difficulty with
+                {
+                    Workers = result.GetValue(difficultyWorkers),
+                    Deadline = TimeSpan.FromSeconds(result.GetValue(difficultyDeadline)),
+                },
             };
             BoardServer server;
             try
@@ -260,10 +283,103 @@ internal static class LeaderboardCli
             return 0;
         }, ct));
 
+        var take = CountOption("--take", "How many of the newest reports to print.", 100, least: 1);
+        var reports = new Command("reports", "Print the newest reports of the board's community levels, one JSON line each.") { StoreOption(), BoardOption(), take };
+        reports.SetAction((result, ct) => WithBoardAsync(result, error, async (store, board, _) =>
+        {
+            foreach (var report in await ((ICommunityStore)store).ListReportsAsync(board, result.GetValue(take), ct))
+            {
+                var at = report.At.ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture);
+                output.WriteLine($"{{\"code\": \"{report.Code}\", \"title\": {JsonText(report.Title)}, \"author\": {JsonText(report.Author)}, " +
+                    $"\"reason\": {JsonText(report.Reason)}, \"at\": \"{at}\"}}");
+            }
+            return 0;
+        }, ct));
+
+        Command LevelCommand(string verb, string description, bool hidden)
+        {
+            var code = new Option<string>("--code")
+            {
+                Description = "The level's code, as players type it.",
+                HelpName = "CODE",
+                Required = true,
+                CustomParser = argument =>
+                {
+                    var text = argument.Tokens.Count == 1 ? argument.Tokens[0].Value : "";
+                    if (LevelCodes.Normalize(text) is { } normalized)
+                    {
+                        return normalized;
+                    }
+                    argument.AddError("--code needs a level's code: 10 or more characters of Crockford base32.");
+                    return "";
+                },
+            };
+            var command = new Command(verb, description) { StoreOption(), BoardOption(), code };
+            command.SetAction((result, ct) => WithBoardAsync(result, error, async (store, board, _) =>
+            {
+                var levelCode = result.GetValue(code)!;
+                if (!await ((ICommunityStore)store).SetHiddenAsync(board, levelCode, hidden, ct))
+                {
+                    error.WriteLine("error: the board holds no level of that code.");
+                    return BoardError;
+                }
+                output.WriteLine($"{{\"code\": \"{levelCode}\", \"hidden\": {(hidden ? "true" : "false")}}}");
+                return 0;
+            }, ct));
+            return command;
+        }
+
+        var banHash = new Option<byte[]?>("--proof-hash")
+        {
+            Description = "The publisher's proof hash: 64 hexadecimal digits.",
+            HelpName = "HEX",
+            CustomParser = argument =>
+            {
+                var text = argument.Tokens.Count == 1 ? argument.Tokens[0].Value : "";
+                if (ProofHash.Parse(text) is { } hash)
+                {
+                    return hash;
+                }
+                argument.AddError("--proof-hash needs 64 hexadecimal digits.");
+                return null;
+            },
+        };
+        var banName = new Option<string?>("--name") { Description = "A name bound to the publisher: their proof hash is banned, and so every name bound to it.", HelpName = "NAME" };
+        var ban = new Command("ban-publisher", "Ban a publisher by proof hash (or a name bound to it): no more publishing, and their levels leave the listings.")
+        { StoreOption(), BoardOption(), banHash, banName };
+        ban.SetAction((result, ct) => WithBoardAsync(result, error, async (store, board, _) =>
+        {
+            var hash = result.GetValue(banHash) is { Length: > 0 } given ? given : null;
+            if (hash is null && result.GetValue(banName) is { } name)
+            {
+                hash = (await store.FindBoundNameAsync(board, NameKey.Of(name), ct))?.ProofHash;
+                if (hash is null)
+                {
+                    error.WriteLine("error: no proof holds that name on the board.");
+                    return BoardError;
+                }
+            }
+            if (hash is null)
+            {
+                error.WriteLine("error: ban-publisher needs --proof-hash or --name.");
+                error.WriteLine(Usage);
+                return UsageError;
+            }
+            var levels = await ((ICommunityStore)store).BanPublisherAsync(board, hash, DateTime.UtcNow, ct);
+            output.WriteLine($"{{\"proofHash\": \"{Convert.ToHexStringLower(hash)}\", \"banned\": true, \"levels\": {levels}}}");
+            return 0;
+        }, ct));
+
         return new RootCommand("Tallwind's board service and its boards.")
         {
             serve,
-            new Command("board", "Manage the boards of a store.") { create, list, operatorCodeCommand, bindName, unbindName, verifiedLevels },
+            new Command("board", "Manage the boards of a store.")
+            {
+                create, list, operatorCodeCommand, bindName, unbindName, verifiedLevels, reports,
+                LevelCommand("hide-level", "Hide a community level from every listing and from its code.", hidden: true),
+                LevelCommand("restore-level", "Show a hidden community level again.", hidden: false),
+                ban,
+            },
         };
     }
 

@@ -76,6 +76,8 @@ public sealed class PostgresBoardStore : SqlBoardStore
     // transaction and commits (synchronous_commit: durably) before it answers.
     protected override bool CommandIsOneTransaction => true;
 
+    protected override bool IsPostgres => true;
+
     // Five arrays, however many rows: the statement's text stays the same and the server plans
     // it once per connection instead of once per commit.
     protected override void AppendUpsert(StringBuilder sql, DbCommand command, RecordRow[] rows) =>

@@ -78,7 +78,7 @@ public static class RecordRules
     /// only looks like a space would let a name pass for another on the board ("Bob" and "Bob" with a
     /// zero-width space), so the only space is U+0020.
     /// </summary>
-    private static string? BrokenBy(Rune rune)
+    internal static string? BrokenBy(Rune rune)
     {
         if (rune.Value == '|')
         {

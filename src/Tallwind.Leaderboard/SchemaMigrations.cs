@@ -192,6 +192,153 @@ public static class SchemaMigrations
                 CREATE INDEX records_by_key ON records (board, name_key);
                 CREATE INDEX records_by_shown ON records (board, shown DESC, recorded_us, name);
                 """),
+
+        // Community levels: each published level once per board (its identity is unique there, and its code,
+        // a prefix of the identity in base32 lengthened on a clash), with its counts kept on the row so a
+        // listing page is one index range; the daily levels by date; one rating per proof and level; reports;
+        // plays by day (the popular sort counts the last seven); banned publishers by proof hash. The
+        // difficulty queue is the levels' own state: waiting, being measured since a time, measured, unmeasurable.
+        // Search: an FTS5 index of titles and authors on SQLite, a tsvector with a GIN index on PostgreSQL.
+        new(5, "community levels, dailies, ratings, reports, plays and banned publishers",
+            Sqlite: """
+                CREATE TABLE community_levels (
+                    id INTEGER PRIMARY KEY,
+                    board INTEGER NOT NULL REFERENCES boards (id),
+                    code TEXT NOT NULL,
+                    identity TEXT NOT NULL,
+                    text text NOT NULL,
+                    title text NOT NULL,
+                    author text NOT NULL,
+                    proof_hash BLOB NOT NULL,
+                    replaces INTEGER,
+                    daily TEXT,
+                    published_us INTEGER NOT NULL,
+                    unlisted integer NOT NULL DEFAULT 0,
+                    hidden integer NOT NULL DEFAULT 0,
+                    banned integer NOT NULL DEFAULT 0,
+                    visible integer NOT NULL DEFAULT 1,
+                    plays INTEGER NOT NULL DEFAULT 0,
+                    recent_plays INTEGER NOT NULL DEFAULT 0,
+                    clears INTEGER NOT NULL DEFAULT 0,
+                    likes INTEGER NOT NULL DEFAULT 0,
+                    dislikes INTEGER NOT NULL DEFAULT 0,
+                    rating INTEGER NOT NULL DEFAULT 0,
+                    record_name text,
+                    record_frames integer,
+                    difficulty REAL,
+                    difficulty_order REAL NOT NULL DEFAULT 1000000000,
+                    difficulty_state integer NOT NULL DEFAULT 0,
+                    difficulty_claimed_us INTEGER NOT NULL DEFAULT 0,
+                    run text NOT NULL,
+                    run_frames integer NOT NULL,
+                    UNIQUE (board, identity),
+                    UNIQUE (board, code));
+                CREATE INDEX community_new ON community_levels (board, visible, published_us DESC, id DESC);
+                CREATE INDEX community_popular ON community_levels (board, visible, recent_plays DESC, id DESC);
+                CREATE INDEX community_top ON community_levels (board, visible, rating DESC, id DESC);
+                CREATE INDEX community_difficulty ON community_levels (board, visible, difficulty_order, id);
+                CREATE INDEX community_by_proof ON community_levels (board, proof_hash);
+                CREATE INDEX community_queue ON community_levels (difficulty_state, id);
+                CREATE TABLE community_dailies (
+                    board INTEGER NOT NULL REFERENCES boards (id),
+                    day TEXT NOT NULL,
+                    level INTEGER NOT NULL REFERENCES community_levels (id),
+                    PRIMARY KEY (board, day));
+                CREATE TABLE community_likes (
+                    level INTEGER NOT NULL REFERENCES community_levels (id),
+                    proof_hash BLOB NOT NULL,
+                    liked integer NOT NULL,
+                    at_us INTEGER NOT NULL,
+                    PRIMARY KEY (level, proof_hash));
+                CREATE TABLE community_reports (
+                    id INTEGER PRIMARY KEY,
+                    level INTEGER NOT NULL REFERENCES community_levels (id),
+                    proof_hash BLOB NOT NULL,
+                    reason text NOT NULL,
+                    at_us INTEGER NOT NULL);
+                CREATE INDEX community_reports_by_level ON community_reports (level);
+                CREATE TABLE community_play_days (
+                    level INTEGER NOT NULL REFERENCES community_levels (id),
+                    day integer NOT NULL,
+                    count INTEGER NOT NULL,
+                    PRIMARY KEY (level, day));
+                CREATE TABLE banned_publishers (
+                    board INTEGER NOT NULL REFERENCES boards (id),
+                    proof_hash BLOB NOT NULL,
+                    banned_us INTEGER NOT NULL,
+                    PRIMARY KEY (board, proof_hash));
+                CREATE VIRTUAL TABLE community_search USING fts5 (title, author, content = '', tokenize = 'unicode61 remove_diacritics 2');
+                """,
+            Postgres: """
+                CREATE TABLE community_levels (
+                    id bigint GENERATED ALWAYS AS IDENTITY PRIMARY KEY,
+                    board bigint NOT NULL REFERENCES boards (id),
+                    code text COLLATE "C" NOT NULL,
+                    identity text COLLATE "C" NOT NULL,
+                    text text NOT NULL,
+                    title text NOT NULL,
+                    author text NOT NULL,
+                    proof_hash bytea NOT NULL,
+                    replaces bigint,
+                    daily text COLLATE "C",
+                    published_us bigint NOT NULL,
+                    unlisted integer NOT NULL DEFAULT 0,
+                    hidden integer NOT NULL DEFAULT 0,
+                    banned integer NOT NULL DEFAULT 0,
+                    visible integer NOT NULL DEFAULT 1,
+                    plays bigint NOT NULL DEFAULT 0,
+                    recent_plays bigint NOT NULL DEFAULT 0,
+                    clears bigint NOT NULL DEFAULT 0,
+                    likes bigint NOT NULL DEFAULT 0,
+                    dislikes bigint NOT NULL DEFAULT 0,
+                    rating bigint NOT NULL DEFAULT 0,
+                    record_name text,
+                    record_frames integer,
+                    difficulty double precision,
+                    difficulty_order double precision NOT NULL DEFAULT 1000000000,
+                    difficulty_state integer NOT NULL DEFAULT 0,
+                    difficulty_claimed_us bigint NOT NULL DEFAULT 0,
+                    run text NOT NULL,
+                    run_frames integer NOT NULL,
+                    search tsvector GENERATED ALWAYS AS (to_tsvector('simple', title || ' ' || author)) STORED,
+                    UNIQUE (board, identity),
+                    UNIQUE (board, code));
+                CREATE INDEX community_new ON community_levels (board, visible, published_us DESC, id DESC);
+                CREATE INDEX community_popular ON community_levels (board, visible, recent_plays DESC, id DESC);
+                CREATE INDEX community_top ON community_levels (board, visible, rating DESC, id DESC);
+                CREATE INDEX community_difficulty ON community_levels (board, visible, difficulty_order, id);
+                CREATE INDEX community_by_proof ON community_levels (board, proof_hash);
+                CREATE INDEX community_queue ON community_levels (difficulty_state, id);
+                CREATE TABLE community_dailies (
+                    board bigint NOT NULL REFERENCES boards (id),
+                    day text COLLATE "C" NOT NULL,
+                    level bigint NOT NULL REFERENCES community_levels (id),
+                    PRIMARY KEY (board, day));
+                CREATE TABLE community_likes (
+                    level bigint NOT NULL REFERENCES community_levels (id),
+                    proof_hash bytea NOT NULL,
+                    liked integer NOT NULL,
+                    at_us bigint NOT NULL,
+                    PRIMARY KEY (level, proof_hash));
+                CREATE TABLE community_reports (
+                    id bigint GENERATED ALWAYS AS IDENTITY PRIMARY KEY,
+                    level bigint NOT NULL REFERENCES community_levels (id),
+                    proof_hash bytea NOT NULL,
+                    reason text NOT NULL,
+                    at_us bigint NOT NULL);
+                CREATE INDEX community_reports_by_level ON community_reports (level);
+                CREATE TABLE community_play_days (
+                    level bigint NOT NULL REFERENCES community_levels (id),
+                    day integer NOT NULL,
+                    count bigint NOT NULL,
+                    PRIMARY KEY (level, day));
+                CREATE TABLE banned_publishers (
+                    board bigint NOT NULL REFERENCES boards (id),
+                    proof_hash bytea NOT NULL,
+                    banned_us bigint NOT NULL,
+                    PRIMARY KEY (board, proof_hash));
+                CREATE INDEX community_search ON community_levels USING gin (search);
+                """),
     ];
 
     private const string SqliteLedger =

@@ -13,7 +13,7 @@ namespace Tallwind.Leaderboard;
 /// </summary>
 internal sealed class RunEndpoints(
     BoardCache boards, IRunStore runs, IRunVerifier verifier, INameBinding names, IVerifiedClears clears, RunQuotas quotas, PlayQueue plays,
-    ClientAddress clients, TimeProvider clock, RecordsCache records)
+    ClientAddress clients, TimeProvider clock, RecordsCache records, ICommunityStore? community = null)
 {
     /// <summary>The largest body a post may have: the most inputs a board takes, each written out long.</summary>
     public const int MostBodyBytes = 1 << 20;
@@ -91,7 +91,8 @@ internal sealed class RunEndpoints(
             await TooManyAsync(context, wait, "This player or address has posted its runs for now.");
             return;
         }
-        if (verifier.LevelText(run.Level) is not { } levelText)
+        var levelText = verifier.LevelText(run.Level) ?? (community is null ? null : await community.LevelTextAsync(board, run.Level, ct));
+        if (levelText is null)
         {
             await RefuseAsync(context, "The board knows no level of that identity.");
             return;
@@ -145,7 +146,23 @@ internal sealed class RunEndpoints(
             return;
         }
         await CountClearAsync(board, run.Level, run.Name);
+        if (community is not null && verifier.ShippedLevelNumber(run.Level) == 0)
+        {
+            await community.CountClearAsync(board, run.Level, run.Name, result.Stored.Frames, result.Stored.Clean, CancellationToken.None);
+        }
         await AcceptAsync(context, board, run.Level, run.Name, result.Stored.Frames);
+    }
+
+    /// <summary>The identity a records request names: the identity itself, or a community level's code; null for neither.</summary>
+    private async Task<string?> IdentityOfAsync(long board, string level, CancellationToken ct)
+    {
+        if (RunSubmission.IsIdentity(level))
+        {
+            return level;
+        }
+        return community is not null && LevelCodes.Normalize(level) is { } code && await community.FindLevelAsync(board, code, ct) is { } found
+            ? found.Identity
+            : null;
     }
 
     /// <summary>
@@ -203,7 +220,11 @@ internal sealed class RunEndpoints(
             return;
         }
         var query = context.Request.Query;
-        if (!RunSubmission.IsIdentity(level))
+        if (await IdentityOfAsync(board, level, ct) is { } identity)
+        {
+            level = identity;
+        }
+        else
         {
             await WriteAsync(context, StatusCodes.Status400BadRequest, json => json.WriteString("reason", "A level is named by its identity: sha256: and 64 lowercase hex digits."));
             return;
@@ -241,6 +262,7 @@ internal sealed class RunEndpoints(
             await WriteAsync(context, StatusCodes.Status404NotFound, json => json.WriteString("reason", "unknown board"));
             return;
         }
+        level = await IdentityOfAsync(board, level, ct) ?? level;
         if (!RunSubmission.IsIdentity(level) || !TryList(context.Request.Query, out var list))
         {
             await WriteAsync(context, StatusCodes.Status400BadRequest, json => json.WriteString("reason", "A level is named by its identity; kind is ranked or assisted, version a simulation version."));
@@ -309,7 +331,7 @@ internal sealed class RunEndpoints(
         }
     }
 
-    private static bool TryCount(StringValues text, int fallback, int most, out int count)
+    internal static bool TryCount(StringValues text, int fallback, int most, out int count)
     {
         count = fallback;
         if (StringValues.IsNullOrEmpty(text))
@@ -320,7 +342,7 @@ internal sealed class RunEndpoints(
     }
 
     /// <summary>The body, or null when it is longer than a post may be.</summary>
-    private static async Task<byte[]?> ReadBodyAsync(HttpContext context)
+    internal static async Task<byte[]?> ReadBodyAsync(HttpContext context)
     {
         if (context.Request.ContentLength > MostBodyBytes)
         {
@@ -354,7 +376,7 @@ internal sealed class RunEndpoints(
             }
         });
 
-    private static Task TooManyAsync(HttpContext context, TimeSpan wait, string reason)
+    internal static Task TooManyAsync(HttpContext context, TimeSpan wait, string reason)
     {
         var seconds = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds));
         context.Response.Headers.RetryAfter = seconds.ToString(CultureInfo.InvariantCulture);
@@ -365,7 +387,7 @@ internal sealed class RunEndpoints(
         });
     }
 
-    private static Task WriteAsync(HttpContext context, int status, Action<Utf8JsonWriter> write) =>
+    internal static Task WriteAsync(HttpContext context, int status, Action<Utf8JsonWriter> write) =>
         SendAsync(context, status, Json(json =>
         {
             json.WriteStartObject();
@@ -373,7 +395,7 @@ internal sealed class RunEndpoints(
             json.WriteEndObject();
         }));
 
-    private static byte[] Json(Action<Utf8JsonWriter> write)
+    internal static byte[] Json(Action<Utf8JsonWriter> write)
     {
         var buffer = new System.Buffers.ArrayBufferWriter<byte>(256);
         using (var json = new Utf8JsonWriter(buffer, WriterOptions))
@@ -383,7 +405,7 @@ internal sealed class RunEndpoints(
         return buffer.WrittenSpan.ToArray();
     }
 
-    private static Task SendAsync(HttpContext context, int status, byte[] text)
+    internal static Task SendAsync(HttpContext context, int status, byte[] text)
     {
         var response = context.Response;
         response.StatusCode = status;

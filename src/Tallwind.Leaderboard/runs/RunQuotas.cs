@@ -23,7 +23,8 @@ public sealed record RunQuotaOptions
 /// Fixed windows of counted requests per proof and per address. Both subjects are counted in one go,
 /// whether or not either is over, so a client that keeps posting past its quota stays refused.
 /// </summary>
-internal sealed class RunQuotas(RunQuotaOptions options, IRunStore? store, TimeProvider clock)
+/// <remarks><paramref name="kinds"/> keeps the counts of one kind of request (runs 1 and 2, publishes 3 and 4) apart from another's.</remarks>
+internal sealed class RunQuotas(RunQuotaOptions options, IRunStore? store, TimeProvider clock, byte kinds = 1)
 {
     // Past this many subjects the counts of past windows are let go.
     private const int MostLocalSubjects = 100_000;
@@ -45,12 +46,12 @@ internal sealed class RunQuotas(RunQuotaOptions options, IRunStore? store, TimeP
         var limits = new List<int>(2);
         if (options.PerProof > 0)
         {
-            subjects.Add([1, .. proofHash]);
+            subjects.Add([kinds, .. proofHash]);
             limits.Add(options.PerProof);
         }
         if (options.PerAddress > 0)
         {
-            subjects.Add([2, .. address.MapToIPv6().GetAddressBytes()]);
+            subjects.Add([(byte)(kinds + 1), .. address.MapToIPv6().GetAddressBytes()]);
             limits.Add(options.PerAddress);
         }
 

@@ -98,7 +98,7 @@ public sealed record RunSubmission(string Level, string Name, byte[] Proof, int 
     /// posted, and the digest of its inputs alone: the same inputs are the same run whatever setup,
     /// name or version they came with.
     /// </summary>
-    private static bool TryReadRun(JsonElement run, string level, int version, RunBounds bounds, out string runJson, out byte[] digest, out string problem)
+    internal static bool TryReadRun(JsonElement run, string level, int version, RunBounds bounds, out string runJson, out byte[] digest, out string problem)
     {
         runJson = "";
         digest = [];
