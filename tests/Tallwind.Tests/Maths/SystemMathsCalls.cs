@@ -30,6 +30,7 @@ internal static class SystemMathsCalls
         "src/Tallwind/headless",
         "src/Tallwind.Generation",
         "src/Tallwind.Desktop/Solve",
+        "src/Tallwind.Solving",
         "tools/Tallwind.LevelGen",
     ];
 
