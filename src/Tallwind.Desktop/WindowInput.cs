@@ -112,6 +112,7 @@ internal sealed class WindowInput : IDisposable
     ];
 
     private const int Gamepad = 0;
+    private const int MaxPaste = 4096;
 
     private static readonly Dictionary<int, Key> KeyOf = KeyMap.ToDictionary(m => (int)m.from, m => m.to);
 
@@ -165,6 +166,10 @@ internal sealed class WindowInput : IDisposable
         int code;
         while ((code = Raylib.GetKeyPressed()) != 0)
         {
+            if (IsPaste((KeyboardKey)code))
+            {
+                Paste();
+            }
             if (!KeyOf.TryGetValue(code, out var key))
             {
                 continue;
@@ -208,6 +213,22 @@ internal sealed class WindowInput : IDisposable
                 typed.Append(char.ConvertFromUtf32(c));
             }
         }
+    }
+
+    private static bool IsPaste(KeyboardKey key) =>
+        (key == KeyboardKey.V && (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl) || Raylib.IsKeyDown(KeyboardKey.LeftSuper) || Raylib.IsKeyDown(KeyboardKey.RightSuper)))
+        || (key == KeyboardKey.Insert && (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift)));
+
+    /// <summary>The clipboard's text arrives as typed text, so a text field takes a pasted code or name as if typed; its line breaks and other control characters are left out there.</summary>
+    private void Paste()
+    {
+        var text = Raylib.GetClipboardText_();
+        if (string.IsNullOrEmpty(text))
+        {
+            return;
+        }
+        // A field holds a line; a clipboard can hold a book.
+        typed.Append(text.Length > MaxPaste ? text[..MaxPaste] : text);
     }
 
     private void PollGamepad()

@@ -3,9 +3,18 @@ using System.Text;
 
 namespace Tallwind.Platform;
 
-/// <summary>An HTTP answer as the game reads it: whether it arrived with a success code, its text, and why not.</summary>
+/// <summary>
+/// An HTTP answer as the game reads it: whether it arrived with a success code, its text, and why not. A status
+/// code of 0 is an answer that never came. Only a success has text, so an error page is never read as data.
+/// </summary>
 public readonly record struct HttpAnswer(bool succeeded, int statusCode, string text, string error)
 {
+    /// <summary>The body of a refusal (a board's reason), when it came whole; "" for a success.</summary>
+    public string refusal { get; init; } = "";
+
+    /// <summary>How long the other side asked to be left alone (Retry-After); null when it did not say.</summary>
+    public TimeSpan? retryAfter { get; init; }
+
     public static HttpAnswer Failed(string error, int statusCode = 0) => new(false, statusCode, "", error);
 }
 
@@ -16,6 +25,9 @@ public readonly record struct HttpAnswer(bool succeeded, int statusCode, string 
 public interface IHttpRequests
 {
     Task<HttpAnswer> GetAsync(string address);
+
+    /// <summary>Sends <paramref name="json"/> as the body of a POST. A host that cannot send bodies answers as if offline.</summary>
+    Task<HttpAnswer> PostJsonAsync(string address, string json) => Task.FromResult(HttpAnswer.Failed("No network here"));
 }
 
 /// <summary>
@@ -48,7 +60,11 @@ public sealed class HttpClientRequests : IHttpRequests, IDisposable
     /// <summary>The largest answer read; a longer one is a failed request.</summary>
     public int MaxAnswerBytes { get; init; } = DefaultMaxAnswerBytes;
 
-    public async Task<HttpAnswer> GetAsync(string address)
+    public Task<HttpAnswer> GetAsync(string address) => SendAsync(HttpMethod.Get, address, null);
+
+    public Task<HttpAnswer> PostJsonAsync(string address, string json) => SendAsync(HttpMethod.Post, address, json);
+
+    private async Task<HttpAnswer> SendAsync(HttpMethod method, string address, string? json)
     {
         if (!TryWebAddress(address, out var uri))
         {
@@ -57,15 +73,26 @@ public sealed class HttpClientRequests : IHttpRequests, IDisposable
         using var deadline = new CancellationTokenSource(Timeout);
         try
         {
-            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
+            using var request = new HttpRequestMessage(method, uri);
+            if (json is not null)
+            {
+                request.Content = new StringContent(json, Encoding.UTF8, "application/json");
+            }
             using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
             var status = (int)response.StatusCode;
+            var retryAfter = RetryAfter(response);
             if (!response.IsSuccessStatusCode)
             {
-                return HttpAnswer.Failed(response.ReasonPhrase ?? "The request failed", status);
+                // A refusal's body says why (a board's reason); a body that does not come whole is left out, the refusal stands.
+                return HttpAnswer.Failed(response.ReasonPhrase ?? "The request failed", status) with
+                {
+                    refusal = await RefusalTextAsync(response.Content, deadline.Token).ConfigureAwait(false),
+                    retryAfter = retryAfter,
+                };
             }
-            return await ReadTextAsync(response.Content, deadline.Token).ConfigureAwait(false) is { } text
-                ? new HttpAnswer(true, status, text, "")
+            var text = await ReadTextAsync(response.Content, deadline.Token).ConfigureAwait(false);
+            return text is not null
+                ? new HttpAnswer(true, status, text, "") { retryAfter = retryAfter }
                 : HttpAnswer.Failed(TooLarge(), status);
         }
         catch (OperationCanceledException)
@@ -84,10 +111,29 @@ public sealed class HttpClientRequests : IHttpRequests, IDisposable
         }
     }
 
+    private static TimeSpan? RetryAfter(HttpResponseMessage response) => response.Headers.RetryAfter switch
+    {
+        { Delta: { } delta } => delta,
+        { Date: { } date } => date - DateTimeOffset.UtcNow is var wait && wait > TimeSpan.Zero ? wait : TimeSpan.Zero,
+        _ => null,
+    };
+
     public void Dispose() => client.Dispose();
 
     private static bool TryWebAddress(string address, [NotNullWhen(true)] out Uri? uri) =>
         Uri.TryCreate(address, in AsWritten, out uri) && uri.IsAbsoluteUri && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+
+    private async Task<string> RefusalTextAsync(HttpContent content, CancellationToken cancellationToken)
+    {
+        try
+        {
+            return await ReadTextAsync(content, cancellationToken).ConfigureAwait(false) ?? "";
+        }
+        catch (Exception e) when (e is OperationCanceledException or HttpRequestException or IOException or InvalidOperationException)
+        {
+            return "";
+        }
+    }
 
     /// <summary>The body as text, or null once it proves longer than <see cref="MaxAnswerBytes"/>, before reading more of it.</summary>
     private async Task<string?> ReadTextAsync(HttpContent content, CancellationToken cancellationToken)
@@ -141,4 +187,6 @@ public sealed class HttpClientRequests : IHttpRequests, IDisposable
 public sealed class NoHttpRequests : IHttpRequests
 {
     public Task<HttpAnswer> GetAsync(string address) => Task.FromResult(HttpAnswer.Failed("No network here"));
+
+    public Task<HttpAnswer> PostJsonAsync(string address, string json) => Task.FromResult(HttpAnswer.Failed("No network here"));
 }

@@ -1,6 +1,6 @@
 using Tarnix;
 
-/// <summary>The services hub: sound with its synthesised clips, sharing, advertising, the character list and the leaderboard client.</summary>
+/// <summary>The services hub: sound with its synthesised clips, sharing, advertising, the character list, the leaderboard client and the keeper of cleared runs.</summary>
 public static class ServicesContent
 {
     /// <summary>Builds the hub once per run; later calls return the hub already registered.</summary>
@@ -23,6 +23,7 @@ public static class ServicesContent
         }
         // The hub lasts the whole run, so it listens for as long as the seams do.
         engine.Services.BoardArrived += leaderboard.UseBoard;
+        hub.AddComponent<RunKeeper>();
         return hub.AddComponent(new ServicesManager
         {
             soundManager = sound,

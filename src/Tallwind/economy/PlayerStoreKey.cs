@@ -22,6 +22,24 @@ public static class PlayerStoreKey
     public const string MAX_VAL = "MAX_VAL";
     public const string Rate_Game = "Rate_Game";
 
+    /// <summary>
+    /// The player's secret: 32 random bytes as 64 hex digits, made once. Boards get only proofs made from it, so
+    /// it is never logged, reported or shown, but for the export code the player asks for.
+    /// </summary>
+    public const string PLAYER_TOKEN = "TALLWIND_PLAYER_TOKEN";
+
+    /// <summary>Followed by a level's identity: the player's best own clear of it, <c>{"frames", "run"}</c>.</summary>
+    public const string BEST_RUN = "TALLWIND_BEST_RUN_";
+
+    /// <summary>The cleared runs the board has not answered yet, oldest first: <c>[{"board", "run"}]</c>.</summary>
+    public const string RUNS_WAITING = "TALLWIND_RUNS_WAITING";
+
+    /// <summary>Followed by a level's identity: the last record the board told of, <c>{"name", "frames"}</c>.</summary>
+    public const string BOARD_BEST = "TALLWIND_BOARD_BEST_";
+
+    /// <summary>Followed by a level's identity: the board's last answer to the player's run there, <c>{"best", "rank"}</c>.</summary>
+    public const string BOARD_PLACE = "TALLWIND_BOARD_PLACE_";
+
     /// <summary>The highest level the goals of the scene-per-level flow opened.</summary>
     public const string LEVEL_REACHED = "levelReached";
     public const int MAX_LEVELS = 100;

@@ -327,6 +327,11 @@ public sealed class GameSimulation
         json.WriteStartObject("store");
         foreach (var (key, value) in options.Store.Snapshot())
         {
+            // A report is shared and pasted about; the player's secret stays in the store.
+            if (PlayerToken.IsSecret(key))
+            {
+                continue;
+            }
             json.WritePropertyName(key);
             json.WriteRawValue(value.ToString());
         }

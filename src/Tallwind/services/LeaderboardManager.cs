@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Text.Json.Nodes;
 
 /// <summary>
 /// The online leaderboard's client on the services hub: it checks the connection, posts the player's
@@ -67,6 +68,16 @@ public sealed class LeaderboardManager : Component
         });
 
     /// <summary>
+    /// Whether the player may take this name. The board's list is read as <see cref="CheckUsernameExists"/> does;
+    /// then a board that speaks the newer API is asked to bind the name to this player's proof, and its answer
+    /// decides: bound (free, or already this player's own), taken by another player, or refused with the board's
+    /// reason. A board that does not speak it (or does not answer) leaves the list's answer standing.
+    /// No list read, no call back.
+    /// </summary>
+    public void ClaimUsername(string username, Action<UsernameClaim, string> callback) =>
+        CheckUsernameExists(username, exists => StartCoroutine(CRClaimingUsername(username, exists, callback)));
+
+    /// <summary>
     /// A board answer as records, highest level first (equal levels keep the board's order). Null when a line
     /// has fewer than two fields or a score that is not a whole number: one bad line spoils the whole read.
     /// </summary>
@@ -111,6 +122,35 @@ public sealed class LeaderboardManager : Component
         var name = Store.GetString(PlayerStoreKey.SAVED_USER_NAME_PPK, "");
         var level = Store.GetInt(PlayerStoreKey.SAVED_LEVEL_PPK, 0);
         yield return Http.GetAsync(SetLeaderboardDataUrl + "/add-pipe/" + Tarnix.UrlEscaping.Escape(name) + "/" + level.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private IEnumerator CRClaimingUsername(string username, bool listed, Action<UsernameClaim, string> callback)
+    {
+        var body = new JsonObject
+        {
+            ["name"] = username,
+            ["proof"] = PlayerToken.Proof(Store, leaderboardPublicCode, engine.Log),
+        };
+        readsInFlight++;
+        var request = Http.PostJsonAsync(BoardApi.BoardAddress(baseAddress, leaderboardPublicCode) + "/names", body.ToJsonString());
+        yield return request;
+        readsInFlight--;
+        var answer = request.Result;
+        switch (answer.statusCode)
+        {
+            case 200:
+                callback(UsernameClaim.Free, "");
+                break;
+            case 409:
+                callback(UsernameClaim.Taken, "");
+                break;
+            case 422:
+                callback(UsernameClaim.Refused, BoardApi.Reason(BoardApi.Object(answer.refusal)));
+                break;
+            default:
+                callback(listed ? UsernameClaim.Taken : UsernameClaim.Free, "");
+                break;
+        }
     }
 
     private IEnumerator CRGetPlayerLeaderboardData(Action<List<PlayerLeaderboardData>> callback)

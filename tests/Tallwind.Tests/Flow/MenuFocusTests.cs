@@ -53,7 +53,7 @@ public sealed class MenuFocusTests
     public static TheoryData<string, string> Orders => new()
     {
         { "home", "PlayButton ShareButton SettingButton RateButton CharacterButton ShopButton LeaderboardButton" },
-        { "settings", "CloseButton SoundOnButton MusicOnButton AssistsButton ControlsButton PrivacyButton" },
+        { "settings", "CloseButton SoundOnButton MusicOnButton AssistsButton ControlsButton ExportButton ImportButton PrivacyButton" },
         { "controls", "CloseButton TapUpKey1 TapUpKey2 JumpLeftKey1 JumpLeftKey2 JumpRightKey1 JumpRightKey2 PauseKey1 PauseKey2 CheckpointKey1 CheckpointKey2 ResetButton" },
         { "quit", "YesButton NoButton" },
         { "pause", "ResumeButton RestartButton PracticeButton HomeButton" },
@@ -155,7 +155,7 @@ public sealed class MenuFocusTests
         Press(Key.Down);
         Assert.Equal("CloseButton", Focused);
         var walked = new List<string?>();
-        for (var i = 0; i < 5; i++)
+        for (var i = 0; i < 6; i++)
         {
             Press(Key.Down);
             walked.Add(Focused);
@@ -165,7 +165,7 @@ public sealed class MenuFocusTests
         Press(Key.Right);
         walked.Add(Focused);
 
-        Assert.Equal(["SoundOnButton", "MusicOnButton", "ControlsButton", "PrivacyButton", "PrivacyButton", "AssistsButton", "ControlsButton"], walked);
+        Assert.Equal(["SoundOnButton", "MusicOnButton", "ControlsButton", "ImportButton", "PrivacyButton", "PrivacyButton", "ExportButton", "ImportButton"], walked);
 
         f.Tap(Named("Version").GetComponent<RectTransform>()!);
         Assert.False(Focus.isShown);

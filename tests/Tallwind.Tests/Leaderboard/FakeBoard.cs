@@ -30,6 +30,25 @@ internal sealed class FakeBoard : IHttpRequests
 
     public bool HoldAnswers { get; set; }
 
+    /// <summary>Whether the board answers the newer API at /v1/ beside /lb/; without it every /v1/ address is 404.</summary>
+    public bool SpeaksV1 { get; set; }
+
+    public const string V1Board = "http://board.test/v1/boards/" + PublicCode;
+
+    /// <summary>Bound names, by their folded form, with the proof each is bound to.</summary>
+    public Dictionary<string, string> BoundNames { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>The JSON bodies posted, with their addresses, in order.</summary>
+    public List<(string address, string body)> JsonPosts { get; } = new();
+
+    /// <summary>Answers a post of the newer API instead of the board's own rules (a run's post, for one).</summary>
+    public Func<string, string, HttpAnswer>? AnswerPost { get; set; }
+
+    /// <summary>Answers a read of the newer API the board's own rules do not cover (a level's records).</summary>
+    public Func<string, HttpAnswer>? AnswerGet { get; set; }
+
+    public static string Fold(string name) => name.Normalize(System.Text.NormalizationForm.FormKC).ToUpperInvariant();
+
     public int Held => held.Count;
 
     public void Add(string name, int score) => Records.Add((name, score));
@@ -66,11 +85,60 @@ internal sealed class FakeBoard : IHttpRequests
         return pending.Task;
     }
 
+    public Task<HttpAnswer> PostJsonAsync(string address, string json)
+    {
+        Requests.Add("POST " + address);
+        JsonPosts.Add((address, json));
+        return Task.FromResult(Offline ? HttpAnswer.Failed("The request failed (ConnectionError)") : PostAnswer(address, json));
+    }
+
+    private HttpAnswer PostAnswer(string address, string json)
+    {
+        if (!SpeaksV1 || !address.StartsWith(V1Board + "/", StringComparison.Ordinal))
+        {
+            return HttpAnswer.Failed("Not Found", 404);
+        }
+        if (AnswerPost is not null)
+        {
+            return AnswerPost(address, json);
+        }
+        if (address == V1Board + "/names")
+        {
+            var body = System.Text.Json.Nodes.JsonNode.Parse(json)!;
+            var name = (string)body["name"]!;
+            var proof = (string)body["proof"]!;
+            var folded = Fold(name);
+            if (BoundNames.TryGetValue(folded, out var holder) && holder != proof)
+            {
+                return HttpAnswer.Failed("Conflict", 409) with { refusal = "{\"reason\":\"name taken\"}" };
+            }
+            BoundNames[folded] = proof;
+            return new HttpAnswer(true, 200, $"{{\"name\":\"{name}\",\"status\":\"yours\"}}", "");
+        }
+        if (address == V1Board + "/runs")
+        {
+            return new HttpAnswer(true, 200, "{\"accepted\":true,\"frames\":1,\"best\":1,\"rank\":1}", "");
+        }
+        return HttpAnswer.Failed("Not Found", 404);
+    }
+
     private HttpAnswer Answer(string address)
     {
         if (Offline)
         {
             return HttpAnswer.Failed("The request failed (ConnectionError)");
+        }
+        if (address.StartsWith("http://board.test/v1/", StringComparison.Ordinal))
+        {
+            if (!SpeaksV1)
+            {
+                return HttpAnswer.Failed("Not Found", 404);
+            }
+            if (address == V1Board)
+            {
+                return new HttpAnswer(true, 200, "{\"simulationVersion\":1,\"limits\":{\"maxInputs\":20000,\"maxFrames\":72000,\"framesAfterLastInput\":600},\"verifiedLevels\":false}", "");
+            }
+            return AnswerGet?.Invoke(address) ?? HttpAnswer.Failed("Not Found", 404);
         }
         if (address == BaseAddress)
         {

@@ -132,6 +132,13 @@ internal sealed class LeaderboardFixture
             return task;
         }
 
+        public Task<HttpAnswer> PostJsonAsync(string address, string json)
+        {
+            var task = inner.PostJsonAsync(address, json);
+            pending.Add(task);
+            return task;
+        }
+
         public void AwaitAnswers()
         {
             if (awaitAnswers && pending.Count > 0)

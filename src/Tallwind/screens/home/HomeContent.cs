@@ -105,22 +105,26 @@ public static class HomeContent
     private static void BuildSettings(Engine engine, GameObject parent, HomeViewController view)
     {
         var root = UiKit.Backdrop(engine, parent, "SettingView");
-        var card = UiKit.Card(engine, root, new Vec2(860f, 940f), ScreensPalette.Card, 0.12f);
+        var card = UiKit.Card(engine, root, new Vec2(860f, 1100f), ScreensPalette.Card, 0.12f);
         var c = card.gameObject;
         UiKit.Label(engine, c, "Title", "SETTINGS", 90f, ScreensPalette.Text, new Vec2(0.5f, 1f), new Vec2(0f, -110f), new Vec2(700f, 120f));
         UiKit.RoundButton(engine, c, "CloseButton", FlowIcons.Cross(ColorRGBA.white), ScreensPalette.Red, new Vec2(1f, 1f), new Vec2(-80f, -80f), 110f, () => view.CrossButtonClicked(root))
             .gameObject.AddComponent<BackKeyHandler>();
 
-        (view.soundOnBtn, view.soundOffBtn) = ToggleRow(engine, c, "Sound", "SOUND", 225f, FlowIcons.Speaker(ColorRGBA.white, on: true), FlowIcons.Speaker(ColorRGBA.white, on: false), view.ToggleSound);
-        (view.musicOnBtn, view.musicOffBtn) = ToggleRow(engine, c, "Music", "MUSIC", 70f, FlowIcons.Music(ColorRGBA.white, on: true), FlowIcons.Music(ColorRGBA.white, on: false), view.ToggleMusic);
+        (view.soundOnBtn, view.soundOffBtn) = ToggleRow(engine, c, "Sound", "SOUND", 305f, FlowIcons.Speaker(ColorRGBA.white, on: true), FlowIcons.Speaker(ColorRGBA.white, on: false), view.ToggleSound);
+        (view.musicOnBtn, view.musicOffBtn) = ToggleRow(engine, c, "Music", "MUSIC", 150f, FlowIcons.Music(ColorRGBA.white, on: true), FlowIcons.Music(ColorRGBA.white, on: false), view.ToggleMusic);
 
-        // The settings' own pages open over the card, one button each, side by side in a row of their own.
+        // The settings' own pages open over the card, one button each, two to a row.
         view.assistsView = AssistsContent.Build(engine, parent);
-        UiKit.TextButton(engine, c, "AssistsButton", "ASSISTS", ScreensPalette.Cyan, Center, new Vec2(-155f, -95f), new Vec2(290f, 130f), view.assistsView.Open, fontSize: 46f);
+        UiKit.TextButton(engine, c, "AssistsButton", "ASSISTS", ScreensPalette.Cyan, Center, new Vec2(-155f, -15f), new Vec2(290f, 130f), view.assistsView.Open, fontSize: 46f);
         var controls = ControlsPageContent.Build(engine, parent);
-        UiKit.TextButton(engine, c, "ControlsButton", "CONTROLS", ScreensPalette.Cyan, Center, new Vec2(155f, -95f), new Vec2(290f, 130f), controls.Open, fontSize: 46f);
+        UiKit.TextButton(engine, c, "ControlsButton", "CONTROLS", ScreensPalette.Cyan, Center, new Vec2(155f, -15f), new Vec2(290f, 130f), controls.Open, fontSize: 46f);
+        var export = PlayerCodeContent.BuildExport(engine, parent);
+        UiKit.TextButton(engine, c, "ExportButton", "EXPORT", ScreensPalette.Cyan, Center, new Vec2(-155f, -170f), new Vec2(290f, 130f), export.Open, fontSize: 46f);
+        var import = PlayerCodeContent.BuildImport(engine, parent);
+        UiKit.TextButton(engine, c, "ImportButton", "IMPORT", ScreensPalette.Cyan, Center, new Vec2(155f, -170f), new Vec2(290f, 130f), import.Open, fontSize: 46f);
 
-        var privacy = UiKit.Rect(engine, c, "PrivacyButton", Center, Center, new Vec2(0f, -255f), new Vec2(600f, 130f));
+        var privacy = UiKit.Rect(engine, c, "PrivacyButton", Center, Center, new Vec2(0f, -330f), new Vec2(600f, 130f));
         UiKit.Button(privacy, ScreensPalette.Quiet, view.PrivacyBtn);
         UiKit.Picture(engine, privacy.gameObject, "Icon", Icons.Shield(ScreensPalette.TextDim), new Vec2(-220f, 0f), new Vec2(70f, 70f));
         UiKit.Label(engine, privacy.gameObject, "Label", "PRIVACY POLICY", 46f, ScreensPalette.TextDim, Center, new Vec2(40f, 0f), new Vec2(460f, 100f));

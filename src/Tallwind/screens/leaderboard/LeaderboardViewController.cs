@@ -74,7 +74,7 @@ public sealed class LeaderboardViewController : ViewController
         });
     }
 
-    /// <summary>Takes the typed name when it keeps the name rules and the board does not hold it yet.</summary>
+    /// <summary>Takes the typed name when it keeps the name rules and the board does not hold it yet, or holds it bound to this player.</summary>
     public void ConfirmBtn()
     {
         ViewManager.RegisteredFor(engine)?.PlayClickButtonSound();
@@ -89,11 +89,16 @@ public sealed class LeaderboardViewController : ViewController
         }
         var name = usernameInputField.text.Trim();
         usernameInputField.text = name;
-        board.CheckUsernameExists(name, exists =>
+        board.ClaimUsername(name, (claim, reason) =>
         {
-            if (exists)
+            if (claim == UsernameClaim.Taken)
             {
                 ShowError(NameTaken);
+                return;
+            }
+            if (claim == UsernameClaim.Refused)
+            {
+                ShowError(NameRefused, reason);
                 return;
             }
             HideError();
