@@ -311,6 +311,7 @@ internal sealed class DesktopHost : IDisposable
     private void OpenFirstScene(Engine game)
     {
         GameScenes.Register(game);
+        GhostWorlds.Use(game);
         if (options.Edit is { } edited)
         {
             LevelEditorContent.Open(game, edited, "", Path.Combine(dataFolder, LevelEditorSession.PlayerLevelsFolderName), writesGameLevels: LevelEditorSession.IsSourceCheckout(Environment.CurrentDirectory));

@@ -57,6 +57,7 @@ public static class GameScenes
             LevelTrialHandler.OnSceneBuilding(e, name);
             AssistSettings.ApplyDrawing(e);
             PracticeHandler.OnSceneBuilding(e, name);
+            RaceStart.OnSceneBuilding(e, name);
             build(e);
         });
 
@@ -73,6 +74,9 @@ public static class GameScenes
         IngameContent.GuardTutorial(engine, gameplay.tutorial);
         LevelTrialHandler.OnIngameBuilt(engine, gameplay.ingameManager);
         PracticeHandler.OnIngameBuilt(engine, gameplay.ingameManager);
+        // After the play state machine: both read the level it chose at its start.
+        engine.CreateObject("AttemptTimes").AddComponent<AttemptTimesHandler>();
+        GhostRaceController.OnIngameBuilt(engine);
         // Last, so its step after the frame's others sees the jump the player made in it.
         gameplay.ingameManager.gameObject.AddComponent<RunRecorder>();
     }

@@ -194,16 +194,21 @@ public sealed class PlayerController : Component
     public void ChangeColor(ColorRGBA color) => spriteDrawer.color = color;
 
     /// <summary>
-    /// Shrinks the player by the stored size bonus, in percent of its scale; a watched replay keeps the
-    /// starting size its taps were found with.
+    /// Shrinks the player by the stored size bonus, in percent of its scale; a watched replay takes the size
+    /// its taps were played with instead.
     /// </summary>
     public void setSize()
     {
-        if (IReplayDriver.IsPlaying(engine))
+        var reduction = new PlayerProfile(Store).SizeReduction;
+        if (IReplayDriver.Playing(engine) is { } replay)
         {
-            return;
+            if (replay.sizeReduction == 0f)
+            {
+                return;
+            }
+            reduction = replay.sizeReduction;
         }
-        var s = transform.localScale.x + new PlayerProfile(Store).SizeReduction / -100f;
+        var s = transform.localScale.x + reduction / -100f;
         transform.localScale = new Vec3(s, s, s);
     }
 

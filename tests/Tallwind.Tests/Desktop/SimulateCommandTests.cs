@@ -76,6 +76,27 @@ public sealed class SimulateCommandTests : IDisposable
     }
 
     [Fact]
+    public void A_run_written_as_an_object_plays_in_run_frames_and_its_report_says_what_the_run_did()
+    {
+        var resources = GameResources.Packaged();
+        Assert.True(RunJson.TryRead(resources.LoadText("Replays/40")!, out var taps, out var problem), problem);
+        var run = taps with { level = ShippedLevelIndex.IdentityOf(40), simulationVersion = SimulationVersion.Current };
+
+        var (exit, output, error) = Simulate("--level-file", Write("level.json", resources.LoadText("Levels/40")!), "--taps", Write("run.json", RunJson.Write(run)));
+
+        Assert.True(exit == 0, error);
+        using var report = JsonDocument.Parse(output);
+        var r = report.RootElement;
+        Assert.Equal(("Ingame_CompletedLevel", 4021), (r.GetProperty("ingameState").GetString(), r.GetProperty("frames").GetInt32()));
+        var played = r.GetProperty("run");
+        Assert.True(played.GetProperty("completed").GetBoolean());
+        Assert.Equal(RunPlayer.Play(resources.LoadText("Levels/40")!, run, RunLimits.Default).frames, played.GetProperty("frames").GetInt32());
+        Assert.Equal(4021 - 120, played.GetProperty("frames").GetInt32());
+        Assert.Equal(0, played.GetProperty("livesLost").GetInt32());
+        Assert.Equal("", played.GetProperty("inputProblem").GetString());
+    }
+
+    [Fact]
     public void A_run_without_a_data_folder_reports_what_a_fresh_data_folder_does()
     {
         var level = Write("level.json", SmallLevel);
@@ -147,6 +168,7 @@ public sealed class SimulateCommandTests : IDisposable
         { SmallLevel, null, ["--trace", ""], "--trace" },
         { SmallLevel, "[{\"fr\\ud800ame\":0,\"x\":0}]", [], "tap 0" },
         { SmallLevel, null, ["--ads", "always"], "--ads" },
+        { SmallLevel, "{\"inputs\": [{\"frame\": 3, \"powerUp\": \"NONE\"}]}", [], "input 0 has a \"powerUp\" that is not" },
     };
 
     [Theory]

@@ -22,6 +22,21 @@ public sealed class EndGameViewController : ViewController
     /// <summary>"ASSISTED", on the card while the attempt was played with an assist on.</summary>
     public GameObject? assistedMark;
 
+    /// <summary>The times under the card, shown at the end of a completed level of the game's own.</summary>
+    public GameObject? times;
+
+    public Text? timeTxt;
+    public Text? bestTxt;
+    public Text? recordTxt;
+
+    /// <summary>"NEW BEST !" or "NEW RECORD !" when this run was one.</summary>
+    public Text? noteTxt;
+
+    /// <summary>"BOARD AWAY" while the board does not answer: the record shown is the one the store kept.</summary>
+    public Text? boardTxt;
+
+    private Coroutine? askingBoard;
+
     private readonly WaitForSeconds buttonsPause = new(0.15f);
     private float shownAt;
 
@@ -94,10 +109,58 @@ public sealed class EndGameViewController : ViewController
         // Practice takes no screenshot to share.
         shareBtnTrans?.gameObject.SetActive(manager is not { IsPractice: true });
         StartCoroutine(CRShowButtons());
+        ShowTimes(manager, completed);
+    }
+
+    // Only a level of the game's own, completed and not watched or practised, has a time to show.
+    private void ShowTimes(IngameManager? manager, bool completed)
+    {
+        StopCoroutine(askingBoard);
+        askingBoard = null;
+        var clock = AttemptTimesHandler.Of(engine);
+        if (!completed || manager is null || manager.IsWatchingReplay || manager.IsPractice || clock is not { identity: { } identity, completedIn: { } frames })
+        {
+            times?.SetActive(false);
+            return;
+        }
+        var ownPlay = manager.IsPlayersOwnPlay;
+        ShowTimes(RunTimeTexts.End(frames, ownPlay, clock.bestBefore, clock.recordBefore, clock.recordBefore, boardAway: false));
+        askingBoard = StartCoroutine(CRAskBoard(identity, frames, ownPlay, clock.bestBefore, clock.recordBefore));
+    }
+
+    private void ShowTimes(EndTimes texts)
+    {
+        times?.SetActive(true);
+        SetText(timeTxt, texts.time);
+        SetText(bestTxt, texts.best);
+        SetText(recordTxt, texts.record);
+        SetText(noteTxt, texts.note);
+        SetText(boardTxt, texts.board);
+    }
+
+    // The board may already hold this very run as its record: then the record there was before is the one it beat.
+    private IEnumerator CRAskBoard(string identity, int frames, bool ownPlay, int? bestBefore, KnownRecord? recordBefore)
+    {
+        var board = SceneSingletons.Services(engine)?.leaderboardManager is { } client ? BoardRecords.BoardAddress(client) : "";
+        var request = BoardRecords.Top(engine.Services.Http, board, identity);
+        yield return request;
+        askingBoard = null;
+        var answer = request.Result;
+        if (!answer.answered)
+        {
+            ShowTimes(RunTimeTexts.End(frames, ownPlay, bestBefore, recordBefore, recordBefore, boardAway: true));
+            yield break;
+        }
+        KnownRecord? record = answer.record is { } r ? new KnownRecord(r.name, r.frames) : null;
+        LevelBests.KeepBoardBest(Store, identity, record);
+        var heldByThisRun = ownPlay && record is { } held && held.frames == frames && held.name == Store.GetString(PlayerStoreKey.SAVED_USER_NAME_PPK, "");
+        var toBeat = !heldByThisRun ? record : recordBefore is { } before && before.frames <= frames ? before : new KnownRecord("", int.MaxValue);
+        ShowTimes(RunTimeTexts.End(frames, ownPlay, bestBefore, record, toBeat, boardAway: false));
     }
 
     protected override void OnDisable()
     {
+        askingBoard = null;
         SetY(nextLevelTxt?.rectTransform, IngameLayout.TextHiddenY);
         SetY(levelResultTxt?.rectTransform, IngameLayout.TextHiddenY);
         SetY(shareBtnTrans, IngameLayout.ShareHiddenY);

@@ -73,10 +73,16 @@ public static class IngameContent
         UiKit.Panel(replay.gameObject, ScreensPalette.Panel.WithAlpha(0.5f), roundness: 0.5f);
         UiKit.Label(UiKit.Fill(engine, replay.gameObject, "Text").gameObject, "REPLAY - TAP TO TAKE OVER", 36f, ScreensPalette.Yellow);
         replay.gameObject.SetActive(false);
+        // A race's ghost named in the same place: a race is never a watched replay.
+        var race = UiKit.Rect(engine, root, "RaceLabel", Top, new Vec2(0.5f, 1f), new Vec2(0f, IngameLayout.ReplayLabelY), new Vec2(660f, 66f));
+        UiKit.Panel(race.gameObject, ScreensPalette.Panel.WithAlpha(0.5f), roundness: 0.5f);
+        var raceText = UiKit.Label(UiKit.Fill(engine, race.gameObject, "Text").gameObject, "", 36f, ScreensPalette.Cyan);
+        race.gameObject.SetActive(false);
 
         var view = root.AddComponent(new PlayingViewController
         {
             replayLabel = replay.gameObject,
+            raceLabel = raceText,
             lifeItemsViewTrans = lives,
             collectableItemViewTrans = items,
             collectableItemCountTxt = count,
@@ -189,6 +195,17 @@ public static class IngameContent
         UiKit.Panel(mark.gameObject, ScreensPalette.Violet, roundness: 0.5f);
         UiKit.Label(UiKit.Fill(engine, mark.gameObject, "Text").gameObject, "ASSISTED", 48f, ScreensPalette.Ink);
         mark.gameObject.SetActive(false);
+
+        // Under the card, above the share button's place: this run's time, the best, the record and what was beaten.
+        var times = UiKit.Rect(engine, root, "Times", Bottom, Center, new Vec2(0f, IngameLayout.TimesY), new Vec2(IngameLayout.TimesWidth, 5f * IngameLayout.TimesRow));
+        var t = times.gameObject;
+        view.timeTxt = UiKit.Label(engine, t, "Time", "", 52f, ScreensPalette.Text, new Vec2(0.5f, 0.9f), Vec2.zero, new Vec2(IngameLayout.TimesWidth, IngameLayout.TimesRow));
+        view.bestTxt = UiKit.Label(engine, t, "Best", "", 42f, ScreensPalette.Text, new Vec2(0.5f, 0.7f), Vec2.zero, new Vec2(IngameLayout.TimesWidth, IngameLayout.TimesRow));
+        view.recordTxt = UiKit.Label(engine, t, "Record", "", 40f, ScreensPalette.TextDim, new Vec2(0.5f, 0.5f), Vec2.zero, new Vec2(IngameLayout.TimesWidth, IngameLayout.TimesRow));
+        view.noteTxt = UiKit.Label(engine, t, "Note", "", 52f, ScreensPalette.Yellow, new Vec2(0.5f, 0.3f), Vec2.zero, new Vec2(IngameLayout.TimesWidth, IngameLayout.TimesRow));
+        view.boardTxt = UiKit.Label(engine, t, "Board", "", 38f, ScreensPalette.Orange, new Vec2(0.5f, 0.1f), Vec2.zero, new Vec2(IngameLayout.TimesWidth, IngameLayout.TimesRow));
+        t.SetActive(false);
+        view.times = t;
 
         view.assistedMark = mark.gameObject;
         view.levelResultTxt = result;

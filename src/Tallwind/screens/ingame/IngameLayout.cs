@@ -63,6 +63,11 @@ internal static class IngameLayout
     public const float ShareHiddenY = -200f;
     public const float ShareShownY = 87f;
 
+    /// <summary>The end view's times, between the card's lower edge and the share button: their middle, width and row height.</summary>
+    public const float TimesY = 367f;
+    public const float TimesWidth = 960f;
+    public const float TimesRow = 52f;
+
     /// <summary>The life count beside its icon, before the item count's panel: up to seven characters at full size, smaller beyond.</summary>
     public const float LifeCountFontSize = 56f;
 

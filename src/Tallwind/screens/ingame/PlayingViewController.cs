@@ -24,6 +24,9 @@ public sealed class PlayingViewController : ViewController
     /// <summary>The pause the pause button asks for.</summary>
     public PauseViewController? pauseView;
 
+    /// <summary>The name of a race's ghost, where a watched replay's label would be; its panel is shown while a race plays.</summary>
+    public Text? raceLabel;
+
     /// <summary>What practice shows: its mark and checkpoint button, and the note that a checkpoint was set.</summary>
     public GameObject? practiceMark;
 
@@ -72,6 +75,18 @@ public sealed class PlayingViewController : ViewController
         }
         ReleaseLifeItems();
         ShowReplayLabel(false);
+        ShowRaceLabel("");
+    }
+
+    /// <summary>Names the ghost of a race beside the player ("GHOST: YOUR BEST"), or takes the name away with "".</summary>
+    public void ShowRaceLabel(string holder)
+    {
+        if (raceLabel is null)
+        {
+            return;
+        }
+        raceLabel.text = holder.Length > 0 ? "GHOST: " + holder : "";
+        raceLabel.transform.parent!.gameObject.SetActive(holder.Length > 0);
     }
 
     /// <summary>Shows or takes away the label of a watched replay: the player's own tap takes it away.</summary>

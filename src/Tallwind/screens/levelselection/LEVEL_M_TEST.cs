@@ -26,6 +26,9 @@ public sealed class LEVEL_M_TEST : Component
     /// <summary>How long the locked level's notice stays, in seconds.</summary>
     public const float LockedNoticeTime = 1.6f;
 
+    /// <summary>The choice a tile's race button opens: a race beside a ghost, or watching the record.</summary>
+    public RacePanelController? racePanel;
+
     private float noticeHiddenAt;
 
     private readonly List<GameObject> buttons = new();
@@ -88,6 +91,7 @@ public sealed class LEVEL_M_TEST : Component
             {
                 levelButton.unlocked = entry.Unlock;
                 levelButton.isCurrent = i + 1 == current;
+                ShowTimes(levelButton, i + 1);
             }
             if (copy.GetComponent<Button>() is { } button)
             {
@@ -111,6 +115,13 @@ public sealed class LEVEL_M_TEST : Component
                 var level = i + 1;
                 practice.gameObject.SetActive(true);
                 practice.onClick.AddListener(() => Practise(level));
+            }
+            // Once the first-time hint is gone, which points where the race button stands on the first tile.
+            if (levelButton?.raceButton is { } race && entry.isInteractible && racePanel is not null && profile.TutorialDismissed)
+            {
+                var level = i + 1;
+                race.gameObject.SetActive(true);
+                race.onClick.AddListener(() => OpenRace(level));
             }
             if ((i < TileParents.Count ? TileParents[i] : Spacer) is { } parent)
             {
@@ -163,8 +174,13 @@ public sealed class LEVEL_M_TEST : Component
         {
             return;
         }
+        Watch(level, taps, 0f);
+    }
+
+    private void Watch(int level, List<(int frame, float x)> taps, float sizeReduction)
+    {
         var game = engine;
-        var watch = ReplayWatchHandler.Start(game, taps);
+        var watch = ReplayWatchHandler.Start(game, taps, sizeReduction);
         // Watching chooses nothing: the saved level stays the player's own until the player takes over.
         game.Scenes.LoadScene(SceneNames.Ingame);
         if (SceneSingletons.Ingame(game) is { } ingame)
@@ -172,6 +188,54 @@ public sealed class LEVEL_M_TEST : Component
             ingame.WatchReplay(level);
             watch.driven = ingame;
         }
+    }
+
+    /// <summary>The tile's times: the player's best and the board's, as the store knows them.</summary>
+    private void ShowTimes(level_button_new tile, int level)
+    {
+        var identity = LevelBests.IdentityOf(engine, level);
+        var (best, top) = identity is null ? ("", "") : RunTimeTexts.Tile(LevelBests.BestFrames(Store, identity), LevelBests.BoardBest(Store, identity));
+        tile.ShowTimes(best, top);
+    }
+
+    /// <summary>Opens the choice of a race or the record for the level.</summary>
+    public void OpenRace(int level)
+    {
+        if (racePanel is null || level < 1 || level > LevelList.Count)
+        {
+            return;
+        }
+        ViewManager.RegisteredFor(engine)?.PlayClickButtonSound();
+        racePanel.Open(level);
+    }
+
+    /// <summary>Plays the level as the player's own attempt, beside a ghost playing <paramref name="ghost"/>.</summary>
+    public void Race(int level, Run ghost, string holder)
+    {
+        if (level < 1 || level > LevelList.Count)
+        {
+            return;
+        }
+        RaceStart.Begin(engine, level, ghost, holder);
+        LoadLevel(LevelList[level - 1]);
+    }
+
+    /// <summary>Plays the record's run as a watched replay does: it pays, offers and advances nothing.</summary>
+    public void WatchRecord(int level, Run run)
+    {
+        if (level < 1 || level > LevelList.Count)
+        {
+            return;
+        }
+        var taps = new List<(int frame, float x)>(run.inputs.Count);
+        foreach (var input in run.inputs)
+        {
+            if (input.kind == RunInputKind.Tap)
+            {
+                taps.Add((input.frame, input.x));
+            }
+        }
+        Watch(level, taps, run.setup.playerSize);
     }
 
     /// <summary>An unlocked level opens; a locked one shakes its tile and says which level to finish first.</summary>

@@ -19,11 +19,15 @@ public static class LevelSelectionContent
     private const float GroupSpacing = 36f;
     private const float ListPaddingTop = 24f;
     private const float WatchSize = 64f;
+    private const float RaceSize = 52f;
     private const float HintArrowSize = 70f;
     private const float CurrentMarkWidth = 8f;
 
     /// <summary>The strip at the foot of a tile kept for the level's best time.</summary>
     private const float BestTimeHeight = 36f;
+
+    /// <summary>The line above it, for the board's best.</summary>
+    private const float BoardBestHeight = level_button_new.BoardBestHeight;
 
     private static readonly Vec2 Center = new(0.5f, 0.5f);
     private static readonly Vec2 TopLeft = new(0f, 1f);
@@ -92,6 +96,7 @@ public static class LevelSelectionContent
         {
             BuildHint(engine, firstGroup);
         }
+        selection.racePanel = BuildRacePanel(engine, canvas, selection);
         return selection;
     }
 
@@ -110,11 +115,14 @@ public static class LevelSelectionContent
         var lockedLook = FlowPalette.LevelLocked;
         go.AddComponent(new Button { targetGraphic = face, disabledColor = lockedLook });
         var numberRect = UiKit.Fill(engine, faceRect.gameObject, "Number");
-        numberRect.offsetMin = new Vec2(0f, BestTimeHeight * 0.5f);
-        var number = UiKit.Label(numberRect.gameObject, "", 72f, ScreensPalette.Ink);
+        numberRect.offsetMin = new Vec2(0f, level_button_new.NumberBottom);
+        var number = UiKit.Label(numberRect.gameObject, "", level_button_new.NumberFontSize, ScreensPalette.Ink);
         var lockIcon = UiKit.Picture(engine, faceRect.gameObject, "Lock", FlowIcons.Lock(ColorRGBA.white), new Vec2(0f, BestTimeHeight * 0.25f), new Vec2(64f, 64f), ScreensPalette.TextDim);
         var best = UiKit.Rect(engine, faceRect.gameObject, "BestTime", new Vec2(0.5f, 0f), new Vec2(0.5f, 0f), new Vec2(0f, 10f), new Vec2(CellSize - 16f, BestTimeHeight));
         var bestText = UiKit.Label(best.gameObject, "", 30f, ScreensPalette.Ink);
+        // The board's best on a smaller line just above the player's own.
+        var top = UiKit.Rect(engine, faceRect.gameObject, "BoardBest", new Vec2(0.5f, 0f), new Vec2(0.5f, 0f), new Vec2(0f, 10f + BestTimeHeight), new Vec2(CellSize - 8f, BoardBestHeight));
+        var topText = UiKit.Label(top.gameObject, "", 26f, ScreensPalette.Ink.WithAlpha(0.7f));
         var watch = UiKit.Rect(engine, faceRect.gameObject, "WatchButton", Vec2.one, Center, new Vec2(-WatchSize * 0.35f, -WatchSize * 0.35f), new Vec2(WatchSize, WatchSize));
         UiKit.Button(watch, ScreensPalette.Yellow, static () => { }, ImageShape.Circle);
         UiKit.Picture(engine, watch.gameObject, "Icon", Icons.Play(ScreensPalette.Ink), Vec2.zero, new Vec2(WatchSize * 0.55f, WatchSize * 0.55f));
@@ -124,6 +132,11 @@ public static class LevelSelectionContent
         UiKit.Button(practice, ScreensPalette.Yellow, static () => { }, ImageShape.Circle);
         UiKit.Picture(engine, practice.gameObject, "Icon", Icons.Flag(ScreensPalette.Ink), Vec2.zero, new Vec2(WatchSize * 0.55f, WatchSize * 0.55f));
         practice.gameObject.SetActive(false);
+        // The race between the two corners, astride the top edge, above the number.
+        var race = UiKit.Rect(engine, faceRect.gameObject, "RaceButton", new Vec2(0.5f, 1f), Center, new Vec2(0f, -RaceSize * 0.12f), new Vec2(RaceSize, RaceSize));
+        UiKit.Button(race, ScreensPalette.Cyan, static () => { }, ImageShape.Circle);
+        UiKit.Picture(engine, race.gameObject, "Icon", FlowIcons.Trophy(ScreensPalette.Ink), Vec2.zero, new Vec2(RaceSize * 0.6f, RaceSize * 0.6f));
+        race.gameObject.SetActive(false);
         go.AddComponent(new level_button_new
         {
             LevelText = number,
@@ -133,9 +146,32 @@ public static class LevelSelectionContent
             bestTimeText = bestText,
             face = faceRect,
             practiceButton = practice.gameObject.GetComponent<Button>(),
+            boardBestText = topText,
+            raceButton = race.gameObject.GetComponent<Button>(),
         });
         return go;
     }
+
+    /// <summary>The race choice over the whole screen: the level's times, two races, watching the record, and close.</summary>
+    private static RacePanelController BuildRacePanel(Engine engine, GameObject canvas, LEVEL_M_TEST selection)
+    {
+        var root = UiKit.Backdrop(engine, canvas, "RacePanel");
+        var panel = root.AddComponent(new RacePanelController { selection = selection });
+        var card = UiKit.Card(engine, root, new Vec2(900f, 1040f), ScreensPalette.Card, 0.1f).gameObject;
+        panel.titleTxt = UiKit.Label(engine, card, "Title", "", 90f, ScreensPalette.Text, new Vec2(0.5f, 1f), new Vec2(0f, -100f), new Vec2(800f, 120f));
+        panel.bestTxt = UiKit.Label(engine, card, "Best", "", 48f, ScreensPalette.Text, new Vec2(0.5f, 1f), new Vec2(0f, -205f), new Vec2(820f, 64f));
+        panel.recordTxt = UiKit.Label(engine, card, "Record", "", 40f, ScreensPalette.TextDim, new Vec2(0.5f, 1f), new Vec2(0f, -275f), new Vec2(840f, 60f));
+        panel.raceBestTxt = ChoiceButton(engine, card, "RaceBestButton", -400f, ScreensPalette.Cyan, panel.RaceBest);
+        panel.raceRecordTxt = ChoiceButton(engine, card, "RaceRecordButton", -560f, ScreensPalette.Yellow, panel.RaceRecord);
+        panel.watchRecordTxt = ChoiceButton(engine, card, "WatchRecordButton", -720f, ScreensPalette.Green, panel.WatchRecord);
+        panel.closeButton = UiKit.RoundButton(engine, card, "CloseButton", FlowIcons.Cross(ColorRGBA.white), ScreensPalette.Violet, new Vec2(0.5f, 0f), new Vec2(0f, 110f), 140f, panel.Close);
+        panel.closeButton.gameObject.AddComponent<BackKeyHandler>();
+        root.SetActive(false);
+        return panel;
+    }
+
+    private static Text ChoiceButton(Engine engine, GameObject card, string name, float y, ColorRGBA color, Action onClick) =>
+        UiKit.TextButton(engine, card, name, "", color, new Vec2(0.5f, 1f), new Vec2(0f, y), new Vec2(700f, 130f), onClick, fontSize: 48f).gameObject.GetComponentInChildren<Text>()!;
 
     /// <summary>A group's panel: its title and the grid its level tiles are put in; returns the grid.</summary>
     private static GameObject BuildGroup(Engine engine, GameObject content, int first, int count, ColorRGBA color)

@@ -20,6 +20,9 @@ public sealed class ReplayWatchHandler : Component, IReplayDriver
     /// <summary>The attempt the replay plays; the replay ends with it.</summary>
     public IngameManager? driven;
 
+    /// <summary>The size reduction of the run watched (a record's run keeps its player's setup); packaged replays have none.</summary>
+    public float sizeReduction { get; init; }
+
     private sealed class Ring
     {
         public SpriteRenderer drawer = null!;
@@ -59,12 +62,12 @@ public sealed class ReplayWatchHandler : Component, IReplayDriver
     /// Starts watching: call just before the level's scene is loaded, so this runs ahead of the scene's player in
     /// every frame and its first frame is the level's first frame; then hand it the scene's attempt as <see cref="driven"/>.
     /// </summary>
-    public static ReplayWatchHandler Start(Engine engine, List<(int frame, float x)> taps)
+    public static ReplayWatchHandler Start(Engine engine, List<(int frame, float x)> taps, float sizeReduction = 0f)
     {
         StopAll(engine);
         var go = engine.CreateObject("ReplayWatch");
         go.DontDestroyOnLoad();
-        return go.AddComponent(new ReplayWatchHandler { taps = taps });
+        return go.AddComponent(new ReplayWatchHandler { taps = taps, sizeReduction = sizeReduction });
     }
 
     /// <summary>Ends every replay playing in this engine.</summary>

@@ -2,7 +2,7 @@ using System.Collections;
 
 /// <summary>
 /// One level button of the selection screen: its number, a lock drawn over it while locked, the mark of the
-/// current level, a line kept for the level's best time, and the shake that answers a tap while locked.
+/// current level, the player's and the board's best times, and the shake that answers a tap while locked.
 /// </summary>
 public sealed class level_button_new : Component
 {
@@ -11,6 +11,16 @@ public sealed class level_button_new : Component
 
     public const float ShakeDistance = 18f;
     private const float ShakesPerSecond = 14f;
+
+    /// <summary>The number's size and the height below it kept for the best time.</summary>
+    public const float NumberFontSize = 72f;
+
+    public const float NumberBottom = 18f;
+
+    /// <summary>With the board's best on its own line too, the number stands higher and smaller.</summary>
+    public const float LiftedNumberFontSize = 58f;
+
+    public const float BoardBestHeight = 28f;
 
     private int unlockedValue;
 
@@ -25,8 +35,14 @@ public sealed class level_button_new : Component
     /// <summary>Shown on the tile of the level the player is on.</summary>
     public GameObject? currentMark;
 
-    /// <summary>The level's best time, under the number; empty until the game keeps one.</summary>
+    /// <summary>The player's best time of the level, under the number; empty until the game keeps one.</summary>
     public Text? bestTimeText;
+
+    /// <summary>The board's best time of the level, above the player's; empty while the board never told it.</summary>
+    public Text? boardBestText;
+
+    /// <summary>Shown on an unlocked level: opens the choice of a race beside a ghost or watching the record.</summary>
+    public Button? raceButton;
 
     /// <summary>What shakes: the tile's face, inside the cell the grid places.</summary>
     public RectTransform? face;
@@ -55,6 +71,25 @@ public sealed class level_button_new : Component
     }
 
     public bool isShaking => shaking is not null;
+
+    /// <summary>Shows the player's best time and the board's; either may be empty.</summary>
+    public void ShowTimes(string best, string top)
+    {
+        if (bestTimeText is not null)
+        {
+            bestTimeText.text = best;
+        }
+        if (boardBestText is not null)
+        {
+            boardBestText.text = top;
+        }
+        if (LevelText is not null)
+        {
+            var lifted = top.Length > 0;
+            LevelText.fontSize = lifted ? LiftedNumberFontSize : NumberFontSize;
+            LevelText.rectTransform.offsetMin = new Vec2(0f, lifted ? NumberBottom + BoardBestHeight : NumberBottom);
+        }
+    }
 
     /// <summary>A short shake from side to side, started again by a tap during one.</summary>
     public void Shake()
