@@ -54,16 +54,13 @@ public static class CommunityBoard
         return code.Length is >= 4 and <= 64 ? code.ToString() : "";
     }
 
-    /// <summary>Asks for a page of community levels.</summary>
-    public static async Task<CommunityPage> List(IHttpRequests http, string board, string sort, string query, int skip, int take = PageSize)
-    {
-        if (board.Length == 0)
-        {
-            return new CommunityPage(false, [], Away);
-        }
-        var answer = await http.GetAsync(ListAddress(board, sort, query, skip, take)).ConfigureAwait(false);
-        return answer.succeeded ? ReadPage(answer.text) : new CommunityPage(false, [], Away);
-    }
+    // Each request hands back the seam's own task, which a timed sequence yields; its answer is read after, on the frame loop.
+
+    /// <summary>Asks for a page of community levels; <see cref="ReadPage(HttpAnswer)"/> reads the answer.</summary>
+    public static Task<HttpAnswer> List(IHttpRequests http, string board, string sort, string query, int skip, int take = PageSize) =>
+        board.Length == 0 ? NoBoard : http.GetAsync(ListAddress(board, sort, query, skip, take));
+
+    public static CommunityPage ReadPage(HttpAnswer answer) => answer.succeeded ? ReadPage(answer.text) : new CommunityPage(false, [], Away);
 
     /// <summary>Reads a listing's text; rows without a code or a title are left out, other members take defaults.</summary>
     public static CommunityPage ReadPage(string text)
@@ -83,42 +80,36 @@ public static class CommunityBoard
         return new CommunityPage(true, tiles, "");
     }
 
-    /// <summary>The level's text by its code; false with why when the board is away or does not hold it.</summary>
-    public static async Task<(bool found, string text, string problem)> Level(IHttpRequests http, string board, string code)
-    {
-        if (board.Length == 0)
-        {
-            return (false, "", Away);
-        }
-        var answer = await http.GetAsync(LevelAddress(board, code)).ConfigureAwait(false);
-        if (answer.statusCode == 404)
-        {
-            return (false, "", "The board holds no level " + code + ".");
-        }
-        return answer.succeeded ? (true, answer.text, "") : (false, "", Away);
-    }
+    /// <summary>Asks for a level's text by its code; <see cref="ReadLevel"/> reads the answer.</summary>
+    public static Task<HttpAnswer> Level(IHttpRequests http, string board, string code) =>
+        board.Length == 0 ? NoBoard : http.GetAsync(LevelAddress(board, code));
 
-    /// <summary>The daily level of a UTC day: its code and identity.</summary>
-    public static async Task<CommunityAnswer> Daily(IHttpRequests http, string board, DateTime utcDay)
+    /// <summary>The level's text; false with why when the board is away or does not hold it.</summary>
+    public static (bool found, string text, string problem) ReadLevel(HttpAnswer answer, string code) =>
+        answer.statusCode == 404 ? (false, "", "The board holds no level " + code + ".")
+        : answer.succeeded ? (true, answer.text, "")
+        : (false, "", Away);
+
+    /// <summary>Asks for the daily level of a UTC day; <see cref="ReadDaily"/> reads the answer.</summary>
+    public static Task<HttpAnswer> Daily(IHttpRequests http, string board, DateTime utcDay) =>
+        board.Length == 0 ? NoBoard : http.GetAsync(DailyAddress(board, utcDay));
+
+    /// <summary>The daily level's code and identity.</summary>
+    public static CommunityAnswer ReadDaily(HttpAnswer answer)
     {
-        if (board.Length == 0)
-        {
-            return new CommunityAnswer(false, 0, "", "", Away);
-        }
-        var answer = await http.GetAsync(DailyAddress(board, utcDay)).ConfigureAwait(false);
         var json = answer.succeeded ? BoardApi.Object(answer.text) : null;
         var code = BoardApi.Text(json, "code");
         var level = BoardApi.Text(json, "level");
-        return code.Length > 0 && LevelIdentity.IsIdentity(level)
+        return code.Length > 0 && CommunityBoard.TypedCode(code) == code && LevelIdentity.IsIdentity(level)
             ? new CommunityAnswer(true, answer.statusCode, code, level, "")
             : new CommunityAnswer(false, answer.statusCode, "", "", answer.statusCode == 404 ? "No daily level yet." : Away);
     }
 
     /// <summary>
     /// Publishes a level with its maker's clearing run; <paramref name="replaces"/> names the code of the version it
-    /// follows, or is "" for a new level.
+    /// follows, or is "" for a new level. <see cref="ReadPublished"/> reads the answer.
     /// </summary>
-    public static async Task<CommunityAnswer> Publish(IHttpRequests http, string board, string levelText, string title, string name, string proof, Run run, string replaces)
+    public static Task<HttpAnswer> Publish(IHttpRequests http, string board, string levelText, string title, string name, string proof, Run run, string replaces)
     {
         JsonNode? level;
         try
@@ -127,7 +118,7 @@ public static class CommunityBoard
         }
         catch (JsonException)
         {
-            return new CommunityAnswer(false, 0, "", "", "The level is not JSON.");
+            return Task.FromResult(HttpAnswer.Failed("The level is not JSON.", 422) with { refusal = """{"reason":"The level is not JSON."}""" });
         }
         var body = new JsonObject
         {
@@ -142,29 +133,43 @@ public static class CommunityBoard
         {
             body["replaces"] = replaces;
         }
-        var answer = await http.PostJsonAsync(board + "/levels", body.ToJsonString()).ConfigureAwait(false);
+        return board.Length == 0 ? NoBoard : http.PostJsonAsync(board + "/levels", body.ToJsonString());
+    }
+
+    /// <summary>The published level's code and identity, or the board's reason for refusing it as it came.</summary>
+    public static CommunityAnswer ReadPublished(HttpAnswer answer)
+    {
         var json = BoardApi.Object(answer.succeeded ? answer.text : answer.refusal);
-        if (answer.statusCode == 200 && BoardApi.Text(json, "code") is { Length: > 0 } code)
+        if (answer.statusCode == 200 && BoardApi.Text(json, "code") is { Length: > 0 } code && TypedCode(code) == code)
         {
             return new CommunityAnswer(true, 200, code, BoardApi.Text(json, "level"), "");
         }
         var reason = BoardApi.Reason(json);
-        return new CommunityAnswer(false, answer.statusCode, "", "", reason.Length > 0 ? reason : answer.statusCode == 0 ? Away : "The board refused it (" + answer.statusCode.ToString(CultureInfo.InvariantCulture) + ").");
+        return new CommunityAnswer(false, answer.statusCode, "", "", reason.Length > 0 ? reason
+            : answer.statusCode == 0 ? Away
+            : "The board refused it (" + answer.statusCode.ToString(CultureInfo.InvariantCulture) + ").");
     }
 
     /// <summary>Sends one of a player's notes on a level (<c>likes</c>, <c>reports</c>, <c>plays</c>) with the player's proof.</summary>
-    public static async Task<CommunityAnswer> Note(IHttpRequests http, string board, string code, string what, string proof, JsonObject? more = null)
+    public static Task<HttpAnswer> Note(IHttpRequests http, string board, string code, string what, string proof, JsonObject? more = null)
     {
         var body = more ?? new JsonObject();
         body["proof"] = proof;
-        var answer = await http.PostJsonAsync(LevelAddress(board, code) + "/" + what, body.ToJsonString()).ConfigureAwait(false);
+        return board.Length == 0 ? NoBoard : http.PostJsonAsync(LevelAddress(board, code) + "/" + what, body.ToJsonString());
+    }
+
+    /// <summary>Whether a note was taken, or the board's reason.</summary>
+    public static CommunityAnswer ReadNote(HttpAnswer answer)
+    {
         if (answer.succeeded)
         {
-            return new CommunityAnswer(true, answer.statusCode, code, "", "");
+            return new CommunityAnswer(true, answer.statusCode, "", "", "");
         }
         var reason = BoardApi.Reason(BoardApi.Object(answer.refusal));
-        return new CommunityAnswer(false, answer.statusCode, code, "", reason.Length > 0 ? reason : Away);
+        return new CommunityAnswer(false, answer.statusCode, "", "", reason.Length > 0 ? reason : Away);
     }
+
+    private static Task<HttpAnswer> NoBoard => Task.FromResult(HttpAnswer.Failed(Away));
 
     private static CommunityTile? Tile(JsonObject json)
     {

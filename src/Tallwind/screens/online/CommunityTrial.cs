@@ -46,7 +46,7 @@ public sealed class CommunityTrial : Component
         title = levelTitle;
         author = levelAuthor;
         daily = isDaily;
-        verified = Store.HasKey(PlayerStoreKey.BOARD_PLACE + identity);
+        verified = PlayersStore.HasKey(PlayerStoreKey.BOARD_PLACE + identity);
         if (panel is null)
         {
             CommunityTrialContent.Build(engine, this);
@@ -129,7 +129,10 @@ public sealed class CommunityTrial : Component
 
     private string Board => engine.Services.Board is { } board ? BoardApi.BoardAddress(board) : "";
 
-    private string Proof => engine.Services.Board is { } board ? PlayerToken.Proof(Store, board.publicCode, engine.Log) : "";
+    // The token is the player's, made in their own store, never in the trial's throw-away copy.
+    private IKeyValueStore PlayersStore => Store is DivertibleKeyValueStore diverted ? diverted.real : Store;
+
+    private string Proof => engine.Services.Board is { } board ? PlayerToken.Proof(PlayersStore, board.publicCode, engine.Log) : "";
 
     private IEnumerator CRSending(string what, JsonObject? body)
     {
@@ -139,7 +142,7 @@ public sealed class CommunityTrial : Component
         }
         var request = CommunityBoard.Note(engine.Services.Http, Board, code, what, Proof, body);
         yield return request;
-        var answer = request.Result;
+        var answer = CommunityBoard.ReadNote(request.Result);
         if (what == "plays")
         {
             yield break;

@@ -53,7 +53,7 @@ public sealed class DailyButtonController : Component
         var folder = CommunityFolder.Of(engine);
         var daily = CommunityBoard.Daily(engine.Services.Http, Board, day);
         yield return daily;
-        var answer = daily.Result;
+        var answer = CommunityBoard.ReadDaily(daily.Result);
         if (!answer.accepted)
         {
             bestTxt?.text = answer.statusCode == 404 ? "NOT YET" : Away;
@@ -77,7 +77,7 @@ public sealed class DailyButtonController : Component
             {
                 var level = CommunityBoard.Level(engine.Services.Http, Board, code);
                 yield return level;
-                var (found, text, problem) = level.Result;
+                var (found, text, problem) = CommunityBoard.ReadLevel(level.Result, code);
                 if (!found || !folder.TryKeep(Code(day), text, identity, "DAILY " + day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), "", out problem))
                 {
                     ViewManager.RegisteredFor(engine)?.ShowMessage(problem);

@@ -16,8 +16,8 @@ public static class OnlineContent
         var view = root.AddComponent(new OnlineViewController { homeView = home });
         var card = UiKit.Card(engine, root, new Vec2(CardWidth, CardHeight), CardColor, 0.06f).gameObject;
         UiKit.Label(engine, card, "Title", "ONLINE", 84f, ScreensPalette.Text, Center, new Vec2(0f, 810f), new Vec2(700f, 110f));
-        UiKit.RoundButton(engine, card, "CloseButton", FlowIcons.Cross(ColorRGBA.white), ScreensPalette.Red, new Vec2(1f, 1f), new Vec2(-80f, -80f), 110f, view.CloseBtn)
-            .gameObject.AddComponent<BackKeyHandler>();
+        view.closeButton = UiKit.RoundButton(engine, card, "CloseButton", FlowIcons.Cross(ColorRGBA.white), ScreensPalette.Red, new Vec2(1f, 1f), new Vec2(-80f, -80f), 110f, view.CloseBtn);
+        view.closeButton.gameObject.AddComponent<BackKeyHandler>();
 
         view.tabs = new Button[TabNames.Length];
         for (var i = 0; i < TabNames.Length; i++)

@@ -21,6 +21,7 @@ public sealed class OnlineViewController : ViewController
     public InputField? codeField;
     public Text? statusTxt;
     public Text? pageTxt;
+    public Button? closeButton;
     public Button? previousBtn;
     public Button? nextBtn;
     public OnlineTile[] tiles = [];
@@ -185,7 +186,7 @@ public sealed class OnlineViewController : ViewController
         yield return request;
         waitingIndicator?.SetActive(false);
         load = null;
-        var answer = request.Result;
+        var answer = CommunityBoard.ReadPage(request.Result);
         page.Clear();
         online = answer.answered;
         if (online)
@@ -209,23 +210,27 @@ public sealed class OnlineViewController : ViewController
         ShowPage();
     }
 
+    // Online the board's copy is taken afresh (a level downloaded before stays if the board is away); offline the kept one plays.
     private IEnumerator CROpening(string code, string title, string author)
     {
         var folder = CommunityFolder.Of(engine);
-        waitingIndicator?.SetActive(true);
-        var request = online || !folder.TryRead(code, out _, out _, out _)
-            ? CommunityBoard.Level(engine.Services.Http, Board, code)
-            : Task.FromResult((false, "", ""));
-        yield return request;
-        waitingIndicator?.SetActive(false);
-        opening = null;
-        var (found, text, asked) = request.Result;
-        if (found && !folder.TryKeep(code, text, "", title, author, out var problem))
+        var asked = "";
+        if (online || !folder.TryRead(code, out _, out _, out _))
         {
-            Say(problem.ToUpperInvariant());
-            yield break;
+            waitingIndicator?.SetActive(true);
+            var request = CommunityBoard.Level(engine.Services.Http, Board, code);
+            yield return request;
+            waitingIndicator?.SetActive(false);
+            (var found, var text, asked) = CommunityBoard.ReadLevel(request.Result, code);
+            if (found && !folder.TryKeep(code, text, "", title, author, out var notKept))
+            {
+                opening = null;
+                Say(notKept.ToUpperInvariant());
+                yield break;
+            }
         }
-        if (!CommunityPlay.TryPlayKept(engine, folder, code, daily: false, out problem))
+        opening = null;
+        if (!CommunityPlay.TryPlayKept(engine, folder, code, daily: false, out var problem))
         {
             // Not downloaded: what the board said is the reason, not the folder's.
             Say((asked.Length > 0 ? asked : problem).ToUpperInvariant());
