@@ -83,8 +83,15 @@ internal sealed class FakeCommunityBoard : IHttpRequests
         return pending.Task;
     }
 
+    /// <summary>Names bound to another player: a claim of one is refused as taken.</summary>
+    public HashSet<string> TakenNames { get; } = new(StringComparer.OrdinalIgnoreCase);
+
     private HttpAnswer Get(string address)
     {
+        if (address == BaseAddress + PublicCode + "/pipe")
+        {
+            return new HttpAnswer(true, 200, "", "");
+        }
         if (address.StartsWith(Api + "/levels?", StringComparison.Ordinal))
         {
             var query = System.Web.HttpUtility.ParseQueryString(new Uri(address).Query);
@@ -118,6 +125,12 @@ internal sealed class FakeCommunityBoard : IHttpRequests
         if (address == Api + "/levels")
         {
             return AnswerPublish?.Invoke(body) ?? new HttpAnswer(true, 200, """{"code":"7K3M9QX2PD","level":"sha256:00"}""", "");
+        }
+        if (address == Api + "/names")
+        {
+            return TakenNames.Contains((string)body["name"]!)
+                ? HttpAnswer.Failed("Conflict", 409) with { refusal = """{"reason":"name taken"}""" }
+                : new HttpAnswer(true, 200, JsonSerializer.Serialize(new { name = (string)body["name"]!, status = "yours" }), "");
         }
         if (address == Api + "/runs")
         {

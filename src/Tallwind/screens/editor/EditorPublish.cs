@@ -17,6 +17,9 @@ internal sealed class EditorPublish : EditorPart
     public const string FileSuffix = ".published.json";
     public const int TitleLimit = 40;
 
+    /// <summary>Seconds the board is given to answer a name claim.</summary>
+    public const float NameWait = 12f;
+
     private Coroutine? sending;
 
     public EditorPublish(LevelEditorController editor)
@@ -160,9 +163,17 @@ internal sealed class EditorPublish : EditorPart
             UsernameClaim? claim = null;
             var reason = "";
             names.ClaimUsername(typed, (c, r) => (claim, reason) = (c, r));
-            while (claim is null)
+            // A board whose list cannot be read never calls back.
+            var deadline = engine.Time.unscaledTime + NameWait;
+            while (claim is null && engine.Time.unscaledTime < deadline)
             {
                 yield return null;
+            }
+            if (claim is null)
+            {
+                Say(CommunityBoard.Away);
+                sending = null;
+                yield break;
             }
             if (claim == UsernameClaim.Taken || claim == UsernameClaim.Refused)
             {
