@@ -41,6 +41,30 @@ internal sealed class BoardCache(IBoardStore store, TimeProvider clock, TimeSpan
     public ValueTask<long?> ReadableBoardAsync(string code, CancellationToken ct) =>
         BoardCodes.IsPublicShape(code) ? FindAsync(readable, code, store.FindReadableBoardAsync, ct) : ValueTask.FromResult<long?>(null);
 
+    /// <summary>
+    /// The board this operator code runs, or null. Asked of the store every time: an operator code can be
+    /// replaced, and the old one must stop working on every instance at once.
+    /// </summary>
+    public async ValueTask<long?> OperatedBoardAsync(string code, CancellationToken ct) =>
+        BoardCodes.IsOperatorShape(code) ? await store.FindOperatedBoardAsync(BoardCodes.Digest(code), ct) : null;
+
+    /// <summary>Counts a verified clear; this instance's kept answers of the board go when it raises what a list shows.</summary>
+    public async Task RecordClearAsync(long board, string nameKey, int level, CancellationToken ct)
+    {
+        var raised = true;
+        try
+        {
+            raised = await store.RecordClearAsync(board, nameKey, level, ct);
+        }
+        finally
+        {
+            if (raised)
+            {
+                Changed(board);
+            }
+        }
+    }
+
     // A write that failed may still have been committed (a connection lost as it committed), so what
     // is kept is let go whichever way a write ends.
     public async Task AddAsync(long board, string name, int score, DateTime recorded, CancellationToken ct)

@@ -6,8 +6,8 @@ using System.Text;
 namespace Tallwind.Leaderboard;
 
 /// <summary>
-/// A board's two codes: the private one grants writes, the public one reads. Both are made with a
-/// cryptographic random generator.
+/// A board's two codes that games hold: the private one adds records, the public one reads. Both are made
+/// with a cryptographic random generator. The operator's code (<see cref="CreateOperator"/>) is kept apart.
 /// </summary>
 public sealed record BoardCodes(string Private, string Public)
 {
@@ -18,6 +18,14 @@ public sealed record BoardCodes(string Private, string Public)
     public static BoardCodes Create() =>
         new(Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(33)),
             Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(PublicLength / 2)));
+
+    /// <summary>
+    /// Makes a board's operator code, which deletes and clears: the private code's shape (so a log hides it
+    /// alike), made apart from it, and given to no game.
+    /// </summary>
+    public static string CreateOperator() => Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(33));
+
+    public static bool IsOperatorShape(ReadOnlySpan<char> code) => IsPrivateShape(code);
 
     public static bool IsPrivateShape(ReadOnlySpan<char> code) =>
         code.Length == PrivateLength && !code.ContainsAnyExcept(PrivateAlphabet);

@@ -57,10 +57,12 @@ internal sealed class BoardEndpoints(BoardCache boards, TimeProvider clock)
         return answerBoard ? await BoardTextAsync(board, 0, int.MaxValue, ct) : Ok;
     }
 
+    // Deletes and clears take the operator code: every game holds the private code, and the game never
+    // sends either request. The private code is refused as an unknown code is.
     private async Task<IResult> DeleteAsync(string code, HttpContext context)
     {
         var ct = context.RequestAborted;
-        if (await boards.WritableBoardAsync(code, ct) is not { } board)
+        if (await boards.OperatedBoardAsync(code, ct) is not { } board)
         {
             return UnknownBoard;
         }
@@ -68,7 +70,7 @@ internal sealed class BoardEndpoints(BoardCache boards, TimeProvider clock)
         var rest = RawSegmentsAfterAction(context);
         if (rest.Length != 1)
         {
-            return BadRequest("A delete is /lb/{private}/delete/{name}.");
+            return BadRequest("A delete is /lb/{operator}/delete/{name}.");
         }
         if (!RecordRules.TryReadName(rest[0], out var name, out var reason))
         {
@@ -82,7 +84,7 @@ internal sealed class BoardEndpoints(BoardCache boards, TimeProvider clock)
     private async Task<IResult> ClearAsync(string code, HttpContext context)
     {
         var ct = context.RequestAborted;
-        if (await boards.WritableBoardAsync(code, ct) is not { } board)
+        if (await boards.OperatedBoardAsync(code, ct) is not { } board)
         {
             return UnknownBoard;
         }
@@ -117,6 +119,13 @@ internal sealed class BoardEndpoints(BoardCache boards, TimeProvider clock)
     /// </summary>
     private static string[] RawSegmentsAfterAction(HttpContext context)
     {
+        var segments = RawPathSegments(context);
+        return segments.Length > 4 ? segments[4..] : [];
+    }
+
+    /// <summary>The request's path segments as they were sent, the empty one before the first '/' included.</summary>
+    internal static string[] RawPathSegments(HttpContext context)
+    {
         var raw = context.Features.Get<IHttpRequestFeature>()?.RawTarget ?? "";
         var query = raw.IndexOf('?', StringComparison.Ordinal);
         if (query >= 0)
@@ -129,8 +138,7 @@ internal sealed class BoardEndpoints(BoardCache boards, TimeProvider clock)
             var pathStart = raw.IndexOf('/', scheme + 3);
             raw = pathStart >= 0 ? raw[pathStart..] : "/";
         }
-        var segments = raw.Split('/');
-        return segments.Length > 4 ? segments[4..] : [];
+        return raw.Split('/');
     }
 
     private static bool TryReadCount(string text, out int count) =>

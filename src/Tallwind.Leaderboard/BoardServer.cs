@@ -35,6 +35,30 @@ public sealed record BoardServerOptions
     /// </summary>
     public TimeSpan ReadLag { get; init; } = TimeSpan.FromSeconds(1);
 
+    /// <summary>Plays posted runs; null serves no "/v1/" API, only "/lb/".</summary>
+    public IRunVerifier? Verifier { get; init; }
+
+    /// <summary>How many runs a proof and an address may post.</summary>
+    public RunQuotaOptions Quotas { get; init; } = new();
+
+    /// <summary>Plays that run at once; each holds one core while it plays.</summary>
+    public int PlaysAtOnce { get; init; } = Environment.ProcessorCount;
+
+    /// <summary>Runs that may wait for a play beside those playing; past it a post is answered 429.</summary>
+    public int PlaysWaiting { get; init; } = 4 * Environment.ProcessorCount;
+
+    /// <summary>Proxies (addresses or networks) whose X-Forwarded-For names the client; no other's is believed.</summary>
+    public IReadOnlyList<IPNetwork> TrustedProxies { get; init; } = [];
+
+    /// <summary>How many levels a proof and an address may publish in an hour (the window), and whether instances share the counts.</summary>
+    public RunQuotaOptions PublishQuotas { get; init; } = new() { PerProof = 10, PerAddress = 30, Window = TimeSpan.FromHours(1) };
+
+    /// <summary>How new community levels' difficulty is measured.</summary>
+    public DifficultyOptions Difficulty { get; init; } = new();
+
+    /// <summary>Whether stored runs of an older simulation version are played again in the background once the service starts.</summary>
+    public bool RecheckRuns { get; init; } = true;
+
     /// <summary>The span each address's <see cref="RateLimit"/> counts over.</summary>
     internal TimeSpan RateLimitWindow { get; init; } = TimeSpan.FromSeconds(1);
 
@@ -51,11 +75,13 @@ public sealed class BoardServer : IAsyncDisposable
     internal const int MaxRequestLineBytes = 128 * 1024;
 
     private readonly WebApplication app;
+    private readonly CancellationTokenSource stopping = new();
 
-    private BoardServer(WebApplication app, IBoardStore store, Uri baseAddress)
+    private BoardServer(WebApplication app, IBoardStore store, BoardNames names, Uri baseAddress)
     {
         this.app = app;
         Store = store;
+        Names = names;
         BaseAddress = baseAddress;
     }
 
@@ -63,6 +89,15 @@ public sealed class BoardServer : IAsyncDisposable
     public Uri BaseAddress { get; }
 
     public IBoardStore Store { get; }
+
+    /// <summary>Bound names and verified clears, through this instance's kept answers.</summary>
+    public BoardNames Names { get; }
+
+    private Task recheck = Task.CompletedTask;
+    private Task difficulty = Task.CompletedTask;
+
+    /// <summary>Ends once the background play of older runs has ended (at once when there was none).</summary>
+    internal Task Recheck => recheck;
 
     public static async Task<BoardServer> StartAsync(IBoardStore store, BoardServerOptions options, CancellationToken cancellationToken)
     {
@@ -97,7 +132,31 @@ public sealed class BoardServer : IAsyncDisposable
         {
             app.UseRateLimiter();
         }
-        new BoardEndpoints(new BoardCache(store, options.Clock, options.ReadLag), options.Clock).Map(app);
+        var cache = new BoardCache(store, options.Clock, options.ReadLag);
+        var names = new BoardNames(cache, options.Clock);
+        new BoardEndpoints(cache, options.Clock).Map(app);
+        new NameEndpoints(names).Map(app);
+        RecordsCache? records = null;
+        ICommunityStore? measuring = null;
+        if (options.Verifier is { } verifier && store is IRunStore runs)
+        {
+            records = new RecordsCache(store, options.Clock, options.ReadLag);
+            var community = store as ICommunityStore;
+            var playQueue = new PlayQueue(Math.Max(1, options.PlaysAtOnce), Math.Max(0, options.PlaysWaiting));
+            var clients = new ClientAddress(options.TrustedProxies);
+            new RunEndpoints(cache, runs, verifier, names, names, new RunQuotas(options.Quotas, runs, options.Clock),
+                playQueue, clients, options.Clock, records, community).Map(app);
+            if (community is not null)
+            {
+                CommunityEndpoints? levels = null;
+                var dailies = new DailyLevels(community, verifier, (board, identity, digest, name, proofHash, played, runJson, now) =>
+                    levels!.RecordRunAsync(board, identity, digest, name, proofHash, played, runJson, now), options.Clock);
+                levels = new CommunityEndpoints(cache, community, runs, verifier, names, new RunQuotas(options.PublishQuotas, runs, options.Clock, 3),
+                    playQueue, clients, options.Clock, records, dailies);
+                levels.Map(app);
+                measuring = community;
+            }
+        }
 
         try
         {
@@ -109,11 +168,25 @@ public sealed class BoardServer : IAsyncDisposable
             throw;
         }
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new BoardServer(app, store, new Uri(address.TrimEnd('/') + "/lb/"));
+        var server = new BoardServer(app, store, names, new Uri(address.TrimEnd('/') + "/lb/"));
+        if (records is not null && options.RecheckRuns)
+        {
+            var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tallwind.Leaderboard.Runs");
+            server.recheck = Task.Run(() => RunRecheck.RunAsync((IRunStore)store, options.Verifier!, records.Changed, log, server.stopping.Token));
+        }
+        if (measuring is not null && options.Difficulty.Workers > 0)
+        {
+            var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tallwind.Leaderboard.Levels");
+            server.difficulty = Task.Run(() => DifficultyWorkers.RunAsync(measuring, options.Difficulty, options.Clock, log, server.stopping.Token));
+        }
+        return server;
     }
 
     public async ValueTask DisposeAsync()
     {
+        await stopping.CancelAsync();
+        await recheck;
+        await difficulty;
         await app.StopAsync();
         await app.DisposeAsync();
         await Store.DisposeAsync();

@@ -24,7 +24,15 @@ public sealed class EmbeddedBoardHost : IAsyncDisposable
         try
         {
             // The game's window loop ends on a signal and stops this service on its way out.
-            var options = new BoardServerOptions { Urls = "http://127.0.0.1:0", RateLimit = 0, Log = log, TakesProcessSignals = false };
+            // Levels are measured one at a time on one thread below the game's priority, so the game's frames come first.
+            var options = new BoardServerOptions
+            {
+                Urls = "http://127.0.0.1:0",
+                RateLimit = 0,
+                Log = log,
+                TakesProcessSignals = false,
+                Difficulty = new DifficultyOptions { Workers = 1, ThreadsEach = 1, LowPriority = true },
+            };
             return new EmbeddedBoardHost(await BoardServer.StartAsync(store, options, cancellationToken));
         }
         catch

@@ -37,6 +37,43 @@ public interface IBoardStore : IAsyncDisposable
     Task DeleteAsync(long board, string name, CancellationToken cancellationToken);
 
     Task ClearAsync(long board, CancellationToken cancellationToken);
+
+    /// <summary>Gives the board the operator code of this digest in place of any it had.</summary>
+    Task SetOperatorCodeAsync(long board, byte[] operatorDigest, CancellationToken cancellationToken);
+
+    /// <summary>The board whose operator code has this digest, or null.</summary>
+    Task<long?> FindOperatedBoardAsync(byte[] operatorDigest, CancellationToken cancellationToken);
+
+    /// <summary>Turns "verified levels" on or off; counts up the board's version, as what its lists show changes.</summary>
+    Task SetVerifiedLevelsAsync(long board, bool on, CancellationToken cancellationToken);
+
+    /// <summary>
+    /// The highest level a <c>/lb/</c> record under the name of <paramref name="nameKey"/> may show: one past
+    /// its highest verified clear (1 with none); null while the board's "verified levels" is off.
+    /// </summary>
+    Task<int?> LevelLimitAsync(long board, string nameKey, CancellationToken cancellationToken);
+
+    Task<BoundName?> FindBoundNameAsync(long board, string nameKey, CancellationToken cancellationToken);
+
+    /// <summary>
+    /// Binds the name of <paramref name="nameKey"/> to <paramref name="proofHash"/> when it is free, or with
+    /// <paramref name="replace"/> whoever held it; returns the binding that holds once durable.
+    /// </summary>
+    Task<BoundName> BindNameAsync(long board, string nameKey, string name, byte[] proofHash, DateTime bound, bool replace,
+        CancellationToken cancellationToken);
+
+    /// <summary>Frees the name of <paramref name="nameKey"/>; whether it was bound.</summary>
+    Task<bool> UnbindNameAsync(long board, string nameKey, CancellationToken cancellationToken);
+
+    /// <summary>The highest shipped level the name of <paramref name="nameKey"/> cleared by a verified run, 0 for none.</summary>
+    Task<int> HighestClearedLevelAsync(long board, string nameKey, CancellationToken cancellationToken);
+
+    /// <summary>
+    /// Counts a verified clear of <paramref name="level"/> (the name's highest stays the highest) and sets the
+    /// level each of the name's records shows; when one changed, counts up the board's version in the same
+    /// transaction and answers true.
+    /// </summary>
+    Task<bool> RecordClearAsync(long board, string nameKey, int level, CancellationToken cancellationToken);
 }
 
 public static class BoardStoreExtensions

@@ -15,37 +15,13 @@ public sealed class PostgresBoardStore : SqlBoardStore
     // add never lands before it. Several committers would race each other's batches for the same names.
     private const int Committers = 1;
 
-    // Any fixed number: instances starting together take this lock, so only one creates the tables.
-    private const long SchemaLock = 7_310_420_263;
-
-    private const string Schema = """
-        CREATE TABLE IF NOT EXISTS boards (
-            id bigint GENERATED ALWAYS AS IDENTITY PRIMARY KEY,
-            public_code text NOT NULL,
-            public_digest bytea NOT NULL UNIQUE,
-            private_digest bytea NOT NULL UNIQUE,
-            created_us bigint NOT NULL);
-        CREATE TABLE IF NOT EXISTS records (
-            board bigint NOT NULL REFERENCES boards (id),
-            name text COLLATE "C" NOT NULL,
-            score integer NOT NULL,
-            recorded_us bigint NOT NULL,
-            PRIMARY KEY (board, name));
-        CREATE INDEX IF NOT EXISTS records_by_rank ON records (board, score DESC, recorded_us, name);
-        CREATE TABLE IF NOT EXISTS board_versions (
-            board bigint NOT NULL REFERENCES boards (id),
-            slot integer NOT NULL,
-            version bigint NOT NULL,
-            PRIMARY KEY (board, slot));
-        """;
-
     private readonly NpgsqlDataSource source;
 
     private PostgresBoardStore(NpgsqlDataSource source)
         : base(Committers) => this.source = source;
 
     /// <summary>
-    /// Connects with <paramref name="connectionString"/> and creates the tables when missing, or with
+    /// Connects with <paramref name="connectionString"/> and applies the migrations it lacks, or with
     /// <paramref name="makeTables"/> false fails when they are missing and changes nothing.
     /// </summary>
     public static async Task<PostgresBoardStore> OpenAsync(string connectionString, CancellationToken cancellationToken, bool makeTables = true)
@@ -57,10 +33,8 @@ public sealed class PostgresBoardStore : SqlBoardStore
             if (makeTables)
             {
                 await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
-                await using (var command = new NpgsqlCommand($"SELECT pg_advisory_xact_lock({SchemaLock}); {Schema}", connection, transaction))
-                {
-                    await command.ExecuteNonQueryAsync(cancellationToken);
-                }
+                await SchemaMigrations.ApplyAsync(connection, transaction, postgres: true, DateTime.UtcNow, cancellationToken);
+                await FillNameKeysAsync(connection, transaction, postgres: true, cancellationToken);
                 await transaction.CommitAsync(cancellationToken);
             }
             else
@@ -82,6 +56,8 @@ public sealed class PostgresBoardStore : SqlBoardStore
 
     protected override ValueTask CloseAsync() => source.DisposeAsync();
 
+    protected override string TableExistsSql => "SELECT count(*) FROM pg_catalog.pg_tables WHERE schemaname = current_schema() AND tablename = @table";
+
     // A deadlock (a clear against adds of the same board) or a serialization failure rolled the commit back.
     protected override bool IsWorthRetrying(DbException failure) =>
         failure is PostgresException { SqlState: PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure };
@@ -100,14 +76,21 @@ public sealed class PostgresBoardStore : SqlBoardStore
     // transaction and commits (synchronous_commit: durably) before it answers.
     protected override bool CommandIsOneTransaction => true;
 
-    // Four arrays, however many rows: the statement's text stays the same and the server plans
+    protected override bool IsPostgres => true;
+
+    // Five arrays, however many rows: the statement's text stays the same and the server plans
     // it once per connection instead of once per commit.
     protected override void AppendUpsert(StringBuilder sql, DbCommand command, RecordRow[] rows) =>
-        sql.Append("INSERT INTO records (board, name, score, recorded_us) SELECT * FROM unnest(")
+        sql.Append("INSERT INTO records (board, name, score, recorded_us, name_key, shown) SELECT u.board, u.name, u.score, u.recorded_us, u.name_key, ")
+            .Append(LimitedScore("u.score", "coalesce(c.highest_level, 0)")).Append(" FROM unnest(")
             .Append(Parameter(command, Array.ConvertAll(rows, row => row.Board))).Append(", ")
             .Append(Parameter(command, Array.ConvertAll(rows, row => row.Name))).Append(", ")
             .Append(Parameter(command, Array.ConvertAll(rows, row => row.Score))).Append(", ")
-            .Append(Parameter(command, Array.ConvertAll(rows, row => row.RecordedUs))).Append(')');
+            .Append(Parameter(command, Array.ConvertAll(rows, row => row.RecordedUs))).Append(", ")
+            .Append(Parameter(command, Array.ConvertAll(rows, row => row.NameKey)))
+            // The join may reorder the rows; they are inserted in name order all the same.
+            .Append(") WITH ORDINALITY AS u (board, name, score, recorded_us, name_key, i) ")
+            .Append("LEFT JOIN name_clears c ON c.board = u.board AND c.name_key = u.name_key ORDER BY u.i");
 
     private async Task<T> UseAsync<T>(Func<DbConnection, Task<T>> use, CancellationToken cancellationToken)
     {

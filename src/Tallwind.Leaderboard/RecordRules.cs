@@ -30,7 +30,7 @@ public static class RecordRules
             return false;
         }
 
-        reason = Check(text) ?? "";
+        reason = Problem(text) ?? "";
         if (reason.Length > 0)
         {
             return false;
@@ -51,7 +51,8 @@ public static class RecordRules
         return false;
     }
 
-    private static string? Check(string name)
+    /// <summary>Why <paramref name="name"/>, as typed, may not stand on a board; null when it may.</summary>
+    public static string? Problem(string name)
     {
         var length = 0;
         foreach (var rune in name.EnumerateRunes())
@@ -77,7 +78,7 @@ public static class RecordRules
     /// only looks like a space would let a name pass for another on the board ("Bob" and "Bob" with a
     /// zero-width space), so the only space is U+0020.
     /// </summary>
-    private static string? BrokenBy(Rune rune)
+    internal static string? BrokenBy(Rune rune)
     {
         if (rune.Value == '|')
         {

@@ -14,7 +14,7 @@ namespace Tallwind.Leaderboard;
 /// sync of the log) carries every write that arrived while the previous commit ran, and each waiting
 /// request is let go only once its commit is durable. A lone write is committed at once.
 /// </remarks>
-public abstract class SqlBoardStore : IBoardStore
+public abstract partial class SqlBoardStore : IBoardStore, IRunStore
 {
     // Enough to take in every request a busy instance has open; few enough that a commit stays small.
     private const int MostWritesPerCommit = 256;
@@ -27,8 +27,8 @@ public abstract class SqlBoardStore : IBoardStore
     // The comparison keeps the stored date when the new score is not higher, so a replayed or lower
     // post never moves a player down or forward in time.
     private const string UpsertConflict =
-        " ON CONFLICT (board, name) DO UPDATE SET score = excluded.score, recorded_us = excluded.recorded_us " +
-        "WHERE excluded.score > records.score;";
+        " ON CONFLICT (board, name) DO UPDATE SET score = excluded.score, recorded_us = excluded.recorded_us, " +
+        "name_key = excluded.name_key, shown = excluded.shown WHERE excluded.score > records.score;";
 
     private const string Ranked =
         "SELECT name, score, recorded_us FROM records WHERE board = @board " +
@@ -64,6 +64,9 @@ public abstract class SqlBoardStore : IBoardStore
     /// </summary>
     protected virtual bool CommandIsOneTransaction => false;
 
+    /// <summary>A query of the count of tables named <c>@table</c> in the store.</summary>
+    protected abstract string TableExistsSql { get; }
+
     /// <summary>Closes the store's connections, once every queued write has been committed.</summary>
     protected abstract ValueTask CloseAsync();
 
@@ -77,6 +80,7 @@ public abstract class SqlBoardStore : IBoardStore
     {
         pending.Writer.TryComplete();
         await committers;
+        await CloseRunsAsync();
         await CloseAsync();
     }
 
@@ -97,6 +101,10 @@ public abstract class SqlBoardStore : IBoardStore
         }
     }
 
+    /// <summary>The numbers of the migrations the store has applied, in order.</summary>
+    internal Task<IReadOnlyList<int>> AppliedMigrationsAsync(CancellationToken cancellationToken) =>
+        ReadAsync(connection => SchemaMigrations.AppliedAsync(connection, cancellationToken), cancellationToken);
+
     public Task CreateBoardAsync(BoardCodes codes, DateTime created, CancellationToken cancellationToken) =>
         WriteAsync(async connection =>
         {
@@ -110,13 +118,24 @@ public abstract class SqlBoardStore : IBoardStore
     public Task<IReadOnlyList<BoardSummary>> ListBoardsAsync(CancellationToken cancellationToken) =>
         ReadAsync<IReadOnlyList<BoardSummary>>(async connection =>
         {
+            // A store made before the settings were kept is listed, unchanged, with every setting off.
+            bool hasSettings;
+            await using (var exists = Command(connection, TableExistsSql, ("table", "board_settings")))
+            {
+                hasSettings = Convert.ToInt64(await exists.ExecuteScalarAsync(cancellationToken), CultureInfo.InvariantCulture) > 0;
+            }
             await using var command = Command(connection,
-                "SELECT public_code, created_us, (SELECT count(*) FROM records WHERE records.board = boards.id) FROM boards ORDER BY id");
+                "SELECT public_code, created_us, (SELECT count(*) FROM records WHERE records.board = boards.id), " +
+                (hasSettings ? "coalesce((SELECT verified_levels FROM board_settings WHERE board_settings.board = boards.id), 0)" : "0") +
+                " FROM boards ORDER BY id");
             await using var reader = await command.ExecuteReaderAsync(cancellationToken);
             var boards = new List<BoardSummary>();
             while (await reader.ReadAsync(cancellationToken))
             {
-                boards.Add(new BoardSummary(reader.GetString(0), FromMicroseconds(reader.GetInt64(1)), reader.GetInt64(2)));
+                boards.Add(new BoardSummary(reader.GetString(0), FromMicroseconds(reader.GetInt64(1)), reader.GetInt64(2))
+                {
+                    VerifiedLevels = Convert.ToInt64(reader.GetValue(3), CultureInfo.InvariantCulture) != 0,
+                });
             }
             return boards;
         }, cancellationToken);
@@ -146,6 +165,10 @@ public abstract class SqlBoardStore : IBoardStore
     public Task<IReadOnlyList<BoardRecord>> ReadAsync(long board, int skip, int take, CancellationToken cancellationToken) =>
         ReadAsync<IReadOnlyList<BoardRecord>>(async connection =>
         {
+            if (await VerifiedLevelsAsync(connection, board, cancellationToken))
+            {
+                return await ReadLimitedAsync(connection, board, skip, take, cancellationToken);
+            }
             await using var command = Command(connection, Ranked, ("board", board), ("take", (long)take), ("skip", (long)skip));
             await using var reader = await command.ExecuteReaderAsync(cancellationToken);
             var records = new List<BoardRecord>(Math.Min(take, 1024));
@@ -277,22 +300,31 @@ public abstract class SqlBoardStore : IBoardStore
             }
         }
         var rows = chosen.Values.OrderBy(add => add.Board).ThenBy(add => add.Name, StringComparer.Ordinal)
-            .Select(add => new RecordRow(add.Board, add.Name, add.Score, add.RecordedUs)).ToArray();
+            .Select(add => new RecordRow(add.Board, add.Name, add.Score, add.RecordedUs, NameKey.Of(add.Name))).ToArray();
         AppendUpsert(sql, command, rows);
         sql.Append(UpsertConflict);
     }
 
-    /// <summary>The insert of <paramref name="rows"/>, in their order, up to its conflict clause.</summary>
+    /// <summary>
+    /// The insert of <paramref name="rows"/>, in their order, up to its conflict clause; each row's shown level
+    /// is its score lowered to one past its name's highest verified clear.
+    /// </summary>
     protected virtual void AppendUpsert(StringBuilder sql, DbCommand command, RecordRow[] rows)
     {
-        sql.Append("INSERT INTO records (board, name, score, recorded_us) VALUES ");
+        sql.Append("INSERT INTO records (board, name, score, recorded_us, name_key, shown) VALUES ");
         for (var i = 0; i < rows.Length; i++)
         {
             var row = rows[i];
-            sql.Append(i == 0 ? "(" : ", (").Append(Parameter(command, row.Board)).Append(", ").Append(Parameter(command, row.Name))
-                .Append(", ").Append(Parameter(command, row.Score)).Append(", ").Append(Parameter(command, row.RecordedUs)).Append(')');
+            var (board, score, key) = (Parameter(command, row.Board), Parameter(command, row.Score), Parameter(command, row.NameKey));
+            var highest = $"coalesce((SELECT highest_level FROM name_clears WHERE board = {board} AND name_key = {key}), 0)";
+            sql.Append(i == 0 ? "(" : ", (").Append(board).Append(", ").Append(Parameter(command, row.Name))
+                .Append(", ").Append(score).Append(", ").Append(Parameter(command, row.RecordedUs))
+                .Append(", ").Append(key).Append(", ").Append(LimitedScore(score, highest)).Append(')');
         }
     }
+
+    /// <summary>The SQL of <paramref name="score"/> lowered to one past <paramref name="highest"/>, which never overflows.</summary>
+    protected static string LimitedScore(string score, string highest) => $"CASE WHEN {score} <= {highest} THEN {score} ELSE {highest} + 1 END";
 
     /// <summary>Adds <paramref name="value"/> to <paramref name="command"/> and returns the name that stands for it.</summary>
     protected static string Parameter(DbCommand command, object value)
@@ -329,8 +361,8 @@ public abstract class SqlBoardStore : IBoardStore
 
     private static DateTime FromMicroseconds(long microseconds) => DateTime.UnixEpoch.AddTicks(microseconds * TimeSpan.TicksPerMicrosecond);
 
-    /// <summary>One record as a commit writes it.</summary>
-    protected readonly record struct RecordRow(long Board, string Name, int Score, long RecordedUs);
+    /// <summary>One record as a commit writes it, with its name's folded key, which "verified levels" finds its clears by.</summary>
+    protected readonly record struct RecordRow(long Board, string Name, int Score, long RecordedUs, string NameKey);
 
     /// <summary>A write waiting for its commit; its task ends when the commit is durable or has failed.</summary>
     private sealed class PendingWrite(WriteKind kind, long board, string name, int score, long recordedUs)

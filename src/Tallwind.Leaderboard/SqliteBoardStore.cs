@@ -10,27 +10,6 @@ namespace Tallwind.Leaderboard;
 /// </summary>
 public sealed class SqliteBoardStore : SqlBoardStore
 {
-    private const string Schema = """
-        CREATE TABLE IF NOT EXISTS boards (
-            id INTEGER PRIMARY KEY,
-            public_code TEXT NOT NULL,
-            public_digest BLOB NOT NULL UNIQUE,
-            private_digest BLOB NOT NULL UNIQUE,
-            created_us INTEGER NOT NULL);
-        CREATE TABLE IF NOT EXISTS records (
-            board INTEGER NOT NULL REFERENCES boards (id),
-            name TEXT NOT NULL,
-            score INTEGER NOT NULL,
-            recorded_us INTEGER NOT NULL,
-            PRIMARY KEY (board, name)) WITHOUT ROWID;
-        CREATE INDEX IF NOT EXISTS records_by_rank ON records (board, score DESC, recorded_us, name);
-        CREATE TABLE IF NOT EXISTS board_versions (
-            board INTEGER NOT NULL REFERENCES boards (id),
-            slot INTEGER NOT NULL,
-            version INTEGER NOT NULL,
-            PRIMARY KEY (board, slot)) WITHOUT ROWID;
-        """;
-
     private readonly string connectionString;
     private readonly SqliteConnection writer;
     private readonly SemaphoreSlim writeTurn = new(1, 1);
@@ -44,8 +23,8 @@ public sealed class SqliteBoardStore : SqlBoardStore
     }
 
     /// <summary>
-    /// Opens the file at <paramref name="path"/>. By default it, its folder and its tables are made when
-    /// missing; with <paramref name="mayCreate"/> false a missing file is an error, and with
+    /// Opens the file at <paramref name="path"/>. By default it and its folder are made when
+    /// missing and the migrations it lacks applied; with <paramref name="mayCreate"/> false a missing file is an error, and with
     /// <paramref name="makeTables"/> false so is a file without the tables, which is then left as it was.
     /// </summary>
     public static SqliteBoardStore Open(string path, bool mayCreate = true, bool makeTables = true)
@@ -77,8 +56,14 @@ public sealed class SqliteBoardStore : SqlBoardStore
             {
                 // WAL lets reads run beside the writer; FULL syncs the log at every commit, so an
                 // answered write outlives the process and the machine.
-                command.CommandText = "PRAGMA busy_timeout = 30000; PRAGMA journal_mode = WAL; PRAGMA synchronous = FULL;" + Schema;
+                command.CommandText = "PRAGMA busy_timeout = 30000; PRAGMA journal_mode = WAL; PRAGMA synchronous = FULL;";
                 command.ExecuteNonQuery();
+                // BEGIN IMMEDIATE takes the file's write lock first, so instances opening it together
+                // apply each migration once, one after the other.
+                using var transaction = writer.BeginTransaction(deferred: false);
+                SchemaMigrations.ApplyAsync(writer, transaction, postgres: false, DateTime.UtcNow, CancellationToken.None).GetAwaiter().GetResult();
+                FillNameKeysAsync(writer, transaction, postgres: false, CancellationToken.None).GetAwaiter().GetResult();
+                transaction.Commit();
             }
             else
             {
@@ -145,6 +130,8 @@ public sealed class SqliteBoardStore : SqlBoardStore
     }
 
     protected override string Describe(DbException failure) => failure.Message;
+
+    protected override string TableExistsSql => "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = @table";
 
     protected override async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> read, CancellationToken cancellationToken)
     {

@@ -2,6 +2,11 @@ using BenchmarkDotNet.Running;
 using Tallwind.Benchmarks;
 using Tallwind.Testing;
 
+if (args.Length > 0 && args[0] == RunLoad.Command)
+{
+    return await RunLoad.RunAsync(args[1..]);
+}
+
 if (args.Length > 0 && args[0] == BoardLoad.Command)
 {
     return await BoardLoad.RunAsync(args[1..]);
@@ -32,5 +37,5 @@ if (args.Length == 4 && args[0] == "baseline" && args[1] is "compare" or "save")
     return 0;
 }
 
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+BenchmarkSwitcher.FromAssembly(typeof(BoardLoad).Assembly).Run(args);
 return 0;

@@ -301,7 +301,7 @@ public abstract class BoardApiTests(string storeKind)
         Assert.Equal(new Answer(HttpStatusCode.OK, "OK"), await board.AddAsync(name, 7));
         Assert.Equal([name + "|7"], await board.NamesAndScoresAsync());
 
-        Assert.Equal(new Answer(HttpStatusCode.OK, "OK"), await board.GetAsync($"{board.Codes.Private}/delete/{TestBoard.GameEscape(name)}"));
+        Assert.Equal(new Answer(HttpStatusCode.OK, "OK"), await board.GetAsync($"{board.Operator}/delete/{TestBoard.GameEscape(name)}"));
         Assert.Empty(await board.LinesAsync());
     }
 
@@ -348,11 +348,11 @@ public abstract class BoardApiTests(string storeKind)
         await board.AddAsync("bob", 2);
         await board.AddAsync("Ann", 1);
 
-        Assert.Equal(new Answer(HttpStatusCode.OK, "OK"), await board.GetAsync($"{board.Codes.Private}/delete/ann"));
+        Assert.Equal(new Answer(HttpStatusCode.OK, "OK"), await board.GetAsync($"{board.Operator}/delete/ann"));
         Assert.Equal(["bob|2", "Ann|1"], await board.NamesAndScoresAsync());
-        Assert.Equal(new Answer(HttpStatusCode.OK, "OK"), await board.GetAsync($"{board.Codes.Private}/delete/nobody"));
+        Assert.Equal(new Answer(HttpStatusCode.OK, "OK"), await board.GetAsync($"{board.Operator}/delete/nobody"));
 
-        Assert.Equal(new Answer(HttpStatusCode.OK, "OK"), await board.GetAsync($"{board.Codes.Private}/clear"));
+        Assert.Equal(new Answer(HttpStatusCode.OK, "OK"), await board.GetAsync($"{board.Operator}/clear"));
         Assert.Empty(await board.LinesAsync());
     }
 
@@ -365,14 +365,16 @@ public abstract class BoardApiTests(string storeKind)
 
         // Another process (board create) making a board in the same store.
         BoardCodes other;
+        var otherOperator = BoardCodes.CreateOperator();
         await using (var operatorStore = await data.OpenAsync())
         {
             other = await operatorStore.CreateBoardAsync(CancellationToken.None);
+            await operatorStore.SetOperatorCodeAsync(await BoardOf(operatorStore, other), BoardCodes.Digest(otherOperator), CancellationToken.None);
         }
 
         Assert.Equal(new Answer(HttpStatusCode.OK, ""), await board.GetAsync($"{other.Public}/pipe"));
         Assert.Equal(new Answer(HttpStatusCode.OK, "OK"), await board.GetAsync($"{other.Private}/add/bob/4"));
-        Assert.Equal(new Answer(HttpStatusCode.OK, "OK"), await board.GetAsync($"{other.Private}/clear"));
+        Assert.Equal(new Answer(HttpStatusCode.OK, "OK"), await board.GetAsync($"{otherOperator}/clear"));
         Assert.Equal(["ann|3"], await board.NamesAndScoresAsync());
     }
 
@@ -406,7 +408,7 @@ public abstract class BoardApiTests(string storeKind)
         const int addsEach = 40;
         await using var data = await TestStore.CreateAsync(storeKind);
         await using var first = await TestBoard.StartAsync(data);
-        await using var second = await TestBoard.StartAsync(data, first.Codes);
+        await using var second = await TestBoard.StartAsync(data, first);
 
         await Task.WhenAll(Enumerable.Range(0, writers).Select(writer => Task.Run(async () =>
         {
@@ -443,6 +445,7 @@ public abstract class BoardApiTests(string storeKind)
             $"{write}/add/ann/5", $"{write}/add-pipe/bob/6", $"{write}/add/a%7cb/1", $"{write}/add/ann/-1", $"{write}/delete/ann",
             $"{write}/clear", $"{read}/pipe", $"{read}/pipe/1", $"{read}/pipe/0/1", $"{read}/pipe/x", $"{read}/add/ann/1",
             $"{write}/pipe", $"{write.ToUpperInvariant()}/add/ann/1", $"x/{write}/{read}", "health",
+            $"{board.Operator}/delete/ann", $"{board.Operator}/clear", $"/v1/boards/{read}/names/ann",
         })
         {
             await board.GetAsync(path);
@@ -457,6 +460,7 @@ public abstract class BoardApiTests(string storeKind)
         {
             Assert.DoesNotContain(write, line, StringComparison.OrdinalIgnoreCase);
             Assert.DoesNotContain(read, line, StringComparison.OrdinalIgnoreCase);
+            Assert.DoesNotContain(board.Operator, line, StringComparison.OrdinalIgnoreCase);
         });
     }
 }

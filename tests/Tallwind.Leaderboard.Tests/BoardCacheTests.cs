@@ -39,7 +39,7 @@ public abstract class BoardCacheTests(string storeKind)
             await service.NamesAndScoresAsync(page);
         }
 
-        Assert.Equal(HttpStatusCode.OK, (await service.GetAsync($"{service.Codes.Private}/{write}")).Status);
+        Assert.Equal(HttpStatusCode.OK, (await service.GetAsync($"{service.CodeFor(write)}/{write}")).Status);
 
         Assert.Equal(board, await service.NamesAndScoresAsync());
         Assert.Equal(board.Take(2), await service.NamesAndScoresAsync("/2"));
@@ -65,7 +65,7 @@ public abstract class BoardCacheTests(string storeKind)
     {
         await using var data = await TestStore.CreateAsync(storeKind);
         await using var first = await TestBoard.StartAsync(data);
-        await using var second = await TestBoard.StartAsync(data, first.Codes);
+        await using var second = await TestBoard.StartAsync(data, first);
         await first.AddAsync("ann", 30);
         await first.AddAsync("bob", 20);
         await first.AddAsync("cid", 10);
@@ -74,7 +74,7 @@ public abstract class BoardCacheTests(string storeKind)
             await first.NamesAndScoresAsync(page);
         }
 
-        Assert.Equal(HttpStatusCode.OK, (await second.GetAsync($"{second.Codes.Private}/{write}")).Status);
+        Assert.Equal(HttpStatusCode.OK, (await second.GetAsync($"{second.CodeFor(write)}/{write}")).Status);
         Assert.Equal(board, await second.NamesAndScoresAsync());
 
         first.Clock.Elapsed += new BoardServerOptions { Urls = "" }.ReadLag;
@@ -88,7 +88,7 @@ public abstract class BoardCacheTests(string storeKind)
     {
         await using var data = await TestStore.CreateAsync(storeKind);
         await using var first = await TestBoard.StartAsync(data);
-        await using var second = await TestBoard.StartAsync(data, first.Codes);
+        await using var second = await TestBoard.StartAsync(data, first);
         var lag = new BoardServerOptions { Urls = "" }.ReadLag;
 
         for (var round = 1; round <= 3; round++)

@@ -24,9 +24,9 @@ internal sealed class ServiceProcess : IDisposable
     }
 
     /// <summary>Starts <c>serve</c> on a free loopback port and waits for it to say where it listens.</summary>
-    public static async Task<(ServiceProcess Service, Uri BaseAddress)> ServeAsync(string store)
+    public static async Task<(ServiceProcess Service, Uri BaseAddress)> ServeAsync(string store, params string[] more)
     {
-        var service = new ServiceProcess(Process.Start(StartInfo(["serve", "--urls", "http://127.0.0.1:0", "--store", store, "--rate-limit", "0"]))!);
+        var service = new ServiceProcess(Process.Start(StartInfo(["serve", "--urls", "http://127.0.0.1:0", "--store", store, "--rate-limit", "0", .. more]))!);
         try
         {
             using var guard = new CancellationTokenSource(Limit);

@@ -67,7 +67,7 @@ public sealed class ServiceProgramTests
         var second = await ServiceProcess.RunAsync("board", "create", "--store", store);
 
         Assert.Equal(0, first.ExitCode);
-        Assert.Matches("^\\{\"private\": \"[A-Za-z0-9_-]{44}\", \"public\": \"[0-9a-f]{24}\"\\}\n$", first.Output);
+        Assert.Matches("^\\{\"private\": \"[A-Za-z0-9_-]{44}\", \"public\": \"[0-9a-f]{24}\", \"operator\": \"[A-Za-z0-9_-]{44}\"\\}\n$", first.Output);
         var codes = new[] { Codes(first.Output), Codes(second.Output) };
         Assert.NotEqual(codes[0], codes[1]);
 

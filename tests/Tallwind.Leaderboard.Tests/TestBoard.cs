@@ -16,10 +16,12 @@ internal sealed class TestBoard : IAsyncDisposable
 {
     private readonly HttpClient http;
 
-    private TestBoard(BoardServer server, BoardCodes codes, ManualClock clock, ConcurrentQueue<string> log)
+    private TestBoard(BoardServer server, BoardCodes codes, string operatorCode, long board, ManualClock clock, ConcurrentQueue<string> log)
     {
         Server = server;
         Codes = codes;
+        Operator = operatorCode;
+        Board = board;
         Clock = clock;
         Log = log;
         http = new HttpClient { BaseAddress = server.BaseAddress };
@@ -29,18 +31,38 @@ internal sealed class TestBoard : IAsyncDisposable
 
     public BoardCodes Codes { get; }
 
+    /// <summary>The board's operator code, which deletes and clears.</summary>
+    public string Operator { get; }
+
+    /// <summary>The board's number in the store.</summary>
+    public long Board { get; }
+
     public ManualClock Clock { get; }
 
     /// <summary>Every line the service logged.</summary>
     public ConcurrentQueue<string> Log { get; }
 
-    /// <summary>Starts a service over a new store on <paramref name="data"/>; makes a board unless one is given.</summary>
-    public static async Task<TestBoard> StartAsync(TestStore data, BoardCodes? codes = null, int rateLimit = 0, TimeSpan? rateLimitWindow = null)
+    /// <summary>
+    /// Starts a service over a new store on <paramref name="data"/>; makes a board with an operator code unless
+    /// <paramref name="same"/> gives another instance's.
+    /// </summary>
+    public static async Task<TestBoard> StartAsync(TestStore data, TestBoard? same = null, int rateLimit = 0, TimeSpan? rateLimitWindow = null,
+        Func<BoardServerOptions, BoardServerOptions>? configure = null)
     {
         var store = await data.OpenAsync();
         var clock = new ManualClock();
         var log = new ConcurrentQueue<string>();
-        codes ??= await store.CreateBoardAsync(CancellationToken.None);
+        var codes = same?.Codes ?? await store.CreateBoardAsync(CancellationToken.None);
+        var board = (await store.FindReadableBoardAsync(BoardCodes.Digest(codes.Public), CancellationToken.None))!.Value;
+        var operatorCode = same?.Operator;
+        if (operatorCode is null)
+        {
+            operatorCode = BoardCodes.CreateOperator();
+            await store.SetOperatorCodeAsync(board, BoardCodes.Digest(operatorCode), CancellationToken.None);
+        }
+        // The service starts with no connection of this set-up kept open, as a service started afresh would:
+        // one kept would keep reading a SQLite file that has gone.
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         var options = new BoardServerOptions
         {
             Urls = "http://127.0.0.1:0",
@@ -49,14 +71,42 @@ internal sealed class TestBoard : IAsyncDisposable
             Clock = clock,
             Log = log.Enqueue,
         };
-        return new TestBoard(await BoardServer.StartAsync(store, options, CancellationToken.None), codes, clock, log);
+        options = configure?.Invoke(options) ?? options;
+        return new TestBoard(await BoardServer.StartAsync(store, options, CancellationToken.None), codes, operatorCode, board, clock, log);
     }
+
+    /// <summary>The code a <c>/lb/</c> request of <paramref name="action"/> takes: the operator's for a delete or a clear.</summary>
+    public string CodeFor(string action) =>
+        action.StartsWith("delete/", StringComparison.Ordinal) || action == "clear" ? Operator : Codes.Private;
 
     /// <summary>GETs <paramref name="path"/>, relative to the base address "/lb/".</summary>
     public async Task<Answer> GetAsync(string path)
     {
         using var response = await http.GetAsync(path);
         return new Answer(response.StatusCode, await response.Content.ReadAsStringAsync());
+    }
+
+    /// <summary>POSTs <paramref name="json"/> to <paramref name="path"/> under the board's "/v1/boards/{public}/".</summary>
+    public Task<Answer> PostAsync(string path, string json) => PostToAsync($"/v1/boards/{Codes.Public}/{path}", json);
+
+    /// <summary>POSTs <paramref name="json"/> to the service's <paramref name="path"/>.</summary>
+    public async Task<Answer> PostToAsync(string path, string json)
+    {
+        using var content = new StringContent(json, Encoding.UTF8, "application/json");
+        using var response = await http.PostAsync(path, content);
+        return new Answer(response.StatusCode, await response.Content.ReadAsStringAsync());
+    }
+
+    /// <summary>GETs <paramref name="path"/> under the board's "/v1/boards/{public}/".</summary>
+    public Task<Answer> GetV1Async(string path) => GetAsync($"/v1/boards/{Codes.Public}/{path}");
+
+    /// <summary>Sends <paramref name="request"/> to a path from the service's root, such as "/v1/boards/...".</summary>
+    public async Task<Answer> SendAsync(HttpRequestMessage request)
+    {
+        using var response = await http.SendAsync(request);
+        var body = await response.Content.ReadAsStringAsync();
+        var retryAfter = response.Headers.RetryAfter?.Delta is { } delta ? $" (retry after {delta.TotalSeconds}s)" : "";
+        return new Answer(response.StatusCode, body + retryAfter);
     }
 
     public Task<Answer> AddAsync(string name, int score) => GetAsync($"{Codes.Private}/add/{GameEscape(name)}/{score}");

@@ -14,8 +14,22 @@ internal abstract class TestStore : IAsyncDisposable
 
     public abstract Task<IBoardStore> OpenAsync();
 
+    /// <summary>The store as the service's --store option names it.</summary>
+    public abstract string Address { get; }
+
     /// <summary>Takes the data away from under every store open on it, as a lost disk or a dropped database would.</summary>
     public abstract Task BreakAsync();
+
+    /// <summary>Runs <paramref name="sql"/> on the data directly, as another program (or an older release) would.</summary>
+    public abstract Task ExecuteAsync(string sql);
+
+    /// <summary>The first value <paramref name="sql"/> reads from the data directly, as a whole number.</summary>
+    public async Task<long> ScalarAsync(string sql) => Convert.ToInt64(await ValueAsync(sql), System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The first value <paramref name="sql"/> reads from the data directly, as text.</summary>
+    public async Task<string> TextAsync(string sql) => Convert.ToString(await ValueAsync(sql), System.Globalization.CultureInfo.InvariantCulture) ?? "";
+
+    protected abstract Task<object?> ValueAsync(string sql);
 
     public abstract ValueTask DisposeAsync();
 
@@ -52,12 +66,33 @@ internal abstract class TestStore : IAsyncDisposable
 
         public string File => Path.Combine(folder, "leaderboard.db");
 
+        public override string Address => "sqlite:" + File;
+
         public override Task<IBoardStore> OpenAsync() => Task.FromResult<IBoardStore>(SqliteBoardStore.Open(File));
 
         public override Task BreakAsync()
         {
             Directory.Delete(folder, recursive: true);
             return Task.CompletedTask;
+        }
+
+        public override async Task ExecuteAsync(string sql)
+        {
+            Directory.CreateDirectory(folder);
+            await using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={File};Pooling=false");
+            await connection.OpenAsync();
+            await using var command = connection.CreateCommand();
+            command.CommandText = sql;
+            await command.ExecuteNonQueryAsync();
+        }
+
+        protected override async Task<object?> ValueAsync(string sql)
+        {
+            await using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={File};Pooling=false");
+            await connection.OpenAsync();
+            await using var command = connection.CreateCommand();
+            command.CommandText = sql;
+            return await command.ExecuteScalarAsync();
         }
 
         public override ValueTask DisposeAsync()
@@ -80,10 +115,23 @@ internal abstract class TestStore : IAsyncDisposable
             return new PostgresTestStore(server, database);
         }
 
+        public override string Address => "postgres:" + new NpgsqlConnectionStringBuilder(server) { Database = database };
+
         public override async Task<IBoardStore> OpenAsync() =>
             await PostgresBoardStore.OpenAsync(new NpgsqlConnectionStringBuilder(server) { Database = database }.ToString(), CancellationToken.None);
 
         public override Task BreakAsync() => ExecuteAsync(server, $"DROP DATABASE {database} WITH (FORCE)");
+
+        protected override async Task<object?> ValueAsync(string sql)
+        {
+            await using var connection = new NpgsqlConnection(new NpgsqlConnectionStringBuilder(server) { Database = database, Pooling = false }.ToString());
+            await connection.OpenAsync();
+            await using var command = new NpgsqlCommand(sql, connection);
+            return await command.ExecuteScalarAsync();
+        }
+
+        public override Task ExecuteAsync(string sql) =>
+            ExecuteAsync(new NpgsqlConnectionStringBuilder(server) { Database = database, Pooling = false }.ToString(), sql);
 
         public override async ValueTask DisposeAsync()
         {

@@ -1,5 +1,10 @@
 using Tallwind.LevelGen;
 
+if (args.Length > 0 && args[0] == "daily")
+{
+    return DailyCommand.Run(args, Console.Out, Console.Error);
+}
+
 // Writes every shipped level from its plan through the game's own level writer, so the files can be
 // made again at any time and never drift from what the plan says.
 var root = args.Length > 0 ? args[0] : RepositoryRoot();

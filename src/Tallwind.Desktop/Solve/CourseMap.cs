@@ -1,3 +1,5 @@
+using Tallwind.Solving;
+
 namespace Tallwind.Desktop.Solve;
 
 /// <summary>

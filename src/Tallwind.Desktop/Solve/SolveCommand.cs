@@ -4,6 +4,8 @@ using System.Globalization;
 using System.Text.Json;
 using Tarnix;
 
+using Tallwind.Solving;
+
 namespace Tallwind.Desktop.Solve;
 
 /// <summary>

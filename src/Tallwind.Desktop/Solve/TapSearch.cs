@@ -1,4 +1,6 @@
 
+using Tallwind.Solving;
+
 namespace Tallwind.Desktop.Solve;
 
 internal sealed record SearchResult(bool solved, IReadOnlyList<Tap> taps, int completedFrame);

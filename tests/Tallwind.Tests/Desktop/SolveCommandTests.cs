@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Tallwind.Desktop;
 using Tallwind.Desktop.Solve;
+using Tallwind.Solving;
 using Tallwind.Platform;
 using Tarnix;
 

@@ -1,5 +1,4 @@
-
-namespace Tallwind.Desktop.Solve;
+namespace Tallwind.Solving;
 
 /// <summary>
 /// How hard a level is, read off a winning tap list: each tap is moved up to three frames earlier and later,
@@ -23,12 +22,19 @@ internal sealed record DifficultyFigure(double figure, int taps, int forgivingTa
     /// plus a tenth of the level's length in seconds. A calm, short climb is near 1; a long climb threaded
     /// through moving gaps goes past 10.
     /// </summary>
-    public static DifficultyFigure Measure(WorkerPool pool, IReadOnlyList<Tap> taps, int completedFrame)
+    public static DifficultyFigure Measure(WorkerPool pool, IReadOnlyList<Tap> taps, int completedFrame) =>
+        Measure(pool, taps, completedFrame, DateTime.MaxValue)!;
+
+    /// <summary>As <see cref="Measure(WorkerPool, IReadOnlyList{Tap}, int)"/>, or null once <paramref name="deadline"/> (UTC) has passed.</summary>
+    public static DifficultyFigure? Measure(WorkerPool pool, IReadOnlyList<Tap> taps, int completedFrame, DateTime deadline)
     {
         var jobs = new List<PlayJob>();
         var owners = new List<(int tap, int shift)>();
         var limit = new[] { completedFrame + 10 * Shift + 60 };
-        var (holds, held) = Holds(pool, taps);
+        if (Holds(pool, taps, deadline) is not var (holds, held))
+        {
+            return null;
+        }
         var none = new PlayJob(pool.Start, [], [], []);
         for (var i = 0; i < taps.Count; i++)
         {
@@ -55,9 +61,12 @@ internal sealed record DifficultyFigure(double figure, int taps, int forgivingTa
                 jobs.Add(Order(frames, xs) ? new PlayJob(held[h], frames, xs, limit) : none);
             }
         }
-        // Measured after the search, which has found its answer: no deadline stops it.
-        pool.deadline = DateTime.MaxValue;
-        var answers = pool.Play(jobs)!;
+        // Measured after the search, which has found its answer: only the caller's deadline stops it.
+        pool.deadline = deadline;
+        if (pool.Play(jobs) is not { } answers)
+        {
+            return null;
+        }
         var wins = new bool[taps.Count, 2 * Shift + 1];
         for (var k = 0; k < jobs.Count; k++)
         {
@@ -83,7 +92,7 @@ internal sealed record DifficultyFigure(double figure, int taps, int forgivingTa
     }
 
     /// <summary>The winning run held at frame 0 and then at most every <see cref="HoldEvery"/> frames, before a tap's earliest shift.</summary>
-    private static (List<int> frames, List<WorldSnapshot<LevelRun>> held) Holds(WorkerPool pool, IReadOnlyList<Tap> taps)
+    private static (List<int> frames, List<WorldSnapshot<LevelRun>> held)? Holds(WorkerPool pool, IReadOnlyList<Tap> taps, DateTime deadline)
     {
         var at = new List<int> { 0 };
         foreach (var tap in taps)
@@ -93,8 +102,12 @@ internal sealed record DifficultyFigure(double figure, int taps, int forgivingTa
                 at.Add(tap.frame - Shift);
             }
         }
-        pool.deadline = DateTime.MaxValue;
-        var held = pool.Hold([(pool.Start, taps.Select(t => t.frame).ToArray(), taps.Select(t => t.x).ToArray(), at.ToArray(), null)])![0];
+        pool.deadline = deadline;
+        if (pool.Hold([(pool.Start, taps.Select(t => t.frame).ToArray(), taps.Select(t => t.x).ToArray(), at.ToArray(), null)]) is not { } holding)
+        {
+            return null;
+        }
+        var held = holding[0];
         var frames = new List<int>();
         var snapshots = new List<WorldSnapshot<LevelRun>>();
         for (var i = 0; i < at.Count && held[i] is { } h; i++)

@@ -1,4 +1,4 @@
-namespace Tallwind.Desktop.Solve;
+namespace Tallwind.Solving;
 
 /// <summary>
 /// Plays tap lists on one level for the search, on one thread (see <see cref="WorkerPool"/>): a run held at some

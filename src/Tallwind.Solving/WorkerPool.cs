@@ -1,4 +1,4 @@
-namespace Tallwind.Desktop.Solve;
+namespace Tallwind.Solving;
 
 /// <summary>A tap list played on from a held run, with the frames whose state the answer gives.</summary>
 internal readonly record struct PlayJob(WorldSnapshot<LevelRun> start, int[] frames, float[] xs, int[] samples);

@@ -1,6 +1,6 @@
 using Tarnix;
 
-namespace Tallwind.Desktop.Solve;
+namespace Tallwind.Solving;
 
 /// <summary>
 /// One level played in the real "Ingame" scene, frame by frame, on a headless engine: the same scene,

@@ -1,0 +1,2 @@
+global using Tallwind.Platform;
+global using Tarnix;
