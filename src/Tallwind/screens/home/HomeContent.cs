@@ -59,8 +59,8 @@ public static class HomeContent
         UiKit.Label(engine, daily, "Caption", "DAILY", 32f, ScreensPalette.TextDim, new Vec2(0.5f, 0f), new Vec2(0f, -30f), new Vec2(260f, 50f));
         view.daily = daily.AddComponent(new DailyButtonController
         {
-            bestTxt = UiKit.Label(engine, daily, "Best", "", 28f, ScreensPalette.Yellow, new Vec2(0.5f, 0f), new Vec2(0f, -70f), new Vec2(280f, 40f)),
-            rankTxt = UiKit.Label(engine, daily, "Rank", "", 28f, ScreensPalette.Yellow, new Vec2(0.5f, 0f), new Vec2(0f, -106f), new Vec2(280f, 40f)),
+            bestTxt = UiKit.Label(engine, daily, "Best", "", 32f, ScreensPalette.Yellow, new Vec2(0.5f, 0f), new Vec2(0f, -72f), new Vec2(300f, 44f)),
+            rankTxt = UiKit.Label(engine, daily, "Rank", "", 32f, ScreensPalette.Yellow, new Vec2(0.5f, 0f), new Vec2(0f, -112f), new Vec2(300f, 44f)),
         });
 
         // Bottom row, hidden below the bottom edge (y = -130) and off the left edge (settings, x = -500). The shop

@@ -44,7 +44,7 @@ public sealed class DailyButtonController : Component
 
     private string Board => engine.Services.Board is { } board ? BoardApi.BoardAddress(board) : "";
 
-    private static string Code(DateTime day) => "DAILY" + day.ToString("yyyyMMdd", CultureInfo.InvariantCulture);
+    private static string Code(DateTime day) => "DAY" + day.ToString("yyyyMMdd", CultureInfo.InvariantCulture);
 
     private IEnumerator CRAsking(bool press)
     {

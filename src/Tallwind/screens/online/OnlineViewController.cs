@@ -158,6 +158,13 @@ public sealed class OnlineViewController : ViewController
             tile.recordTxt?.text = level.record is { } r ? "RECORD " + RunTimeTexts.Time(r.frames) + (r.name.Length > 0 ? " " + r.name : "") : "";
             tile.aboutTxt?.text = About(level, online);
         }
+        for (var i = 0; i < tabs.Length; i++)
+        {
+            if (tabs[i].gameObject.GetComponent<Image>() is { } face)
+            {
+                face.color = i == sort ? ScreensPalette.Cyan : ScreensPalette.Quiet;
+            }
+        }
         pageTxt?.text = "PAGE " + ((skip / CommunityBoard.PageSize) + 1).ToString(CultureInfo.InvariantCulture);
         previousBtn?.gameObject.SetActive(skip > 0);
         nextBtn?.gameObject.SetActive(page.Count == CommunityBoard.PageSize);
