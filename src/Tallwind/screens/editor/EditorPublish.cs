@@ -17,9 +17,6 @@ internal sealed class EditorPublish : EditorPart
     public const string FileSuffix = ".published.json";
     public const int TitleLimit = 40;
 
-    /// <summary>Seconds the board is given to answer a name claim.</summary>
-    public const float NameWait = 12f;
-
     private Coroutine? sending;
 
     public EditorPublish(LevelEditorController editor)
@@ -153,29 +150,13 @@ internal sealed class EditorPublish : EditorPart
                 sending = null;
                 yield break;
             }
-            if (ServicesManager.RegisteredFor(engine)?.leaderboardManager is not { } names)
-            {
-                Say(NoBoard);
-                sending = null;
-                yield break;
-            }
             Say("Asking the board for the name...");
-            UsernameClaim? claim = null;
-            var reason = "";
-            names.ClaimUsername(typed, (c, r) => (claim, reason) = (c, r));
-            // A board whose list cannot be read never calls back.
-            var deadline = engine.Time.unscaledTime + NameWait;
-            while (claim is null && engine.Time.unscaledTime < deadline)
-            {
-                yield return null;
-            }
-            if (claim is null)
-            {
-                Say(CommunityBoard.Away);
-                sending = null;
-                yield break;
-            }
-            if (claim == UsernameClaim.Taken || claim == UsernameClaim.Refused)
+            // As the board window claims it; a board that does not bind names cannot take a published level either.
+            var body = new System.Text.Json.Nodes.JsonObject { ["name"] = typed, ["proof"] = PlayerToken.Proof(editor.Store, board.publicCode, engine.Log) };
+            var asked = engine.Services.Http.PostJsonAsync(BoardApi.BoardAddress(board) + "/names", body.ToJsonString());
+            yield return asked;
+            var (claim, reason) = asked.Result.statusCode == 0 ? (UsernameClaim.Refused, CommunityBoard.Away) : LeaderboardManager.ClaimAnswer(asked.Result, listed: false);
+            if (claim != UsernameClaim.Free)
             {
                 Say(claim == UsernameClaim.Taken ? LeaderboardViewController.NameTaken : LeaderboardViewController.NameRefused + " " + reason);
                 sending = null;

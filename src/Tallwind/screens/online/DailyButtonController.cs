@@ -21,7 +21,11 @@ public sealed class DailyButtonController : Component
 
     public string identity { get; private set; } = "";
 
+    /// <summary>Seconds of real time the home screen is shown before the board is asked: its entry's requests (the record's post) go first.</summary>
+    public float settleSeconds = 1f;
+
     private Coroutine? asking;
+    private WaitForSecondsRealtime? settle;
     private bool opening;
 
     /// <summary>Asks the board for today's level and its best; the lines say what is known meanwhile.</summary>
@@ -49,6 +53,10 @@ public sealed class DailyButtonController : Component
     private IEnumerator CRAsking(bool press)
     {
         opening = press;
+        if (!press)
+        {
+            yield return settle ??= new WaitForSecondsRealtime(settleSeconds);
+        }
         var day = today();
         var folder = CommunityFolder.Of(engine);
         var daily = CommunityBoard.Daily(engine.Services.Http, Board, day);
