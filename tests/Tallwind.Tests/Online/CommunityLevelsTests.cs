@@ -248,4 +248,40 @@ public sealed class CommunityLevelsTests
         f.Flow.Step(3);
         Assert.Equal(SceneNames.Ingame, f.Flow.Scene);
     }
+
+    [Fact]
+    public void Daily_shows_todays_best_and_the_players_rank_and_plays_todays_level_as_a_trial_whose_clear_goes_to_the_board()
+    {
+        using var f = new OnlineFixture();
+        f.AddLevels(2);
+        f.Board.DailyCode = OnlineFixture.Code(2);
+        var identity = LevelIdentity.Of(LevelData.FromJson(OnlineFixture.Climbing(2))!);
+        f.Store.SetString(PlayerStoreKey.BOARD_PLACE + identity, """{"best":700,"rank":4}""");
+        f.Store.SetString(PlayerStoreKey.SAVED_USER_NAME_PPK, "Cat");
+        f.Home();
+        f.Flow.Seconds(0.5);
+        var daily = f.Flow.Home.daily!;
+        Assert.Equal("BEST 10.00 s", daily.bestTxt!.text);
+        Assert.Equal("YOU #4", daily.rankTxt!.text);
+        Assert.Contains(f.Board.Requests, r => r.EndsWith("/daily/" + daily.today().ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal));
+
+        f.Flow.Tap(f.Flow.Home.dailyBtnTrans!);
+        f.Flow.Step(3);
+        Assert.Equal(SceneNames.Ingame, f.Flow.Scene);
+        Assert.True(f.Trial.daily);
+        f.Climb();
+        Assert.Equal(identity, (string?)Assert.Single(f.Board.PostsTo("/runs"))["level"]);
+        Assert.Single(f.Board.PostsTo("/levels/" + OnlineFixture.Code(2) + "/plays"));
+        // The end view's own way home, as a player leaves a cleared level.
+        f.Flow.Views.IngameViewController.endGameViewControl!.HomeBtn();
+        f.Flow.StepUntilScene(SceneNames.Home);
+
+        // Offline the day's level already downloaded plays, and the button says the board is away.
+        f.Board.Offline = true;
+        f.Flow.Seconds(1.7);
+        Assert.Equal(DailyButtonController.Away, daily.bestTxt.text);
+        f.Flow.Tap(f.Flow.Home.dailyBtnTrans!);
+        f.Flow.Step(3);
+        Assert.Equal(SceneNames.Ingame, f.Flow.Scene);
+    }
 }

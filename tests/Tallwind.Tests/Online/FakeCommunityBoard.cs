@@ -111,6 +111,10 @@ internal sealed class FakeCommunityBoard : IHttpRequests
                 ? HttpAnswer.Failed("Not Found", 404)
                 : new HttpAnswer(true, 200, JsonSerializer.Serialize(new { code = daily.code, level = LevelIdentity.Of(LevelData.FromJson(daily.text)!) }), "");
         }
+        if (address.StartsWith(Api + "/levels/", StringComparison.Ordinal) && address.EndsWith("/records?skip=0&take=1", StringComparison.Ordinal))
+        {
+            return new HttpAnswer(true, 200, """[{"rank":1,"name":"Ann","frames":600,"livesLost":0,"powerUps":[],"revived":false,"simulationVersion":1,"at":"2026-12-25T10:00:00Z"}]""", "");
+        }
         if (address.StartsWith(Api + "/levels/", StringComparison.Ordinal) && !address.Contains("/records", StringComparison.Ordinal))
         {
             var code = Uri.UnescapeDataString(address[(Api + "/levels/").Length..]);

@@ -70,12 +70,15 @@ internal sealed class OnlineFixture : IDisposable
     public void Climb()
     {
         var first = Flow.Host.NextFrame - AttemptTimesHandler.Of(Engine)!.frames;
+        var last = first;
         foreach (var input in RaceFixture.Climb())
         {
-            Flow.Host.PressAt(first + input.frame, ScriptPoint.WorldX(input.x));
+            last = first + input.frame;
+            Flow.Host.PressAt(last, ScriptPoint.WorldX(input.x));
         }
         Assert.True(Flow.Host.StepUntil(() => Ingame.IngameState == IngameState.Ingame_CompletedLevel, 3000));
-        Flow.Step(2);
+        // The presses the climb did not need land on the end view, never on a screen after it.
+        Flow.Step((int)Math.Max(2, last - Flow.Host.NextFrame + 2));
     }
 
     public void Dispose()

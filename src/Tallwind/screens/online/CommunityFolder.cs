@@ -2,8 +2,14 @@ using System.Text;
 using System.Text.Json.Nodes;
 using Tallwind.Platform;
 
-/// <summary>A downloaded community level as the folder keeps it: its code, identity, title and author.</summary>
-public sealed record DownloadedLevel(string code, string identity, string title, string author);
+/// <summary>
+/// A downloaded community level as the folder keeps it: the name it is kept under, its identity, title and author,
+/// and the code the board knows it by (the same but for the daily level, kept under its day).
+/// </summary>
+public sealed record DownloadedLevel(string code, string identity, string title, string author)
+{
+    public string boardCode { get; init; } = code;
+}
 
 /// <summary>
 /// The community levels downloaded for offline play, in the data folder's <c>community/</c>: each level's text as
@@ -36,7 +42,7 @@ public sealed class CommunityFolder
     /// Keeps a level the board gave for <paramref name="code"/>; false with why when its text is no level or
     /// is not the level <paramref name="identity"/> names (when one is named).
     /// </summary>
-    public bool TryKeep(string code, string text, string identity, string title, string author, out string problem)
+    public bool TryKeep(string code, string text, string identity, string title, string author, out string problem, string? boardCode = null)
     {
         if (!IsFileCode(code))
         {
@@ -57,7 +63,7 @@ public sealed class CommunityFolder
         {
             Directory.CreateDirectory(folder);
             Write(LevelFile(code), text);
-            Write(AboutFile(code), new JsonObject { ["code"] = code, ["level"] = actual, ["title"] = title, ["author"] = author }.ToJsonString());
+            Write(AboutFile(code), new JsonObject { ["code"] = code, ["boardCode"] = boardCode ?? code, ["level"] = actual, ["title"] = title, ["author"] = author }.ToJsonString());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -155,7 +161,7 @@ public sealed class CommunityFolder
             var json = BoardApi.Object(Encoding.UTF8.GetString(RegularFile.ReadAtMost(stream, 64 * 1024, out _)));
             var identity = BoardApi.Text(json, "level");
             return BoardApi.Text(json, "code") == code && LevelIdentity.IsIdentity(identity)
-                ? new DownloadedLevel(code, identity, BoardApi.Text(json, "title"), BoardApi.Text(json, "author"))
+                ? new DownloadedLevel(code, identity, BoardApi.Text(json, "title"), BoardApi.Text(json, "author")) { boardCode = BoardCode(json, code) }
                 : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -163,6 +169,9 @@ public sealed class CommunityFolder
             return null;
         }
     }
+
+    private static string BoardCode(System.Text.Json.Nodes.JsonObject? json, string code) =>
+        BoardApi.Text(json, "boardCode") is { Length: > 0 } board && CommunityBoard.TypedCode(board) == board ? board : code;
 
     private static void Write(string path, string text)
     {

@@ -20,7 +20,7 @@ public static class CommunityPlay
         var trial = LevelTrialHandler.RegisteredFor(engine)!;
         trial.keepsRuns = true;
         var community = trial.gameObject.GetComponent<CommunityTrial>() ?? trial.gameObject.AddComponent<CommunityTrial>();
-        community.Begin(code, level.identity, level.title, level.author, daily);
+        community.Begin(level.boardCode, level.identity, level.title, level.author, daily);
         return true;
     }
 }

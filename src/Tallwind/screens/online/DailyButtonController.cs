@@ -86,7 +86,7 @@ public sealed class DailyButtonController : Component
                 var level = CommunityBoard.Level(engine.Services.Http, Board, code);
                 yield return level;
                 var (found, text, problem) = CommunityBoard.ReadLevel(level.Result, code);
-                if (!found || !folder.TryKeep(Code(day), text, identity, "DAILY " + day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), "", out problem))
+                if (!found || !folder.TryKeep(Code(day), text, identity, "DAILY " + day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), "", out problem, boardCode: code))
                 {
                     ViewManager.RegisteredFor(engine)?.ShowMessage(problem);
                     yield break;
