@@ -7,6 +7,11 @@ if (args.Length > 0 && args[0] == RunLoad.Command)
     return await RunLoad.RunAsync(args[1..]);
 }
 
+if (args.Length > 0 && args[0] == LevelLoad.Command)
+{
+    return await LevelLoad.RunAsync(args[1..]);
+}
+
 if (args.Length > 0 && args[0] == BoardLoad.Command)
 {
     return await BoardLoad.RunAsync(args[1..]);

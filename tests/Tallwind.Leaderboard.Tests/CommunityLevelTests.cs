@@ -27,6 +27,7 @@ public abstract class CommunityLevelTests(string storeKind)
     {
         { "a run that does not clear it", Publish(Level(1), run: """[{"frame":10,"x":1}]"""), "does not clear" },
         { "too many elements", Publish(Level(1, items: 2001)), "elements" },
+        { "too many bytes", Publish("{\"LevelNumber\":1,\"topBackgroundColorHex\":\"" + new string('A', 300_000) + "\"}"), "larger than 262144 bytes" },
         { "no level", Publish("\"\""), "empty" },
         { "an empty title", Publish(Level(1), title: "   "), "title is empty" },
         { "a long title", Publish(Level(1), title: new string('x', 41)), "longer than 40" },
@@ -247,6 +248,35 @@ public abstract class CommunityLevelTests(string storeKind)
         var records = JsonDocument.Parse((await one.GetV1Async($"levels/{level}/records")).Body).RootElement;
         Assert.Equal(DailyLevels.ProofName, Assert.Single(records.EnumerateArray()).GetProperty("name").GetString());
         Assert.Equal("[]", (await one.GetV1Async("levels")).Body);
+    }
+
+    [SkippableFact]
+    public async Task Publishes_are_limited_per_proof_in_their_own_window_apart_from_the_runs_quota()
+    {
+        await using var data = await TestStore.CreateAsync(storeKind);
+        await using var board = await TestBoard.StartAsync(data, configure: options => options with
+        {
+            Verifier = new FakeVerifier(),
+            Quotas = new RunQuotaOptions { PerProof = 1, PerAddress = 0, Shared = true },
+            PublishQuotas = new RunQuotaOptions { PerProof = 2, PerAddress = 0, Window = TimeSpan.FromHours(1), Shared = true },
+            Difficulty = new DifficultyOptions { Workers = 0 },
+        });
+
+        // On the hour, the minute's window of runs and the hour's of publishes start at the same second.
+        board.Clock.UtcNow = new DateTime(2026, 3, 14, 15, 0, 0, DateTimeKind.Utc);
+        var answers = new List<HttpStatusCode>();
+        for (var i = 1; i <= 3; i++)
+        {
+            answers.Add((await board.PostAsync("levels", Publish(Level(i)))).Status);
+        }
+        var identity = JsonDocument.Parse((await board.GetV1Async("levels")).Body).RootElement[0].GetProperty("level").GetString()!;
+        var run = await board.PostAsync("runs", $$"""{"level":"{{identity}}","name":"ann","proof":"{{Ann}}","run":[{"frame":1,"x":1},{"frame":2,"x":1},{"frame":3,"x":1}],"simulationVersion":1}""");
+        board.Clock.UtcNow = board.Clock.UtcNow.AddHours(1);
+        var nextHour = await board.PostAsync("levels", Publish(Level(3)));
+
+        Assert.Equal([HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.TooManyRequests], answers);
+        Assert.Equal(HttpStatusCode.OK, run.Status);
+        Assert.Equal(HttpStatusCode.OK, nextHour.Status);
     }
 
     [SkippableFact]

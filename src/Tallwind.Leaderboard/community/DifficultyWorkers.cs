@@ -51,7 +51,17 @@ internal static class DifficultyWorkers
                     await Task.Delay(options.Idle, clock, stop);
                     continue;
                 }
-                var figure = Measure(job, options, DateTime.UtcNow + options.Deadline);
+                double? figure;
+                try
+                {
+                    figure = Measure(job, options, DateTime.UtcNow + options.Deadline);
+                }
+                catch (Exception failure) when (failure is not OperationCanceledException)
+                {
+                    // A level the figure cannot play stays unrated rather than being taken again and again.
+                    log.LogWarning("Level {Id}'s difficulty could not be measured: {Reason}", job.Id, failure.Message);
+                    figure = null;
+                }
                 await store.DifficultyMeasuredAsync(job.Id, figure, CancellationToken.None);
             }
             catch (OperationCanceledException) when (stop.IsCancellationRequested)

@@ -31,6 +31,20 @@ public abstract partial class SqlBoardStore : ICommunityStore
             return result;
         }, cancellationToken);
 
+    /// <summary>Publishes many levels in one transaction, as an import or a load test fills a board; returns how many were new.</summary>
+    public Task<int> PublishLevelsAsync(IReadOnlyList<NewCommunityLevel> levels, CancellationToken cancellationToken) =>
+        WriteAsync(async connection =>
+        {
+            await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
+            var added = 0;
+            foreach (var level in levels)
+            {
+                added += (await InsertLevelAsync(connection, transaction, level, cancellationToken)).Added ? 1 : 0;
+            }
+            await transaction.CommitAsync(cancellationToken);
+            return added;
+        }, cancellationToken);
+
     /// <summary>
     /// Inserts the level under the shortest free prefix of its code, unless its identity is there already. An
     /// insert that conflicts does nothing; a read then tells the same level (published before, or by another

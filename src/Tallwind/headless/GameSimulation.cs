@@ -129,6 +129,24 @@ public sealed class GameSimulation
             host.PressAt(firstFrame + tap.frame, ScriptPoint.WorldX(tap.x));
         }
         Done = options.Frames <= 0;
+        HearPowerUps();
+    }
+
+    // From the attempt's making, so a power-up in its first frame counts too.
+    private void HearPowerUps()
+    {
+        if (onPowerUp is not null || Ingame is not { } attempt)
+        {
+            return;
+        }
+        onPowerUp = state =>
+        {
+            if (state.Kind != PowerUpType.NONE)
+            {
+                powerUpsTaken.Add(state.Kind);
+            }
+        };
+        attempt.powerUps.Changed += onPowerUp;
     }
 
     /// <summary>Runs one frame, giving the run's inputs that are due.</summary>
@@ -156,17 +174,7 @@ public sealed class GameSimulation
         if (frame == 0)
         {
             Engine.FindAll(obstacles);
-            if (Ingame is { } attempt)
-            {
-                onPowerUp = state =>
-                {
-                    if (state.Kind != PowerUpType.NONE)
-                    {
-                        powerUpsTaken.Add(state.Kind);
-                    }
-                };
-                attempt.powerUps.Changed += onPowerUp;
-            }
+            HearPowerUps();
         }
         if (counts)
         {
