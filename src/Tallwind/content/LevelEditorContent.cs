@@ -109,8 +109,8 @@ public static class LevelEditorContent
             ("REDO", editor.Redo),
             ("GRID", editor.ToggleGrid),
             ("HITS", editor.ToggleHitboxes),
-            ("PLAY", () => editor.PlayTest()),
             ("PUBLISH", editor.Publish),
+            ("PLAY", () => editor.PlayTest()),
         ];
         var gap = LevelEditorLayout.ButtonGap;
         var width = (full - gap * (buttons.Length + 1)) / buttons.Length;
