@@ -20,6 +20,9 @@ public sealed class DivertibleKeyValueStore : IKeyValueStore, IDisposable
 
     private IKeyValueStore current => copy ?? inner;
 
+    /// <summary>The player's own store, whatever is being played on the copy.</summary>
+    public IKeyValueStore real => inner;
+
     /// <summary>From now on reads and writes go to a copy of what the store holds now; a second call keeps the first copy.</summary>
     public void Divert()
     {

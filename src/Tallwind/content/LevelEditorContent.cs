@@ -87,6 +87,7 @@ public static class LevelEditorContent
         editor.fieldPanel = BuildPanel(engine, canvas, editor);
         BuildPalette(engine, canvas, editor, manager);
         editor.levelList = BuildLevelList(engine, canvas, editor);
+        editor.publishPanel = BuildPublishPanel(engine, canvas, editor);
         return editor;
     }
 
@@ -108,6 +109,7 @@ public static class LevelEditorContent
             ("REDO", editor.Redo),
             ("GRID", editor.ToggleGrid),
             ("HITS", editor.ToggleHitboxes),
+            ("PUBLISH", editor.Publish),
             ("PLAY", () => editor.PlayTest()),
         ];
         var gap = LevelEditorLayout.ButtonGap;
@@ -115,10 +117,55 @@ public static class LevelEditorContent
         for (var i = 0; i < buttons.Length; i++)
         {
             var x = gap + i * (width + gap) + width * 0.5f;
-            UiKit.TextButton(engine, bar.gameObject, buttons[i].label + "Button", buttons[i].label, ButtonColour, TopLeft, new Vec2(x, -gap - LevelEditorLayout.ButtonHeight * 0.5f), new Vec2(width, LevelEditorLayout.ButtonHeight), buttons[i].click, fontSize: LevelEditorLayout.ButtonFont);
+            var button = UiKit.TextButton(engine, bar.gameObject, buttons[i].label + "Button", buttons[i].label, ButtonColour, TopLeft, new Vec2(x, -gap - LevelEditorLayout.ButtonHeight * 0.5f), new Vec2(width, LevelEditorLayout.ButtonHeight), buttons[i].click, fontSize: LevelEditorLayout.ButtonFont);
+            if (buttons[i].label == "PUBLISH")
+            {
+                editor.publishButton = button;
+                button.interactable = false;
+            }
         }
         var statusY = -gap - LevelEditorLayout.ButtonHeight - gap - LevelEditorLayout.StatusHeight * 0.5f;
         editor.statusText = UiKit.Label(engine, bar.gameObject, "Status", "", LevelEditorLayout.StatusFont, ScreensPalette.Text, TopLeft, new Vec2(full * 0.5f, statusY), new Vec2(full - 2f * 12f, LevelEditorLayout.StatusHeight), TextAnchor.MiddleLeft);
+    }
+
+    // Over the course, between the palette and the fields: the title, the name when none is bound, the answer and the code.
+    private static PublishPanel BuildPublishPanel(Engine engine, GameObject canvas, LevelEditorController editor)
+    {
+        var width = LevelEditorLayout.Reference.x - LevelEditorLayout.PaletteWidth - LevelEditorLayout.PanelWidth - 20f;
+        var rect = UiKit.Rect(engine, canvas, "PublishPanel", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f),
+            new Vec2((LevelEditorLayout.PaletteWidth - LevelEditorLayout.PanelWidth) * 0.5f, -LevelEditorLayout.TopBarHeight * 0.5f), new Vec2(width, 520f));
+        UiKit.Panel(rect.gameObject, PanelColour, roundness: 0.06f, blocksTaps: true);
+        var p = rect.gameObject;
+        var panel = p.AddComponent<PublishPanel>();
+        UiKit.Label(engine, p, "Title", "PUBLISH", 30f, ScreensPalette.Yellow, TopLeft, new Vec2(width * 0.5f, -30f), new Vec2(width - 24f, 40f));
+        UiKit.Label(engine, p, "TitleLabel", "Title", LevelEditorLayout.LabelFont + 3f, FieldPanel.Accepted, TopLeft, new Vec2(70f, -85f), new Vec2(110f, 40f), TextAnchor.MiddleLeft);
+        panel.titleField = Field(engine, p, "TitleField", new Vec2(140f + ((width - 160f) * 0.5f), -85f), new Vec2(width - 160f, 40f), EditorPublish.TitleLimit);
+        var nameRow = UiKit.Fill(engine, p, "NameRow").gameObject;
+        UiKit.Label(engine, nameRow, "NameLabel", "Your name", LevelEditorLayout.LabelFont + 3f, FieldPanel.Accepted, TopLeft, new Vec2(70f, -135f), new Vec2(110f, 40f), TextAnchor.MiddleLeft);
+        panel.nameField = Field(engine, nameRow, "NameField", new Vec2(140f + ((width - 160f) * 0.5f), -135f), new Vec2(width - 160f, 40f), LeaderboardContent.NameLimit);
+        panel.nameRow = nameRow;
+        panel.statusText = UiKit.Label(engine, p, "Status", "", LevelEditorLayout.StatusFont, ScreensPalette.Text, TopLeft, new Vec2(width * 0.5f, -200f), new Vec2(width - 24f, 60f));
+        panel.codeCaption = UiKit.Label(engine, p, "CodeCaption", "THE LEVEL'S CODE", 22f, ScreensPalette.TextDim, TopLeft, new Vec2(width * 0.5f, -260f), new Vec2(width - 24f, 30f));
+        panel.codeCaption.gameObject.SetActive(false);
+        panel.codeText = UiKit.Label(engine, p, "Code", "", 64f, ScreensPalette.Yellow, TopLeft, new Vec2(width * 0.5f, -320f), new Vec2(width - 24f, 80f));
+        panel.sendButton = UiKit.TextButton(engine, p, "SendButton", "PUBLISH", ScreensPalette.Green, TopLeft, new Vec2((width * 0.5f) - 110f, -450f), new Vec2(200f, 56f), editor.SendPublish, fontSize: 24f);
+        UiKit.TextButton(engine, p, "CloseButton", "CLOSE", ButtonColour, TopLeft, new Vec2((width * 0.5f) + 110f, -450f), new Vec2(200f, 56f), editor.ClosePublish, fontSize: 24f);
+        p.SetActive(false);
+        return panel;
+    }
+
+    private static InputField Field(Engine engine, GameObject parent, string name, Vec2 position, Vec2 size, int limit)
+    {
+        var box = UiKit.Rect(engine, parent, name, TopLeft, UiKit.Center, position, size);
+        UiKit.Panel(box.gameObject, FieldColour, roundness: 0.2f, blocksTaps: true);
+        var typed = UiKit.Fill(engine, box.gameObject, "Text");
+        typed.offsetMin = new Vec2(8f, 0f);
+        typed.offsetMax = new Vec2(-8f, 0f);
+        var label = UiKit.Label(typed.gameObject, "", LevelEditorLayout.FieldFont + 3f, ScreensPalette.Text, TextAnchor.MiddleLeft);
+        label.wordWrap = false;
+        var field = box.gameObject.AddComponent(new InputField { characterLimit = limit });
+        field.textComponent = label;
+        return field;
     }
 
     private static FieldPanel BuildPanel(Engine engine, GameObject canvas, LevelEditorController editor)

@@ -36,6 +36,12 @@ public sealed class LevelTrialHandler : Component
     /// </summary>
     public float startHeight;
 
+    /// <summary>
+    /// Whether a clear of the trial's level is the player's to keep and send to the board, as a community level's
+    /// is; an editor's play-test or a level file keeps its clear to itself.
+    /// </summary>
+    public bool keepsRuns;
+
     /// <summary>Frames the head start takes: the obstacles' motion is sped up to fit, each frame a step of it.</summary>
     public const int HeadStartFrames = 60;
 
@@ -79,6 +85,7 @@ public sealed class LevelTrialHandler : Component
         trial.levelName = name ?? number.ToString(CultureInfo.InvariantCulture) + ".json";
         trial.returnScene = returnTo;
         trial.startHeight = 0f;
+        trial.keepsRuns = false;
         resources.Set(LevelBuilder.ResourcePath(number), levelText);
         store.Divert();
         engine.Scenes.LoadScene(SceneNames.Ingame);

@@ -69,12 +69,18 @@ public sealed class RunKeeper : Component, IRunKeeper
             engine.Log.Error($"A clear of level {clear.levelNumber} was not kept: it has no level identity.");
             return;
         }
+        // A community level's trial plays on a copy of the store; its clear is the player's all the same.
+        var kept = Store is DivertibleKeyValueStore { isDiverted: true } diverted ? diverted.real : Store;
         var bestKey = PlayerStoreKey.BEST_RUN + clear.levelIdentity;
-        if (!TryBest(Store, clear.levelIdentity, out var bestFrames, out _) || clear.frames < bestFrames)
+        if (!TryBest(kept, clear.levelIdentity, out var bestFrames, out _) || clear.frames < bestFrames)
         {
-            Store.SetString(bestKey, BestJson(clear));
+            kept.SetString(bestKey, BestJson(clear));
+            if (kept != Store)
+            {
+                Store.SetString(bestKey, BestJson(clear));
+            }
         }
-        var waiting = Waiting(Store);
+        var waiting = Waiting(kept);
         waiting.Add(new JsonObject
         {
             ["board"] = engine.Services.Board?.publicCode ?? "",
@@ -84,7 +90,7 @@ public sealed class RunKeeper : Component, IRunKeeper
         {
             waiting.RemoveAt(0);
         }
-        Store.SetString(PlayerStoreKey.RUNS_WAITING, waiting.ToJsonString());
+        kept.SetString(PlayerStoreKey.RUNS_WAITING, waiting.ToJsonString());
     }
 
     /// <summary>The player's best kept clear of a level: its run frames and its run.</summary>

@@ -158,7 +158,7 @@ public sealed class RunRecorder : Component
         var run = new Run(LevelIdentity.Of(level), SimulationVersion.Current, new RunSetup(playerSize), [.. inputs]);
         clear = new RunClear(attempt.CurrentLevel, run.level, run, RunFramesLived);
         // A trial's level is none of the player's: its clear stays with the recorder, where the editor's play-test takes it as the level's proof.
-        if (LevelTrialHandler.RegisteredFor(engine) is null)
+        if (LevelTrialHandler.RegisteredFor(engine) is not { keepsRuns: false })
         {
             SceneSingletons.RunKeeper(engine)?.Keep(clear);
         }

@@ -135,23 +135,21 @@ public sealed class LeaderboardManager : Component
         var request = Http.PostJsonAsync(BoardApi.BoardAddress(baseAddress, leaderboardPublicCode) + "/names", body.ToJsonString());
         yield return request;
         readsInFlight--;
-        var answer = request.Result;
-        switch (answer.statusCode)
-        {
-            case 200:
-                callback(UsernameClaim.Free, "");
-                break;
-            case 409:
-                callback(UsernameClaim.Taken, "");
-                break;
-            case 422:
-                callback(UsernameClaim.Refused, BoardApi.Reason(BoardApi.Object(answer.refusal)));
-                break;
-            default:
-                callback(listed ? UsernameClaim.Taken : UsernameClaim.Free, "");
-                break;
-        }
+        var (claim, reason) = ClaimAnswer(request.Result, listed);
+        callback(claim, reason);
     }
+
+    /// <summary>
+    /// What a board's answer to a name claim comes to: bound (free, or already this player's), taken by another
+    /// player, or refused with the board's reason; a board that does not speak the newer API leaves <paramref name="listed"/> standing.
+    /// </summary>
+    public static (UsernameClaim claim, string reason) ClaimAnswer(HttpAnswer answer, bool listed) => answer.statusCode switch
+    {
+        200 => (UsernameClaim.Free, ""),
+        409 => (UsernameClaim.Taken, ""),
+        422 => (UsernameClaim.Refused, BoardApi.Reason(BoardApi.Object(answer.refusal))),
+        _ => (listed ? UsernameClaim.Taken : UsernameClaim.Free, ""),
+    };
 
     private IEnumerator CRGetPlayerLeaderboardData(Action<List<PlayerLeaderboardData>> callback)
     {

@@ -12,7 +12,7 @@ namespace Tallwind.Tests.Editor;
 /// </summary>
 internal sealed class EditorFixture : IDisposable
 {
-    public EditorFixture(int levelNumber, int packagedLevels = 5, bool designer = true, string leaveTo = "")
+    public EditorFixture(int levelNumber, int packagedLevels = 5, bool designer = true, string leaveTo = "", ServiceSeams? services = null)
     {
         Folder = Directory.CreateTempSubdirectory("tallwind-editor-").FullName;
         for (var n = 1; n <= packagedLevels; n++)
@@ -23,7 +23,7 @@ internal sealed class EditorFixture : IDisposable
         Saved.SetInt(PlayerStoreKey.PLAYER_DIAMONDS, 30);
         // Every frame is drawn, so a fault in what the editor draws shows in the log.
         IResources levels = designer ? new ProjectLevelResources(Levels, Folder) : Levels;
-        Host = new HeadlessHost(store: new DivertibleKeyValueStore(Saved), resources: new OverlayResources(levels), painter: new DiscardingPainter(1280, 800));
+        Host = new HeadlessHost(store: new DivertibleKeyValueStore(Saved), resources: new OverlayResources(levels), painter: new DiscardingPainter(1280, 800), services: services);
         GameScenes.Register(Engine);
         LevelEditorContent.Open(Engine, levelNumber, Folder, PlayerLevels, writesGameLevels: designer, leaveTo: leaveTo);
         Frame();

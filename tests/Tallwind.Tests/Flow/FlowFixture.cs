@@ -12,7 +12,7 @@ internal sealed class FlowFixture
 {
     public const string OneItem = """{"NumberOfLifes":3,"ListCollectableItemData":[{"Position":{"x":0,"y":5,"z":0}}]}""";
 
-    public FlowFixture(MemoryKeyValueStore? store = null, int levels = 5, IResources? resources = null, ServiceSeams? services = null, IScreenCapture? capture = null, IPlatformServices? platform = null)
+    public FlowFixture(MemoryKeyValueStore? store = null, int levels = 5, IResources? resources = null, ServiceSeams? services = null, IScreenCapture? capture = null, IPlatformServices? platform = null, bool trials = false)
     {
         Store = store ?? new MemoryKeyValueStore();
         if (resources is null)
@@ -24,7 +24,8 @@ internal sealed class FlowFixture
             }
             resources = own;
         }
-        Host = new HeadlessHost(store: Store, resources: resources, platform: platform, services: services, capture: capture);
+        // A host that plays trials, as the window does: a store that can be turned aside and levels that can be stood in for.
+        Host = new HeadlessHost(store: trials ? new DivertibleKeyValueStore(Store) : Store, resources: trials ? new OverlayResources(resources) : resources, platform: platform, services: services, capture: capture);
         GameScenes.Register(Engine);
         // The character screen comes with its own builder; a bare scene that reports itself stands in when it is absent.
         if (!Engine.Scenes.Exists(SceneNames.Character))

@@ -52,7 +52,7 @@ public sealed class MenuFocusTests
     /// <summary>Each screen or panel, and the buttons Tab visits on it, from where the ring starts.</summary>
     public static TheoryData<string, string> Orders => new()
     {
-        { "home", "PlayButton ShareButton SettingButton RateButton CharacterButton ShopButton LeaderboardButton" },
+        { "home", "PlayButton ShareButton SettingButton RateButton CharacterButton ShopButton OnlineButton LeaderboardButton DailyButton" },
         { "settings", "CloseButton SoundOnButton MusicOnButton AssistsButton ControlsButton ExportButton ImportButton PrivacyButton" },
         { "controls", "CloseButton TapUpKey1 TapUpKey2 JumpLeftKey1 JumpLeftKey2 JumpRightKey1 JumpRightKey2 PauseKey1 PauseKey2 CheckpointKey1 CheckpointKey2 ResetButton" },
         { "quit", "YesButton NoButton" },

@@ -12,6 +12,19 @@ internal sealed class EditorKeys : EditorPart
 
     public void Update()
     {
+        if (editor.publishPanel is { gameObject.activeSelf: true })
+        {
+            // The dialogue's fields take the keys; Esc closes it, Enter sends it.
+            if (Input.GetKeyDown(Key.Escape))
+            {
+                editor.ClosePublish();
+            }
+            else if (Input.GetKeyDown(Key.Enter))
+            {
+                editor.SendPublish();
+            }
+            return;
+        }
         // While a field has the focus the keys are its own: Backspace there never deletes an object.
         if (engine.Ui.focusedField is not { } typing)
         {

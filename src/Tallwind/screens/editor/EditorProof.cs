@@ -25,6 +25,9 @@ internal sealed class EditorProof : EditorPart
     {
     }
 
+    /// <summary>The identity of the level as it stands; "" when it is no level.</summary>
+    public string identityNow => identity;
+
     /// <summary>Whether the level as it stands is the level the kept run cleared.</summary>
     public bool isCleared => session.proof is { } proof && identity.Length > 0 && proof.level == identity;
 

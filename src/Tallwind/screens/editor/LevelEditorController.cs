@@ -25,6 +25,10 @@ public sealed class LevelEditorController : Component
     public Camera? view;
     public Text? statusText;
     public FieldPanel? fieldPanel;
+    public PublishPanel? publishPanel;
+
+    /// <summary>PUBLISH, which only a level cleared by its maker may press.</summary>
+    public Button? publishButton;
 
     /// <summary>The palette and, in its place while it shows, the list of levels.</summary>
     public GameObject? palette;
@@ -51,6 +55,7 @@ public sealed class LevelEditorController : Component
     internal readonly EditorKeys keys;
     internal readonly EditorPointer pointer;
     internal readonly EditorProof proof;
+    internal readonly EditorPublish publish;
 
     private readonly List<CollectableItemController> items = new();
     private readonly List<ObstacleIdentifier> obstacles = new();
@@ -69,6 +74,7 @@ public sealed class LevelEditorController : Component
         keys = new EditorKeys(this);
         pointer = new EditorPointer(this);
         proof = new EditorProof(this);
+        publish = new EditorPublish(this);
     }
 
     public bool snapToGrid => session.snapToGrid;
@@ -199,6 +205,14 @@ public sealed class LevelEditorController : Component
     /// <summary>The run that cleared the level as it stands, or null while it is not cleared.</summary>
     public Run? proofRun => isCleared ? session.proof?.run : null;
 
+    /// <inheritdoc cref="EditorPublish.Open"/>
+    public void Publish() => publish.Open();
+
+    /// <inheritdoc cref="EditorPublish.Send"/>
+    public void SendPublish() => publish.Send();
+
+    public void ClosePublish() => publish.Close();
+
     /// <inheritdoc cref="EditorFiles.Save"/>
     public void Save() => files.Save();
 
@@ -318,6 +332,10 @@ public sealed class LevelEditorController : Component
 
     private void ShowStatus()
     {
+        if (publishButton is not null && publishButton.interactable != isCleared)
+        {
+            publishButton.interactable = isCleared;
+        }
         if (statusText is not null)
         {
             statusText.text = $"{editedLevel}{(hasUnsavedChanges ? " *" : "")}  {notice}";

@@ -52,6 +52,12 @@ public sealed class LevelEditorSession : Component
     /// <summary>The level's proof of clear as the editor knows it, whether or not it still belongs to the level as it stands.</summary>
     public LevelProof? proof;
 
+    /// <summary>The code the board gave the level last published from this session, with the identity and title it went with.</summary>
+    public EditedLevel publishedFor;
+    public string publishedCode = "";
+    public string publishedLevel = "";
+    public string publishedTitle = "";
+
     /// <summary>A clear the play-test away made, for the editor to take up when it is back.</summary>
     public RunClear? pendingClear;
 

@@ -50,6 +50,19 @@ public static class HomeContent
         view.leaderboardBtnTrans = SideButton(engine, side.gameObject, "LeaderboardButton", FlowIcons.Trophy(ColorRGBA.white), ScreensPalette.Yellow, 95f, view.LeaderboardBtn);
         view.homeShareBtnTrans = SideButton(engine, side.gameObject, "ShareButton", Icons.Share(ColorRGBA.white), ScreensPalette.Cyan, -95f, view.ShareBtn);
 
+        // The community buttons stand opposite, as still as the side buttons, so nothing else moves for them.
+        var community = UiKit.Rect(engine, c, "CommunityButtons", new Vec2(0f, 0.5f), new Vec2(0f, 0.5f), new Vec2(0f, -190f), new Vec2(300f, 520f));
+        view.onlineBtnTrans = SideButton(engine, community.gameObject, "OnlineButton", OnlineIcons.Globe(ColorRGBA.white), ScreensPalette.Green, 150f, view.OnlineBtn);
+        UiKit.Label(engine, view.onlineBtnTrans.gameObject, "Caption", "ONLINE", 32f, ScreensPalette.TextDim, new Vec2(0.5f, 0f), new Vec2(0f, -30f), new Vec2(260f, 50f));
+        view.dailyBtnTrans = SideButton(engine, community.gameObject, "DailyButton", OnlineIcons.Calendar(ColorRGBA.white), ScreensPalette.Orange, -90f, () => view.daily?.DailyBtn());
+        var daily = view.dailyBtnTrans.gameObject;
+        UiKit.Label(engine, daily, "Caption", "DAILY", 32f, ScreensPalette.TextDim, new Vec2(0.5f, 0f), new Vec2(0f, -30f), new Vec2(260f, 50f));
+        view.daily = daily.AddComponent(new DailyButtonController
+        {
+            bestTxt = UiKit.Label(engine, daily, "Best", "", 32f, ScreensPalette.Yellow, new Vec2(0.5f, 0f), new Vec2(0f, -72f), new Vec2(300f, 44f)),
+            rankTxt = UiKit.Label(engine, daily, "Rank", "", 32f, ScreensPalette.Yellow, new Vec2(0.5f, 0f), new Vec2(0f, -112f), new Vec2(300f, 44f)),
+        });
+
         // Bottom row, hidden below the bottom edge (y = -130) and off the left edge (settings, x = -500). The shop
         // button is a little larger and sits a little lower, so the tops line up.
         view.settingBtnTrans = BottomButton(engine, c, "SettingButton", "SETTINGS", FlowIcons.Gear(ColorRGBA.white), ScreensPalette.Violet, BottomLeft, new Vec2(0f, 0f), new Vec2(HomeLayout.SettingHiddenX, HomeLayout.BottomShownY), 150f, view.SettingBtn);
@@ -60,6 +73,7 @@ public static class HomeContent
 
         BuildSettings(engine, c, view);
         view.leaderboardView = LeaderboardContent.Build(engine, c, view);
+        view.onlineView = OnlineContent.Build(engine, c, view);
         BuildQuitDialogue(engine, canvasObject);
         canvasObject.SetActive(false);
         return view;

@@ -24,6 +24,12 @@ public sealed class HomeViewController : ViewController
     public GameObject? SettingView;
     public ViewController? leaderboardView;
 
+    /// <summary>The community buttons, which stay where they are built.</summary>
+    public RectTransform? onlineBtnTrans;
+    public RectTransform? dailyBtnTrans;
+    public OnlineViewController? onlineView;
+    public DailyButtonController? daily;
+
     /// <summary>The assists page, opened from the settings panel.</summary>
     public AssistsViewController? assistsView;
 
@@ -50,6 +56,8 @@ public sealed class HomeViewController : ViewController
         StartCoroutine(CRShowingBottomButtons());
         views?.updateLevelText(new PlayerProfile(Store).HighestLevel);
         leaderboardView?.gameObject.SetActive(false);
+        onlineView?.gameObject.SetActive(false);
+        daily?.Refresh();
         ShowSoundFaces();
         ShowMusicFaces();
         ShowSelectedCharacter();
@@ -150,6 +158,18 @@ public sealed class HomeViewController : ViewController
     {
         Views?.PlayClickButtonSound();
         Services?.ShareManager.ShareScreenshot();
+    }
+
+    /// <summary>Opens the community levels screen over the home screen.</summary>
+    public void OnlineBtn()
+    {
+        Views?.PlayClickButtonSound();
+        if (onlineView is null)
+        {
+            return;
+        }
+        onlineView.gameObject.SetActive(true);
+        onlineView.OnShow();
     }
 
     public void LeaderboardBtn()
