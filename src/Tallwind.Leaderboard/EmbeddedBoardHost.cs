@@ -32,6 +32,8 @@ public sealed class EmbeddedBoardHost : IAsyncDisposable
                 Log = log,
                 TakesProcessSignals = false,
                 Difficulty = new DifficultyOptions { Workers = 1, ThreadsEach = 1, LowPriority = true },
+                // It plays runs as any board does, so the game's own board holds verified records, community levels and dailies.
+                Verifier = new GameRunVerifier(),
             };
             return new EmbeddedBoardHost(await BoardServer.StartAsync(store, options, cancellationToken));
         }

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging.Abstractions;
 using Tallwind.Generation;
 using Tallwind.Leaderboard;
 
@@ -22,5 +23,17 @@ public sealed class DifficultyWorkersTests
         Assert.InRange(figure.Value, 0.1, 100);
         Assert.Null(late);
         Assert.Null(helped);
+    }
+
+    [Fact]
+    public async Task Workers_stopped_before_they_start_end_quietly()
+    {
+        var file = Path.Combine(Directory.CreateTempSubdirectory("difficulty-").FullName, "boards.db");
+        await using var store = SqliteBoardStore.Open(file);
+        using var stop = new CancellationTokenSource();
+        await stop.CancelAsync();
+
+        // A service disposed as soon as it started awaits its workers; they must not fail it.
+        await DifficultyWorkers.RunAsync(store, new DifficultyOptions { Workers = 3 }, TimeProvider.System, NullLogger.Instance, stop.Token);
     }
 }

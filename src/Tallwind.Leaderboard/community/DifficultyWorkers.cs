@@ -34,8 +34,10 @@ internal static class DifficultyWorkers
 
     public static Task RunAsync(ICommunityStore store, DifficultyOptions options, TimeProvider clock, ILogger log, CancellationToken stop)
     {
+        // Started whatever the token says: each worker sees the stop itself, so a service stopped as soon as it
+        // started ends its workers quietly instead of with a task cancelled before it ran.
         var workers = Enumerable.Range(0, Math.Max(0, options.Workers)).Select(_ => Task.Factory.StartNew(() => WorkAsync(store, options, clock, log, stop),
-            stop, TaskCreationOptions.LongRunning, TaskScheduler.Default).Unwrap());
+            CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default).Unwrap());
         return Task.WhenAll([.. workers, RefreshAsync(store, clock, log, stop)]);
     }
 

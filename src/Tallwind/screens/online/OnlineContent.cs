@@ -8,7 +8,8 @@ public static class OnlineContent
 {
     private static readonly Vec2 Center = new(0.5f, 0.5f);
     private static readonly ColorRGBA CardColor = ScreensPalette.Card with { a = 1f };
-    private static readonly string[] TabNames = ["NEW", "POPULAR", "TOP", "DIFFICULTY"];
+    // The hardest first: "DIFFICULTY" does not fit a tab at a readable size.
+    private static readonly string[] TabNames = ["NEW", "POPULAR", "TOP", "HARDEST"];
 
     public static OnlineViewController Build(Engine engine, GameObject parent, HomeViewController home)
     {
@@ -23,7 +24,7 @@ public static class OnlineContent
         for (var i = 0; i < TabNames.Length; i++)
         {
             var tab = i;
-            view.tabs[i] = UiKit.TextButton(engine, card, TabNames[i] + "Tab", TabNames[i], ScreensPalette.Quiet, Center, new Vec2(-345f + (230f * i), 680f), new Vec2(220f, 100f), () => view.TabBtn(tab), fontSize: TabNames[i].Length > 7 ? 28f : 34f);
+            view.tabs[i] = UiKit.TextButton(engine, card, TabNames[i] + "Tab", TabNames[i], ScreensPalette.Quiet, Center, new Vec2(-345f + (230f * i), 680f), new Vec2(220f, 100f), () => view.TabBtn(tab), fontSize: 34f);
         }
         view.searchField = Field(engine, card, "SearchInput", "TITLE OR AUTHOR", new Vec2(-150f, 555f), SearchLimit);
         UiKit.TextButton(engine, card, "SearchButton", "SEARCH", ScreensPalette.Cyan, Center, new Vec2(330f, 555f), new Vec2(260f, 110f), view.SearchBtn, fontSize: 40f);
