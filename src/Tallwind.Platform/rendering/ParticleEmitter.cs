@@ -63,6 +63,11 @@ public sealed class ParticleEmitter : Component
 
     public void Emit(int count)
     {
+        // Particles are only ever drawn: a world nobody watches keeps none.
+        if (engine.unwatched)
+        {
+            return;
+        }
         var origin = transform.position;
         for (var i = 0; i < particles.Length && count > 0; i++)
         {
@@ -98,6 +103,10 @@ public sealed class ParticleEmitter : Component
 
     protected internal override void Update()
     {
+        if (engine.unwatched)
+        {
+            return;
+        }
         var dt = Time.deltaTime;
         if (isPlaying && rate > 0f)
         {
