@@ -143,8 +143,10 @@ public sealed class ParticleEmitter : Component
                 p.life = 0f;
                 continue;
             }
-            p.velocity = new Vec2(p.velocity.x, p.velocity.y - gravity * dt);
-            p.position += p.velocity * dt;
+            // Component by component rather than through the vector operators, which the JIT leaves as calls in this loop.
+            p.velocity.y -= gravity * dt;
+            p.position.x += p.velocity.x * dt;
+            p.position.y += p.velocity.y * dt;
             alive++;
         }
         aliveCount = alive;
