@@ -1,33 +1,12 @@
-using System.Runtime.CompilerServices;
-
 /// <summary>
 /// What the store knows of a level's times, by the level's identity: the player's best clear (its frames and run)
 /// and the record the board last told. A value the store holds but cannot be read counts as not known.
 /// </summary>
 public static class LevelBests
 {
-    // The identity of each level text met, for as long as the text lives: every attempt asks it of its level, and
-    // the board's side worlds make thousands of attempts on the same few texts.
-    private static readonly ConditionalWeakTable<string, StrongBox<string?>> identities = new();
-
     /// <summary>The identity of packaged level <paramref name="level"/>, or null when it cannot be read.</summary>
-    public static string? IdentityOf(Engine engine, int level)
-    {
-        var text = engine.Resources.LoadText(LevelBuilder.ResourcePath(level));
-        return text is null ? IdentityOfText(null) : identities.GetValue(text, static t => new StrongBox<string?>(IdentityOfText(t))).Value;
-    }
-
-    private static string? IdentityOfText(string? text)
-    {
-        try
-        {
-            return LevelData.FromJson(text) is { } data ? LevelIdentity.Of(data) : null;
-        }
-        catch (FormatException)
-        {
-            return null;
-        }
-    }
+    public static string? IdentityOf(Engine engine, int level) =>
+        LevelIdentity.OfText(engine.Resources.LoadText(LevelBuilder.ResourcePath(level)));
 
     /// <summary>The frames of the player's best clear of the level, or null when none is kept.</summary>
     public static int? BestFrames(IKeyValueStore store, string identity) =>
