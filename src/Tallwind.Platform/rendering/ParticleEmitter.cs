@@ -6,9 +6,7 @@ namespace Tallwind.Platform;
 /// </summary>
 public sealed class ParticleEmitter : Component
 {
-    // Made at the first emission: many emitters never emit (every one in a world nobody watches), and each is sized twice as it is made.
-    private Particle[] particles = [];
-    private int capacity = 64;
+    private Particle[] particles = new Particle[64];
     private uint seed = 2463534242u;
     private float emitCarry;
 
@@ -40,20 +38,13 @@ public sealed class ParticleEmitter : Component
 
     public int maxParticles
     {
-        get => capacity;
-        set
-        {
-            capacity = Math.Max(1, value);
-            if (particles.Length > 0)
-            {
-                Array.Resize(ref particles, capacity);
-            }
-        }
+        get => particles.Length;
+        set => Array.Resize(ref particles, Math.Max(1, value));
     }
 
     public int aliveCount { get; private set; }
 
-    public ReadOnlySpan<Particle> Particles => Made();
+    public ReadOnlySpan<Particle> Particles => particles;
 
     /// <summary>Starts the steady rate and emits the burst.</summary>
     public void Play()
@@ -73,11 +64,10 @@ public sealed class ParticleEmitter : Component
     public void Emit(int count)
     {
         // Particles are only ever drawn: a world nobody watches keeps none.
-        if (engine.unwatched || count <= 0)
+        if (engine.unwatched)
         {
             return;
         }
-        Made();
         var origin = transform.position;
         for (var i = 0; i < particles.Length && count > 0; i++)
         {
@@ -157,15 +147,6 @@ public sealed class ParticleEmitter : Component
         engine.Rendering.Remove(this);
         isPlaying = false;
         Clear();
-    }
-
-    private Particle[] Made()
-    {
-        if (particles.Length == 0)
-        {
-            particles = new Particle[capacity];
-        }
-        return particles;
     }
 
     // xorshift32: the same sparks every run.
