@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Tallwind.Platform;
 
 namespace Tallwind.Benchmarks;
 
@@ -29,4 +30,21 @@ public class RunBenchmarks
 
     [Benchmark]
     public RunOutcome VerifyLevel40Replay() => RunPlayer.Play(levelText, run, RunLimits.Default);
+
+    /// <summary>
+    /// Eight plays at once, as the board runs them: a time per play, so verified runs a second with eight at once are
+    /// 1 s over it. Each thread makes its own worlds; only the level text and the packaged texts are shared.
+    /// </summary>
+    [Benchmark(OperationsPerInvoke = 8)]
+    public void VerifyEightAtOnce() => Parallel.For(0, 8, new ParallelOptions { MaxDegreeOfParallelism = 8 }, _ => RunPlayer.Play(levelText, run, RunLimits.Default));
+
+    /// <summary>The side world made and its level built: the attempt's first frame, before any input.</summary>
+    [Benchmark]
+    public int Level40WorldSetup()
+    {
+        var simulation = new GameSimulation(new SimulationOptions(levelText, [], 10, 1.0 / 60.0, new MemoryKeyValueStore(), null) { Run = run, Unwatched = true });
+        simulation.Begin();
+        simulation.StepFrame();
+        return simulation.FramesRun;
+    }
 }

@@ -245,6 +245,12 @@ public sealed class Engine
     public bool inUnseenFrame => unseen;
 
     /// <summary>
+    /// Whether nobody ever watches this world (a side world that only plays a run): what only shows, such as
+    /// particles, may rest. Never set for a world that is drawn.
+    /// </summary>
+    public bool unwatched { get; set; }
+
+    /// <summary>
     /// Runs one frame between the host's: a step of the clock like any other, but drawn nowhere and heard nowhere, and
     /// fed no input but what its own steps press. A world catches up this way with a moment it has lived before,
     /// behind a cover. Only between frames (from <see cref="AfterFrame"/> work, or outside any frame).

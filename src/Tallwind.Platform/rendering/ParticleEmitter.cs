@@ -63,6 +63,11 @@ public sealed class ParticleEmitter : Component
 
     public void Emit(int count)
     {
+        // Particles are only ever drawn: a world nobody watches keeps none.
+        if (engine.unwatched)
+        {
+            return;
+        }
         var origin = transform.position;
         for (var i = 0; i < particles.Length && count > 0; i++)
         {
@@ -98,6 +103,10 @@ public sealed class ParticleEmitter : Component
 
     protected internal override void Update()
     {
+        if (engine.unwatched)
+        {
+            return;
+        }
         var dt = Time.deltaTime;
         if (isPlaying && rate > 0f)
         {
@@ -124,8 +133,10 @@ public sealed class ParticleEmitter : Component
                 p.life = 0f;
                 continue;
             }
-            p.velocity = new Vec2(p.velocity.x, p.velocity.y - gravity * dt);
-            p.position += p.velocity * dt;
+            // Component by component rather than through the vector operators, which the JIT leaves as calls in this loop.
+            p.velocity.y -= gravity * dt;
+            p.position.x += p.velocity.x * dt;
+            p.position.y += p.velocity.y * dt;
             alive++;
         }
         aliveCount = alive;

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Tallwind.Platform;
@@ -16,7 +17,8 @@ public sealed class EmbeddedResources : IResources
 {
     private readonly Assembly assembly;
     private readonly string[] names;
-    private readonly Dictionary<string, string?> cache = new();
+    // Read by many worlds at once when one set is shared (see the game's shared resources).
+    private readonly ConcurrentDictionary<string, string?> cache = new(StringComparer.Ordinal);
 
     public EmbeddedResources(Assembly assembly)
     {
@@ -37,8 +39,8 @@ public sealed class EmbeddedResources : IResources
             using var reader = new StreamReader(stream);
             text = reader.ReadToEnd();
         }
-        cache[path] = text;
-        return text;
+        // Two readers at once both read it; both keep the first one's text.
+        return cache.GetOrAdd(path, text);
     }
 
     public int Count(string folder)

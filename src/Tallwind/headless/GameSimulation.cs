@@ -9,6 +9,12 @@ using Tarnix;
 public sealed record SimulationOptions(string LevelText, IReadOnlyList<Tap> Taps, int Frames, double FrameSeconds, IKeyValueStore Store, TextWriter? Trace, SimulatedAds Ads = SimulatedAds.None)
 {
     public Run? Run { get; init; }
+
+    /// <summary>
+    /// Whether the world is never watched (the board's plays, a race's ghost): what only shows rests, and the
+    /// packaged texts come from the copy the process shares. The play itself is the same either way.
+    /// </summary>
+    public bool Unwatched { get; init; }
 }
 
 /// <summary>
@@ -52,7 +58,7 @@ public sealed class GameSimulation
         {
             GiveSetup(options.Store, given);
         }
-        var resources = new OverlayResources(GameResources.Packaged());
+        var resources = new OverlayResources(options.Unwatched ? GameResources.Shared : GameResources.Packaged());
         resources.Set($"Levels/{SavedLevel(options.Store)}", options.LevelText);
         var services = new ServiceSeams();
         if (options.Ads != SimulatedAds.None)
@@ -65,6 +71,7 @@ public sealed class GameSimulation
         }
         host = new HeadlessHost(options.FrameSeconds, options.Store, resources, services: services);
         adViewer = new SimulatedAdViewer(options.Ads, host, pressesRevive: options.Run is null);
+        host.Engine.unwatched = options.Unwatched;
     }
 
     public HeadlessHost Host => host;

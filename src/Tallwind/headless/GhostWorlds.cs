@@ -9,7 +9,7 @@ public sealed class GhostWorlds : IGhostWorlds
 
     public IGhostWorld Start(string levelText, Run run)
     {
-        var simulation = new GameSimulation(new SimulationOptions(levelText, [], GameSimulation.LongestRun, 1.0 / 60.0, new MemoryKeyValueStore(), null) { Run = run });
+        var simulation = new GameSimulation(new SimulationOptions(levelText, [], GameSimulation.LongestRun, 1.0 / 60.0, new MemoryKeyValueStore(), null) { Run = run, Unwatched = true });
         simulation.Begin();
         return new Side(simulation);
     }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Tarnix;
 
 /// <summary>How far a run is played: at most this many run frames after its last input, and this many in all.</summary>
@@ -35,7 +36,7 @@ public static class RunPlayer
         var lastInput = run.inputs.Count == 0 ? -1 : run.inputs[^1].frame;
         var lastFrame = (int)Math.Min(limits.maxFrames, (long)lastInput + 1 + limits.framesAfterLastInput);
         // A revive stands one frame still, which is no run frame: room for those beside the run frames.
-        var simulation = new GameSimulation(new SimulationOptions(levelText, [], lastFrame + run.inputs.Count + 2, 1.0 / 60.0, new MemoryKeyValueStore(), null) { Run = run });
+        var simulation = new GameSimulation(new SimulationOptions(levelText, [], lastFrame + run.inputs.Count + 2, 1.0 / 60.0, new MemoryKeyValueStore(), null) { Run = run, Unwatched = true });
         simulation.Begin();
         var reason = OutOfFrames;
         while (true)
@@ -77,7 +78,13 @@ public static class RunPlayer
             completed ? "" : reason);
     }
 
-    private static string? LevelProblem(string levelText)
+    // What is wrong with each level text met, for as long as the text lives: a board plays its few levels again and again.
+    private static readonly ConditionalWeakTable<string, StrongBox<string?>> problems = new();
+
+    private static string? LevelProblem(string levelText) =>
+        problems.GetValue(levelText, static text => new StrongBox<string?>(ReadProblem(text))).Value;
+
+    private static string? ReadProblem(string levelText)
     {
         try
         {

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Encodings.Web;
@@ -26,6 +27,27 @@ public static class LevelIdentity
     /// <exception cref="ArgumentException">A float of the level is NaN or infinite, which no level file holds.</exception>
     public static string Of(LevelData level) =>
         Prefix + Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(Canonical(level))));
+
+    // The identity of each level text met, for as long as the text lives: every attempt asks it of its level, and
+    // the board's side worlds make thousands of attempts on the same few texts.
+    private static readonly ConditionalWeakTable<string, StrongBox<string?>> identities = new();
+
+    /// <summary>The identity of the level <paramref name="text"/> holds, or null when it holds none or cannot be read.</summary>
+    /// <exception cref="ArgumentException">A float of the level is NaN or infinite, which no level file holds.</exception>
+    public static string? OfText(string? text) =>
+        text is null ? Read(null) : identities.GetValue(text, static t => new StrongBox<string?>(Read(t))).Value;
+
+    private static string? Read(string? text)
+    {
+        try
+        {
+            return LevelData.FromJson(text) is { } data ? Of(data) : null;
+        }
+        catch (FormatException)
+        {
+            return null;
+        }
+    }
 
     /// <summary>Whether <paramref name="text"/> has the shape of an identity: the prefix and 64 lowercase hex digits.</summary>
     public static bool IsIdentity(string? text) =>

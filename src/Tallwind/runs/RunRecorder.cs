@@ -150,12 +150,20 @@ public sealed class RunRecorder : Component
         {
             return;
         }
-        var level = LevelBuilder.Read(engine, attempt.CurrentLevel, out _);
-        if (level is null)
+        string? text;
+        try
+        {
+            text = engine.Resources.LoadText(LevelBuilder.ResourcePath(attempt.CurrentLevel));
+        }
+        catch (FormatException)
         {
             return;
         }
-        var run = new Run(LevelIdentity.Of(level), SimulationVersion.Current, new RunSetup(playerSize), [.. inputs]);
+        if (LevelIdentity.OfText(text) is not { } identity)
+        {
+            return;
+        }
+        var run = new Run(identity, SimulationVersion.Current, new RunSetup(playerSize), [.. inputs]);
         clear = new RunClear(attempt.CurrentLevel, run.level, run, RunFramesLived);
         // A trial's level is none of the player's: its clear stays with the recorder, where the editor's play-test takes it as the level's proof.
         if (LevelTrialHandler.RegisteredFor(engine) is not { keepsRuns: false })

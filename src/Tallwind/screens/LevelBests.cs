@@ -5,17 +5,8 @@
 public static class LevelBests
 {
     /// <summary>The identity of packaged level <paramref name="level"/>, or null when it cannot be read.</summary>
-    public static string? IdentityOf(Engine engine, int level)
-    {
-        try
-        {
-            return LevelData.FromJson(engine.Resources.LoadText(LevelBuilder.ResourcePath(level))) is { } data ? LevelIdentity.Of(data) : null;
-        }
-        catch (FormatException)
-        {
-            return null;
-        }
-    }
+    public static string? IdentityOf(Engine engine, int level) =>
+        LevelIdentity.OfText(engine.Resources.LoadText(LevelBuilder.ResourcePath(level)));
 
     /// <summary>The frames of the player's best clear of the level, or null when none is kept.</summary>
     public static int? BestFrames(IKeyValueStore store, string identity) =>

@@ -76,4 +76,21 @@ public sealed class LevelIdentityTests
         Assert.Equal("sha256:" + Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData("tallwind level identity 1\n{}"u8)), LevelIdentity.Of(new LevelData()));
         Assert.Equal("sha256:475cebf7e2ab54c78504d67d9377824779df72395c3d492b24798b6cdaaadf37", Of(GameResources.Packaged().LoadText("Levels/1")!));
     }
+
+    [Theory]
+    [InlineData("the level", Level, true)]
+    [InlineData("another value, the text as long", "-2.64", true)]
+    [InlineData("no level in it", "", false)]
+    [InlineData("not a level file", "{\"LevelNumber\":", false)]
+    public void A_level_text_asked_again_gives_its_own_identity_each_time(string @case, string replacement, bool readable)
+    {
+        var text = replacement == Level ? Level : readable ? Level.Replace("-2.63", replacement, StringComparison.Ordinal) : replacement;
+
+        var first = LevelIdentity.OfText(text);
+        var again = LevelIdentity.OfText(new string(text.AsSpan()));
+
+        Assert.Equal(readable ? Of(text) : null, first);
+        Assert.True(first == again, @case);
+        Assert.True(Level == text || first != LevelIdentity.OfText(Level), @case);
+    }
 }
