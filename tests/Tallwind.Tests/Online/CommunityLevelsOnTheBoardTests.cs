@@ -17,7 +17,8 @@ namespace Tallwind.Tests.Online;
 public sealed class CommunityLevelsOnTheBoardTests : IAsyncLifetime, IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("community-e2e-").FullName;
-    private readonly HttpClientRequests http = new();
+    // A guard against a hung service, longer than the game's own: the day's level is made on its first request, on a busy machine too.
+    private readonly HttpClientRequests http = new() { Timeout = TimeSpan.FromSeconds(60) };
     private EmbeddedBoardHost? service;
     private BoardCodes? codes;
     private OnlineBoard? board;
@@ -114,6 +115,7 @@ public sealed class CommunityLevelsOnTheBoardTests : IAsyncLifetime, IDisposable
             finder.Tap(Child(trial.likeButtons!, "LikeButton"));
             finder.Step(2);
             Assert.Equal(CommunityTrial.LikeSent, trial.statusTxt!.text);
+            Assert.False(trial.likeButtons!.activeSelf, "the game offers one rating");
             var proof = PlayerToken.Proof(finder.Store, board!.publicCode, finder.Host.Log);
             var again = await http.PostJsonAsync($"{Api}/levels/{code}/likes", new JsonObject { ["proof"] = proof, ["like"] = true }.ToJsonString());
             var answer = (JsonObject)JsonNode.Parse(again.text)!;
@@ -170,6 +172,7 @@ public sealed class CommunityLevelsOnTheBoardTests : IAsyncLifetime, IDisposable
         var day = DateTime.UtcNow.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
 
         var answers = await Task.WhenAll(http.GetAsync($"{Api}/daily/{day}"), http.GetAsync($"{otherApi}/daily/{day}"));
+        Assert.All(answers, a => Assert.True(a.succeeded, a.error + " " + a.refusal));
         var dailies = answers.Select(a => (JsonObject)JsonNode.Parse(a.text)!).ToArray();
         Assert.Equal((string?)dailies[0]["level"], (string?)dailies[1]["level"]);
         Assert.StartsWith("sha256:", (string?)dailies[0]["level"], StringComparison.Ordinal);
@@ -252,7 +255,7 @@ public sealed class CommunityLevelsOnTheBoardTests : IAsyncLifetime, IDisposable
         private static Task<HttpAnswer> Wait(Task<HttpAnswer> request)
         {
             // A guard against a hung service, not a measure of time: a healthy loopback board answers at once.
-            Assert.True(request.Wait(TimeSpan.FromSeconds(30)), "the board answered");
+            Assert.True(request.Wait(TimeSpan.FromSeconds(90)), "the board answered");
             return Task.FromResult(request.Result);
         }
     }
