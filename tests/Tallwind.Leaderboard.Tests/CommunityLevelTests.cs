@@ -81,6 +81,10 @@ public abstract class CommunityLevelTests(string storeKind)
         var text = await board.GetV1Async($"levels/{typed}");
         Assert.Equal(HttpStatusCode.OK, text.Status);
         Assert.StartsWith("{\"LevelNumber\":1,", text.Body, StringComparison.Ordinal);
+        // Opened by its code alone, it is shown with its title and author as its tile is.
+        var about = JsonDocument.Parse((await board.GetV1Async($"levels/{typed}/about")).Body).RootElement;
+        Assert.Equal((code, identity, "Café climb", "ann"), (about.GetProperty("code").GetString(), about.GetProperty("level").GetString(), about.GetProperty("title").GetString(), about.GetProperty("author").GetString()));
+        Assert.Equal(HttpStatusCode.NotFound, (await board.GetV1Async("levels/ZZZZZZZZZZ/about")).Status);
         var records = JsonDocument.Parse((await board.GetV1Async($"levels/{typed}/records")).Body).RootElement;
         Assert.Equal("ann", Assert.Single(records.EnumerateArray()).GetProperty("name").GetString());
 

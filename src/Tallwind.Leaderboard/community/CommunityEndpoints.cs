@@ -31,6 +31,7 @@ internal sealed class CommunityEndpoints(
         v1.MapPost("/levels", PublishAsync);
         v1.MapGet("/levels", ListAsync);
         v1.MapGet("/levels/{level}", LevelAsync);
+        v1.MapGet("/levels/{level}/about", AboutAsync);
         v1.MapDelete("/levels/{level}", UnlistAsync);
         v1.MapPost("/levels/{level}/likes", LikeAsync);
         v1.MapPost("/levels/{level}/reports", ReportAsync);
@@ -358,6 +359,28 @@ internal sealed class CommunityEndpoints(
             return;
         }
         await RunEndpoints.SendAsync(context, StatusCodes.Status200OK, Encoding.UTF8.GetBytes(text));
+    }
+
+    // A level opened by its code alone is shown with its title and author as a listed one is; unlisted ones too, hidden ones not.
+    private async Task AboutAsync(string code, string level, HttpContext context)
+    {
+        var ct = context.RequestAborted;
+        if (await boards.ReadableBoardAsync(code, ct) is not { } board)
+        {
+            await NotFoundAsync(context, "unknown board");
+            return;
+        }
+        if (LevelKey(level) is not { } key || await community.FindLevelAsync(board, key, ct) is not { } found)
+        {
+            await NotFoundAsync(context, "no such level");
+            return;
+        }
+        if (found.Hidden)
+        {
+            await NotFoundAsync(context, "The board's operator has taken this level down.");
+            return;
+        }
+        await RunEndpoints.WriteAsync(context, StatusCodes.Status200OK, json => WriteTile(json, found));
     }
 
     private async Task UnlistAsync(string code, string level, HttpContext context)

@@ -247,6 +247,9 @@ public sealed class CommunityLevelsTests
         f.Screen.CodeBtn();
         f.Flow.Step(3);
         Assert.Equal(SceneNames.Ingame, f.Flow.Scene);
+        // Its title and author are the board's, as its tile would show them.
+        Assert.Equal((OnlineFixture.Code(1), "Level 1", "Ann"), (f.Trial.code, f.Trial.title, f.Trial.author));
+        Assert.Equal("Level 1", LevelTrialHandler.RegisteredFor(f.Engine)!.levelName);
     }
 
     [Fact]

@@ -6,7 +6,7 @@ namespace Tallwind.Tests.Online;
 
 /// <summary>
 /// A board answering the community levels API from memory: listings (in the order levels were added, paged by
-/// skip and take, searched by a word of the title or author), levels by code, the daily level, and the posts of
+/// skip and take, searched by a word of the title or author), levels and their tiles by code, the daily level, and the posts of
 /// publishing, likes, reports, plays and runs. It notes every request, can go offline and can hold its answers.
 /// </summary>
 internal sealed class FakeCommunityBoard : IHttpRequests
@@ -114,6 +114,12 @@ internal sealed class FakeCommunityBoard : IHttpRequests
         if (address.StartsWith(Api + "/levels/", StringComparison.Ordinal) && address.EndsWith("/records?skip=0&take=1", StringComparison.Ordinal))
         {
             return new HttpAnswer(true, 200, """[{"rank":1,"name":"Ann","frames":600,"livesLost":0,"powerUps":[],"revived":false,"simulationVersion":1,"at":"2026-12-25T10:00:00Z"}]""", "");
+        }
+        if (address.StartsWith(Api + "/levels/", StringComparison.Ordinal) && address.EndsWith("/about", StringComparison.Ordinal))
+        {
+            var code = Uri.UnescapeDataString(address[(Api + "/levels/").Length..^"/about".Length]);
+            var level = Levels.FirstOrDefault(l => l.code == code);
+            return level.code is null ? HttpAnswer.Failed("Not Found", 404) : new HttpAnswer(true, 200, JsonSerializer.Serialize(new { level.code, level.title, level.author, likes = 2, plays = 5 }), "");
         }
         if (address.StartsWith(Api + "/levels/", StringComparison.Ordinal) && !address.Contains("/records", StringComparison.Ordinal))
         {

@@ -90,6 +90,14 @@ public static class CommunityBoard
         : answer.succeeded ? (true, answer.text, "")
         : (false, "", Away);
 
+    /// <summary>Asks for what the board shows of a level on its tile; <see cref="ReadAbout"/> reads the answer.</summary>
+    public static Task<HttpAnswer> About(IHttpRequests http, string board, string code) =>
+        board.Length == 0 ? NoBoard : http.GetAsync(LevelAddress(board, code) + "/about");
+
+    /// <summary>The level's tile, or null when the board gave none (away, or a board that does not tell).</summary>
+    public static CommunityTile? ReadAbout(HttpAnswer answer) =>
+        answer.succeeded && BoardApi.Object(answer.text) is { } json ? Tile(json) : null;
+
     /// <summary>Asks for the daily level of a UTC day; <see cref="ReadDaily"/> reads the answer.</summary>
     public static Task<HttpAnswer> Daily(IHttpRequests http, string board, DateTime utcDay) =>
         board.Length == 0 ? NoBoard : http.GetAsync(DailyAddress(board, utcDay));

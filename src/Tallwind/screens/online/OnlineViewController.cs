@@ -111,7 +111,7 @@ public sealed class OnlineViewController : ViewController
         }
         if (opening is null)
         {
-            opening = StartCoroutine(CROpening(code, code, ""));
+            opening = StartCoroutine(CROpening(code, "", ""));
         }
     }
 
@@ -227,9 +227,19 @@ public sealed class OnlineViewController : ViewController
             waitingIndicator?.SetActive(true);
             var request = CommunityBoard.Level(engine.Services.Http, Board, code);
             yield return request;
-            waitingIndicator?.SetActive(false);
             (var found, var text, asked) = CommunityBoard.ReadLevel(request.Result, code);
-            if (found && !folder.TryKeep(code, text, "", title, author, out var notKept))
+            if (found && title.Length == 0)
+            {
+                // Opened by its code alone: its title and author come from the board, as its tile would show them.
+                var about = CommunityBoard.About(engine.Services.Http, Board, code);
+                yield return about;
+                if (CommunityBoard.ReadAbout(about.Result) is { } tile && tile.code == code)
+                {
+                    (title, author) = (tile.title, tile.author);
+                }
+            }
+            waitingIndicator?.SetActive(false);
+            if (found && !folder.TryKeep(code, text, "", title.Length > 0 ? title : code, author, out var notKept))
             {
                 opening = null;
                 Say(notKept.ToUpperInvariant());
