@@ -146,6 +146,27 @@ public sealed class EditorPublishTests : IDisposable
         Assert.False(Dialogue.nameRow.activeSelf);
     }
 
+    [Fact]
+    public void Enter_after_the_title_goes_on_to_a_name_still_to_be_typed_and_then_sends()
+    {
+        NewLevel();
+        editor.Keys(Key.Control, Key.S);
+        PlayTest();
+        Editor.Publish();
+        Dialogue.titleField!.text = "Tower";
+
+        editor.Keys(Key.Enter);
+
+        Assert.Same(Dialogue.nameField, editor.Host.Engine.Ui.focusedField);
+        Assert.Empty(board.PostsTo("/names"));
+        Assert.Equal("", Dialogue.statusText!.text);
+
+        Dialogue.nameField!.text = "Fresh";
+        editor.Keys(Key.Enter);
+        editor.Frames(4);
+        Assert.Equal("Fresh", (string?)Assert.Single(board.PostsTo("/levels"))["name"]);
+    }
+
     private void NewLevel()
     {
         editor.Tap("NEWButton");

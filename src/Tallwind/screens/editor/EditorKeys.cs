@@ -14,10 +14,15 @@ internal sealed class EditorKeys : EditorPart
     {
         if (editor.publishPanel is { gameObject.activeSelf: true })
         {
-            // The dialogue's fields take the keys; Esc closes it, Enter sends it.
+            // The dialogue's fields take the keys; Esc closes it, Enter sends it, or first goes on to a name still to
+            // be typed, so a player typing the title and pressing Enter is not told off about an empty name.
             if (Input.GetKeyDown(Key.Escape))
             {
                 editor.ClosePublish();
+            }
+            else if (Input.GetKeyDown(Key.Enter) && editor.publishPanel is { nameRow.activeSelf: true, nameField: { text.Length: 0 } name })
+            {
+                name.ActivateInputField();
             }
             else if (Input.GetKeyDown(Key.Enter))
             {
