@@ -39,7 +39,7 @@ public static class LeaderboardContent
         BuildNamePanel(engine, card, view);
         BuildList(engine, card, view);
         view.noInternetConectionView = BuildNoConnection(engine, card);
-        view.waitingIndicator = BuildSpinner(engine, card);
+        view.waitingIndicator = BuildSpinner(engine, card, "LeaderboardWaiting", Vec2.zero);
         root.SetActive(false);
         return view;
     }
@@ -119,13 +119,16 @@ public static class LeaderboardContent
         panel.SetActive(false);
     }
 
-    // A ring of dots fading round, turned without pause while it shows; it turns by unscaled time, so a paused game still shows it.
-    private static GameObject BuildSpinner(Engine engine, GameObject card)
+    /// <summary>
+    /// A ring of dots fading round, turned without pause while it shows; it turns by unscaled time, so a paused game
+    /// still shows it. Hidden until a wait begins.
+    /// </summary>
+    internal static GameObject BuildSpinner(Engine engine, GameObject card, string tweenId, Vec2 position)
     {
-        var spinner = UiKit.Picture(engine, card, "WaitingIndicator", LeaderboardIcons.Spinner(ScreensPalette.Cyan), Vec2.zero, new Vec2(170f, 170f)).gameObject;
+        var spinner = UiKit.Picture(engine, card, "WaitingIndicator", LeaderboardIcons.Spinner(ScreensPalette.Cyan), position, new Vec2(170f, 170f)).gameObject;
         spinner.AddComponent(new Tween
         {
-            id = "LeaderboardWaiting",
+            id = tweenId,
             kind = TweenKind.Rotate,
             fromValue = 0f,
             toValue = -360f,

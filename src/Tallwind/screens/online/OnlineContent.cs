@@ -40,7 +40,7 @@ public static class OnlineContent
         view.previousBtn = UiKit.TextButton(engine, card, "PreviousButton", "<", ScreensPalette.Violet, Center, new Vec2(-300f, -790f), new Vec2(200f, 110f), view.PreviousBtn);
         view.pageTxt = UiKit.Label(engine, card, "Page", "", 40f, ScreensPalette.TextDim, Center, new Vec2(0f, -790f), new Vec2(360f, 80f));
         view.nextBtn = UiKit.TextButton(engine, card, "NextButton", ">", ScreensPalette.Violet, Center, new Vec2(300f, -790f), new Vec2(200f, 110f), view.NextBtn);
-        view.waitingIndicator = Spinner(engine, card);
+        view.waitingIndicator = LeaderboardContent.BuildSpinner(engine, card, "OnlineWaiting", new Vec2(0f, -200f));
         root.SetActive(false);
         return view;
     }
@@ -80,22 +80,5 @@ public static class OnlineContent
         var text = UiKit.Label(engine, tile, name, "", size, color, Center, new Vec2(0f, y), new Vec2(TileWidth - 60f, 52f), alignment);
         text.wordWrap = false;
         return text;
-    }
-
-    private static GameObject Spinner(Engine engine, GameObject card)
-    {
-        var spinner = UiKit.Picture(engine, card, "WaitingIndicator", LeaderboardIcons.Spinner(ScreensPalette.Cyan), new Vec2(0f, -200f), new Vec2(170f, 170f)).gameObject;
-        spinner.AddComponent(new Tween
-        {
-            id = "OnlineWaiting",
-            kind = TweenKind.Rotate,
-            fromValue = 0f,
-            toValue = -360f,
-            duration = 1.2f,
-            loop = TweenLoop.Loop,
-            ignoreTimeScale = true,
-        });
-        spinner.SetActive(false);
-        return spinner;
     }
 }
