@@ -36,6 +36,7 @@ public sealed class CommunityTrial : Component
     public GameObject? reportView;
     public InputField? reasonField;
     public RacePanelController? racePanel;
+    public Button? raceButton;
 
     /// <summary>What the level is kept as in the community folder: its code, or the daily's day.</summary>
     public string keptAs { get; set; } = "";

@@ -39,7 +39,7 @@ public static class CommunityTrialContent
         trial.reasonField.textComponent = label;
         trial.reasonField.placeholder = hint;
         UiKit.TextButton(engine, report.gameObject, "SendButton", "SEND", ScreensPalette.Red, Center, new Vec2(350f, 0f), new Vec2(240f, 110f), trial.SendReportBtn, fontSize: 44f);
-        UiKit.TextButton(engine, s, "RaceButton", "RACE OR WATCH", ScreensPalette.Cyan, Top, new Vec2(0f, -275f), new Vec2(640f, 100f), trial.RaceBtn, fontSize: 44f);
+        trial.raceButton = UiKit.TextButton(engine, s, "RaceButton", "RACE OR WATCH", ScreensPalette.Cyan, Top, new Vec2(0f, -275f), new Vec2(640f, 100f), trial.RaceBtn, fontSize: 44f);
         trial.reportView = report.gameObject;
         report.gameObject.SetActive(false);
         trial.panel = strip.gameObject;
