@@ -41,6 +41,9 @@ internal sealed class FakeCommunityBoard : IHttpRequests
 
     public int Held => heldAnswers.Count;
 
+    /// <summary>Records with their runs by level identity, fewest frames first; a level not here has Ann's record of 600 frames without a run.</summary>
+    public Dictionary<string, List<(string name, int frames, string run)>> Records { get; } = new();
+
     public void Add(string code, string title, string author, string text) => Levels.Add((code, title, author, text));
 
     public void Release()
@@ -111,6 +114,11 @@ internal sealed class FakeCommunityBoard : IHttpRequests
                 ? HttpAnswer.Failed("Not Found", 404)
                 : new HttpAnswer(true, 200, JsonSerializer.Serialize(new { code = daily.code, level = LevelIdentity.Of(LevelData.FromJson(daily.text)!) }), "");
         }
+        if (address.StartsWith(Api + "/levels/", StringComparison.Ordinal) && address.Contains("/records", StringComparison.Ordinal)
+            && KnownRecords(address[(Api + "/levels/").Length..]) is { } known)
+        {
+            return known;
+        }
         if (address.StartsWith(Api + "/levels/", StringComparison.Ordinal) && address.EndsWith("/records?skip=0&take=1", StringComparison.Ordinal))
         {
             return new HttpAnswer(true, 200, """[{"rank":1,"name":"Ann","frames":600,"livesLost":0,"powerUps":[],"revived":false,"simulationVersion":1,"at":"2026-12-25T10:00:00Z"}]""", "");
@@ -126,6 +134,27 @@ internal sealed class FakeCommunityBoard : IHttpRequests
             var code = Uri.UnescapeDataString(address[(Api + "/levels/").Length..]);
             var level = Levels.FirstOrDefault(l => l.code == code);
             return level.code is null ? HttpAnswer.Failed("Not Found", 404) : new HttpAnswer(true, 200, level.text, "");
+        }
+        return HttpAnswer.Failed("Not Found", 404);
+    }
+
+    private HttpAnswer? KnownRecords(string rest)
+    {
+        var slash = rest.IndexOf('/', StringComparison.Ordinal);
+        if (!Records.TryGetValue(Uri.UnescapeDataString(rest[..slash]), out var list))
+        {
+            return null;
+        }
+        var tail = rest[(slash + 1)..];
+        if (tail == "records?skip=0&take=1")
+        {
+            var rows = list.Take(1).Select(r => new { rank = 1, r.name, r.frames, livesLost = 0, powerUps = Array.Empty<string>(), revived = false, simulationVersion = 1, at = "2026-12-25T10:00:00Z" });
+            return new HttpAnswer(true, 200, JsonSerializer.Serialize(rows), "");
+        }
+        var name = Uri.UnescapeDataString(tail["records/".Length..]);
+        foreach (var r in list.Where(r => r.name == name))
+        {
+            return new HttpAnswer(true, 200, $$"""{"rank":1,"name":{{JsonSerializer.Serialize(r.name)}},"frames":{{r.frames}},"livesLost":0,"powerUps":[],"revived":false,"simulationVersion":1,"at":"2026-12-25T10:00:00Z","run":{{r.run}}}""", "");
         }
         return HttpAnswer.Failed("Not Found", 404);
     }

@@ -26,24 +26,45 @@ public sealed class RacePanelController : Component
     public Button? closeButton;
 
     private string identity = "";
+    private string shownName = "";
+    private Action<Run, string> race = static (_, _) => { };
+    private Action<Run> watch = static _ => { };
     private Coroutine? asking;
     private bool busy;
 
-    /// <summary>The level the choice is for.</summary>
+    /// <summary>The packaged level the choice is for; 0 for a level that is not one of them.</summary>
     public int level { get; private set; }
+
+    /// <summary>The identity of the level the choice is for, its times kept and asked for under it.</summary>
+    public string levelIdentity => identity;
 
     public void Open(int levelNumber)
     {
         level = levelNumber;
-        identity = LevelBests.IdentityOf(engine, levelNumber) ?? "";
+        var name = "LEVEL " + levelNumber.ToString(CultureInfo.InvariantCulture);
+        Open(name, LevelBests.IdentityOf(engine, levelNumber) ?? "", (run, holder) => selection?.Race(levelNumber, run, holder), run => selection?.WatchRecord(levelNumber, run));
+        level = levelNumber;
+    }
+
+    /// <summary>
+    /// Opens the choice for any level known by its identity, as <paramref name="title"/>: a race plays through
+    /// <paramref name="raceWith"/> (the ghost's run and its holder), watching through <paramref name="watchRun"/>.
+    /// </summary>
+    public void Open(string title, string levelIdentity, Action<Run, string> raceWith, Action<Run> watchRun)
+    {
+        level = 0;
+        identity = levelIdentity;
+        shownName = title;
+        race = raceWith;
+        watch = watchRun;
         busy = false;
-        SetText(titleTxt, "LEVEL " + levelNumber.ToString(CultureInfo.InvariantCulture));
+        SetText(titleTxt, title);
         SetText(raceBestTxt, RaceBestLabel);
         SetText(raceRecordTxt, RaceRecordLabel);
         SetText(watchRecordTxt, WatchRecordLabel);
-        var best = identity.Length > 0 ? LevelBests.BestFrames(Store, identity) : null;
+        var best = identity.Length > 0 ? LevelBests.BestFrames(Kept, identity) : null;
         SetText(bestTxt, best is { } b ? "YOUR BEST " + RunTimeTexts.Time(b) : NoBest);
-        ShowRecord(identity.Length > 0 ? LevelBests.BoardBest(Store, identity) : null, "");
+        ShowRecord(identity.Length > 0 ? LevelBests.BoardBest(Kept, identity) : null, "");
         gameObject.SetActive(true);
         StopCoroutine(asking);
         asking = StartCoroutine(CRAskTop());
@@ -64,12 +85,12 @@ public sealed class RacePanelController : Component
             return;
         }
         ViewManager.RegisteredFor(engine)?.PlayClickButtonSound();
-        if ((identity.Length > 0 ? LevelBests.BestRun(Store, identity) : null) is not { } run)
+        if ((identity.Length > 0 ? LevelBests.BestRun(Kept, identity) : null) is not { } run)
         {
             SetText(raceBestTxt, NoBest);
             return;
         }
-        selection?.Race(level, run, "YOUR BEST");
+        race(run, "YOUR BEST");
     }
 
     public void RaceRecord()
@@ -108,9 +129,9 @@ public sealed class RacePanelController : Component
         asking = null;
         if (top.answered)
         {
-            LevelBests.KeepBoardBest(Store, identity, Known(top.record));
+            LevelBests.KeepBoardBest(Kept, identity, Known(top.record));
         }
-        ShowRecord(top.answered ? Known(top.record) : LevelBests.BoardBest(Store, identity), top.answered ? "" : RunTimeTexts.BoardAway);
+        ShowRecord(top.answered ? Known(top.record) : LevelBests.BoardBest(Kept, identity), top.answered ? "" : RunTimeTexts.BoardAway);
     }
 
     // The record's run is asked for when it is chosen, so a choice always plays what the board holds now.
@@ -130,18 +151,18 @@ public sealed class RacePanelController : Component
         {
             busy = false;
             SetText(label, RunTimeTexts.BoardAway);
-            ShowRecord(LevelBests.BoardBest(Store, identity), RunTimeTexts.BoardAway);
+            ShowRecord(LevelBests.BoardBest(Kept, identity), RunTimeTexts.BoardAway);
             yield break;
         }
         if (answer.record is not { } holder)
         {
             busy = false;
             SetText(label, NoRecord);
-            LevelBests.KeepBoardBest(Store, identity, null);
+            LevelBests.KeepBoardBest(Kept, identity, null);
             ShowRecord(null, "");
             yield break;
         }
-        LevelBests.KeepBoardBest(Store, identity, new KnownRecord(holder.name, holder.frames));
+        LevelBests.KeepBoardBest(Kept, identity, new KnownRecord(holder.name, holder.frames));
         ShowRecord(new KnownRecord(holder.name, holder.frames), "");
         var full = BoardRecords.WithRun(Http, Board, identity, holder.name);
         yield return full;
@@ -159,17 +180,17 @@ public sealed class RacePanelController : Component
         }
         if (!RunJson.TryRead(text, out var run, out var problem) || (watch && !TapsOnly(run)))
         {
-            engine.Log.Error($"The record's run of level {level} cannot be played: {(problem.Length > 0 ? problem : "it holds more than taps")}");
+            engine.Log.Error($"The record's run of {shownName} cannot be played: {(problem.Length > 0 ? problem : "it holds more than taps")}");
             SetText(label, Unreadable);
             yield break;
         }
         if (watch)
         {
-            selection?.WatchRecord(level, run);
+            this.watch(run);
         }
         else
         {
-            selection?.Race(level, run, holder.name);
+            race(run, holder.name);
         }
     }
 
@@ -193,7 +214,12 @@ public sealed class RacePanelController : Component
         SetText(recordTxt, board.Length == 0 ? text : text.Length == 0 ? board : text + " - " + board);
     }
 
-    private string Board => SceneSingletons.Services(engine)?.leaderboardManager is { } client ? BoardRecords.BoardAddress(client) : "";
+    private string Board => SceneSingletons.Services(engine)?.leaderboardManager is { } client
+        ? BoardRecords.BoardAddress(client)
+        : engine.Services.Board is { } board ? BoardApi.BoardAddress(board) : "";
+
+    // A trial plays on a throw-away copy of the store; the level's times are the player's own, in the real one.
+    private IKeyValueStore Kept => Store is DivertibleKeyValueStore { isDiverted: true } diverted ? diverted.real : Store;
 
     private IHttpRequests Http => engine.Services.Http;
 

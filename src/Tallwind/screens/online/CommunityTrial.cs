@@ -35,6 +35,11 @@ public sealed class CommunityTrial : Component
     public GameObject? likeButtons;
     public GameObject? reportView;
     public InputField? reasonField;
+    public RacePanelController? racePanel;
+    public Button? raceButton;
+
+    /// <summary>What the level is kept as in the community folder: its code, or the daily's day.</summary>
+    public string keptAs { get; set; } = "";
 
     private IngameManager? counted;
     private RunClear? sent;
@@ -54,6 +59,7 @@ public sealed class CommunityTrial : Component
         titleTxt?.text = (daily ? "DAILY  -  " : "") + (title.Length > 0 ? title : code) + (author.Length > 0 ? "  BY " + author : "");
         statusTxt?.text = "";
         panel?.SetActive(false);
+        racePanel?.gameObject.SetActive(false);
     }
 
     protected override void Update()
@@ -63,7 +69,8 @@ public sealed class CommunityTrial : Component
             return;
         }
         var state = attempt.IngameState;
-        if (state == IngameState.Ingame_Playing && counted != attempt)
+        // A watched record is nobody's play.
+        if (state == IngameState.Ingame_Playing && counted != attempt && attempt.replay != AttemptReplay.Watching)
         {
             counted = attempt;
             playsCounted++;
@@ -79,6 +86,34 @@ public sealed class CommunityTrial : Component
         {
             panel.SetActive(ended);
             ShowButtons();
+        }
+    }
+
+    /// <summary>Opens the choice of racing the player's best or the record's run beside a ghost, or watching the record.</summary>
+    public void RaceBtn()
+    {
+        if (racePanel is null || identity.Length == 0)
+        {
+            return;
+        }
+        Click();
+        var shown = (daily ? "DAILY" : title.Length > 0 ? title : code).ToUpperInvariant();
+        racePanel.Open(shown, identity, Race, Watch);
+    }
+
+    private void Race(Run ghost, string holder)
+    {
+        if (!CommunityPlay.TryRace(engine, CommunityFolder.Of(engine), keptAs.Length > 0 ? keptAs : code, daily, ghost, holder, out var problem))
+        {
+            statusTxt?.text = problem.ToUpperInvariant();
+        }
+    }
+
+    private void Watch(Run run)
+    {
+        if (!CommunityPlay.TryWatch(engine, CommunityFolder.Of(engine), keptAs.Length > 0 ? keptAs : code, daily, run, out var problem))
+        {
+            statusTxt?.text = problem.ToUpperInvariant();
         }
     }
 
