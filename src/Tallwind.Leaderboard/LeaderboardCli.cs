@@ -211,22 +211,7 @@ internal static class LeaderboardCli
         }, ct));
 
         var nameOption = NameOption();
-        var proofHash = new Option<byte[]>("--proof-hash")
-        {
-            Description = "The player's proof hash: 64 hexadecimal digits, the SHA-256 of the proof the game sends.",
-            HelpName = "HEX",
-            Required = true,
-            CustomParser = argument =>
-            {
-                var text = argument.Tokens.Count == 1 ? argument.Tokens[0].Value : "";
-                if (ProofHash.Parse(text) is { } hash)
-                {
-                    return hash;
-                }
-                argument.AddError("--proof-hash needs 64 hexadecimal digits.");
-                return [];
-            },
-        };
+        var proofHash = ProofHashOption("The player's proof hash: 64 hexadecimal digits, the SHA-256 of the proof the game sends.", required: true);
         var bindName = new Command("bind-name", "Bind a name to a player's proof hash, in place of whoever held it.")
         { StoreOption(), BoardOption(), nameOption, proofHash };
         bindName.SetAction((result, ct) => WithBoardAsync(result, error, async (store, board, _) =>
@@ -329,21 +314,7 @@ internal static class LeaderboardCli
             return command;
         }
 
-        var banHash = new Option<byte[]?>("--proof-hash")
-        {
-            Description = "The publisher's proof hash: 64 hexadecimal digits.",
-            HelpName = "HEX",
-            CustomParser = argument =>
-            {
-                var text = argument.Tokens.Count == 1 ? argument.Tokens[0].Value : "";
-                if (ProofHash.Parse(text) is { } hash)
-                {
-                    return hash;
-                }
-                argument.AddError("--proof-hash needs 64 hexadecimal digits.");
-                return null;
-            },
-        };
+        var banHash = ProofHashOption("The publisher's proof hash: 64 hexadecimal digits.", required: false);
         var banName = new Option<string?>("--name") { Description = "A name bound to the publisher: their proof hash is banned, and so every name bound to it.", HelpName = "NAME" };
         var ban = new Command("ban-publisher", "Ban a publisher by proof hash (or a name bound to it): no more publishing, and their levels leave the listings.")
         { StoreOption(), BoardOption(), banHash, banName };
@@ -417,6 +388,23 @@ internal static class LeaderboardCli
                 argument.AddError($"--board needs a board's public code: {BoardCodes.PublicLength} lowercase hexadecimal digits.");
             }
             return text;
+        },
+    };
+
+    private static Option<byte[]?> ProofHashOption(string description, bool required) => new("--proof-hash")
+    {
+        Description = description,
+        HelpName = "HEX",
+        Required = required,
+        CustomParser = argument =>
+        {
+            var text = argument.Tokens.Count == 1 ? argument.Tokens[0].Value : "";
+            if (ProofHash.Parse(text) is { } hash)
+            {
+                return hash;
+            }
+            argument.AddError("--proof-hash needs 64 hexadecimal digits.");
+            return null;
         },
     };
 
