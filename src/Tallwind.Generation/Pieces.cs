@@ -58,47 +58,13 @@ internal static class Pieces
     };
 
     /// <summary>Puts a record in its kind's list of the level.</summary>
-    public static void Add(LevelData level, ObstacleData piece)
-    {
-        switch (piece)
-        {
-            case SingleObstacleData s:
-                level.ListSingleObstacleData.Add(s);
-                break;
-            case ScrollerObstacleData s:
-                level.ListScrollerObstacleData.Add(s);
-                break;
-            case MoverObstacleData m:
-                level.ListMoverObstacleData.Add(m);
-                break;
-            case RotatorObstacleData r:
-                level.ListRotatorObstacleData.Add(r);
-                break;
-            case ScalerObstacleData s:
-                level.ListScalerObstacleData.Add(s);
-                break;
-            default:
-                throw new ArgumentException($"No list holds a {piece.GetType().Name}.", nameof(piece));
-        }
-    }
+    public static void Add(LevelData level, ObstacleData piece) => ObstacleKinds.Of(piece).Add(level, piece);
 
-    /// <summary>The order the build makes a level's obstacles in: its lists one after the other, each in file order.</summary>
+    /// <summary>The order the build makes a level's obstacles in: the kinds in their order, each list in file order.</summary>
     public static IEnumerable<ObstacleData> InBuildOrder(LevelData level) =>
-        level.ListSingleObstacleData.Cast<ObstacleData>()
-            .Concat(level.ListScrollerObstacleData)
-            .Concat(level.ListMoverObstacleData)
-            .Concat(level.ListRotatorObstacleData)
-            .Concat(level.ListScalerObstacleData);
+        ObstacleKinds.All.SelectMany(kind => Enumerable.Range(0, kind.ElementCount(level)).Select(i => kind.ElementAt(level, i)));
 
-    public static ObstacleType TypeOf(ObstacleData piece) => piece switch
-    {
-        SingleObstacleData => ObstacleType.SINGLE_STATIC,
-        ScrollerObstacleData => ObstacleType.SCROLLER,
-        MoverObstacleData => ObstacleType.MOVER,
-        RotatorObstacleData => ObstacleType.ROTATOR,
-        ScalerObstacleData => ObstacleType.SCALER,
-        _ => throw new ArgumentException($"No kind makes a {piece.GetType().Name}.", nameof(piece)),
-    };
+    public static ObstacleType TypeOf(ObstacleData piece) => ObstacleKinds.Of(piece).Type;
 
     private static float R(float v) => ClimbPath.Round(v);
 }

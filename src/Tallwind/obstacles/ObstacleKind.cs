@@ -64,6 +64,9 @@ public abstract class ObstacleKind
     /// <summary>Appends a record of this kind to its list in the level.</summary>
     internal abstract void Add(LevelData level, ObstacleData data);
 
+    /// <summary>Whether <paramref name="data"/> is a record of this kind.</summary>
+    internal abstract bool Holds(ObstacleData data);
+
     /// <summary>Places a copy made straight from a template where its record says and sets it up from the record.</summary>
     internal abstract void SetUp(GameObject copy, ObstacleData data);
 
@@ -267,6 +270,8 @@ internal abstract class ObstacleKind<TData> : ObstacleKind
     internal override ObstacleData NewElement(string obstacleID, Vec2 position) => new TData { ObstacleID = obstacleID, Position = position };
 
     internal override void Add(LevelData level, ObstacleData data) => list(level).Add((TData)data);
+
+    internal override bool Holds(ObstacleData data) => data is TData;
 
     internal override void SetUp(GameObject copy, ObstacleData data) => setUpCopy(copy, (TData)data);
 

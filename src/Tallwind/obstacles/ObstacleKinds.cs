@@ -23,6 +23,19 @@ public static class ObstacleKinds
         return null;
     }
 
+    /// <summary>The kind whose list a record belongs in.</summary>
+    internal static ObstacleKind Of(ObstacleData data)
+    {
+        for (var i = 0; i < All.Count; i++)
+        {
+            if (All[i].Holds(data))
+            {
+                return All[i];
+            }
+        }
+        throw new ArgumentException($"No obstacle kind holds a {data.GetType().Name}.", nameof(data));
+    }
+
     // Two rows sharing an order, a type or a list would read, build or sort a level two ways: that is a fault
     // of the game, told at its first use rather than found in a level.
     private static ObstacleKind[] Rows(Assembly assembly)
