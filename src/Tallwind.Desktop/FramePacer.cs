@@ -15,13 +15,18 @@ internal interface IWallClock
 
 /// <summary>
 /// Starts each frame 1/<c>targetFrameRate</c> s of wall time after the last. The game's own step per frame never
-/// changes, so a lower rate (a slower game) plays the same frames, only further apart. A late frame is not made up
-/// for: the game slows instead.
+/// changes, so a lower rate (a slower game) plays the same frames, only further apart. Frames that run late on a busy
+/// machine are made up for: the next ones start at once until the schedule is kept again, so the game keeps its pace.
+/// A stall longer than <see cref="MostCatchUpSeconds"/> (a window dragged, a machine waking) is not: the schedule
+/// starts again from then, rather than racing through a burst of frames the player could not follow.
 /// </summary>
 internal sealed class FramePacer
 {
     /// <summary>The pace while the game names no target frame rate of its own.</summary>
     public const int DefaultFrameRate = 60;
+
+    /// <summary>The most a frame may start behind its schedule and still be caught up: six frames at 60 a second.</summary>
+    public const double MostCatchUpSeconds = 0.1;
 
     private const double PollSeconds = 0.002;
 
@@ -39,7 +44,7 @@ internal sealed class FramePacer
         var frameSeconds = FrameSecondsFor(targetFrameRate);
         var due = nextFrame + frameSeconds;
         var now = clock.Now();
-        if (now > due + frameSeconds)
+        if (now > due + MostCatchUpSeconds)
         {
             nextFrame = now;
             return;
