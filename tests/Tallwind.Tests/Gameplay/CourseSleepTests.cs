@@ -17,11 +17,12 @@ public sealed class CourseSleepTests
     private const int Rows = 150;
 
     [Fact]
-    public void A_course_that_sleeps_far_from_play_plays_exactly_like_one_always_awake()
+    public async Task A_course_that_sleeps_far_from_play_plays_exactly_like_one_always_awake()
     {
-        // The game keeps one attempt per process, so the two runs take turns.
-        var awake = Play(sleeps: false);
+        // Each run is a world of its own, so the two play side by side.
+        var awakeRun = Task.Run(() => Play(sleeps: false));
         var sleeping = Play(sleeps: true);
+        var awake = await awakeRun;
 
         Assert.Equal(awake.snapshots.Count, sleeping.snapshots.Count);
         for (var i = 0; i < awake.snapshots.Count; i++)
