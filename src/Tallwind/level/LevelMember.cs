@@ -384,7 +384,7 @@ internal static class LevelMember
                     LevelJson.Refuse(ref reader, at, "an object", reading);
                     continue;
                 }
-                reading.CountElement();
+                reading.CountElement(reader.BytesConsumed);
                 var element = new TElement();
                 LevelJson.ReadObject(ref reader, element, at, members, reading);
                 read.Add(element);

@@ -20,6 +20,15 @@ public sealed class LevelReading
 
     internal LevelReading(LevelLimits limits) => this.limits = limits;
 
+    /// <summary>Handed the part of the text read, 0..1, every <see cref="ProgressEvery"/> elements.</summary>
+    internal Action<float>? progress;
+
+    /// <summary>The length of the text being read, in UTF-8 bytes.</summary>
+    internal long textBytes;
+
+    /// <summary>Elements read between two reports of progress: a small level never reports.</summary>
+    internal const int ProgressEvery = 1024;
+
     /// <summary>The level read, with every member that could not be read left at its default; null when the text is empty or could not be read through.</summary>
     public LevelData? Level { get; internal set; }
 
@@ -45,13 +54,17 @@ public sealed class LevelReading
 
     internal void Note(string reason) => problems.Add(new LevelProblem(reason, false));
 
-    /// <summary>Counts one more element read; past the limit the reading stops, before the element is made.</summary>
+    /// <summary>Counts one more element read, <paramref name="bytesRead"/> into the text; past the limit the reading stops, before the element is made.</summary>
     /// <exception cref="FormatException">The level holds more elements than its limits allow.</exception>
-    internal void CountElement()
+    internal void CountElement(long bytesRead)
     {
         if (++elements > limits.MaxElements)
         {
             throw new FormatException($"The level holds more than {limits.ElementsText} elements (items and obstacles together), more than a level may hold.");
+        }
+        if (progress is not null && elements % ProgressEvery == 0 && textBytes > 0)
+        {
+            progress((float)bytesRead / textBytes);
         }
     }
 }
