@@ -1,3 +1,5 @@
+using System.Text.Json;
+
 /// <summary>One problem found in a level text, with whether the game refuses the level for it.</summary>
 /// <param name="Reason">One line naming the member or the place, as <c>level check</c> prints it.</param>
 /// <param name="Refuses">
@@ -28,6 +30,34 @@ public sealed class LevelReading
 
     /// <summary>Elements read between two reports of progress: a small level never reports.</summary>
     internal const int ProgressEvery = 1024;
+
+    // The short texts read last with their bytes: a level names the same few templates and colours over and over,
+    // and each element need not hold a copy of its own.
+    private const int ReusedTexts = 8;
+    private const int ReusedLength = 32;
+    private readonly (byte[] bytes, string text)[] reused = new (byte[], string)[ReusedTexts];
+    private int reusedNext;
+
+    /// <summary>The text of the string the reader stands on: one already read when it has the same bytes.</summary>
+    internal string Text(ref Utf8JsonReader reader, in LevelWhere where, string member)
+    {
+        if (reader.ValueIsEscaped || reader.HasValueSequence || reader.ValueSpan.Length > ReusedLength)
+        {
+            return LevelJson.GetText(ref reader, where, member);
+        }
+        var bytes = reader.ValueSpan;
+        for (var i = 0; i < ReusedTexts; i++)
+        {
+            if (reused[i].bytes is { } known && bytes.SequenceEqual(known))
+            {
+                return reused[i].text;
+            }
+        }
+        var text = LevelJson.GetText(ref reader, where, member);
+        reused[reusedNext] = (bytes.ToArray(), text);
+        reusedNext = (reusedNext + 1) % ReusedTexts;
+        return text;
+    }
 
     /// <summary>The level read, with every member that could not be read left at its default; null when the text is empty or could not be read through.</summary>
     public LevelData? Level { get; internal set; }
