@@ -31,12 +31,12 @@ public sealed class LevelReading
     /// <summary>Elements read between two reports of progress: a small level never reports.</summary>
     internal const int ProgressEvery = 1024;
 
-    // The short texts read last with their bytes: a level names the same few templates and colours over and over,
-    // and each element need not hold a copy of its own.
+    // Short texts read before, with their bytes: a level names the same few templates and colours over and over,
+    // and each element need not hold a copy of its own. A text found moves up a place, so the ones most used stay
+    // while a new one takes the first free place, or the last.
     private const int ReusedTexts = 8;
     private const int ReusedLength = 32;
-    private readonly (byte[] bytes, string text)[] reused = new (byte[], string)[ReusedTexts];
-    private int reusedNext;
+    private readonly (byte[]? bytes, string text)[] reused = new (byte[]?, string)[ReusedTexts];
 
     /// <summary>The text of the string the reader stands on: one already read when it has the same bytes.</summary>
     internal string Text(ref Utf8JsonReader reader, in LevelWhere where, string member)
@@ -46,16 +46,26 @@ public sealed class LevelReading
             return LevelJson.GetText(ref reader, where, member);
         }
         var bytes = reader.ValueSpan;
+        var free = ReusedTexts - 1;
         for (var i = 0; i < ReusedTexts; i++)
         {
-            if (reused[i].bytes is { } known && bytes.SequenceEqual(known))
+            if (reused[i].bytes is not { } known)
             {
-                return reused[i].text;
+                free = i;
+                break;
+            }
+            if (bytes.SequenceEqual(known))
+            {
+                var found = reused[i];
+                if (i > 0)
+                {
+                    (reused[i], reused[i - 1]) = (reused[i - 1], found);
+                }
+                return found.text;
             }
         }
         var text = LevelJson.GetText(ref reader, where, member);
-        reused[reusedNext] = (bytes.ToArray(), text);
-        reusedNext = (reusedNext + 1) % ReusedTexts;
+        reused[free] = (bytes.ToArray(), text);
         return text;
     }
 
