@@ -233,6 +233,19 @@ internal sealed class DesktopHost : IDisposable
             shaping.Reshape(shape);
             presenter.Fit(shaping.view);
         };
+        // A large course is built within one frame: meanwhile the window shows the loading cover's progress at its
+        // pace and keeps its events, and the frame goes on as if nothing was shown.
+        var busyWindow = window;
+        var busyGame = engine;
+        var busyPresenter = presenter;
+        engine.Window.Busy = done =>
+        {
+            if (busyPresenter.PresentBusy(ViewManager.RegisteredFor(busyGame)?.loadingViewControl, done, GameWindow.FrameSecondsFor(busyGame.Time.targetFrameRate)))
+            {
+                busyWindow.NoteCloseRequest();
+                input.Poll();
+            }
+        };
         var notice = NoticeView.Create(engine);
         if (refusal is null)
         {

@@ -82,6 +82,33 @@ internal sealed class FramePresenter : IDisposable
         Raylib.ClearBackground(Color.Black);
         target?.DrawInto(new Rectangle(view.x, view.y, view.w, view.h));
         Raylib.EndDrawing();
+        lastShown = Raylib.GetTime();
+    }
+
+    private double lastShown;
+
+    /// <summary>
+    /// While long work holds a frame (<see cref="WindowState.Busy"/>): once a frame's time has passed since the last
+    /// picture, shows the loading cover with the work's progress, painted straight into the view's texture; the
+    /// frame's own drawing paints it over when the work is done. False when it was not yet time.
+    /// </summary>
+    public bool PresentBusy(LoadingViewController? cover, float done, double frameSeconds)
+    {
+        if (cover is null || target is null || Raylib.GetTime() - lastShown < frameSeconds)
+        {
+            return false;
+        }
+        painter.Begin(target);
+        try
+        {
+            cover.PaintProgress(painter, done);
+        }
+        finally
+        {
+            painter.End();
+        }
+        Present();
+        return true;
     }
 
     public void Dispose()

@@ -35,6 +35,16 @@ public sealed class WindowState
     /// <summary>The host's answer to a new <see cref="shape"/>: fit the window and the game view to it.</summary>
     public Action<WindowShape>? Reshaped { get; set; }
 
+    /// <summary>
+    /// The host's answer to long work inside one frame (the build of a large course): handed the part done, 0..1,
+    /// now and then, it may show the window a picture of the progress so the window keeps its pace. It must leave
+    /// the world as it is: the work goes on within the same frame, so the game plays as if nothing was shown.
+    /// </summary>
+    public Action<float>? Busy { get; set; }
+
+    /// <summary>Tells the host how far long work within this frame has come, 0..1; nothing without a window.</summary>
+    public void ReportBusy(float done) => Busy?.Invoke(done);
+
     /// <summary>What was asked of the window for this frame; the host sets it before the frame.</summary>
     public CloseRequest closeRequest { get; private set; }
 

@@ -63,19 +63,31 @@ public sealed class CourseSleep : Component
     {
         var pivot = root.position;
         var reach = 0f;
-        var sprites = new List<SpriteRenderer>();
+        // The world's own lists, emptied each time: a course asks this of each of its hundred thousand parts.
+        var scratch = root.gameObject.engine.Registry.GetOrAdd<ReachLists>();
+        var sprites = scratch.sprites;
+        sprites.Clear();
         root.gameObject.GetComponentsInChildren(sprites, includeInactive: true);
         foreach (var sprite in sprites)
         {
             reach = MathF.Max(reach, Corner(sprite.bounds, pivot));
         }
-        var colliders = new List<Collider2D>();
+        sprites.Clear();
+        var colliders = scratch.colliders;
+        colliders.Clear();
         root.gameObject.GetComponentsInChildren(colliders, includeInactive: true);
         foreach (var collider in colliders)
         {
             reach = MathF.Max(reach, Corner(collider.worldBounds, pivot));
         }
+        colliders.Clear();
         return reach;
+    }
+
+    private sealed class ReachLists
+    {
+        public readonly List<SpriteRenderer> sprites = [];
+        public readonly List<Collider2D> colliders = [];
     }
 
     private static float Corner(Bounds b, Vec3 pivot)
@@ -224,27 +236,36 @@ public sealed class CourseSleep : Component
         {
             return false;
         }
+        // The items are the manager's own list and start with the obstacles, so they tell cheaply that the course
+        // has not started yet; the walk of the whole scene for the obstacles waits until they have.
+        var items = manager.listCollectableItemControl;
+        foreach (var item in items)
+        {
+            if (item.isActiveAndEnabled && !item.hasStarted)
+            {
+                return false;
+            }
+        }
         var obstacles = new List<ObstacleController>();
         engine.FindAll(obstacles);
-        var found = new List<Part>();
         foreach (var o in obstacles)
         {
             if (!o.hasStarted)
             {
                 return false;
             }
+        }
+        var found = new List<Part>(obstacles.Count + items.Count);
+        foreach (var o in obstacles)
+        {
             // A kind that has not declared it may sleep stays awake, outside the parts looked after.
             if (o is ISleepable)
             {
                 found.Add(new Part(o, o, o.transform.position.y, o.Reach(), o.CatchUpWeight));
             }
         }
-        foreach (var item in manager.listCollectableItemControl)
+        foreach (var item in items)
         {
-            if (item.isActiveAndEnabled && !item.hasStarted)
-            {
-                return false;
-            }
             found.Add(new Part(item, null, item.transform.position.y, PartsReach(item.transform), 1));
         }
         // A part whose reach cannot be told stays awake, outside the parts looked after.

@@ -14,7 +14,8 @@ public static class LevelBuilder
     public static LevelBuildResult Build(IngameManager manager, int levelNumber)
     {
         var engine = manager.engine;
-        var level = Read(engine, levelNumber, out var refusal);
+        var progress = new LevelBuildProgress(engine.Window);
+        var level = Read(engine, levelNumber, out var refusal, progress.Read);
         if (level is null)
         {
             return refusal;
@@ -36,6 +37,12 @@ public static class LevelBuilder
         }
 
         var items = level.ListCollectableItemData;
+        var elements = items.Count;
+        for (var i = 0; i < ObstacleKinds.All.Count; i++)
+        {
+            elements += ObstacleKinds.All[i].CountIn(level);
+        }
+        progress.Placing(elements);
         for (var i = 0; i < items.Count; i++)
         {
             var item = pools.GetCollectableItemControl()!;
@@ -44,17 +51,19 @@ public static class LevelBuilder
             manager.listCollectableItemControl.Add(item);
             Raise(manager, items[i].Position.y);
             manager.totalCollectableItem += 1;
+            progress.Placed();
         }
 
         for (var i = 0; i < ObstacleKinds.All.Count; i++)
         {
-            ObstacleKinds.All[i].Build(level, pools, manager);
+            ObstacleKinds.All[i].Build(level, pools, manager, progress);
         }
+        progress.Finished();
         return LevelBuildResult.Built;
     }
 
-    /// <summary>The record of level n, or null with the reason it cannot be read.</summary>
-    public static LevelData? Read(Engine engine, int levelNumber, out LevelBuildResult refusal)
+    /// <summary>The record of level n, or null with the reason it cannot be read; <paramref name="progress"/> hears the part of a large text read.</summary>
+    public static LevelData? Read(Engine engine, int levelNumber, out LevelBuildResult refusal, Action<float>? progress = null)
     {
         refusal = LevelBuildResult.Built;
         var path = ResourcePath(levelNumber);
@@ -78,7 +87,7 @@ public static class LevelBuilder
         }
         try
         {
-            var level = LevelData.FromJson(text);
+            var level = LevelData.FromJson(text, progress);
             if (level is null)
             {
                 refusal = LevelBuildResult.Refused("The level file is empty.");

@@ -23,9 +23,13 @@ public sealed class LevelData
     /// skipped, and of a member given twice the last counts. <see cref="LevelReader.Read"/> tells every problem.
     /// </summary>
     /// <exception cref="FormatException">The text is not JSON, not an object, holds a member of the wrong kind (the message names the first), or is beyond the limits.</exception>
-    public static LevelData? FromJson(string? text)
+    public static LevelData? FromJson(string? text) => FromJson(text, null);
+
+    /// <inheritdoc cref="FromJson(string?)"/>
+    /// <param name="progress">Handed the part of the text read, 0..1, every so many elements of a large level.</param>
+    internal static LevelData? FromJson(string? text, Action<float>? progress)
     {
-        var reading = LevelJson.Read(text, LevelLimits.Game);
+        var reading = LevelJson.Read(text, LevelLimits.Game, progress);
         return reading.Refusal is { } refusal ? throw new FormatException(refusal) : reading.Level;
     }
 

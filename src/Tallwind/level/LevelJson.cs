@@ -32,9 +32,9 @@ internal static class LevelJson
     ];
 
     /// <summary>Reads a level text under <paramref name="limits"/>, naming every problem on the way (see <see cref="LevelReading"/>).</summary>
-    public static LevelReading Read(string? text, LevelLimits limits)
+    public static LevelReading Read(string? text, LevelLimits limits, Action<float>? progress = null)
     {
-        var reading = new LevelReading(limits);
+        var reading = new LevelReading(limits) { progress = progress };
         if (text is null)
         {
             return reading;
@@ -62,6 +62,7 @@ internal static class LevelJson
                 reading.Refuse(TooLarge(limits));
                 return reading;
             }
+            reading.textBytes = length;
             var reader = new Utf8JsonReader(utf8.AsSpan(0, length), ReaderOptions);
             reader.Read();
             if (reader.TokenType != JsonTokenType.StartObject)

@@ -197,7 +197,7 @@ internal static class LevelMember
                 LevelJson.Refuse(ref reader, where.At(Name), "a string", reading);
                 return;
             }
-            var text = LevelJson.GetText(ref reader, where, Name);
+            var text = reading.Text(ref reader, where, Name);
             field(record) = text;
             if (notesNoColour && text.Length > 0 && !Tarnix.Utilities.TryHexToColor(text, out ColorRGBA _))
             {
@@ -384,7 +384,7 @@ internal static class LevelMember
                     LevelJson.Refuse(ref reader, at, "an object", reading);
                     continue;
                 }
-                reading.CountElement();
+                reading.CountElement(reader.BytesConsumed);
                 var element = new TElement();
                 LevelJson.ReadObject(ref reader, element, at, members, reading);
                 read.Add(element);

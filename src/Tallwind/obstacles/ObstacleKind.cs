@@ -44,7 +44,7 @@ public abstract class ObstacleKind
     internal abstract void Check(LevelData level, IObstacleTemplates templates, List<string> problems, bool firstOnly);
 
     /// <summary>Makes and sets up every element of this kind in file order, raising the manager's highest y.</summary>
-    internal abstract void Build(LevelData level, PoolManager pools, IngameManager manager);
+    internal abstract void Build(LevelData level, PoolManager pools, IngameManager manager, LevelBuildProgress progress);
 
     // The authoring side: scene objects back to records, and records onto copies made for editing.
 
@@ -287,10 +287,11 @@ internal abstract class ObstacleKind<TData> : ObstacleKind
         return fields[field].TrySetText((TData)data, text, out problem);
     }
 
-    internal override void Build(LevelData level, PoolManager pools, IngameManager manager)
+    internal override void Build(LevelData level, PoolManager pools, IngameManager manager, LevelBuildProgress progress)
     {
         foreach (var data in list(level))
         {
+            progress.Placed();
             if (!place(pools, Type, data))
             {
                 manager.engine.Log.Error($"The {Name} template {Quoted.Text(data.ObstacleID)} has no {Name} controller; the element is left out.");

@@ -27,6 +27,42 @@ public class LevelDataJsonTests
         """;
 
     [Fact]
+    public void Texts_a_level_repeats_read_exactly_and_one_text_serves_every_element_that_names_it()
+    {
+        // More names than are kept at once, names that share their start, an escape, a long name, letters beyond
+        // ASCII and the empty name, each given several times out of turn.
+        string[] written =
+        [
+            "Obstacle_1", "Obstacle_10", "Obstacle\\u005f1", "Obstacle_2", "Obstacle_3", "Obstacle_4", "Obstacle_5",
+            "Obstacle_6", "Obstacle_7", "Obstacle_8", "Obstacle_9", "A_template_with_a_name_longer_than_thirty_two_bytes",
+            "Hindernis_\u00e4", "",
+        ];
+        string[] read =
+        [
+            "Obstacle_1", "Obstacle_10", "Obstacle_1", "Obstacle_2", "Obstacle_3", "Obstacle_4", "Obstacle_5",
+            "Obstacle_6", "Obstacle_7", "Obstacle_8", "Obstacle_9", "A_template_with_a_name_longer_than_thirty_two_bytes",
+            "Hindernis_\u00e4", "",
+        ];
+        var order = new List<int>();
+        for (var round = 0; round < 3; round++)
+        {
+            for (var i = 0; i < written.Length; i++)
+            {
+                order.Add((i * (round + 1) * 5) % written.Length);
+            }
+        }
+        var elements = string.Join(",", order.Select(i => $$"""{"ObstacleID":"{{written[i]}}","HexColor":"FF3366"}"""));
+
+        var level = LevelData.FromJson($$"""{"ListScrollerObstacleData":[{{elements}}]}""")!;
+
+        var scrollers = level.ListScrollerObstacleData;
+        Assert.Equal(order.Select(i => read[i]), scrollers.Select(s => s.ObstacleID));
+        Assert.All(scrollers, s => Assert.Equal("FF3366", s.HexColor));
+        // The colour every element gives is one text, however many names come between.
+        Assert.All(scrollers, s => Assert.Same(scrollers[0].HexColor, s.HexColor));
+    }
+
+    [Fact]
     public void Fresh_records_are_written_as_one_compact_line_in_field_order()
     {
         var level = new LevelData();

@@ -18,12 +18,12 @@ public static class LoadingContent
         var root = UiKit.Fill(engine, canvas, "LoadingView").gameObject;
         var black = UiKit.Fill(engine, root, "BlackPanel").gameObject;
         var cover = black.AddComponent(new Image { color = ColorRGBA.black, raycastTarget = true });
-        UiKit.Label(engine, black, "Title", "LOADING", 60f, ScreensPalette.TextDim, new Vec2(0.5f, 0.5f), new Vec2(0f, 70f), new Vec2(600f, 90f));
+        var title = UiKit.Label(engine, black, "Title", "LOADING", 60f, ScreensPalette.TextDim, new Vec2(0.5f, 0.5f), new Vec2(0f, 70f), new Vec2(600f, 90f));
         var bar = UiKit.Rect(engine, black, "ProgressBar", new Vec2(0.5f, 0.5f), Center, new Vec2(0f, -20f), new Vec2(600f, 28f));
-        UiKit.Panel(bar.gameObject, new ColorRGBA(1f, 1f, 1f, 0.12f), roundness: 1f);
+        UiKit.Panel(bar.gameObject, LoadingViewController.BarColor, roundness: 1f);
         var fillRect = UiKit.Fill(engine, bar.gameObject, "Fill");
-        var fill = fillRect.gameObject.AddComponent(new Image { color = ScreensPalette.Cyan, shape = ImageShape.RoundedRectangle, cornerRoundness = 1f, fillMethod = FillMethod.Horizontal, fillOrigin = FillOrigin.Left, fillAmount = 0f });
+        var fill = fillRect.gameObject.AddComponent(new Image { color = LoadingViewController.FillColor, shape = ImageShape.RoundedRectangle, cornerRoundness = 1f, fillMethod = FillMethod.Horizontal, fillOrigin = FillOrigin.Left, fillAmount = 0f });
         black.SetActive(false);
-        return root.AddComponent(new LoadingViewController { blackPanelImg = cover, progressFill = fill });
+        return root.AddComponent(new LoadingViewController { blackPanelImg = cover, progressFill = fill, title = title, progressBar = bar });
     }
 }
