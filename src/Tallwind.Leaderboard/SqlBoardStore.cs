@@ -158,13 +158,13 @@ public abstract partial class SqlBoardStore : IBoardStore, IRunStore
         FindBoardAsync("SELECT id FROM boards WHERE public_digest = @digest", publicDigest, cancellationToken);
 
     public Task AddAsync(long board, string name, int score, DateTime recorded, CancellationToken cancellationToken) =>
-        Queue(new PendingWrite(WriteKind.Add, board, name, score, ToMicroseconds(recorded)), cancellationToken);
+        Queue(new PendingWrite(WriteKind.Add, board, name, score, ToMicroseconds(recorded), NameKey.Of(name)), cancellationToken);
 
     public Task DeleteAsync(long board, string name, CancellationToken cancellationToken) =>
-        Queue(new PendingWrite(WriteKind.Delete, board, name, 0, 0), cancellationToken);
+        Queue(new PendingWrite(WriteKind.Delete, board, name, 0, 0, ""), cancellationToken);
 
     public Task ClearAsync(long board, CancellationToken cancellationToken) =>
-        Queue(new PendingWrite(WriteKind.Clear, board, "", 0, 0), cancellationToken);
+        Queue(new PendingWrite(WriteKind.Clear, board, "", 0, 0, ""), cancellationToken);
 
     public Task<long> VersionAsync(long board, CancellationToken cancellationToken) =>
         ReadAsync(async connection =>
@@ -321,7 +321,7 @@ public abstract partial class SqlBoardStore : IBoardStore, IRunStore
         {
             var command = write.Kind switch
             {
-                WriteKind.Add => prepared.Set(prepared.Add, transaction, write.Board, write.Name, write.Score, write.RecordedUs, NameKey.Of(write.Name)),
+                WriteKind.Add => prepared.Set(prepared.Add, transaction, write.Board, write.Name, write.Score, write.RecordedUs, write.NameKey),
                 WriteKind.Delete => prepared.Set(prepared.Delete, transaction, write.Board, write.Name),
                 _ => prepared.Set(prepared.Clear, transaction, write.Board),
             };
@@ -403,7 +403,7 @@ public abstract partial class SqlBoardStore : IBoardStore, IRunStore
             }
         }
         var rows = chosen.Values.OrderBy(add => add.Board).ThenBy(add => add.Name, StringComparer.Ordinal)
-            .Select(add => new RecordRow(add.Board, add.Name, add.Score, add.RecordedUs, NameKey.Of(add.Name))).ToArray();
+            .Select(add => new RecordRow(add.Board, add.Name, add.Score, add.RecordedUs, add.NameKey)).ToArray();
         AppendUpsert(sql, command, rows);
         sql.Append(UpsertConflict);
     }
@@ -467,8 +467,11 @@ public abstract partial class SqlBoardStore : IBoardStore, IRunStore
     /// <summary>One record as a commit writes it, with its name's folded key, which "verified levels" finds its clears by.</summary>
     protected readonly record struct RecordRow(long Board, string Name, int Score, long RecordedUs, string NameKey);
 
-    /// <summary>A write waiting for its commit; its task ends when the commit is durable or has failed.</summary>
-    private sealed class PendingWrite(WriteKind kind, long board, string name, int score, long recordedUs)
+    /// <summary>
+    /// A write waiting for its commit; its task ends when the commit is durable or has failed. An add's
+    /// folded name is made by the request, not by the one committer all requests wait for.
+    /// </summary>
+    private sealed class PendingWrite(WriteKind kind, long board, string name, int score, long recordedUs, string nameKey)
         : TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously)
     {
         public WriteKind Kind { get; } = kind;
@@ -480,6 +483,8 @@ public abstract partial class SqlBoardStore : IBoardStore, IRunStore
         public int Score { get; } = score;
 
         public long RecordedUs { get; } = recordedUs;
+
+        public string NameKey { get; } = nameKey;
     }
 
     /// <summary>A batch handed to a committer, and what it touches while it commits.</summary>
