@@ -11,9 +11,9 @@ namespace Tallwind.Leaderboard;
 /// </summary>
 public sealed class PostgresBoardStore : SqlBoardStore
 {
-    // One committer, as on SQLite: writes commit in the order they were queued, so a delete queued after an
-    // add never lands before it. Several committers would race each other's batches for the same names.
-    private const int Committers = 1;
+    // Each commit is a round trip that waits for the server's log flush: while one waits, others commit
+    // beside it. Writes to the same name still land in the order they were queued (see the dispatcher).
+    private const int Committers = 4;
 
     private readonly NpgsqlDataSource source;
 
@@ -61,6 +61,11 @@ public sealed class PostgresBoardStore : SqlBoardStore
     // A deadlock (a clear against adds of the same board) or a serialization failure rolled the commit back.
     protected override bool IsWorthRetrying(DbException failure) =>
         failure is PostgresException { SqlState: PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure };
+
+    // Data exceptions, constraint violations and a raise from a trigger: the server answered, about rows.
+    protected override bool MayBeOneWritesFault(DbException failure) =>
+        failure is PostgresException { SqlState: var state } && (state.StartsWith("22", StringComparison.Ordinal) ||
+            state.StartsWith("23", StringComparison.Ordinal) || state == PostgresErrorCodes.RaiseException);
 
     // The server's own words name no host, address or user; a failure to reach it would.
     protected override string Describe(DbException failure) =>

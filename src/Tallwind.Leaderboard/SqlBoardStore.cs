@@ -37,12 +37,15 @@ public abstract partial class SqlBoardStore : IBoardStore, IRunStore
     private readonly Channel<PendingWrite> pending;
     private readonly Task committers;
 
+    // Only ever used by the one committer of a store whose commits are prepared statements.
+    private PreparedWrites? prepared;
+
     /// <summary>Starts <paramref name="committers"/> commits' worth of writers over the one queue.</summary>
     protected SqlBoardStore(int committers)
     {
-        pending = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = committers == 1 });
+        pending = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
         var firstSlot = Random.Shared.Next(VersionSlots);
-        this.committers = Task.WhenAll(Enumerable.Range(0, committers).Select(i => Task.Run(() => CommitQueuedAsync((firstSlot + i) % VersionSlots))));
+        this.committers = Task.Run(() => DispatchAsync(Math.Clamp(committers, 1, VersionSlots), firstSlot));
     }
 
     private enum WriteKind
@@ -60,7 +63,8 @@ public abstract partial class SqlBoardStore : IBoardStore, IRunStore
 
     /// <summary>
     /// Whether one command of several statements is committed as one transaction by itself, durably
-    /// before it returns; then a batch takes one round trip instead of a transaction's own.
+    /// before it returns; then a batch takes one round trip instead of a transaction's own. Otherwise
+    /// each write of a batch runs through statements prepared once, on the one connection that commits.
     /// </summary>
     protected virtual bool CommandIsOneTransaction => false;
 
@@ -73,6 +77,12 @@ public abstract partial class SqlBoardStore : IBoardStore, IRunStore
     /// <summary>Whether a commit that failed so is worth trying again whole (its transaction was rolled back).</summary>
     protected virtual bool IsWorthRetrying(DbException failure) => false;
 
+    /// <summary>
+    /// Whether a commit that failed so may have failed for one of its writes alone (a value or a row the
+    /// store refused), rather than for the store itself.
+    /// </summary>
+    protected abstract bool MayBeOneWritesFault(DbException failure);
+
     /// <summary>What may be shown to anyone of why the store failed.</summary>
     protected abstract string Describe(DbException failure);
 
@@ -80,6 +90,7 @@ public abstract partial class SqlBoardStore : IBoardStore, IRunStore
     {
         pending.Writer.TryComplete();
         await committers;
+        prepared?.Dispose();
         await CloseRunsAsync();
         await CloseAsync();
     }
@@ -147,13 +158,13 @@ public abstract partial class SqlBoardStore : IBoardStore, IRunStore
         FindBoardAsync("SELECT id FROM boards WHERE public_digest = @digest", publicDigest, cancellationToken);
 
     public Task AddAsync(long board, string name, int score, DateTime recorded, CancellationToken cancellationToken) =>
-        Queue(new PendingWrite(WriteKind.Add, board, name, score, ToMicroseconds(recorded)), cancellationToken);
+        Queue(new PendingWrite(WriteKind.Add, board, name, score, ToMicroseconds(recorded), NameKey.Of(name)), cancellationToken);
 
     public Task DeleteAsync(long board, string name, CancellationToken cancellationToken) =>
-        Queue(new PendingWrite(WriteKind.Delete, board, name, 0, 0), cancellationToken);
+        Queue(new PendingWrite(WriteKind.Delete, board, name, 0, 0, ""), cancellationToken);
 
     public Task ClearAsync(long board, CancellationToken cancellationToken) =>
-        Queue(new PendingWrite(WriteKind.Clear, board, "", 0, 0), cancellationToken);
+        Queue(new PendingWrite(WriteKind.Clear, board, "", 0, 0, ""), cancellationToken);
 
     public Task<long> VersionAsync(long board, CancellationToken cancellationToken) =>
         ReadAsync(async connection =>
@@ -190,47 +201,139 @@ public abstract partial class SqlBoardStore : IBoardStore, IRunStore
     }
 
     /// <summary>
-    /// Commits what waits, a batch at a time, until the store is closed and nothing is left, counting
-    /// up the version slot <paramref name="slot"/> of each board it writes.
+    /// Hands what waits, in the order it came, to the free committers a batch at a time, until the store
+    /// is closed and nothing is left. A write that touches what a batch still committing touches waits for
+    /// that batch, so writes to one name (or a clear of its board) land in the order they came; batches of
+    /// other names commit side by side, each counting up its committer's own version slot.
     /// </summary>
-    private async Task CommitQueuedAsync(int slot)
+    private async Task DispatchAsync(int committers, int firstSlot)
     {
-        var batch = new List<PendingWrite>(MostWritesPerCommit);
-        while (await pending.Reader.WaitToReadAsync())
+        var running = new List<RunningBatch>(committers);
+        PendingWrite? held = null;
+        while (true)
         {
-            while (batch.Count < MostWritesPerCommit && pending.Reader.TryRead(out var write))
+            running.RemoveAll(batch => batch.Done.IsCompleted);
+            if (running.Count == committers || (held is not null && running.Exists(batch => batch.Holds(held))))
             {
-                batch.Add(write);
+                await Task.WhenAny(running.Select(batch => batch.Done));
+                continue;
             }
-            try
+            if (held is null && !pending.Reader.TryPeek(out _))
             {
-                for (var attempt = 1; ; attempt++)
+                if (!await pending.Reader.WaitToReadAsync())
                 {
-                    try
-                    {
-                        await WriteAsync(connection => CommitAsync(connection, batch, slot), CancellationToken.None);
-                        break;
-                    }
-                    catch (DbException failure) when (attempt < 3 && IsWorthRetrying(failure))
-                    {
-                        // Another commit held what this one needed in the opposite order; it is done now.
-                    }
+                    await Task.WhenAll(running.Select(batch => batch.Done));
+                    return;
                 }
-                foreach (var write in batch)
+            }
+
+            var free = Enumerable.Range(0, committers).Select(i => (firstSlot + i) % VersionSlots).First(slot => !running.Exists(batch => batch.Slot == slot));
+            var next = new RunningBatch(free);
+            while (next.Writes.Count < MostWritesPerCommit && (held is not null || pending.Reader.TryRead(out held)))
+            {
+                var write = held;
+                if (running.Exists(batch => batch.Holds(write)))
                 {
+                    break;
+                }
+                next.Take(write);
+                held = null;
+            }
+            if (next.Writes.Count > 0)
+            {
+                next.Done = Task.Run(() => CommitBatchAsync(next.Writes, free));
+                running.Add(next);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Commits <paramref name="batch"/> and answers each of its writes. When the batch fails for what may be
+    /// one write's fault, each write is committed again alone, so one refused write fails no other.
+    /// </summary>
+    private async Task CommitBatchAsync(List<PendingWrite> batch, int slot)
+    {
+        try
+        {
+            await CommitWithRetriesAsync(batch, slot);
+            foreach (var write in batch)
+            {
+                write.TrySetResult();
+            }
+        }
+        catch (DbException failure) when (batch.Count > 1 && MayBeOneWritesFault(failure))
+        {
+            // The batch was rolled back whole; a write of it committed again alone lands as it would have.
+            foreach (var write in batch)
+            {
+                try
+                {
+                    await CommitWithRetriesAsync([write], slot);
                     write.TrySetResult();
                 }
-            }
-            catch (Exception failure)
-            {
-                // Nothing of the batch was committed: every one of its requests is told so.
-                foreach (var write in batch)
+                catch (Exception alone)
                 {
-                    write.TrySetException(failure);
+                    write.TrySetException(alone);
                 }
             }
-            batch.Clear();
         }
+        catch (Exception failure)
+        {
+            // Nothing of the batch was committed: every one of its requests is told so.
+            foreach (var write in batch)
+            {
+                write.TrySetException(failure);
+            }
+        }
+    }
+
+    private async Task CommitWithRetriesAsync(List<PendingWrite> batch, int slot)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                await WriteAsync(connection => CommandIsOneTransaction ? CommitAsync(connection, batch, slot) : CommitPreparedAsync(connection, batch, slot),
+                    CancellationToken.None);
+                return;
+            }
+            catch (DbException failure) when (attempt < 3 && IsWorthRetrying(failure))
+            {
+                // Another commit held what this one needed in the opposite order; it is done now.
+            }
+        }
+    }
+
+    /// <summary>
+    /// One transaction for <paramref name="batch"/>, its writes in the order they came, each through a
+    /// statement prepared once on the connection: a store in the process pays no round trip per
+    /// statement, only the parsing of a text as long as the batch, which this spares.
+    /// </summary>
+    private async Task<int> CommitPreparedAsync(DbConnection connection, List<PendingWrite> batch, int slot)
+    {
+        if (prepared?.Connection != connection)
+        {
+            prepared?.Dispose();
+            prepared = new PreparedWrites(connection);
+        }
+        await using var transaction = await connection.BeginTransactionAsync();
+        foreach (var write in batch)
+        {
+            var command = write.Kind switch
+            {
+                WriteKind.Add => prepared.Set(prepared.Add, transaction, write.Board, write.Name, write.Score, write.RecordedUs, write.NameKey),
+                WriteKind.Delete => prepared.Set(prepared.Delete, transaction, write.Board, write.Name),
+                _ => prepared.Set(prepared.Clear, transaction, write.Board),
+            };
+            await command.ExecuteNonQueryAsync();
+        }
+        // Last and in board order, as in the one-text commit.
+        foreach (var board in batch.Select(write => write.Board).Distinct().Order())
+        {
+            await prepared.Set(prepared.Version, transaction, board, slot).ExecuteNonQueryAsync();
+        }
+        await transaction.CommitAsync();
+        return batch.Count;
     }
 
     /// <summary>One transaction for <paramref name="batch"/>: its writes in the order they came, as one statement text.</summary>
@@ -300,7 +403,7 @@ public abstract partial class SqlBoardStore : IBoardStore, IRunStore
             }
         }
         var rows = chosen.Values.OrderBy(add => add.Board).ThenBy(add => add.Name, StringComparer.Ordinal)
-            .Select(add => new RecordRow(add.Board, add.Name, add.Score, add.RecordedUs, NameKey.Of(add.Name))).ToArray();
+            .Select(add => new RecordRow(add.Board, add.Name, add.Score, add.RecordedUs, add.NameKey)).ToArray();
         AppendUpsert(sql, command, rows);
         sql.Append(UpsertConflict);
     }
@@ -364,8 +467,11 @@ public abstract partial class SqlBoardStore : IBoardStore, IRunStore
     /// <summary>One record as a commit writes it, with its name's folded key, which "verified levels" finds its clears by.</summary>
     protected readonly record struct RecordRow(long Board, string Name, int Score, long RecordedUs, string NameKey);
 
-    /// <summary>A write waiting for its commit; its task ends when the commit is durable or has failed.</summary>
-    private sealed class PendingWrite(WriteKind kind, long board, string name, int score, long recordedUs)
+    /// <summary>
+    /// A write waiting for its commit; its task ends when the commit is durable or has failed. An add's
+    /// folded name is made by the request, not by the one committer all requests wait for.
+    /// </summary>
+    private sealed class PendingWrite(WriteKind kind, long board, string name, int score, long recordedUs, string nameKey)
         : TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously)
     {
         public WriteKind Kind { get; } = kind;
@@ -377,5 +483,94 @@ public abstract partial class SqlBoardStore : IBoardStore, IRunStore
         public int Score { get; } = score;
 
         public long RecordedUs { get; } = recordedUs;
+
+        public string NameKey { get; } = nameKey;
+    }
+
+    /// <summary>A batch handed to a committer, and what it touches while it commits.</summary>
+    private sealed class RunningBatch(int slot)
+    {
+        private readonly HashSet<(long Board, string Name)> names = [];
+        private readonly HashSet<long> boards = [];
+        private readonly HashSet<long> cleared = [];
+
+        public int Slot { get; } = slot;
+
+        public List<PendingWrite> Writes { get; } = new(MostWritesPerCommit);
+
+        public Task Done { get; set; } = Task.CompletedTask;
+
+        public void Take(PendingWrite write)
+        {
+            Writes.Add(write);
+            boards.Add(write.Board);
+            if (write.Kind == WriteKind.Clear)
+            {
+                cleared.Add(write.Board);
+            }
+            else
+            {
+                names.Add((write.Board, write.Name));
+            }
+        }
+
+        /// <summary>Whether <paramref name="write"/> must wait for this batch to land first.</summary>
+        public bool Holds(PendingWrite write) =>
+            write.Kind == WriteKind.Clear ? boards.Contains(write.Board) : cleared.Contains(write.Board) || names.Contains((write.Board, write.Name));
+    }
+
+    /// <summary>The statements of a commit, prepared on one connection.</summary>
+    private sealed class PreparedWrites : IDisposable
+    {
+        private static readonly string AddSql =
+            "INSERT INTO records (board, name, score, recorded_us, name_key, shown) VALUES (@board, @name, @score, @recorded, @key, " +
+            LimitedScore("@score", "coalesce((SELECT highest_level FROM name_clears WHERE board = @board AND name_key = @key), 0)") + ")" + UpsertConflict;
+
+        public PreparedWrites(DbConnection connection)
+        {
+            Connection = connection;
+            Add = Prepare(connection, AddSql, "board", "name", "score", "recorded", "key");
+            Delete = Prepare(connection, "DELETE FROM records WHERE board = @board AND name = @name", "board", "name");
+            Clear = Prepare(connection, "DELETE FROM records WHERE board = @board", "board");
+            Version = Prepare(connection,
+                "INSERT INTO board_versions (board, slot, version) VALUES (@board, @slot, 1) ON CONFLICT (board, slot) DO UPDATE SET version = board_versions.version + 1",
+                "board", "slot");
+        }
+
+        public DbConnection Connection { get; }
+
+        public DbCommand Add { get; }
+
+        public DbCommand Delete { get; }
+
+        public DbCommand Clear { get; }
+
+        public DbCommand Version { get; }
+
+        /// <summary><paramref name="command"/> in <paramref name="transaction"/> with its parameters' values, in their order.</summary>
+        public DbCommand Set(DbCommand command, DbTransaction transaction, params ReadOnlySpan<object> values)
+        {
+            command.Transaction = transaction;
+            for (var i = 0; i < values.Length; i++)
+            {
+                command.Parameters[i].Value = values[i];
+            }
+            return command;
+        }
+
+        public void Dispose()
+        {
+            Add.Dispose();
+            Delete.Dispose();
+            Clear.Dispose();
+            Version.Dispose();
+        }
+
+        private static DbCommand Prepare(DbConnection connection, string sql, params string[] names)
+        {
+            var command = Command(connection, sql, [.. names.Select(name => (name, (object)0L))]);
+            command.Prepare();
+            return command;
+        }
     }
 }

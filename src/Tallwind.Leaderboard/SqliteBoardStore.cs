@@ -131,6 +131,10 @@ public sealed class SqliteBoardStore : SqlBoardStore
 
     protected override string Describe(DbException failure) => failure.Message;
 
+    // A constraint, a value of the wrong kind or one too big: what one row can bring about.
+    protected override bool MayBeOneWritesFault(DbException failure) =>
+        failure is SqliteException { SqliteErrorCode: 18 or 19 or 20 };
+
     protected override string TableExistsSql => "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = @table";
 
     protected override async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> read, CancellationToken cancellationToken)

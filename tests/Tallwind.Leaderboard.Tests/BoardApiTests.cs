@@ -174,6 +174,29 @@ public abstract class BoardApiTests(string storeKind)
         Assert.Equal(expected, records.Select(r => $"{r.Name}|{r.Score}|{(r.Recorded - Noon).TotalMinutes}"));
     }
 
+    [SkippableFact]
+    public async Task A_record_the_store_refuses_fails_alone_and_those_committed_with_it_are_stored()
+    {
+        await using var data = await TestStore.CreateAsync(storeKind);
+        await using var store = await data.OpenAsync();
+        var ct = CancellationToken.None;
+        var board = await BoardOf(store, await store.CreateBoardAsync(ct));
+        await data.RefuseRecordsOfAsync("eve");
+
+        // Held back until all are queued, so they are committed together.
+        var names = new[] { "ann", "bob", "eve", "cid", "dee" };
+        var pending = new List<Task>();
+        await using (await data.HoldWritesAsync())
+        {
+            pending.AddRange(names.Select((name, i) => store.AddAsync(board, name, i + 1, Noon, ct)));
+        }
+
+        await Assert.ThrowsAnyAsync<System.Data.Common.DbException>(() => pending[2]);
+        await Task.WhenAll(pending.Where((_, i) => i != 2));
+        var records = await store.ReadAsync(board, 0, int.MaxValue, ct);
+        Assert.Equal(["dee|5", "cid|4", "bob|2", "ann|1"], records.Select(r => $"{r.Name}|{r.Score}"));
+    }
+
     private static async Task<long> BoardOf(IBoardStore store, BoardCodes codes) =>
         (await store.FindWritableBoardAsync(BoardCodes.Digest(codes.Private), CancellationToken.None)).GetValueOrDefault(-1);
 

@@ -23,6 +23,12 @@ internal abstract class TestStore : IAsyncDisposable
     /// <summary>Runs <paramref name="sql"/> on the data directly, as another program (or an older release) would.</summary>
     public abstract Task ExecuteAsync(string sql);
 
+    /// <summary>Makes the data refuse every record of <paramref name="name"/>, as a rule another program put on it would.</summary>
+    public abstract Task RefuseRecordsOfAsync(string name);
+
+    /// <summary>Keeps every store from writing records until the result is disposed, as another program's long write would.</summary>
+    public abstract Task<IAsyncDisposable> HoldWritesAsync();
+
     /// <summary>The first value <paramref name="sql"/> reads from the data directly, as a whole number.</summary>
     public async Task<long> ScalarAsync(string sql) => Convert.ToInt64(await ValueAsync(sql), System.Globalization.CultureInfo.InvariantCulture);
 
@@ -86,6 +92,21 @@ internal abstract class TestStore : IAsyncDisposable
             await command.ExecuteNonQueryAsync();
         }
 
+        public override Task RefuseRecordsOfAsync(string name) =>
+            ExecuteAsync($"CREATE TRIGGER refuse_records BEFORE INSERT ON records WHEN NEW.name = '{name}' BEGIN SELECT RAISE(ABORT, 'refused'); END");
+
+        public override async Task<IAsyncDisposable> HoldWritesAsync()
+        {
+            var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={File};Pooling=false");
+            await connection.OpenAsync();
+            var transaction = connection.BeginTransaction(deferred: false);
+            return new Hold(async () =>
+            {
+                await transaction.RollbackAsync();
+                await connection.DisposeAsync();
+            });
+        }
+
         protected override async Task<object?> ValueAsync(string sql)
         {
             await using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={File};Pooling=false");
@@ -133,6 +154,26 @@ internal abstract class TestStore : IAsyncDisposable
         public override Task ExecuteAsync(string sql) =>
             ExecuteAsync(new NpgsqlConnectionStringBuilder(server) { Database = database, Pooling = false }.ToString(), sql);
 
+        public override Task RefuseRecordsOfAsync(string name) =>
+            ExecuteAsync($"ALTER TABLE records ADD CONSTRAINT refuse_records CHECK (name <> '{name}')");
+
+        public override async Task<IAsyncDisposable> HoldWritesAsync()
+        {
+            var connection = new NpgsqlConnection(new NpgsqlConnectionStringBuilder(server) { Database = database, Pooling = false }.ToString());
+            await connection.OpenAsync();
+            var transaction = await connection.BeginTransactionAsync();
+            // Reads go on; inserts, updates and deletes wait.
+            await using (var command = new NpgsqlCommand("LOCK TABLE records IN EXCLUSIVE MODE", connection, transaction))
+            {
+                await command.ExecuteNonQueryAsync();
+            }
+            return new Hold(async () =>
+            {
+                await transaction.RollbackAsync();
+                await connection.DisposeAsync();
+            });
+        }
+
         public override async ValueTask DisposeAsync()
         {
             NpgsqlConnection.ClearAllPools();
@@ -146,5 +187,10 @@ internal abstract class TestStore : IAsyncDisposable
             await using var command = new NpgsqlCommand(sql, connection);
             await command.ExecuteNonQueryAsync();
         }
+    }
+
+    private sealed class Hold(Func<Task> release) : IAsyncDisposable
+    {
+        public async ValueTask DisposeAsync() => await release();
     }
 }
