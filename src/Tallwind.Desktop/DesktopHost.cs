@@ -33,6 +33,7 @@ internal sealed class DesktopHost : IDisposable
     private GameWindow? window;
     private FramePresenter? presenter;
     private Task<BoardHosting>? boarding;
+    private readonly TaskCompletionSource firstFrameShown = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private string levelFileText = "";
     private RaylibScreenCapture? capture;
     private IAudioOutput? audio;
@@ -176,9 +177,14 @@ internal sealed class DesktopHost : IDisposable
         // A copy refused the folder touches nothing in it, the board's files included, and only shows why.
         if (refusal is null)
         {
-            // The board service starts while the window opens; the game starts without it and the leaderboard
-            // takes it when it is up, a fraction of a second later, well before the splash is over.
-            boarding = Task.Run(() => BoardHosting.StartAsync(dataFolder, options.Board, log));
+            // The board service starts once the first frame is on screen: the game starts without it and the
+            // leaderboard takes it when it is up, a fraction of a second later, well before the splash is over.
+            // Started beside the window's opening, its start-up took the processor from the first frame's.
+            boarding = firstFrameShown.Task.ContinueWith(
+                _ => BoardHosting.StartAsync(dataFolder, options.Board, log),
+                CancellationToken.None,
+                TaskContinuationOptions.OnlyOnRanToCompletion,
+                TaskScheduler.Default).Unwrap();
             // The store's checks and the window's start-up both take a good part of the time to the first
             // frame, and neither needs the other: the store opens on a worker while the window opens here.
             storeOpening = Task.Run(() => OpenStore(dataFolder, log));
@@ -290,6 +296,7 @@ internal sealed class DesktopHost : IDisposable
                 log.Info($"First frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after start");
                 // Drawn once the game is on screen: the icon's 20 ms stay out of the time to the first frame.
                 WindowIcon.Set(presenter.painter);
+                firstFrameShown.TrySetResult();
             }
             if (script is not null && !script.AfterFrame(frame, capture, Console.Error))
             {
@@ -353,6 +360,10 @@ internal sealed class DesktopHost : IDisposable
         starting.ContinueWith(
             done => game.Completions.Post(() =>
             {
+                if (done.IsCanceled)
+                {
+                    return;
+                }
                 if (done.IsFaulted)
                 {
                     log.Error($"The leaderboard's board did not start: {done.Exception!.GetBaseException().Message}");
@@ -373,6 +384,11 @@ internal sealed class DesktopHost : IDisposable
     {
         var starting = boarding;
         boarding = null;
+        // A game that ends before its first frame never started its board.
+        if (firstFrameShown.TrySetCanceled())
+        {
+            return null;
+        }
         return starting is null ? null : Task.Run(async () => await (await starting).DisposeAsync());
     }
 

@@ -7,6 +7,11 @@ namespace Tallwind.Platform;
 [SharedByCopies]
 public sealed class ImageData
 {
+    private byte[]? painted;
+    private Action<ImageData>? paint;
+    private readonly Lock? paintLock;
+    private bool painting;
+
     public ImageData(int width, int height, byte[]? rgba = null)
     {
         if (width <= 0 || height <= 0)
@@ -15,16 +20,63 @@ public sealed class ImageData
         }
         this.width = width;
         this.height = height;
-        pixels = rgba ?? new byte[width * height * 4];
-        if (pixels.Length != width * height * 4)
+        painted = rgba ?? new byte[width * height * 4];
+        if (painted.Length != width * height * 4)
         {
             throw new ArgumentException("Pixel data does not match the size.", nameof(rgba));
         }
     }
 
+    /// <summary>
+    /// An image of a known size whose pixels <paramref name="paint"/> sets when they are first read: a world that
+    /// never draws only ever holds it, and so never pays for painting it.
+    /// </summary>
+    public ImageData(int width, int height, Action<ImageData> paint)
+    {
+        if (width <= 0 || height <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(width), "An image needs a positive size.");
+        }
+        this.width = width;
+        this.height = height;
+        this.paint = paint;
+        paintLock = new Lock();
+    }
+
     public int width { get; }
     public int height { get; }
-    public byte[] pixels { get; }
+
+    /// <summary>Whether the pixels are there (an image given its pixels has them from the start).</summary>
+    public bool isPainted => Volatile.Read(ref paint) is null;
+
+    public byte[] pixels
+    {
+        get
+        {
+            if (Volatile.Read(ref paint) is not null)
+            {
+                Paint();
+            }
+            return painted!;
+        }
+    }
+
+    // Images are shared by worlds on other threads: one of them paints, the others wait for it; the painter's
+    // own reads while it paints see the pixels as they stand.
+    private void Paint()
+    {
+        lock (paintLock!)
+        {
+            if (painting || paint is not { } painter)
+            {
+                return;
+            }
+            painting = true;
+            painted = new byte[width * height * 4];
+            painter(this);
+            Volatile.Write(ref paint, null);
+        }
+    }
 
     public void SetPixel(int x, int y, ColorRGBA c)
     {

@@ -45,14 +45,25 @@ public sealed class HttpClientRequests : IHttpRequests, IDisposable
     // %5e to %5E) and leave others, so the path on the wire would not be the one the game escaped.
     private static readonly UriCreationOptions AsWritten = new() { DangerousDisablePathAndQueryCanonicalization = true };
 
-    private readonly HttpClient client;
+    // Made at the first request: making the client loads the HTTP stack, a tenth of the game's time to its first
+    // frame, and the first request comes after it.
+    private readonly Lazy<HttpClient> client;
+    private readonly HttpMessageHandler? handler;
 
     public HttpClientRequests(HttpMessageHandler? handler = null)
     {
-        client = handler is null ? new HttpClient() : new HttpClient(handler);
-        // The deadline of each request covers its body too, which the client's own timeout would not.
-        client.Timeout = System.Threading.Timeout.InfiniteTimeSpan;
+        this.handler = handler;
+        client = new(() =>
+        {
+            var made = handler is null ? new HttpClient() : new HttpClient(handler);
+            // The deadline of each request covers its body too, which the client's own timeout would not.
+            made.Timeout = System.Threading.Timeout.InfiniteTimeSpan;
+            return made;
+        }, LazyThreadSafetyMode.ExecutionAndPublication);
     }
+
+    /// <summary>Whether the client has been made (at the first request).</summary>
+    public bool isClientMade => client.IsValueCreated;
 
     /// <summary>How long a request may take, from sending it to the last byte of its answer.</summary>
     public TimeSpan Timeout { get; init; } = DefaultTimeout;
@@ -78,7 +89,7 @@ public sealed class HttpClientRequests : IHttpRequests, IDisposable
             {
                 request.Content = new StringContent(json, Encoding.UTF8, "application/json");
             }
-            using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
+            using var response = await client.Value.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
             var status = (int)response.StatusCode;
             var retryAfter = RetryAfter(response);
             if (!response.IsSuccessStatusCode)
@@ -118,7 +129,18 @@ public sealed class HttpClientRequests : IHttpRequests, IDisposable
         _ => null,
     };
 
-    public void Dispose() => client.Dispose();
+    public void Dispose()
+    {
+        if (client.IsValueCreated)
+        {
+            client.Value.Dispose();
+        }
+        else
+        {
+            // The handler given is the client's to dispose, had it been made.
+            handler?.Dispose();
+        }
+    }
 
     private static bool TryWebAddress(string address, [NotNullWhen(true)] out Uri? uri) =>
         Uri.TryCreate(address, in AsWritten, out uri) && uri.IsAbsoluteUri && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);

@@ -1,6 +1,5 @@
 using System.Buffers;
 using System.Runtime.CompilerServices;
-using System.Security.Cryptography;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -26,7 +25,7 @@ public static class LevelIdentity
     /// <summary>The identity of <paramref name="level"/>.</summary>
     /// <exception cref="ArgumentException">A float of the level is NaN or infinite, which no level file holds.</exception>
     public static string Of(LevelData level) =>
-        Prefix + Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(Canonical(level))));
+        Prefix + Convert.ToHexStringLower(Sha256.HashData(Encoding.UTF8.GetBytes(Canonical(level))));
 
     // The identity of each level text met, for as long as the text lives: every attempt asks it of its level, and
     // the board's side worlds make thousands of attempts on the same few texts.

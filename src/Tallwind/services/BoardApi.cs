@@ -25,6 +25,11 @@ public static class BoardApi
     /// <summary>The board's JSON answer as an object, or null when it is not one (a proxy's page, a cut answer).</summary>
     public static JsonObject? Object(string text)
     {
+        // Nothing kept is the common case, and an exception for it would be the run's slowest step.
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            return null;
+        }
         try
         {
             return JsonNode.Parse(text) as JsonObject;
@@ -38,6 +43,11 @@ public static class BoardApi
     /// <summary>The board's JSON answer as an array, or null when it is not one.</summary>
     public static JsonArray? Array(string text)
     {
+        // Nothing kept is the common case, and an exception for it would be the run's slowest step.
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            return null;
+        }
         try
         {
             return JsonNode.Parse(text) as JsonArray;

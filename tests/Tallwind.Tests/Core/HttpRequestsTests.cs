@@ -22,6 +22,19 @@ public sealed class HttpRequestsTests
         Assert.Equal((false, "The answer is larger than 8 MiB", ""), (answer.succeeded, answer.error, answer.text));
     }
 
+    [Fact]
+    public async Task The_client_is_made_at_the_first_request_not_with_the_requests()
+    {
+        await using var server = new LoopbackHttpServer((_, connection, _) => LoopbackHttpServer.AnswerText(connection, "ok"));
+        using var requests = new HttpClientRequests();
+        Assert.False(requests.isClientMade);
+
+        var answer = await requests.GetAsync(server.Address + "/lb/code/pipe");
+
+        Assert.True(requests.isClientMade);
+        Assert.Equal((true, "ok"), (answer.succeeded, answer.text));
+    }
+
     [Theory]
     [InlineData(HttpClientRequests.DefaultMaxAnswerBytes, true)]
     [InlineData(HttpClientRequests.DefaultMaxAnswerBytes + 1, false)]

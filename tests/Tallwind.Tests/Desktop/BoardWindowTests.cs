@@ -31,4 +31,18 @@ public sealed class BoardWindowTests : IClassFixture<Display>, IDisposable
         Assert.DoesNotContain(own.publicCode, run.stderr, StringComparison.Ordinal);
         Assert.True(File.Exists(Path.Combine(data, BoardHosting.DatabaseName)));
     }
+
+    [SkippableFact]
+    public void The_games_own_board_starts_once_the_first_frame_is_on_screen()
+    {
+        display.Require();
+        var data = Path.Combine(folder, "data");
+
+        var run = DesktopProcess.Run(["--frames", "30", "--data-dir", data], folder, env => env["DISPLAY"] = display.name);
+
+        Assert.True(run.exitCode == 0, run.Describe());
+        var shown = run.stderr.IndexOf("First frame shown", StringComparison.Ordinal);
+        var up = run.stderr.IndexOf("Leaderboard: the game's own board at", StringComparison.Ordinal);
+        Assert.True(shown >= 0 && up > shown, run.Describe());
+    }
 }

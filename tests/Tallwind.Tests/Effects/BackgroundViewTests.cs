@@ -78,6 +78,15 @@ public class BackgroundViewTests
     }
 
     [Fact]
+    public void Each_picture_painted_when_first_drawn_holds_the_pixels_painted_at_once()
+    {
+        for (var k = 0; k < BackGroundViewHandler.PictureCount; k++)
+        {
+            Assert.Equal(BackgroundPictures.Paint(k).pixels, BackgroundPictures.Picture(k).pixels);
+        }
+    }
+
+    [Fact]
     public void The_six_pictures_differ_and_stay_dark_enough_for_white_text_and_bright_obstacles()
     {
         var means = new ColorRGBA[BackGroundViewHandler.PictureCount];

@@ -78,6 +78,26 @@ public sealed class LevelIdentityTests
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(55)]
+    [InlineData(56)]
+    [InlineData(63)]
+    [InlineData(64)]
+    [InlineData(65)]
+    [InlineData(119)]
+    [InlineData(120)]
+    [InlineData(128)]
+    [InlineData(100_003)]
+    public void The_identity_digest_is_the_standard_sha256_at_every_length_round_a_block(int length)
+    {
+        var data = new byte[length];
+        new Random(length).NextBytes(data);
+
+        Assert.Equal(System.Security.Cryptography.SHA256.HashData(data), Sha256.HashData(data));
+    }
+
+    [Theory]
     [InlineData("the level", Level, true)]
     [InlineData("another value, the text as long", "-2.64", true)]
     [InlineData("no level in it", "", false)]

@@ -21,20 +21,28 @@ public static class BackgroundPictures
         new(1f, 0.76f, 0.42f, 0.4f),
     ];
 
-    // Painted once per run and shared by every background built: the pictures never change, and painting
-    // all six takes tens of milliseconds.
-    private static readonly Lazy<ImageData>[] Painted =
+    // Made once per run and shared by every background built, and painted only when first drawn: the pictures
+    // never change, painting all six takes tens of milliseconds, and a world without a window never draws them.
+    private static readonly ImageData[] Painted =
     [
-        new(() => Paint(0)), new(() => Paint(1)), new(() => Paint(2)), new(() => Paint(3)), new(() => Paint(4)), new(() => Paint(5)),
+        Later(0), Later(1), Later(2), Later(3), Later(4), Later(5),
     ];
 
-    /// <summary>Picture <paramref name="index"/> (0..5), painted at its first use.</summary>
-    public static ImageData Picture(int index) => Painted[index].Value;
+    /// <summary>Picture <paramref name="index"/> (0..5), painted when its pixels are first read.</summary>
+    public static ImageData Picture(int index) => Painted[index];
 
     /// <summary>Paints picture <paramref name="index"/> (0..5) afresh.</summary>
     public static ImageData Paint(int index)
     {
         var image = new ImageData(Width, Height);
+        PaintInto(image, index);
+        return image;
+    }
+
+    private static ImageData Later(int index) => new(Width, Height, image => PaintInto(image, index));
+
+    private static void PaintInto(ImageData image, int index)
+    {
         for (var y = 0; y < Height; y++)
         {
             // v runs 1 at the top to 0 at the bottom; u 0..1 across.
@@ -45,7 +53,6 @@ public static class BackgroundPictures
                 image.SetPixel(x, y, Pixel(index, u, v, x, y));
             }
         }
-        return image;
     }
 
     private static ColorRGBA Pixel(int index, float u, float v, int x, int y) => index switch
