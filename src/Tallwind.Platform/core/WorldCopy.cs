@@ -77,18 +77,22 @@ public sealed class WorldSnapshot<T>
     /// A new world at the snapshot's frame. A copy no longer needed may be given in <paramref name="reuse"/>:
     /// its objects are used again where they fit; it is then spent, and putting it back is refused.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public WorldCopy<T> Copy(WorldCopy<T>? reuse = null)
     {
         Live();
         var made = new object[held.Length];
-        var fitted = reuse?.Give() is { } old ? new WorldCopier.Fitting(old.made, old.plans) : null;
+        var old = reuse?.Give();
+        var fitted = old is { } o ? new WorldCopier.Fitting(o.made, o.plans) : null;
         var again = new bool[held.Length];
+        var from = new int[held.Length];
         for (var i = 0; i < held.Length; i++)
         {
             if (fitted?.Fit(i, plans[i], held[i]) is { } fit)
             {
                 made[i] = fit;
                 again[i] = true;
+                from[i] = fitted.fitAt;
             }
             else
             {
@@ -96,13 +100,32 @@ public sealed class WorldSnapshot<T>
             }
         }
         Point(made, again);
-        return new WorldCopy<T>(this, made, plans);
+        var pristine = new object?[held.Length];
+        for (var i = 0; i < held.Length; i++)
+        {
+            if (!plans[i].rewinds)
+            {
+                continue;
+            }
+            if (again[i] && old!.Value.pristine[from[i]] is { } keep)
+            {
+                WorldCopier.Restore(keep, made[i], plans[i]);
+                pristine[i] = keep;
+            }
+            else
+            {
+                pristine[i] = made[i] is Array array ? array.Clone() : WorldCopier.ShallowCopy(made[i]);
+            }
+            plans[i].Measure(made[i]);
+        }
+        return new WorldCopy<T>(this, made, plans, pristine);
     }
 
     /// <summary>
     /// Puts the objects of <paramref name="made"/> as the snapshot holds them, their references to the copies:
     /// all of them for a rewind (null), else a new copy's, of which those marked were used again.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Point(object[] made, bool[]? again)
     {
         Live();
@@ -138,6 +161,9 @@ public sealed class WorldSnapshot<T>
         return (held, plans);
     }
 
+    /// <summary>Puts every object of a copy back as the snapshot holds it, pointing its references at the copies.</summary>
+    internal void PointAll(object[] made) => Point(made, again: null);
+
     private void Live()
     {
         if (given)
@@ -154,13 +180,19 @@ public sealed class WorldCopy<T>
     private readonly WorldSnapshot<T> snapshot;
     private readonly object[] made;
     private readonly WorldCopier.Plan[] plans;
+
+    // Each object as it stood at the snapshot's frame, its references already to the copies (null for what never
+    // changes in place): a rewind compares against these and puts back only what differs.
+    private readonly object?[] pristine;
+    private readonly List<int> changed = new();
     private bool given;
 
-    internal WorldCopy(WorldSnapshot<T> snapshot, object[] made, WorldCopier.Plan[] plans)
+    internal WorldCopy(WorldSnapshot<T> snapshot, object[] made, WorldCopier.Plan[] plans, object?[] pristine)
     {
         this.snapshot = snapshot;
         this.made = made;
         this.plans = plans;
+        this.pristine = pristine;
     }
 
     /// <summary>The copy of the snapshot's root.</summary>
@@ -168,21 +200,42 @@ public sealed class WorldCopy<T>
 
     /// <summary>
     /// Puts the world back to the snapshot's frame, in the same objects: cheaper than a new copy, and nothing of
-    /// what it played since stays (objects it made meanwhile are no longer reached).
+    /// what it played since stays (objects it made meanwhile are no longer reached). Only the objects that
+    /// changed are written.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Rewind()
     {
         if (given)
         {
             throw new InvalidOperationException("This copy was given to another to be used again.");
         }
-        snapshot.Point(made, again: null);
+        // The objects are compared as bytes, references too: a collection that moved objects meanwhile could make
+        // two different references look alike, so then every object is put back the long way.
+        var collections = GC.CollectionCount(0);
+        changed.Clear();
+        for (var i = 0; i < made.Length; i++)
+        {
+            if (pristine[i] is { } before && !WorldCopier.Same(made[i], before, plans[i]))
+            {
+                changed.Add(i);
+            }
+        }
+        if (GC.CollectionCount(0) != collections)
+        {
+            snapshot.PointAll(made);
+            return;
+        }
+        foreach (var i in changed)
+        {
+            WorldCopier.Restore(made[i], pristine[i]!, plans[i]);
+        }
     }
 
-    internal (object[] made, WorldCopier.Plan[] plans) Give()
+    internal (object[] made, WorldCopier.Plan[] plans, object?[] pristine) Give()
     {
         given = true;
-        return (made, plans);
+        return (made, plans, pristine);
     }
 }
 
@@ -265,6 +318,7 @@ internal sealed class WorldCopier
         scratch = this;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Take(object root)
     {
         shared = SharedOfProcess();
@@ -278,6 +332,7 @@ internal sealed class WorldCopier
     }
 
     /// <summary>Called by the pointing code for each reference: what it should point at in the copy.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public object? Map(object? source)
     {
         if (replayReferences is { } record)
@@ -290,6 +345,7 @@ internal sealed class WorldCopier
         return code >= 0 ? made[code] : code == -1 ? null : sharedList[-2 - code];
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Code(object? source)
     {
         if (source is null)
@@ -338,6 +394,72 @@ internal sealed class WorldCopier
         return code;
     }
 
+    /// <summary>Whether two objects of one plan hold the same bytes in every field (or item).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static bool Same(object a, object b, Plan plan)
+    {
+        if (plan.itemBytes > 0)
+        {
+            var length = Unsafe.As<Array>(a).Length * plan.itemBytes;
+            return MemoryMarshal.CreateReadOnlySpan(ref MemoryMarshal.GetArrayDataReference(Unsafe.As<Array>(a)), length)
+                .SequenceEqual(MemoryMarshal.CreateReadOnlySpan(ref MemoryMarshal.GetArrayDataReference(Unsafe.As<Array>(b)), length));
+        }
+        return MemoryMarshal.CreateReadOnlySpan(ref Unsafe.As<RawData>(a).data, plan.bytes)
+            .SequenceEqual(MemoryMarshal.CreateReadOnlySpan(ref Unsafe.As<RawData>(b).data, plan.bytes));
+    }
+
+    /// <summary>Sets every field (or item) of <paramref name="to"/> as <paramref name="from"/> holds it.</summary>
+    public static void Restore(object to, object from, Plan plan)
+    {
+        if (plan.itemBytes > 0)
+        {
+            Array.Copy(Unsafe.As<Array>(from), Unsafe.As<Array>(to), Unsafe.As<Array>(from).Length);
+        }
+        else
+        {
+            plan.copyAll!(from, to);
+        }
+    }
+
+    // What an object's fields start with, read past its type: the layout the runtime gives every object.
+    private sealed class RawData
+    {
+        public byte data;
+    }
+
+    private delegate void FieldOffsets(object owner, ref byte start, int[] offsets);
+
+    /// <summary>Bytes from an object's first field to the end of its last, found on an object of the type.</summary>
+    private static int FieldBytes(Type type, object sample)
+    {
+        var fields = InstanceFields(type).ToArray();
+        var method = new DynamicMethod("Offsets" + type.Name, null, [typeof(object), typeof(byte).MakeByRefType(), typeof(int[])], typeof(WorldCopier).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        for (var k = 0; k < fields.Length; k++)
+        {
+            il.Emit(OpCodes.Ldarg_2);
+            il.Emit(OpCodes.Ldc_I4, k);
+            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(OpCodes.Castclass, type);
+            il.Emit(OpCodes.Ldflda, fields[k]);
+            il.Emit(OpCodes.Ldarg_1);
+            il.Emit(OpCodes.Sub);
+            il.Emit(OpCodes.Conv_I4);
+            il.Emit(OpCodes.Stelem_I4);
+        }
+        il.Emit(OpCodes.Ret);
+        var offsets = new int[fields.Length];
+        ((FieldOffsets)method.CreateDelegate(typeof(FieldOffsets)))(sample, ref Unsafe.As<RawData>(sample).data, offsets);
+        var end = 0;
+        for (var k = 0; k < fields.Length; k++)
+        {
+            end = Math.Max(end, offsets[k] + SizeOf(fields[k].FieldType));
+        }
+        return end;
+    }
+
+    private static int SizeOf(Type type) => type.IsValueType ? RuntimeHelpers.SizeOf(type.TypeHandle) : IntPtr.Size;
+
     /// <summary>
     /// Objects of a spent copy or snapshot, handed out again for objects of the same type (and arrays of the same
     /// length). Worlds of one level are much alike, met in much the same order: the one at the same place is
@@ -352,6 +474,9 @@ internal sealed class WorldCopier
         private readonly bool[] used;
         private int shift;
 
+        /// <summary>Where among the old objects the last fit was found.</summary>
+        public int fitAt;
+
         public Fitting(object[] old, Plan[] oldPlans)
         {
             this.old = old;
@@ -359,6 +484,7 @@ internal sealed class WorldCopier
             used = new bool[old.Length];
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public object? Fit(int at, Plan plan, object like)
         {
             // A delegate is never changed in place: it is made anew.
@@ -384,6 +510,7 @@ internal sealed class WorldCopier
             return null;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private object? Fits(int i, Plan plan, int length)
         {
             if ((uint)i >= (uint)old.Length || used[i] || !ReferenceEquals(oldPlans[i], plan)
@@ -392,6 +519,7 @@ internal sealed class WorldCopier
                 return null;
             }
             used[i] = true;
+            fitAt = i;
             return old[i];
         }
     }
@@ -572,6 +700,40 @@ internal sealed class WorldCopier
         /// <summary>False for what never changes once made (a delegate): a rewind leaves it as the copy made it.</summary>
         public bool rewinds = true;
 
+        /// <summary>For an array, the bytes of one item; else 0.</summary>
+        public int itemBytes;
+
+        /// <summary>For any other object, the bytes of its fields (known once <see cref="Measure"/> has seen one).</summary>
+        public int bytes = -1;
+
+        /// <summary>Learns the size of the type's objects from one of them.</summary>
+        public void Measure(object sample)
+        {
+            if (Volatile.Read(ref measured))
+            {
+                return;
+            }
+            lock (this)
+            {
+                if (measured)
+                {
+                    return;
+                }
+                var type = sample.GetType();
+                if (type.IsArray)
+                {
+                    itemBytes = SizeOf(type.GetElementType()!);
+                }
+                else
+                {
+                    bytes = type.IsValueType ? SizeOf(type) : FieldBytes(type, sample);
+                }
+                Volatile.Write(ref measured, true);
+            }
+        }
+
+        private bool measured;
+
         public static Plan For(Type type)
         {
             if (IsShared(type))
@@ -747,6 +909,7 @@ internal sealed class WorldCopier
             return InstanceFields(type).Any(f => NeedsFix(f.FieldType)) ? EmitObjectFixer(type) : null;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private static void FixReferences(object array, WorldCopier copy)
         {
             // Written through a plain reference: the copy of an item has the item's type, so the array's own
