@@ -42,11 +42,15 @@ public sealed class WorldSnapshot<T>
     private readonly object[] shared;
     private bool given;
 
-    private WorldSnapshot(WorldCopier taken)
+    private WorldSnapshot(WorldCopier taken, int[]? spare)
     {
         held = [.. taken.made];
         plans = [.. taken.plans];
-        references = [.. taken.references];
+        // The record of references is the one array large enough for the collector's large-object heap, which only
+        // a full collection frees: a spent snapshot's is used again when it is long enough.
+        var count = taken.references.Count;
+        references = spare is { } s && s.Length >= count ? s : new int[count + (count / 8)];
+        CollectionsMarshal.AsSpan(taken.references).CopyTo(references);
         firstReference = [.. taken.firstReference];
         shared = [.. taken.sharedList];
     }
@@ -61,11 +65,12 @@ public sealed class WorldSnapshot<T>
     /// </summary>
     public static WorldSnapshot<T> Take(T root, WorldSnapshot<T>? recycle = null)
     {
-        var copier = WorldCopier.ForTaking(recycle?.Give());
+        var spent = recycle?.Give();
+        var copier = WorldCopier.ForTaking(spent is { } r ? (r.made, r.plans) : null);
         try
         {
             copier.Take(root);
-            return new WorldSnapshot<T>(copier);
+            return new WorldSnapshot<T>(copier, spent?.references);
         }
         finally
         {
@@ -154,11 +159,11 @@ public sealed class WorldSnapshot<T>
         }
     }
 
-    private (object[] made, WorldCopier.Plan[] plans) Give()
+    private (object[] made, WorldCopier.Plan[] plans, int[] references) Give()
     {
         Live();
         given = true;
-        return (held, plans);
+        return (held, plans, references);
     }
 
     /// <summary>Puts every object of a copy back as the snapshot holds it, pointing its references at the copies.</summary>
