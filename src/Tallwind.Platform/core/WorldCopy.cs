@@ -40,6 +40,7 @@ public sealed class WorldSnapshot<T>
     private readonly int[] references;
     private readonly int[] firstReference;
     private readonly object[] shared;
+    private int[]? sizes;
     private bool given;
 
     private WorldSnapshot(WorldCopier taken, int[]? spare)
@@ -89,8 +90,7 @@ public sealed class WorldSnapshot<T>
         var made = new object[held.Length];
         var old = reuse?.Give();
         var fitted = old is { } o ? new WorldCopier.Fitting(o.made, o.plans) : null;
-        var again = new bool[held.Length];
-        var from = new int[held.Length];
+        var (again, from) = WorldCopier.Scratch(held.Length);
         for (var i = 0; i < held.Length; i++)
         {
             if (fitted?.Fit(i, plans[i], held[i]) is { } fit)
@@ -105,10 +105,11 @@ public sealed class WorldSnapshot<T>
             }
         }
         Point(made, again);
+        var sizes = Sizes();
         var pristine = new object?[held.Length];
         for (var i = 0; i < held.Length; i++)
         {
-            if (!plans[i].rewinds)
+            if (sizes[i] == 0)
             {
                 continue;
             }
@@ -121,9 +122,28 @@ public sealed class WorldSnapshot<T>
             {
                 pristine[i] = made[i] is Array array ? array.Clone() : WorldCopier.ShallowCopy(made[i]);
             }
-            plans[i].Measure(made[i]);
         }
-        return new WorldCopy<T>(this, made, plans, pristine);
+        return new WorldCopy<T>(this, made, plans, pristine, sizes);
+    }
+
+    // What a rewind compares of each object: the bytes of its fields, minus the bytes of an item for an array, or 0
+    // for nothing (what never changes in place, or has no fields). The same for every copy, so found once.
+    private int[] Sizes()
+    {
+        if (Volatile.Read(ref sizes) is { } known)
+        {
+            return known;
+        }
+        var found = new int[held.Length];
+        for (var i = 0; i < held.Length; i++)
+        {
+            if (plans[i].rewinds)
+            {
+                plans[i].Measure(held[i]);
+                found[i] = plans[i].itemBytes > 0 ? -plans[i].itemBytes : plans[i].bytes;
+            }
+        }
+        return Interlocked.CompareExchange(ref sizes, found, null) ?? found;
     }
 
     /// <summary>
@@ -189,15 +209,20 @@ public sealed class WorldCopy<T>
     // Each object as it stood at the snapshot's frame, its references already to the copies (null for what never
     // changes in place): a rewind compares against these and puts back only what differs.
     private readonly object?[] pristine;
+
+    // What a rewind compares of each object: the bytes of its fields, minus the bytes of an item for an array,
+    // or 0 for nothing.
+    private readonly int[] sizes;
     private readonly List<int> changed = new();
     private bool given;
 
-    internal WorldCopy(WorldSnapshot<T> snapshot, object[] made, WorldCopier.Plan[] plans, object?[] pristine)
+    internal WorldCopy(WorldSnapshot<T> snapshot, object[] made, WorldCopier.Plan[] plans, object?[] pristine, int[] sizes)
     {
         this.snapshot = snapshot;
         this.made = made;
         this.plans = plans;
         this.pristine = pristine;
+        this.sizes = sizes;
     }
 
     /// <summary>The copy of the snapshot's root.</summary>
@@ -221,7 +246,7 @@ public sealed class WorldCopy<T>
         changed.Clear();
         for (var i = 0; i < made.Length; i++)
         {
-            if (pristine[i] is { } before && !WorldCopier.Same(made[i], before, plans[i]))
+            if (sizes[i] != 0 && !WorldCopier.Same(made[i], pristine[i]!, sizes[i]))
             {
                 changed.Add(i);
             }
@@ -399,18 +424,39 @@ internal sealed class WorldCopier
         return code;
     }
 
-    /// <summary>Whether two objects of one plan hold the same bytes in every field (or item).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static bool Same(object a, object b, Plan plan)
+    [ThreadStatic]
+    private static bool[]? againScratch;
+
+    [ThreadStatic]
+    private static int[]? fromScratch;
+
+    /// <summary>This thread's scratch for a copy of <paramref name="count"/> objects: which were used again (all false), and from where.</summary>
+    public static (bool[] again, int[] from) Scratch(int count)
     {
-        if (plan.itemBytes > 0)
+        if (againScratch is not { } again || again.Length < count)
         {
-            var length = Unsafe.As<Array>(a).Length * plan.itemBytes;
+            againScratch = again = new bool[count + (count / 8)];
+            fromScratch = new int[again.Length];
+        }
+        Array.Clear(again, 0, count);
+        return (again, fromScratch!);
+    }
+
+    /// <summary>
+    /// Whether two objects of one type hold the same bytes in their <paramref name="size"/> bytes of fields, or
+    /// for arrays (a negative size, minus the bytes of an item) in every item.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static bool Same(object a, object b, int size)
+    {
+        if (size < 0)
+        {
+            var length = Unsafe.As<Array>(a).Length * -size;
             return MemoryMarshal.CreateReadOnlySpan(ref MemoryMarshal.GetArrayDataReference(Unsafe.As<Array>(a)), length)
                 .SequenceEqual(MemoryMarshal.CreateReadOnlySpan(ref MemoryMarshal.GetArrayDataReference(Unsafe.As<Array>(b)), length));
         }
-        return MemoryMarshal.CreateReadOnlySpan(ref Unsafe.As<RawData>(a).data, plan.bytes)
-            .SequenceEqual(MemoryMarshal.CreateReadOnlySpan(ref Unsafe.As<RawData>(b).data, plan.bytes));
+        return MemoryMarshal.CreateReadOnlySpan(ref Unsafe.As<RawData>(a).data, size)
+            .SequenceEqual(MemoryMarshal.CreateReadOnlySpan(ref Unsafe.As<RawData>(b).data, size));
     }
 
     /// <summary>Sets every field (or item) of <paramref name="to"/> as <paramref name="from"/> holds it.</summary>
