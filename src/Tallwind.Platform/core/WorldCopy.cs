@@ -295,7 +295,7 @@ internal sealed class WorldCopier
     public readonly List<object> sharedList = new();
 
     // Where each object met so far went: its index among the copies, or -2 - its index among the shared.
-    private readonly Dictionary<object, int> codes = new(ReferenceEqualityComparer.Instance);
+    private readonly IdentityCodes codes = new();
     private HashSet<object> shared = processShared;
     private Type? lastType;
     private Plan? lastPlan;
@@ -382,7 +382,7 @@ internal sealed class WorldCopier
         {
             return -1;
         }
-        ref var code = ref CollectionsMarshal.GetValueRefOrAddDefault(codes, source, out var met);
+        ref var code = ref codes.Find(source, out var met);
         if (met)
         {
             return code;
@@ -407,7 +407,7 @@ internal sealed class WorldCopier
         }
         if (plan.kind == Kind.Refuse)
         {
-            codes.Remove(source);
+            code = -1;
             throw new NotSupportedException($"A world holding {type} cannot be copied: {plan.refusal}.");
         }
         code = made.Count;
@@ -510,6 +510,72 @@ internal sealed class WorldCopier
     }
 
     private static int SizeOf(Type type) => type.IsValueType ? RuntimeHelpers.SizeOf(type.TypeHandle) : IntPtr.Size;
+
+    /// <summary>
+    /// Where each object met went, keyed by identity: an open table probed in line, which the taking of a snapshot
+    /// asks once per reference (a dictionary with an identity comparer costs two interface calls a look-up).
+    /// </summary>
+    private sealed class IdentityCodes
+    {
+        private object?[] keys = new object?[1 << 12];
+        private int[] values = new int[1 << 12];
+        private int count;
+
+        /// <summary>The code kept for <paramref name="key"/>; a new entry (to be set) when <paramref name="found"/> is false.</summary>
+        public ref int Find(object key, out bool found)
+        {
+            if (2 * (count + 1) > keys.Length)
+            {
+                Grow();
+            }
+            var mask = keys.Length - 1;
+            var at = Spread(RuntimeHelpers.GetHashCode(key)) & mask;
+            while (true)
+            {
+                var held = keys[at];
+                if (held is null)
+                {
+                    keys[at] = key;
+                    count++;
+                    found = false;
+                    return ref values[at];
+                }
+                if (ReferenceEquals(held, key))
+                {
+                    found = true;
+                    return ref values[at];
+                }
+                at = (at + 1) & mask;
+            }
+        }
+
+        public void Clear()
+        {
+            if (count > 0)
+            {
+                Array.Clear(keys);
+                count = 0;
+            }
+        }
+
+        private static int Spread(int hash) => (int)((uint)hash * 0x9E3779B1u >> 7);
+
+        private void Grow()
+        {
+            var oldKeys = keys;
+            var oldValues = values;
+            keys = new object?[oldKeys.Length * 2];
+            values = new int[oldKeys.Length * 2];
+            count = 0;
+            for (var i = 0; i < oldKeys.Length; i++)
+            {
+                if (oldKeys[i] is { } key)
+                {
+                    Find(key, out _) = oldValues[i];
+                }
+            }
+        }
+    }
 
     /// <summary>
     /// Objects of a spent copy or snapshot, handed out again for objects of the same type (and arrays of the same
