@@ -105,9 +105,11 @@ internal static class SolveCommand
         }
 
         var clock = Stopwatch.StartNew();
+        // The map is built on a world of its own while the pool builds the level's first frame.
+        var mapping = Task.Run(() => CourseMap.Of(text));
         var pool = new WorkerPool(text, args.Workers) { deadline = deadline };
         var frameBudget = args.BudgetFrames ?? long.MaxValue;
-        var found = new TapSearch(pool, level, CourseMap.Of(text), args.Seed).Run(frameBudget);
+        var found = new TapSearch(pool, level, mapping.GetAwaiter().GetResult(), args.Seed).Run(frameBudget);
         var searched = pool.Frames;
         if (!found.solved)
         {

@@ -40,13 +40,18 @@ public sealed class WorldSnapshot<T>
     private readonly int[] references;
     private readonly int[] firstReference;
     private readonly object[] shared;
+    private int[]? sizes;
     private bool given;
 
-    private WorldSnapshot(WorldCopier taken)
+    private WorldSnapshot(WorldCopier taken, int[]? spare)
     {
         held = [.. taken.made];
         plans = [.. taken.plans];
-        references = [.. taken.references];
+        // The record of references is the one array large enough for the collector's large-object heap, which only
+        // a full collection frees: a spent snapshot's is used again when it is long enough.
+        var count = taken.references.Count;
+        references = spare is { } s && s.Length >= count ? s : new int[count + (count / 8)];
+        CollectionsMarshal.AsSpan(taken.references).CopyTo(references);
         firstReference = [.. taken.firstReference];
         shared = [.. taken.sharedList];
     }
@@ -61,11 +66,12 @@ public sealed class WorldSnapshot<T>
     /// </summary>
     public static WorldSnapshot<T> Take(T root, WorldSnapshot<T>? recycle = null)
     {
-        var copier = WorldCopier.ForTaking(recycle?.Give());
+        var spent = recycle?.Give();
+        var copier = WorldCopier.ForTaking(spent is { } r ? (r.made, r.plans) : null);
         try
         {
             copier.Take(root);
-            return new WorldSnapshot<T>(copier);
+            return new WorldSnapshot<T>(copier, spent?.references);
         }
         finally
         {
@@ -77,18 +83,21 @@ public sealed class WorldSnapshot<T>
     /// A new world at the snapshot's frame. A copy no longer needed may be given in <paramref name="reuse"/>:
     /// its objects are used again where they fit; it is then spent, and putting it back is refused.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public WorldCopy<T> Copy(WorldCopy<T>? reuse = null)
     {
         Live();
         var made = new object[held.Length];
-        var fitted = reuse?.Give() is { } old ? new WorldCopier.Fitting(old.made, old.plans) : null;
-        var again = new bool[held.Length];
+        var old = reuse?.Give();
+        var fitted = old is { } o ? new WorldCopier.Fitting(o.made, o.plans) : null;
+        var (again, from) = WorldCopier.Scratch(held.Length);
         for (var i = 0; i < held.Length; i++)
         {
             if (fitted?.Fit(i, plans[i], held[i]) is { } fit)
             {
                 made[i] = fit;
                 again[i] = true;
+                from[i] = fitted.fitAt;
             }
             else
             {
@@ -96,13 +105,52 @@ public sealed class WorldSnapshot<T>
             }
         }
         Point(made, again);
-        return new WorldCopy<T>(this, made, plans);
+        var sizes = Sizes();
+        var pristine = new object?[held.Length];
+        for (var i = 0; i < held.Length; i++)
+        {
+            if (sizes[i] == 0)
+            {
+                continue;
+            }
+            if (again[i] && old!.Value.pristine[from[i]] is { } keep)
+            {
+                WorldCopier.Restore(keep, made[i], plans[i]);
+                pristine[i] = keep;
+            }
+            else
+            {
+                pristine[i] = made[i] is Array array ? array.Clone() : WorldCopier.ShallowCopy(made[i]);
+            }
+        }
+        return new WorldCopy<T>(this, made, plans, pristine, sizes);
+    }
+
+    // What a rewind compares of each object: the bytes of its fields, minus the bytes of an item for an array, or 0
+    // for nothing (what never changes in place, or has no fields). The same for every copy, so found once.
+    private int[] Sizes()
+    {
+        if (Volatile.Read(ref sizes) is { } known)
+        {
+            return known;
+        }
+        var found = new int[held.Length];
+        for (var i = 0; i < held.Length; i++)
+        {
+            if (plans[i].rewinds)
+            {
+                plans[i].Measure(held[i]);
+                found[i] = plans[i].itemBytes > 0 ? -plans[i].itemBytes : plans[i].bytes;
+            }
+        }
+        return Interlocked.CompareExchange(ref sizes, found, null) ?? found;
     }
 
     /// <summary>
     /// Puts the objects of <paramref name="made"/> as the snapshot holds them, their references to the copies:
     /// all of them for a rewind (null), else a new copy's, of which those marked were used again.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Point(object[] made, bool[]? again)
     {
         Live();
@@ -131,12 +179,15 @@ public sealed class WorldSnapshot<T>
         }
     }
 
-    private (object[] made, WorldCopier.Plan[] plans) Give()
+    private (object[] made, WorldCopier.Plan[] plans, int[] references) Give()
     {
         Live();
         given = true;
-        return (held, plans);
+        return (held, plans, references);
     }
+
+    /// <summary>Puts every object of a copy back as the snapshot holds it, pointing its references at the copies.</summary>
+    internal void PointAll(object[] made) => Point(made, again: null);
 
     private void Live()
     {
@@ -154,13 +205,24 @@ public sealed class WorldCopy<T>
     private readonly WorldSnapshot<T> snapshot;
     private readonly object[] made;
     private readonly WorldCopier.Plan[] plans;
+
+    // Each object as it stood at the snapshot's frame, its references already to the copies (null for what never
+    // changes in place): a rewind compares against these and puts back only what differs.
+    private readonly object?[] pristine;
+
+    // What a rewind compares of each object: the bytes of its fields, minus the bytes of an item for an array,
+    // or 0 for nothing.
+    private readonly int[] sizes;
+    private readonly List<int> changed = new();
     private bool given;
 
-    internal WorldCopy(WorldSnapshot<T> snapshot, object[] made, WorldCopier.Plan[] plans)
+    internal WorldCopy(WorldSnapshot<T> snapshot, object[] made, WorldCopier.Plan[] plans, object?[] pristine, int[] sizes)
     {
         this.snapshot = snapshot;
         this.made = made;
         this.plans = plans;
+        this.pristine = pristine;
+        this.sizes = sizes;
     }
 
     /// <summary>The copy of the snapshot's root.</summary>
@@ -168,21 +230,42 @@ public sealed class WorldCopy<T>
 
     /// <summary>
     /// Puts the world back to the snapshot's frame, in the same objects: cheaper than a new copy, and nothing of
-    /// what it played since stays (objects it made meanwhile are no longer reached).
+    /// what it played since stays (objects it made meanwhile are no longer reached). Only the objects that
+    /// changed are written.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Rewind()
     {
         if (given)
         {
             throw new InvalidOperationException("This copy was given to another to be used again.");
         }
-        snapshot.Point(made, again: null);
+        // The objects are compared as bytes, references too: a collection that moved objects meanwhile could make
+        // two different references look alike, so then every object is put back the long way.
+        var collections = GC.CollectionCount(0);
+        changed.Clear();
+        for (var i = 0; i < made.Length; i++)
+        {
+            if (sizes[i] != 0 && !WorldCopier.Same(made[i], pristine[i]!, sizes[i]))
+            {
+                changed.Add(i);
+            }
+        }
+        if (GC.CollectionCount(0) != collections)
+        {
+            snapshot.PointAll(made);
+            return;
+        }
+        foreach (var i in changed)
+        {
+            WorldCopier.Restore(made[i], pristine[i]!, plans[i]);
+        }
     }
 
-    internal (object[] made, WorldCopier.Plan[] plans) Give()
+    internal (object[] made, WorldCopier.Plan[] plans, object?[] pristine) Give()
     {
         given = true;
-        return (made, plans);
+        return (made, plans, pristine);
     }
 }
 
@@ -212,7 +295,7 @@ internal sealed class WorldCopier
     public readonly List<object> sharedList = new();
 
     // Where each object met so far went: its index among the copies, or -2 - its index among the shared.
-    private readonly Dictionary<object, int> codes = new(ReferenceEqualityComparer.Instance);
+    private readonly IdentityCodes codes = new();
     private HashSet<object> shared = processShared;
     private Type? lastType;
     private Plan? lastPlan;
@@ -265,6 +348,7 @@ internal sealed class WorldCopier
         scratch = this;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Take(object root)
     {
         shared = SharedOfProcess();
@@ -278,6 +362,7 @@ internal sealed class WorldCopier
     }
 
     /// <summary>Called by the pointing code for each reference: what it should point at in the copy.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public object? Map(object? source)
     {
         if (replayReferences is { } record)
@@ -290,13 +375,14 @@ internal sealed class WorldCopier
         return code >= 0 ? made[code] : code == -1 ? null : sharedList[-2 - code];
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Code(object? source)
     {
         if (source is null)
         {
             return -1;
         }
-        ref var code = ref CollectionsMarshal.GetValueRefOrAddDefault(codes, source, out var met);
+        ref var code = ref codes.Find(source, out var met);
         if (met)
         {
             return code;
@@ -321,7 +407,7 @@ internal sealed class WorldCopier
         }
         if (plan.kind == Kind.Refuse)
         {
-            codes.Remove(source);
+            code = -1;
             throw new NotSupportedException($"A world holding {type} cannot be copied: {plan.refusal}.");
         }
         code = made.Count;
@@ -338,6 +424,159 @@ internal sealed class WorldCopier
         return code;
     }
 
+    [ThreadStatic]
+    private static bool[]? againScratch;
+
+    [ThreadStatic]
+    private static int[]? fromScratch;
+
+    /// <summary>This thread's scratch for a copy of <paramref name="count"/> objects: which were used again (all false), and from where.</summary>
+    public static (bool[] again, int[] from) Scratch(int count)
+    {
+        if (againScratch is not { } again || again.Length < count)
+        {
+            againScratch = again = new bool[count + (count / 8)];
+            fromScratch = new int[again.Length];
+        }
+        Array.Clear(again, 0, count);
+        return (again, fromScratch!);
+    }
+
+    /// <summary>
+    /// Whether two objects of one type hold the same bytes in their <paramref name="size"/> bytes of fields, or
+    /// for arrays (a negative size, minus the bytes of an item) in every item.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static bool Same(object a, object b, int size)
+    {
+        if (size < 0)
+        {
+            var length = Unsafe.As<Array>(a).Length * -size;
+            return MemoryMarshal.CreateReadOnlySpan(ref MemoryMarshal.GetArrayDataReference(Unsafe.As<Array>(a)), length)
+                .SequenceEqual(MemoryMarshal.CreateReadOnlySpan(ref MemoryMarshal.GetArrayDataReference(Unsafe.As<Array>(b)), length));
+        }
+        return MemoryMarshal.CreateReadOnlySpan(ref Unsafe.As<RawData>(a).data, size)
+            .SequenceEqual(MemoryMarshal.CreateReadOnlySpan(ref Unsafe.As<RawData>(b).data, size));
+    }
+
+    /// <summary>Sets every field (or item) of <paramref name="to"/> as <paramref name="from"/> holds it.</summary>
+    public static void Restore(object to, object from, Plan plan)
+    {
+        if (plan.itemBytes > 0)
+        {
+            Array.Copy(Unsafe.As<Array>(from), Unsafe.As<Array>(to), Unsafe.As<Array>(from).Length);
+        }
+        else
+        {
+            plan.copyAll!(from, to);
+        }
+    }
+
+    // What an object's fields start with, read past its type: the layout the runtime gives every object.
+    private sealed class RawData
+    {
+        public byte data;
+    }
+
+    private delegate void FieldOffsets(object owner, ref byte start, int[] offsets);
+
+    /// <summary>Bytes from an object's first field to the end of its last, found on an object of the type.</summary>
+    private static int FieldBytes(Type type, object sample)
+    {
+        var fields = InstanceFields(type).ToArray();
+        var method = new DynamicMethod("Offsets" + type.Name, null, [typeof(object), typeof(byte).MakeByRefType(), typeof(int[])], typeof(WorldCopier).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        for (var k = 0; k < fields.Length; k++)
+        {
+            il.Emit(OpCodes.Ldarg_2);
+            il.Emit(OpCodes.Ldc_I4, k);
+            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(OpCodes.Castclass, type);
+            il.Emit(OpCodes.Ldflda, fields[k]);
+            il.Emit(OpCodes.Ldarg_1);
+            il.Emit(OpCodes.Sub);
+            il.Emit(OpCodes.Conv_I4);
+            il.Emit(OpCodes.Stelem_I4);
+        }
+        il.Emit(OpCodes.Ret);
+        var offsets = new int[fields.Length];
+        ((FieldOffsets)method.CreateDelegate(typeof(FieldOffsets)))(sample, ref Unsafe.As<RawData>(sample).data, offsets);
+        var end = 0;
+        for (var k = 0; k < fields.Length; k++)
+        {
+            end = Math.Max(end, offsets[k] + SizeOf(fields[k].FieldType));
+        }
+        return end;
+    }
+
+    private static int SizeOf(Type type) => type.IsValueType ? RuntimeHelpers.SizeOf(type.TypeHandle) : IntPtr.Size;
+
+    /// <summary>
+    /// Where each object met went, keyed by identity: an open table probed in line, which the taking of a snapshot
+    /// asks once per reference (a dictionary with an identity comparer costs two interface calls a look-up).
+    /// </summary>
+    private sealed class IdentityCodes
+    {
+        private object?[] keys = new object?[1 << 12];
+        private int[] values = new int[1 << 12];
+        private int count;
+
+        /// <summary>The code kept for <paramref name="key"/>; a new entry (to be set) when <paramref name="found"/> is false.</summary>
+        public ref int Find(object key, out bool found)
+        {
+            if (2 * (count + 1) > keys.Length)
+            {
+                Grow();
+            }
+            var mask = keys.Length - 1;
+            var at = Spread(RuntimeHelpers.GetHashCode(key)) & mask;
+            while (true)
+            {
+                var held = keys[at];
+                if (held is null)
+                {
+                    keys[at] = key;
+                    count++;
+                    found = false;
+                    return ref values[at];
+                }
+                if (ReferenceEquals(held, key))
+                {
+                    found = true;
+                    return ref values[at];
+                }
+                at = (at + 1) & mask;
+            }
+        }
+
+        public void Clear()
+        {
+            if (count > 0)
+            {
+                Array.Clear(keys);
+                count = 0;
+            }
+        }
+
+        private static int Spread(int hash) => (int)((uint)hash * 0x9E3779B1u >> 7);
+
+        private void Grow()
+        {
+            var oldKeys = keys;
+            var oldValues = values;
+            keys = new object?[oldKeys.Length * 2];
+            values = new int[oldKeys.Length * 2];
+            count = 0;
+            for (var i = 0; i < oldKeys.Length; i++)
+            {
+                if (oldKeys[i] is { } key)
+                {
+                    Find(key, out _) = oldValues[i];
+                }
+            }
+        }
+    }
+
     /// <summary>
     /// Objects of a spent copy or snapshot, handed out again for objects of the same type (and arrays of the same
     /// length). Worlds of one level are much alike, met in much the same order: the one at the same place is
@@ -352,6 +591,9 @@ internal sealed class WorldCopier
         private readonly bool[] used;
         private int shift;
 
+        /// <summary>Where among the old objects the last fit was found.</summary>
+        public int fitAt;
+
         public Fitting(object[] old, Plan[] oldPlans)
         {
             this.old = old;
@@ -359,6 +601,7 @@ internal sealed class WorldCopier
             used = new bool[old.Length];
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public object? Fit(int at, Plan plan, object like)
         {
             // A delegate is never changed in place: it is made anew.
@@ -384,6 +627,7 @@ internal sealed class WorldCopier
             return null;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private object? Fits(int i, Plan plan, int length)
         {
             if ((uint)i >= (uint)old.Length || used[i] || !ReferenceEquals(oldPlans[i], plan)
@@ -392,6 +636,7 @@ internal sealed class WorldCopier
                 return null;
             }
             used[i] = true;
+            fitAt = i;
             return old[i];
         }
     }
@@ -572,6 +817,40 @@ internal sealed class WorldCopier
         /// <summary>False for what never changes once made (a delegate): a rewind leaves it as the copy made it.</summary>
         public bool rewinds = true;
 
+        /// <summary>For an array, the bytes of one item; else 0.</summary>
+        public int itemBytes;
+
+        /// <summary>For any other object, the bytes of its fields (known once <see cref="Measure"/> has seen one).</summary>
+        public int bytes = -1;
+
+        /// <summary>Learns the size of the type's objects from one of them.</summary>
+        public void Measure(object sample)
+        {
+            if (Volatile.Read(ref measured))
+            {
+                return;
+            }
+            lock (this)
+            {
+                if (measured)
+                {
+                    return;
+                }
+                var type = sample.GetType();
+                if (type.IsArray)
+                {
+                    itemBytes = SizeOf(type.GetElementType()!);
+                }
+                else
+                {
+                    bytes = type.IsValueType ? SizeOf(type) : FieldBytes(type, sample);
+                }
+                Volatile.Write(ref measured, true);
+            }
+        }
+
+        private bool measured;
+
         public static Plan For(Type type)
         {
             if (IsShared(type))
@@ -747,6 +1026,7 @@ internal sealed class WorldCopier
             return InstanceFields(type).Any(f => NeedsFix(f.FieldType)) ? EmitObjectFixer(type) : null;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private static void FixReferences(object array, WorldCopier copy)
         {
             // Written through a plain reference: the copy of an item has the item's type, so the array's own

@@ -89,14 +89,18 @@ public sealed class WorldSnapshotTests
         var copy = held.Copy();
         var copyTrace = copy.world.Watch(Watched);
         // Taps the run never made, then back to the held frame: nothing of them may stay.
-        for (var f = 1; f <= 90; f += 6)
-        {
-            copy.world.host.PressAt(copy.world.host.NextFrame + f, ScriptPoint.WorldX(f % 4 == 1 ? -3.5f : 3.5f));
-        }
-        var astray = copy.world.Watch(120);
+        var astray = Astray(copy.world);
         copy.Rewind();
         var rewoundTrace = copy.world.Watch(Watched);
-        var fittedTrace = held.Copy(reuse: spentCopy).world.Watch(Watched);
+        // Put back again after a collection that moved the objects, which a rewind compares as they lie.
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        copy.Rewind();
+        var rewoundAfterCollection = copy.world.Watch(Watched);
+        var fitted = held.Copy(reuse: spentCopy);
+        var fittedTrace = fitted.world.Watch(Watched);
+        Astray(fitted.world);
+        fitted.Rewind();
+        var fittedRewound = fitted.world.Watch(Watched);
         var recycledTrace = recycled.Copy().world.Watch(Watched);
         var runTrace = run.Watch(Watched);
 
@@ -104,8 +108,19 @@ public sealed class WorldSnapshotTests
         Assert.Equal(expected, runTrace);
         Assert.Equal(expected, copyTrace);
         Assert.Equal(expected, rewoundTrace);
+        Assert.Equal(expected, rewoundAfterCollection);
         Assert.Equal(expected, fittedTrace);
+        Assert.Equal(expected, fittedRewound);
         Assert.Equal(expected, recycledTrace);
+    }
+
+    private static List<string> Astray(Attempt attempt)
+    {
+        for (var f = 1; f <= 90; f += 6)
+        {
+            attempt.host.PressAt(attempt.host.NextFrame + f, ScriptPoint.WorldX(f % 4 == 1 ? -3.5f : 3.5f));
+        }
+        return attempt.Watch(120);
     }
 
     private sealed class Holder : Component
