@@ -7,6 +7,7 @@ public sealed class RenderRegistry
     private readonly List<ParticleEmitter> emitters = new();
     private readonly List<Camera> cameras = new();
     private SpriteRenderer[] sorted = new SpriteRenderer[64];
+    private SpriteRenderer[] sortScratch = [];
     private bool orderDirty = true;
 
     public IReadOnlyList<ParticleEmitter> Emitters => emitters;
@@ -44,7 +45,7 @@ public sealed class RenderRegistry
     {
         if (orderDirty)
         {
-            StableSort.CopySorted(sprites, ref sorted, Compare);
+            StableSort.CopySorted(sprites, ref sorted, ref sortScratch, Compare);
             orderDirty = false;
         }
         return sorted.AsSpan(0, sprites.Count);

@@ -14,6 +14,7 @@ public sealed class UiSystem
     private readonly List<LayoutGroup> layoutGroups = new();
     private readonly UiDrawContext drawContext = new();
     private Canvas[] sorted = new Canvas[8];
+    private Canvas[] sortScratch = [];
     private bool orderDirty;
 
     private Canvas? pointerCanvas;
@@ -186,7 +187,7 @@ public sealed class UiSystem
     {
         if (orderDirty)
         {
-            StableSort.CopySorted(canvases, ref sorted, Compare);
+            StableSort.CopySorted(canvases, ref sorted, ref sortScratch, Compare);
             orderDirty = false;
         }
         return sorted.AsSpan(0, canvases.Count);

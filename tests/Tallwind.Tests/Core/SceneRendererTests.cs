@@ -48,6 +48,36 @@ public class SceneRendererTests
         Assert.Equal(new[] { 0f, 2f, 1f }, painter.Calls.Select(c => MathF.Round(c.color.r * 10f)));
     }
 
+    /// <summary>Few sprites, just past one sorted run, and a course's worth made far from drawing order.</summary>
+    [Theory]
+    [InlineData(3)]
+    [InlineData(33)]
+    [InlineData(100)]
+    [InlineData(5000)]
+    public void Many_sprites_made_out_of_drawing_order_draw_by_sorting_order_then_creation(int count)
+    {
+        var boxes = new List<SpriteRenderer>();
+        for (var i = 0; i < count; i++)
+        {
+            boxes.Add(Box("box", (i * 7919 % 5) - 2, Numbered(i)));
+        }
+        SceneRenderer.Draw(engine, painter);
+        Assert.Equal(boxes.Select((b, i) => i).OrderBy(i => boxes[i].sortingOrder).ThenBy(i => i), DrawnNumbers());
+
+        // Half of them change their order: the next draw sorts again, ties still by creation.
+        for (var i = 0; i < count; i += 2)
+        {
+            boxes[i].sortingOrder = -boxes[i].sortingOrder;
+        }
+        painter.Calls.Clear();
+        SceneRenderer.Draw(engine, painter);
+        Assert.Equal(boxes.Select((b, i) => i).OrderBy(i => boxes[i].sortingOrder).ThenBy(i => i), DrawnNumbers());
+    }
+
+    private static ColorRGBA Numbered(int n) => new(n / 8192f, 0f, 0f, 1f);
+
+    private IEnumerable<int> DrawnNumbers() => painter.Calls.Where(c => c.kind == "Rect").Select(c => (int)MathF.Round(c.color.r * 8192f));
+
     [Theory]
     [InlineData(0f, 0f, true)]
     [InlineData(4.9f, 0f, true)]
